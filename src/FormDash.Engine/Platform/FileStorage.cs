@@ -1,0 +1,56 @@
+using System.Text;
+
+namespace FormDash.Engine;
+
+/// <summary>Storage in a folder of the file system; replaces go through a temporary file and a rename.</summary>
+public class FileStorage : IStorage
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    public FileStorage(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+    }
+
+    /// <summary>The user's local application data folder joined with "FormDash".</summary>
+    public static string DefaultFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "FormDash");
+
+    public string Folder { get; }
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8);
+
+    public void Replace(string name, ReadOnlySpan<byte> content)
+    {
+        Directory.CreateDirectory(Folder);
+        var target = PathOf(name);
+        var temp = target + ".tmp";
+        try
+        {
+            using (var stream = OpenTemporary(temp))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Opens the temporary file a replace writes to; a seam for tests that make the write fail.</summary>
+    protected virtual FileStream OpenTemporary(string path) =>
+        new(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

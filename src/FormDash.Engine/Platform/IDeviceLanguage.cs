@@ -1,0 +1,7 @@
+namespace FormDash.Engine;
+
+/// <summary>The device's language as an English name ("English", "Russian", …).</summary>
+public interface IDeviceLanguage
+{
+    string Name { get; }
+}
