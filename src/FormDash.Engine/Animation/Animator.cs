@@ -1,0 +1,223 @@
+namespace FormDash.Engine;
+
+/// <summary>Plays an <see cref="AnimatorController"/> on its object: triggers and bools move it between states,
+/// each state's clip animates the object and its children, and the clip's events call operations by name on
+/// the object's components (<see cref="IAnimationEventReceiver"/>).
+/// <para>A disabled animator does nothing until it is enabled again; parameters set meanwhile are kept.
+/// A trigger that no transition takes in the animator's next update is dropped, so a stale trigger never fires a
+/// transition later. Unknown parameter names are ignored and logged once per name.</para></summary>
+public sealed class Animator : Component, ICopyAware
+{
+    private HashSet<string> _pendingTriggers = new();
+    private Dictionary<string, bool> _bools = new();
+    private Dictionary<AnimationClip, SceneObject?[]> _targets = new();
+    private HashSet<string> _reported = new();
+    private AnimationClip? _clip;
+    private int _nextEvent;
+    private bool _settled;
+    private bool _entered;
+
+    public AnimatorController? Controller { get; set; }
+
+    /// <summary>Playback speed: 1 plays clips at their own pace.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The current state's name.</summary>
+    public string? State { get; private set; }
+
+    /// <summary>Seconds into the current state's clip.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>Answers whether the current state's clip has played to its end (never for a looping clip).</summary>
+    public bool IsStateFinished => _clip is null || (!_clip.Loop && StateTime >= _clip.Length);
+
+    public void SetTrigger(string name)
+    {
+        if (Controller is null || !Controller.Triggers.Contains(name)) { Unknown("trigger", name); return; }
+        _pendingTriggers.Add(name);
+    }
+
+    public void ResetTrigger(string name) => _pendingTriggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _pendingTriggers.Contains(name);
+
+    public void SetBool(string name, bool value)
+    {
+        if (Controller is null || !Controller.Bools.ContainsKey(name)) { Unknown("bool", name); return; }
+        _bools[name] = value;
+    }
+
+    public bool GetBool(string name)
+    {
+        if (_bools.TryGetValue(name, out var v)) return v;
+        if (Controller is not null && Controller.Bools.TryGetValue(name, out var initial)) return initial;
+        Unknown("bool", name);
+        return false;
+    }
+
+    /// <summary>Jumps to a state at once (scene setup, tests).</summary>
+    public void Play(string state)
+    {
+        if (Controller is null || !Controller.HasState(state)) { Unknown("state", state); return; }
+        Enter(state);
+    }
+
+    internal void Step(float deltaTime)
+    {
+        if (Controller is null) return;
+        if (!_entered)
+        {
+            if (Controller.EntryState is null) return;
+            Enter(Controller.EntryState);
+        }
+        TakeTransitions();
+        _pendingTriggers.Clear();
+        if (_clip is null || _settled) return;
+
+        var previous = StateTime;
+        StateTime += deltaTime * Speed;
+        FireEvents(previous);
+        if (_clip is null) return; // an event moved the state
+        if (_clip.Loop && _clip.Length > 0)
+        {
+            while (StateTime >= _clip.Length)
+            {
+                StateTime -= _clip.Length;
+                _nextEvent = 0;
+                FireEvents(0);
+                if (_clip is null) return;
+            }
+        }
+        Apply(_clip, StateTime);
+        if (!_clip.Loop && StateTime >= _clip.Length)
+        {
+            // The clip has ended: take an end transition now, or hold the last pose.
+            if (!TakeEndTransition()) _settled = true;
+        }
+    }
+
+    private void TakeTransitions()
+    {
+        var transitions = Controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.OnEnd) continue;
+            if (t.From is null ? t.To == State : t.From != State) continue;
+            if (t.Trigger is not null)
+            {
+                if (!_pendingTriggers.Remove(t.Trigger)) continue;
+            }
+            else if (t.Bool is not null)
+            {
+                if (GetBool(t.Bool) != t.BoolValue) continue;
+            }
+            else continue;
+            Enter(t.To);
+            // One transition per update keeps the order of fired triggers meaningful.
+            return;
+        }
+    }
+
+    private bool TakeEndTransition()
+    {
+        foreach (var t in Controller!.Transitions)
+        {
+            if (!t.OnEnd || t.From != State) continue;
+            Enter(t.To);
+            return true;
+        }
+        return false;
+    }
+
+    private void Enter(string state)
+    {
+        _entered = true;
+        State = state;
+        StateTime = 0;
+        _nextEvent = 0;
+        _settled = false;
+        _clip = Controller!.ClipOf(state);
+        if (_clip is not null)
+        {
+            Apply(_clip, 0);
+            FireEvents(-1);
+        }
+    }
+
+    private void FireEvents(float previous)
+    {
+        _ = previous;
+        FireDue();
+    }
+
+    private void FireDue()
+    {
+        var clip = _clip!;
+        var events = clip.Events;
+        var now = clip.Loop ? StateTime : MathF.Min(StateTime, clip.Length);
+        while (_nextEvent < events.Count)
+        {
+            var (time, function) = events[_nextEvent];
+            if (time > now) break;
+            _nextEvent++;
+            var stateBefore = State;
+            Dispatch(function);
+            if (State != stateBefore || _clip != clip) return;
+        }
+    }
+
+    private void Dispatch(string function)
+    {
+        var handled = false;
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IAnimationEventReceiver receiver) continue;
+            try { handled |= receiver.OnAnimationEvent(function); }
+            catch (Exception e) { Runtime.Log.Exception(e, $"animation event '{function}' on '{GameObject.Name}'"); handled = true; }
+        }
+        if (!handled) Unknown("event receiver for", function);
+    }
+
+    private void Apply(AnimationClip clip, float time)
+    {
+        if (!_targets.TryGetValue(clip, out var targets))
+        {
+            targets = new SceneObject?[clip.Curves.Count];
+            for (var i = 0; i < targets.Length; i++)
+            {
+                var path = clip.Curves[i].Path;
+                targets[i] = path.Length == 0 ? GameObject : Transform.Find(path)?.GameObject;
+                if (targets[i] is null) Unknown("animated path", path);
+            }
+            _targets[clip] = targets;
+        }
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var target = targets[i];
+            if (target is null || target.IsDestroyed) continue;
+            var curve = curves[i];
+            AnimationTargets.Set(target, curve.Property, curve.Evaluate(time));
+        }
+    }
+
+    private void Unknown(string kind, string name)
+    {
+        if (!_reported.Add(kind + ":" + name)) return;
+        var log = GameObject?.Scene?.Runtime.Log;
+        log?.Write($"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
+    }
+
+    public void OnCopied(Component original)
+    {
+        _pendingTriggers = new HashSet<string>();
+        _bools = new Dictionary<string, bool>(((Animator)original)._bools);
+        _targets = new Dictionary<AnimationClip, SceneObject?[]>();
+        _reported = new HashSet<string>();
+        State = null;
+        _clip = null;
+        _entered = false;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace FormDash.Engine;
+
+/// <summary>Deep copies of object trees. Components are copied field by field; fields that hold objects,
+/// transforms or components of the copied tree (directly, in arrays or in lists) are pointed at the copies,
+/// references outside the tree are kept. Arrays and lists are copied so copies never share them; other
+/// records (settings, track sets, controllers) are shared.</summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject Copy(SceneObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Original, Component Copy)>();
+        var root = CopyTree(original, map, copies);
+        foreach (var (_, copy) in copies) Remap(copy, map);
+        foreach (var (o, c) in copies)
+            if (c is ICopyAware aware) aware.OnCopied(o);
+        return root;
+    }
+
+    private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map, List<(Component, Component)> copies)
+    {
+        var copy = new SceneObject(original.Name) { Tag = original.Tag };
+        copy.SetActiveRaw(original.ActiveSelf);
+        copy.Transform.CopyLocalFrom(original.Transform);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        foreach (var c in original.Components)
+        {
+            var cc = c.CloneRaw();
+            cc.Awoken = false;
+            cc.Started = false;
+            copy.AddComponentRaw(cc);
+            map[c] = cc;
+            copies.Add((c, cc));
+        }
+        foreach (var child in original.Transform.Children)
+        {
+            var childCopy = CopyTree(child.GameObject, map, copies);
+            copy.Transform.AddChildRaw(childCopy.Transform);
+        }
+        return copy;
+    }
+
+    private static void Remap(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value is null) continue;
+            var remapped = RemapValue(value, map);
+            if (!ReferenceEquals(remapped, value)) field.SetValue(copy, remapped);
+        }
+    }
+
+    private static object RemapValue(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+            {
+                var clone = (Array)array.Clone();
+                if (IsReferenceElement(array.GetType().GetElementType()!))
+                    for (var i = 0; i < clone.Length; i++)
+                    {
+                        var e = clone.GetValue(i);
+                        if (e is SceneObject or Transform or Component && map.TryGetValue(e, out var m)) clone.SetValue(m, i);
+                    }
+                return clone;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var clone = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list)
+                    clone.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                return clone;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static bool IsReferenceElement(Type t) =>
+        t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                fields.Add(f);
+            }
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,121 @@
+namespace FormDash.Engine;
+
+/// <summary>The engine's loop and its services. The host (or a test) calls <see cref="Frame"/> once per frame.</summary>
+public sealed class Runtime
+{
+    private readonly Queue<Action> _posted = new();
+    private readonly Queue<Action> _postedNow = new();
+    private readonly InputQueue _input = new();
+    private float _fixedAccumulator;
+
+    public Runtime(IRandomSource? random = null, IStorage? storage = null, ILog? log = null,
+        IPackagedFiles? files = null, IDeviceLanguage? device = null)
+    {
+        Random = random ?? new RandomSource();
+        Storage = storage ?? new FileStorage(FileStorage.DefaultFolder());
+        Log = log ?? new Log();
+        Files = files ?? new PackagedFiles();
+        Device = device ?? new DeviceLanguage();
+        Scenes = new SceneManager(this);
+    }
+
+    public IRandomSource Random { get; }
+    public IStorage Storage { get; }
+    public ILog Log { get; }
+    public IPackagedFiles Files { get; }
+    public IDeviceLanguage Device { get; }
+
+    /// <summary>The advertising service; set by the game's service setup.</summary>
+    public IAdvertising? Ads { get; set; }
+
+    /// <summary>The outside game service; set by the game's service setup.</summary>
+    public IGameService? GameService { get; set; }
+
+    public Time Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public InputQueue Input => _input;
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Raised after a new scene has been activated.</summary>
+    public event Action<Scene>? SceneActivated;
+
+    /// <summary>Activates scene <paramref name="index"/> at once (the first scene of the application).</summary>
+    public void Start(int index)
+    {
+        ActiveScene?.Unload();
+        ActiveScene = Scenes.BuildNow(index);
+        ActiveScene.Activate();
+        SceneActivated?.Invoke(ActiveScene);
+    }
+
+    /// <summary>Queues an action to run on the main thread at the start of the next frame (service results).
+    /// Safe to call from any thread.</summary>
+    public void Post(Action action)
+    {
+        lock (_posted) _posted.Enqueue(action);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        // The frame, in order:
+        //  1. actions posted by services, then input events (taps, pointer, keys);
+        //  2. the due physics steps, each: pending starts, physics-step hooks, then contacts;
+        //  3. pending starts, then the frame hooks;
+        //  4. routines;
+        //  5. animators and their events;
+        //  6. background scene build step, end-of-frame destruction, then the scene swap.
+        // The host draws after this returns.
+        var scene = ActiveScene ?? throw new InvalidOperationException("No scene is running; call Start first.");
+        Time.FrameCount++;
+        Time.TimeSinceStart += deltaTime;
+        Time.DeltaTime = deltaTime;
+
+        lock (_posted)
+            while (_posted.Count > 0) _postedNow.Enqueue(_posted.Dequeue());
+        while (_postedNow.Count > 0)
+        {
+            var action = _postedNow.Dequeue();
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, "a posted action"); }
+        }
+        _input.Dispatch(scene);
+
+        _fixedAccumulator += deltaTime;
+        var step = Time.FixedDeltaTime;
+        // Never fall behind by more than a few steps after a stall; the game slows down instead.
+        if (_fixedAccumulator > step * 8) _fixedAccumulator = step * 8;
+        while (_fixedAccumulator >= step)
+        {
+            _fixedAccumulator -= step;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
+            Time.FixedStepCount++;
+            scene.RunPendingStarts();
+            scene.RunFixedUpdates();
+            scene.Physics.Step();
+            Time.InFixedStep = false;
+        }
+        Time.DeltaTime = deltaTime;
+
+        scene.RunPendingStarts();
+        scene.RunUpdates();
+        scene.Routines.Step(deltaTime);
+        scene.Animators.Step(deltaTime);
+
+        Scenes.StepBackground();
+        scene.FlushDestroyed();
+        var next = Scenes.TakeSwap();
+        if (next is not null)
+        {
+            scene.Unload();
+            ActiveScene = next;
+            next.Activate();
+            SceneActivated?.Invoke(next);
+        }
+    }
+
+    /// <summary>The host tells the runtime a frame was drawn.</summary>
+    public void MarkFrameDrawn() => Time.RenderedFrameCount++;
+}

@@ -1,0 +1,23 @@
+namespace FormDash.Engine;
+
+/// <summary>The keys a scene can bind.</summary>
+public enum Key
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    A,
+    D,
+    W,
+    S,
+    R,
+    M,
+    Space,
+    Enter,
+    Escape,
+    Backspace,
+    F1,
+    F2,
+    F3,
+}

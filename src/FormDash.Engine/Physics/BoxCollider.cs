@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace FormDash.Engine;
+
+/// <summary>A box in the object's own space (centre and size, scaled and rotated with the object).
+/// A trigger reports entering; a solid box reports touches beginning and ending.</summary>
+public sealed class BoxCollider : Component
+{
+    private int _stamp = -1;
+    private Vector3 _min, _max;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set { _center = value; _stamp = -1; } }
+
+    public Vector3 Size { get => _size; set { _size = value; _stamp = -1; } }
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Takes part in contacts and taps: enabled and on an active object.</summary>
+    public bool IsLive => Enabled && GameObject is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    internal int Id { get; set; }
+
+    /// <summary>The world-space bounding box (of the rotated box).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var t = Transform;
+            var stamp = t.WorldStamp;
+            if (stamp != _stamp)
+            {
+                ref readonly var m = ref t.LocalToWorld;
+                var c = Vector3.Transform(_center, m);
+                var h = _size * 0.5f;
+                // Extent of the transformed box along each world axis.
+                var ex = MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z;
+                var ey = MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z;
+                var ez = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
+                var e = new Vector3(ex, ey, ez);
+                _min = c - e;
+                _max = c + e;
+                _stamp = stamp;
+            }
+            return (_min, _max);
+        }
+    }
+
+    protected internal override Component CloneRaw()
+    {
+        var copy = (BoxCollider)base.CloneRaw();
+        copy._stamp = -1;
+        return copy;
+    }
+}

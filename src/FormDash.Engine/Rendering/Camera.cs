@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace FormDash.Engine;
+
+/// <summary>The world camera: looks along its object's forward axis (+z), up along its up axis.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 500f;
+
+    /// <summary>A ray from the camera through a point of the view, given from 0 to 1 (x right, y up),
+    /// for a view of the given width-to-height ratio.</summary>
+    public (Vector3 Origin, Vector3 Direction) ViewportPointToRay(Vector2 viewport, float aspect)
+    {
+        var t = Transform;
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var x = (viewport.X * 2 - 1) * tan * aspect;
+        var y = (viewport.Y * 2 - 1) * tan;
+        var dir = Vector3.Normalize(t.Forward + t.Right * x + t.Up * y);
+        return (t.Position, dir);
+    }
+}

@@ -1,0 +1,8 @@
+namespace FormDash.Engine;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace FormDash.Engine;
+
+/// <summary>Pointer input on a scene's canvases: hit testing from the topmost element down, button clicks,
+/// held buttons, sliders and scroll views; a press that no element takes becomes a tap in the world.</summary>
+public sealed class UiSystem
+{
+    private const float DragThreshold = 24f;
+    private readonly Scene _scene;
+    private readonly List<Canvas> _canvases = new();
+    private Component? _pressed;
+    private ScrollView? _dragScroll;
+    private Vector2 _downAt;
+    private float _scrollAtDown;
+    private bool _dragging;
+
+    internal UiSystem(Scene scene) => _scene = scene;
+
+    /// <summary>The canvases of the scene in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            _canvases.Clear();
+            foreach (var root in _scene.Roots) Collect(root);
+            _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            return _canvases;
+        }
+    }
+
+    /// <summary>The topmost element at <paramref name="point"/> that takes touches, or null.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        var canvases = Canvases;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(canvases[i].GameObject, point, clipped: false);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public void PointerDown(Vector2 point)
+    {
+        _downAt = point;
+        _dragging = false;
+        _pressed = null;
+        _dragScroll = null;
+        var hit = HitTest(point);
+        if (hit is null)
+        {
+            TapWorld(point);
+            return;
+        }
+        _dragScroll = FindUp<ScrollView>(hit);
+        if (_dragScroll is not null) _scrollAtDown = _dragScroll.Offset;
+        var handler = FindHandler(hit);
+        switch (handler)
+        {
+            case Button { Interactable: true } button:
+                _pressed = button;
+                button.IsPressed = true;
+                Invoke(button.OnPress);
+                break;
+            case Slider { Interactable: true } slider:
+                _pressed = slider;
+                Slide(slider, point);
+                break;
+        }
+    }
+
+    public void PointerMove(Vector2 point)
+    {
+        if (!_dragging && Vector2.Distance(point, _downAt) > DragThreshold) _dragging = true;
+        if (_pressed is Slider slider)
+        {
+            Slide(slider, point);
+            return;
+        }
+        if (_dragging && _dragScroll is not null)
+        {
+            _dragScroll.Offset = _scrollAtDown + (point.Y - _downAt.Y);
+            if (_pressed is Button b) Release(b, click: false);
+        }
+    }
+
+    public void PointerUp(Vector2 point)
+    {
+        if (_pressed is Button button)
+        {
+            var rect = button.GameObject.GetComponent<UiRect>();
+            var over = rect is not null && rect.Contains(point) && button.GameObject.ActiveInHierarchy;
+            Release(button, click: over && !(_dragging && _dragScroll is not null));
+        }
+        _pressed = null;
+        _dragScroll = null;
+        _dragging = false;
+    }
+
+    public void Scroll(Vector2 point, float amount)
+    {
+        var hit = HitTest(point);
+        var view = hit is null ? null : FindUp<ScrollView>(hit);
+        if (view is not null) view.Offset -= amount;
+    }
+
+    private void Release(Button button, bool click)
+    {
+        _pressed = null;
+        button.IsPressed = false;
+        Invoke(button.OnRelease);
+        if (click && button.Interactable && button.Enabled) Invoke(button.OnClick);
+    }
+
+    private void Invoke(UiEvent e)
+    {
+        try { e.Invoke(); }
+        catch (Exception ex) { _scene.Runtime.Log.Exception(ex, "a UI listener"); }
+    }
+
+    private static void Slide(Slider slider, Vector2 point)
+    {
+        var rect = slider.GameObject.GetComponent<UiRect>();
+        if (rect is null) return;
+        var (c, s) = rect.CanvasRect;
+        var t = s.X <= 0 ? 0 : Math.Clamp((point.X - (c.X - s.X * 0.5f)) / s.X, 0, 1);
+        slider.Value = slider.MinValue + t * (slider.MaxValue - slider.MinValue);
+    }
+
+    private void TapWorld(Vector2 point)
+    {
+        var camera = _scene.MainCamera;
+        if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
+        var viewport = new Vector2((point.X + Canvas.Width / 2) / Canvas.Width, (point.Y + Canvas.Height / 2) / Canvas.Height);
+        var (origin, direction) = camera.ViewportPointToRay(viewport, Canvas.Width / Canvas.Height);
+        var hit = _scene.Physics.Raycast(origin, direction, out _);
+        if (hit is null) return;
+        foreach (var c in hit.GameObject.Components)
+            if (c is ITapped tapped && c.Enabled)
+            {
+                try { tapped.OnTapped(); }
+                catch (Exception e) { _scene.Runtime.Log.Exception(e, $"a tap on '{hit.GameObject.Name}'"); }
+            }
+    }
+
+    private static Component? FindHandler(SceneObject hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.GameObject;
+            if (o.GetComponent<Button>() is { } b) return b;
+            if (o.GetComponent<Slider>() is { } s) return s;
+            if (o.GetComponent<ScrollView>() is not null) return null;
+        }
+        return null;
+    }
+
+    private static T? FindUp<T>(SceneObject hit) where T : Component
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? HitTest(SceneObject obj, Vector2 point, bool clipped)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
+        var rect = obj.GetComponent<UiRect>();
+        var isView = obj.GetComponent<ScrollView>() is not null;
+        if (isView && (rect is null || !rect.Contains(point))) return null;
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(children[i].GameObject, point, clipped || isView);
+            if (hit is not null) return hit;
+        }
+        if (rect is null || !rect.Contains(point)) return null;
+        return TakesTouches(obj) ? obj : null;
+    }
+
+    private static bool TakesTouches(SceneObject obj) =>
+        obj.GetComponent<Image>() is { RaycastTarget: true }
+        || obj.GetComponent<Button>() is not null
+        || obj.GetComponent<Slider>() is not null
+        || obj.GetComponent<ScrollView>() is not null
+        || obj.GetComponent<Text>() is { RaycastTarget: true };
+
+    private void Collect(SceneObject obj)
+    {
+        if (obj.GetComponent<Canvas>() is { } canvas) _canvases.Add(canvas);
+    }
+}
