@@ -32,6 +32,9 @@ public sealed class Runtime
     public IGameService? GameService { get; set; }
 
     public Time Time { get; } = new();
+
+    /// <summary>Counters and samples of the game, for the host's summary.</summary>
+    public Metrics Metrics { get; } = new();
     public SceneManager Scenes { get; }
     public InputQueue Input => _input;
 
