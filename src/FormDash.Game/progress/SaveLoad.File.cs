@@ -1,0 +1,202 @@
+namespace FormDash.Game;
+
+public partial class SaveLoad
+{
+    /// <summary>The save file's name in the storage folder.</summary>
+    public const string FileName = "Data.json";
+
+    /// <summary>Bases are whole numbers from 1 to 9,999,999.</summary>
+    private const int BaseMin = 1, BaseMaxExclusive = 10_000_000;
+
+    /// <summary>Replaces the in-memory record and the file-side copy from the save file, under a new base.
+    /// True: the file was read and its seal holds. False: the file was missing, empty, unreadable or rejected,
+    /// and the default record (all progress at zero) has been made and written in its place.</summary>
+    public bool Load()
+    {
+        data = new Data();
+        loadeddata = new DataLoaded();
+        ToSave = Path.Combine(Storage.Folder, FileName);
+
+        // Failures of the storage itself reach the caller: they say nothing about the file's content.
+        string text = Storage.Exists(FileName) ? Storage.ReadAllText(FileName) : "";
+        if (text.Length == 0) return WriteDefault();
+
+        try
+        {
+            loadeddata = SaveFileCodec.Decode(text);
+            // Files written before the offer counter existed lack it; it starts at true value 0.
+            if (loadeddata.Trys_for_offer == 0) loadeddata.Trys_for_offer = loadeddata.startCount;
+            if (!Check()) return WriteDefault();
+        }
+        catch (Exception)
+        {
+            // Anything unreadable, or a failure to write the default after a rejected file: one more default
+            // record, whose write failure reaches the caller.
+            return WriteDefault();
+        }
+
+        CopyFromFile();
+        Log.Write("Load");
+        return true;
+    }
+
+    /// <summary>Runs <see cref="Load"/> and discards its result (for buttons and animation events).</summary>
+    public void LoadStart() => Load();
+
+    /// <summary>Writes the whole record to the save file at once: the file-side copy is rebuilt on a fresh base
+    /// of its own, sealed and written as the hexadecimal text of its JSON. The file is replaced atomically, so a
+    /// failed write leaves the previous file whole; the failure reaches the caller and the in-memory record
+    /// keeps its changes, the raised save count included.</summary>
+    /// <param name="NewCount">Has no effect.</param>
+    public void Save(bool NewCount)
+    {
+        if (data.Products is null || data.Settings_bools is null || data.Settings_floats is null || data.Challenges is null || data.Achivements is null)
+            throw new InvalidOperationException("The progress record has no arrays yet: load before saving.");
+
+        var b = DrawBase();
+        var a = b - data.startCount;
+        loadeddata = Rebased(data, a, b);
+        data.SaveNum = data.SaveNum + 1;
+        Sec();
+        var content = SaveFileCodec.Encode(loadeddata);
+        Storage.Replace(FileName, content);
+    }
+
+    private float DrawBase() => Random.Range(BaseMin, BaseMaxExclusive);
+
+    /// <summary>Makes the default record in place of <see cref="data"/>, writes it and answers false.</summary>
+    private bool WriteDefault()
+    {
+        data = DefaultRecord();
+        Save(false);
+        return false;
+    }
+
+    /// <summary>The record of a first run: every count at true value 0, the language by the device's language
+    /// (1 for Russian, 0 for any other), empty arrays.</summary>
+    private Data DefaultRecord()
+    {
+        var record = new Data { startCount = DrawBase() };
+        var b = record.startCount;
+        record.Stars = b + 0;
+        record.Coins = b + 0;
+        record.Record = b + 0;
+        record.Trys = b + 0;
+        record.SurpriseChests = b + 0;
+        record.ChallengesVersion = b + 0;
+        record.Trys_for_offer = b + 0;
+        record.Last_checked_record = b + 0;
+        record.SaveNum = b + 0;
+        record.Choosed_language_code = b + (Device.Name == "Russian" ? 1 : 0);
+        record.Products = [];
+        record.Settings_bools = [];
+        record.Settings_floats = [];
+        record.Challenges = [];
+        record.Achivements = [];
+        return record;
+    }
+
+    /// <summary>Fills <see cref="data"/> from the checked file-side copy under a new base r: every number becomes
+    /// (r − the file's base) + the file's value.</summary>
+    private void CopyFromFile()
+    {
+        var f = loadeddata;
+        var r = DrawBase();
+        var d = r - f.startCount;
+        var m = new Data
+        {
+            SaveNum = d + f.SaveNum,
+            Record = d + f.Record,
+            Stars = d + f.Stars,
+            startCount = r,
+            Trys = d + f.Trys,
+            SurpriseChests = d + f.SurpriseChests,
+            Products = new Product[f.Products.Length],
+            Settings_bools = new float[f.Settings_bools.Length],
+            Settings_floats = new float[f.Settings_floats.Length],
+            Challenges = new Challenge[f.Challenges.Length],
+            ChallengesVersion = d + f.ChallengesVersion,
+            Trys_for_offer = d + f.Trys_for_offer,
+            Last_checked_record = d + f.Last_checked_record,
+            Choosed_language_code = d + f.Choosed_language_code,
+            Achivements = new Achivement[f.Achivements.Length],
+            Coins = d + f.Coins,
+        };
+        CopyElements(f.Products, f.Settings_bools, f.Settings_floats, f.Challenges, f.Achivements, m.Products, m.Settings_bools, m.Settings_floats, m.Challenges, m.Achivements, d);
+        data = m;
+    }
+
+    /// <summary>The file-side copy of <paramref name="source"/>: every number becomes a + the in-memory value,
+    /// on the file base <paramref name="fileBase"/>.</summary>
+    private static DataLoaded Rebased(Data source, float a, float fileBase)
+    {
+        var f = new DataLoaded
+        {
+            Stars = a + source.Stars,
+            Coins = a + source.Coins,
+            SaveNum = a + source.SaveNum,
+            Record = a + source.Record,
+            Trys = a + source.Trys,
+            SurpriseChests = a + source.SurpriseChests,
+            ChallengesVersion = a + source.ChallengesVersion,
+            Trys_for_offer = a + source.Trys_for_offer,
+            Last_checked_record = a + source.Last_checked_record,
+            Choosed_language_code = a + source.Choosed_language_code,
+            Products = new Product[source.Products.Length],
+            Settings_bools = new float[source.Settings_bools.Length],
+            Settings_floats = new float[source.Settings_floats.Length],
+            Challenges = new Challenge[source.Challenges.Length],
+            Achivements = new Achivement[source.Achivements.Length],
+            startCount = fileBase,
+        };
+        CopyElements(source.Products, source.Settings_bools, source.Settings_floats, source.Challenges, source.Achivements, f.Products, f.Settings_bools, f.Settings_floats, f.Challenges, f.Achivements, a);
+        return f;
+    }
+
+    /// <summary>Copies the element records into new ones, shifting every number by <paramref name="shift"/>
+    /// (shift + value, in single precision); texts are copied unchanged.</summary>
+    private static void CopyElements(Product[] products, float[] switches, float[] sliders, Challenge[] challenges, Achivement[] achievements,
+        Product[] toProducts, float[] toSwitches, float[] toSliders, Challenge[] toChallenges, Achivement[] toAchievements, float shift)
+    {
+        for (var i = 0; i < products.Length; i++)
+        {
+            var p = products[i];
+            toProducts[i] = new Product
+            {
+                id = shift + p.id,
+                type = shift + p.type,
+                count = shift + p.count,
+                effect = shift + p.effect,
+                button_use = shift + p.button_use,
+            };
+        }
+        for (var i = 0; i < switches.Length; i++) toSwitches[i] = shift + switches[i];
+        for (var i = 0; i < sliders.Length; i++) toSliders[i] = shift + sliders[i];
+        for (var i = 0; i < challenges.Length; i++)
+        {
+            var c = challenges[i];
+            toChallenges[i] = new Challenge
+            {
+                Text = c.Text,
+                id = shift + c.id,
+                reward = shift + c.reward,
+                state = shift + c.state,
+                type = shift + c.type,
+                task = shift + c.task,
+                maxprogress = shift + c.maxprogress,
+                progress = shift + c.progress,
+            };
+        }
+        for (var i = 0; i < achievements.Length; i++)
+        {
+            var e = achievements[i];
+            toAchievements[i] = new Achivement
+            {
+                id = e.id,
+                type = shift + e.type,
+                state = shift + e.state,
+                task = shift + e.task,
+            };
+        }
+    }
+}

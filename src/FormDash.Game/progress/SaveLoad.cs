@@ -1,0 +1,95 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The progress store: the in-memory progress record, its file-side copy, the save file and the
+/// conversions between true values and offset values. An offset value is the true value plus the base
+/// <c>data.startCount</c>, a whole number drawn afresh at every load; every conversion reads the base at the
+/// moment of the call and works in single precision, left to right.</summary>
+public partial class SaveLoad
+{
+    /// <summary>Full path of the save file; set by <see cref="Load"/>.</summary>
+    public string? ToSave;
+
+    /// <summary>The in-memory progress record; its <c>startCount</c> is the current base.</summary>
+    public Data data = new();
+
+    /// <summary>The file-side copy: filled from the file by <see cref="Load"/>, rebuilt by <see cref="Save"/>.</summary>
+    public DataLoaded loadeddata = new();
+
+    /// <summary>A store on the user's own storage folder, the device's language, a fresh random source and an
+    /// in-memory log; a scene replaces these with its runtime's.</summary>
+    public SaveLoad()
+        : this(new RandomSource(), new FileStorage(FileStorage.DefaultFolder()), new FormDash.Engine.Log(), new DeviceLanguage())
+    {
+    }
+
+    public SaveLoad(IRandomSource random, IStorage storage, ILog log, IDeviceLanguage device)
+    {
+        Random = random;
+        Storage = storage;
+        Log = log;
+        Device = device;
+    }
+
+    /// <summary>Draws the bases.</summary>
+    public IRandomSource Random { get; set; }
+
+    /// <summary>The per-app storage folder that holds the save file.</summary>
+    public IStorage Storage { get; set; }
+
+    public ILog Log { get; set; }
+
+    /// <summary>The device's language, which picks the language of a first run.</summary>
+    public IDeviceLanguage Device { get; set; }
+
+    /// <summary>The true value of an offset value.</summary>
+    public float Get(float value) => value - data.startCount;
+
+    /// <summary>Turns every element of <paramref name="value"/> into its true value in place and returns the same array.</summary>
+    public float[] Get(float[] value)
+    {
+        var b = data.startCount;
+        for (var i = 0; i < value.Length; i++) value[i] = value[i] - b;
+        return value;
+    }
+
+    /// <summary>The offset form of a true value.</summary>
+    public float ReturnValue(float value) => data.startCount + value;
+
+    /// <summary>Stores a true value as an offset value.</summary>
+    public void Set(ref float variable, float value) => variable = data.startCount + value;
+
+    /// <summary>Stores one true value into every element; the array itself is kept.</summary>
+    public void Set(ref float[] variable, float value)
+    {
+        var b = data.startCount;
+        for (var i = 0; i < variable.Length; i++) variable[i] = b + value;
+    }
+
+    /// <summary>Stores the true values of <paramref name="value"/> into the elements of <paramref name="variable"/>;
+    /// the source needs at least as many elements as the destination, its further elements are ignored.</summary>
+    public void Set(ref float[] variable, float[] value)
+    {
+        var b = data.startCount;
+        for (var i = 0; i < variable.Length; i++) variable[i] = value[i] + b;
+    }
+
+    /// <summary>Turns an array of true values into offset values in place.</summary>
+    public void SetValWithStC(ref float[] variable)
+    {
+        var b = data.startCount;
+        for (var i = 0; i < variable.Length; i++) variable[i] = variable[i] + b;
+    }
+
+    /// <summary>Re-keys offset values of an older base onto the current one, in place.</summary>
+    public void SetValWithStC(ref float[] variable, float previos_startCount)
+    {
+        var b = data.startCount;
+        for (var i = 0; i < variable.Length; i++) variable[i] = (float)(variable[i] + b) - previos_startCount;
+    }
+
+    /// <summary>Re-keys an offset value of an older base onto the current one.</summary>
+    public void SetValWithStC(ref float variable, float previos_startCount) =>
+        variable = (float)(variable + data.startCount) - previos_startCount;
+}

@@ -1,0 +1,275 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace FormDash.Game;
+
+/// <summary>The seal over a file-side record, built from MD5 and SHA-1 digests of the values' text forms,
+/// written straight into byte buffers (the texts are ASCII apart from challenge texts and achievement ids).</summary>
+internal static class SealDigest
+{
+    public const int Length = 3 * ShaLength;
+    public const int MdLength = 32;
+    public const int ShaLength = 40;
+
+    /// <summary>The characters kept from the reversed save-count digest before it is read as a number.</summary>
+    public static ReadOnlySpan<byte> FilterSet => "0123456789"u8;
+
+    private static ReadOnlySpan<byte> HexDigits => "0123456789ABCDEF"u8;
+
+    // Positions of the field digests in their buffer.
+    private const int Start = 0, Rec = 1, CoinsAt = 2, StarsAt = 3, TrysAt = 4, Save = 5, Chests = 6, Ver = 7, Offer = 8, Last = 9, Lang = 10, FieldCount = 11;
+
+    public static void WriteHex(ReadOnlySpan<byte> bytes, Span<byte> destination)
+    {
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            destination[2 * i] = HexDigits[bytes[i] >> 4];
+            destination[2 * i + 1] = HexDigits[bytes[i] & 0xF];
+        }
+    }
+
+    /// <summary>M: the MD5 digest of <paramref name="input"/> as 32 uppercase hexadecimal characters.</summary>
+    public static void Md(ReadOnlySpan<byte> input, Span<byte> destination)
+    {
+        Span<byte> hash = stackalloc byte[16];
+        MD5.HashData(input, hash);
+        WriteHex(hash, destination);
+    }
+
+    /// <summary>S: the SHA-1 digest of <paramref name="input"/> as 40 uppercase hexadecimal characters.</summary>
+    public static void Sha(ReadOnlySpan<byte> input, Span<byte> destination)
+    {
+        Span<byte> hash = stackalloc byte[20];
+        SHA1.HashData(input, hash);
+        WriteHex(hash, destination);
+    }
+
+    public static void Md(float value, Span<byte> destination)
+    {
+        Span<byte> text = stackalloc byte[NumberText.MaxLength];
+        Md(text[..NumberText.Format(value, text)], destination);
+    }
+
+    public static void Md(int value, Span<byte> destination)
+    {
+        Span<byte> text = stackalloc byte[11];
+        value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+        Md(text[..length], destination);
+    }
+
+    public static void Md(string value, Span<byte> destination)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(value.Length);
+        byte[]? rented = null;
+        var bytes = max <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            Md(bytes[..Encoding.UTF8.GetBytes(value, bytes)], destination);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>Computes the 120-character seal of <paramref name="record"/> into <paramref name="seal"/>.
+    /// Fails (before anything is written) when an array of the record is missing.</summary>
+    public static void Compute(DataLoaded record, Span<byte> seal)
+    {
+        var products = record.Products ?? throw Missing(nameof(record.Products));
+        var switches = record.Settings_bools ?? throw Missing(nameof(record.Settings_bools));
+        var challenges = record.Challenges ?? throw Missing(nameof(record.Challenges));
+        var sliders = record.Settings_floats ?? throw Missing(nameof(record.Settings_floats));
+        var achievements = record.Achivements ?? throw Missing(nameof(record.Achivements));
+
+        // Field digests.
+        Span<byte> m = stackalloc byte[FieldCount * MdLength];
+        Md(record.startCount, Field(m, Start));
+        Md(record.Record, Field(m, Rec));
+        Md(record.Coins, Field(m, CoinsAt));
+        Md(record.Stars, Field(m, StarsAt));
+        Md(record.Trys, Field(m, TrysAt));
+        Md(record.SaveNum, Field(m, Save));
+        Md(record.SurpriseChests, Field(m, Chests));
+        Md(record.ChallengesVersion, Field(m, Ver));
+        Md(record.Trys_for_offer, Field(m, Offer));
+        Md(record.Last_checked_record, Field(m, Last));
+        Md(record.Choosed_language_code, Field(m, Lang));
+
+        // Chain digests.
+        Span<byte> gProd = stackalloc byte[MdLength];
+        Span<byte> gNone = stackalloc byte[MdLength];
+        Span<byte> gSw = stackalloc byte[MdLength];
+        Span<byte> gCh = stackalloc byte[MdLength];
+        Span<byte> gSl = stackalloc byte[MdLength];
+        Span<byte> gAch = stackalloc byte[MdLength];
+        ProductsChain(products, gProd);
+        Md(ReadOnlySpan<byte>.Empty, gNone);
+        NumbersChain(switches, gSw);
+        ChallengesChain(challenges, gCh);
+        NumbersChain(sliders, gSl);
+        AchievementsChain(achievements, gAch);
+
+        // Save-count term: F = S(M(r + k + m_save) + T(q)), r the reversed save digest, k its digits, q = k².
+        var mSave = Field(m, Save);
+        Span<byte> term = stackalloc byte[3 * MdLength];
+        for (var i = 0; i < MdLength; i++) term[i] = mSave[MdLength - 1 - i];
+        var kept = 0;
+        for (var i = 0; i < MdLength; i++)
+            if (FilterSet.Contains(term[i])) term[MdLength + kept++] = term[i];
+        var digits = term.Slice(MdLength, kept);
+        var n = kept == 0 ? 0f : float.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var q = n * n;
+        mSave.CopyTo(term[(MdLength + kept)..]);
+        Span<byte> fInput = stackalloc byte[MdLength + NumberText.MaxLength];
+        Md(term[..(2 * MdLength + kept)], fInput);
+        var fLength = MdLength + NumberText.Format(q, fInput[MdLength..]);
+        Span<byte> f = stackalloc byte[ShaLength];
+        Sha(fInput[..fLength], f);
+
+        // Part one followed by part two, then h = S(part one + part two).
+        const int partOneLength = 16 * MdLength + ShaLength;
+        const int partTwoLength = 16 * MdLength + 2 * ShaLength;
+        Span<byte> parts = stackalloc byte[partOneLength + partTwoLength];
+        var at = 0;
+        Append(parts, ref at, Field(m, Start), Field(m, Rec), Field(m, CoinsAt), Field(m, StarsAt), Field(m, TrysAt), f);
+        Append(parts, ref at, Field(m, Chests), Field(m, Ver), Field(m, Offer), Field(m, Last), Field(m, Lang), gProd);
+        Append(parts, ref at, gNone, gSw, gCh, gSl, gAch);
+        Append(parts, ref at, Field(m, Lang), Field(m, Last), Field(m, Offer), Field(m, Ver), Field(m, Chests), f);
+        Append(parts, ref at, Field(m, TrysAt), Field(m, StarsAt), Field(m, CoinsAt), Field(m, Rec), Field(m, Start), gAch);
+        Append(parts, ref at, gSl, gCh, gSw, gNone, gProd);
+        Span<byte> startText = stackalloc byte[NumberText.MaxLength];
+        Sha(startText[..NumberText.Format(record.startCount, startText)], parts.Slice(at, ShaLength));
+        at += ShaLength;
+
+        Span<byte> h = stackalloc byte[ShaLength];
+        Sha(parts[..at], h);
+
+        // Seal = S(h) + S(first half of h) + S(second half of h + M(part two)).
+        Sha(h, seal[..ShaLength]);
+        Sha(h[..(ShaLength / 2)], seal.Slice(ShaLength, ShaLength));
+        Span<byte> last = stackalloc byte[ShaLength / 2 + MdLength];
+        h[(ShaLength / 2)..].CopyTo(last);
+        Md(parts[partOneLength..at], last[(ShaLength / 2)..]);
+        Sha(last, seal.Slice(2 * ShaLength, ShaLength));
+    }
+
+    private static Span<byte> Field(Span<byte> digests, int index) => digests.Slice(index * MdLength, MdLength);
+
+    private static void Append(Span<byte> buffer, ref int at, ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c,
+        ReadOnlySpan<byte> d, ReadOnlySpan<byte> e, ReadOnlySpan<byte> f = default)
+    {
+        Append(buffer, ref at, a);
+        Append(buffer, ref at, b);
+        Append(buffer, ref at, c);
+        Append(buffer, ref at, d);
+        Append(buffer, ref at, e);
+        Append(buffer, ref at, f);
+    }
+
+    private static void Append(Span<byte> buffer, ref int at, ReadOnlySpan<byte> piece)
+    {
+        piece.CopyTo(buffer[at..]);
+        at += piece.Length;
+    }
+
+    private static void ProductsChain(Product[] products, Span<byte> digest)
+    {
+        var chain = Rent(1 + 5 * products.Length, out var buffer);
+        try
+        {
+            Md(products.Length, chain[..MdLength]);
+            var at = MdLength;
+            foreach (var product in products)
+            {
+                Md(product.id, chain.Slice(at, MdLength)); at += MdLength;
+                Md(product.type, chain.Slice(at, MdLength)); at += MdLength;
+                Md(product.count, chain.Slice(at, MdLength)); at += MdLength;
+                Md(product.effect, chain.Slice(at, MdLength)); at += MdLength;
+                Md(product.button_use, chain.Slice(at, MdLength)); at += MdLength;
+            }
+            Md(chain[..at], digest);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void NumbersChain(float[] numbers, Span<byte> digest)
+    {
+        var chain = Rent(1 + numbers.Length, out var buffer);
+        try
+        {
+            Md(numbers.Length, chain[..MdLength]);
+            var at = MdLength;
+            foreach (var number in numbers)
+            {
+                Md(number, chain.Slice(at, MdLength)); at += MdLength;
+            }
+            Md(chain[..at], digest);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void ChallengesChain(Challenge[] challenges, Span<byte> digest)
+    {
+        var chain = Rent(1 + 8 * challenges.Length, out var buffer);
+        try
+        {
+            Md(challenges.Length, chain[..MdLength]);
+            var at = MdLength;
+            foreach (var challenge in challenges)
+            {
+                Md(challenge.Text, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.id, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.reward, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.state, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.task, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.type, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.maxprogress, chain.Slice(at, MdLength)); at += MdLength;
+                Md(challenge.progress, chain.Slice(at, MdLength)); at += MdLength;
+            }
+            Md(chain[..at], digest);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void AchievementsChain(Achivement[] achievements, Span<byte> digest)
+    {
+        var chain = Rent(1 + 4 * achievements.Length, out var buffer);
+        try
+        {
+            Md(achievements.Length, chain[..MdLength]);
+            var at = MdLength;
+            foreach (var achievement in achievements)
+            {
+                Md(achievement.id, chain.Slice(at, MdLength)); at += MdLength;
+                Md(achievement.state, chain.Slice(at, MdLength)); at += MdLength;
+                Md(achievement.type, chain.Slice(at, MdLength)); at += MdLength;
+                Md(achievement.task, chain.Slice(at, MdLength)); at += MdLength;
+            }
+            Md(chain[..at], digest);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static Span<byte> Rent(int digests, out byte[] buffer)
+    {
+        buffer = ArrayPool<byte>.Shared.Rent(checked(digests * MdLength));
+        return buffer;
+    }
+
+    private static InvalidDataException Missing(string name) => new($"The record has no {name} array.");
+}
