@@ -23,6 +23,9 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
 
+    /// <summary>On once the component's object has been destroyed: the hook lists skip it until they are compacted.</summary>
+    internal bool Removed;
+
     internal void Attach(SceneObject owner) => GameObject = owner;
 
     internal void Detach() => GameObject = null!;

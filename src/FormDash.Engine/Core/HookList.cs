@@ -1,31 +1,34 @@
 namespace FormDash.Engine;
 
 /// <summary>The components that take one kind of hook, visited in the order they were added.
-/// Removal during a visit only marks the entry; the list is compacted at the end of the frame.</summary>
+/// Removal costs nothing at once: the owner is marked removed (<see cref="Component.Removed"/>), the visit skips it,
+/// and the list is compacted in one pass at the end of the frame.</summary>
 internal sealed class HookList<T> where T : class
 {
-    private readonly List<(T Hook, Component Owner)> _items = new();
+    private readonly List<Entry> _items = new();
     private int _removed;
 
     public int Count => _items.Count - _removed;
 
-    public void Add(T hook, Component owner) => _items.Add((hook, owner));
+    public void Add(T hook, Component owner) => _items.Add(new Entry(hook, owner));
 
-    public void Remove(T hook)
+    /// <summary>Counts a removal of a component already marked removed; the entry goes at the next compaction.</summary>
+    public void Remove(Component owner)
     {
-        for (var i = 0; i < _items.Count; i++)
-        {
-            if (!ReferenceEquals(_items[i].Hook, hook)) continue;
-            _items[i] = (null!, _items[i].Owner);
-            _removed++;
-            return;
-        }
+        if (owner.Removed) _removed++;
     }
 
     public void Compact()
     {
         if (_removed == 0) return;
-        _items.RemoveAll(static x => x.Hook is null);
+        var write = 0;
+        for (var read = 0; read < _items.Count; read++)
+        {
+            var e = _items[read];
+            if (e.Owner.Removed) continue;
+            _items[write++] = e;
+        }
+        _items.RemoveRange(write, _items.Count - write);
         _removed = 0;
     }
 
@@ -36,9 +39,11 @@ internal sealed class HookList<T> where T : class
         for (var i = 0; i < count; i++)
         {
             var (hook, owner) = _items[i];
-            if (hook is null || !owner.Started || !owner.Enabled || !owner.GameObject.ActiveInHierarchy) continue;
+            if (owner.Removed || !owner.Started || !owner.Enabled || !owner.GameObject.ActiveInHierarchy) continue;
             try { visit(hook, scene); }
             catch (Exception e) { scene.Runtime.Log.Exception(e, $"{hookName} of {owner.GetType().Name} on '{owner.GameObject?.Name}'"); }
         }
     }
+
+    private readonly record struct Entry(T Hook, Component Owner);
 }

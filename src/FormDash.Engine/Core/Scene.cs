@@ -11,6 +11,7 @@ public sealed class Scene
     private readonly HookList<IFixedUpdate> _fixedUpdates = new();
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _awakeBatch = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly List<SceneObject> _searchScratch = new();
 
@@ -112,7 +113,8 @@ public sealed class Scene
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj.Scene != this || obj.IsDestroyed || _toDestroy.Contains(obj)) return;
+        if (obj.Scene != this || obj.IsDestroyed || obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
         _toDestroy.Add(obj);
     }
 
@@ -163,16 +165,17 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) into.Add(obj);
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, tag, into);
     }
 
     private static SceneObject? FindByName(SceneObject obj, string name)
     {
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindByName(child.GameObject, name);
+            var found = FindByName(children[i].GameObject, name);
             if (found is not null) return found;
         }
         return null;
@@ -183,9 +186,9 @@ public sealed class Scene
     internal void Activate()
     {
         IsLive = true;
-        var all = new List<Component>();
-        foreach (var root in _roots) CollectComponents(root, all);
-        foreach (var c in all) Awake(c);
+        _awakeBatch.Clear();
+        foreach (var root in _roots) CollectComponents(root, _awakeBatch);
+        AwakeBatch();
     }
 
     internal void Unload()
@@ -199,22 +202,25 @@ public sealed class Scene
     internal void RunPendingStarts()
     {
         // Starts may copy further objects (a spawn point placing its content): run until none is left.
+        // Components waiting on an inactive object or a disabled component stay pending, in their order.
         while (_pendingStarts.Count > 0)
         {
             _startBatch.Clear();
-            for (var i = 0; i < _pendingStarts.Count; i++)
+            var write = 0;
+            for (var read = 0; read < _pendingStarts.Count; read++)
             {
-                var c = _pendingStarts[i];
-                if (c.GameObject is null || c.GameObject.IsDestroyed) { _pendingStarts.RemoveAt(i--); continue; }
-                if (!c.GameObject.ActiveInHierarchy || !c.Enabled) continue;
+                var c = _pendingStarts[read];
+                if (c.Removed || c.GameObject.IsDestroyed) continue;
+                if (!c.GameObject.ActiveInHierarchy || !c.Enabled) { _pendingStarts[write++] = c; continue; }
                 _startBatch.Add(c);
-                _pendingStarts.RemoveAt(i--);
             }
+            _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
             if (_startBatch.Count == 0) return;
-            foreach (var c in _startBatch)
+            for (var i = 0; i < _startBatch.Count; i++)
             {
+                var c = _startBatch[i];
                 c.Started = true;
-                if (c is IStart s) Guard(s.Start, c, "Start");
+                if (c is IStart s && !c.Removed) Guard(s.Start, c, "Start");
             }
         }
     }
@@ -233,6 +239,7 @@ public sealed class Scene
     internal bool FlushDestroyed()
     {
         if (_toDestroy.Count == 0) return false;
+        // OnDestroyed hooks may ask for more destruction: those objects go in this same pass.
         for (var i = 0; i < _toDestroy.Count; i++)
         {
             var obj = _toDestroy[i];
@@ -240,6 +247,7 @@ public sealed class Scene
             DestroyNow(obj);
         }
         _toDestroy.Clear();
+        Routines.StopOwnedByDestroyed();
         _updates.Compact();
         _fixedUpdates.Compact();
         return true;
@@ -261,37 +269,61 @@ public sealed class Scene
 
     private void Unregister(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) Unregister(child.GameObject);
-        foreach (var c in obj.Components)
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Unregister(children[i].GameObject);
+        obj.IsDestroyed = true;
+        obj.PendingDestroy = false;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IDestroyed d && c.Awoken) Guard(d.OnDestroyed, c, "OnDestroyed");
-            if (c is IUpdate u) _updates.Remove(u);
-            if (c is IFixedUpdate f) _fixedUpdates.Remove(f);
-            Routines.StopOwnedBy(c);
+            var c = components[i];
+            c.Removed = true;
+            if (c is IUpdate) _updates.Remove(c);
+            if (c is IFixedUpdate) _fixedUpdates.Remove(c);
             OnComponentRemoved(c);
         }
-        obj.IsDestroyed = true;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is IDestroyed d && c.Awoken) Guard(d.OnDestroyed, c, "OnDestroyed");
+        }
         ObjectCount--;
     }
 
     private void Register(SceneObject obj)
     {
+        RegisterTree(obj);
+        if (!IsLive) return;
+        // Awake runs once the whole tree is in place, parents before children.
+        _awakeBatch.Clear();
+        CollectComponents(obj, _awakeBatch);
+        AwakeBatch();
+    }
+
+    private void RegisterTree(SceneObject obj)
+    {
         obj.Scene = this;
         ObjectCount++;
-        foreach (var c in obj.Components) RegisterComponent(c);
-        foreach (var child in obj.Transform.Children) Register(child.GameObject);
-        if (IsLive)
-        {
-            var all = new List<Component>();
-            CollectComponents(obj, all);
-            foreach (var c in all) Awake(c);
-        }
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) RegisterComponent(components[i]);
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) RegisterTree(children[i].GameObject);
+    }
+
+    private void AwakeBatch()
+    {
+        // An Awake may copy objects, which fills the batch again: take the batch out first.
+        if (_awakeBatch.Count == 0) return;
+        var batch = _awakeBatch.ToArray();
+        _awakeBatch.Clear();
+        foreach (var c in batch) Awake(c);
     }
 
     private static void CollectComponents(SceneObject obj, List<Component> into)
     {
-        into.AddRange(obj.Components);
-        foreach (var child in obj.Transform.Children) CollectComponents(child.GameObject, into);
+        into.AddRange(obj.ComponentList);
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectComponents(children[i].GameObject, into);
     }
 
     private void RegisterComponent(Component c)
@@ -320,7 +352,7 @@ public sealed class Scene
 
     private void Awake(Component c)
     {
-        if (c.Awoken) return;
+        if (c.Awoken || c.Removed) return;
         c.Awoken = true;
         if (c is IAwake a) Guard(a.Awake, c, "Awake");
         _pendingStarts.Add(c);
@@ -339,9 +371,9 @@ public sealed class Scene
 
     internal void Reparent(SceneObject obj, Transform? from, Transform? to)
     {
-        if (from is null && to is not null) _roots.Remove(obj);
-        else if (from is not null && to is null) _roots.Add(obj);
         if (to is not null && to.GameObject.Scene != this)
             throw new InvalidOperationException("An object can only move under a parent of its own scene.");
+        if (from is null && to is not null) _roots.Remove(obj);
+        else if (from is not null && to is null) _roots.Add(obj);
     }
 }

@@ -49,7 +49,8 @@ public sealed class SceneObject
             ActiveInHierarchy = now;
             Scene?.OnActiveChanged(this, now);
         }
-        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -66,8 +67,8 @@ public sealed class SceneObject
     /// <summary>The first component of the kind on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t) return t;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
         return null;
     }
 
@@ -82,10 +83,12 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.GameObject.ActiveSelf) continue;
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].GameObject;
+            if (!includeInactive && !child.ActiveSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -94,14 +97,17 @@ public sealed class SceneObject
     /// <summary>Every component of the kind on this object and its descendants, depth first.</summary>
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t) into.Add(t);
-        foreach (var child in Transform.Children)
-            if (includeInactive || child.GameObject.ActiveSelf)
-                child.GameObject.GetComponentsInChildren(into, includeInactive);
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) into.Add(t);
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (includeInactive || child.ActiveSelf) child.GetComponentsInChildren(into, includeInactive);
+        }
     }
 
-    /// <summary>Makes a child object under this one at local origin.</summary>
+    /// <summary>Makes a child object under this one at local origin; in a scene it joins the scene at once.</summary>
     public SceneObject AddChild(string name)
     {
         var child = new SceneObject(name);
@@ -110,6 +116,11 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>On from <see cref="Scene.Destroy"/> until the object is destroyed at the end of the frame.</summary>
+    internal bool PendingDestroy { get; set; }
 
     internal void AddComponentRaw(Component component)
     {

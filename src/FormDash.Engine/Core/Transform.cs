@@ -21,6 +21,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as the list itself, for allocation-free iteration inside the engine.</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -88,12 +91,17 @@ public sealed class Transform
     /// <summary>Moves the object by <paramref name="delta"/> given in its own axes.</summary>
     public void Translate(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
 
-    /// <summary>Sets the parent; by default the world position, rotation and scale are kept.</summary>
+    /// <summary>Sets the parent; by default the world position, rotation and scale are kept.
+    /// An object that belongs to no scene yet joins the parent's scene (and comes alive if that scene runs).</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+        var scene = GameObject.Scene;
+        var joining = scene is null ? parent?.GameObject.Scene : null;
+        if (scene is not null && parent is not null && parent.GameObject.Scene != scene)
+            throw new InvalidOperationException($"'{GameObject.Name}' can only move under a parent of its own scene.");
         Vector3 position = default, scale = default;
         Quaternion rotation = default;
         if (keepWorld)
@@ -102,17 +110,32 @@ public sealed class Transform
             rotation = Rotation;
             scale = LossyScale;
         }
-        GameObject.Scene?.Reparent(GameObject, Parent, parent);
+        scene?.Reparent(GameObject, Parent, parent);
         Parent?._children.Remove(this);
-        Parent = parent;
-        parent?._children.Add(this);
-        if (keepWorld)
+        Parent = null;
+        if (joining is null)
+        {
+            Parent = parent;
+            parent?._children.Add(this);
+        }
+        if (keepWorld && joining is null)
         {
             LocalScale = parent is null ? scale : Divide(scale, parent.LossyScale);
             Rotation = rotation;
             Position = position;
         }
-        MarkDirty();
+        MarkDirtyForced();
+        if (joining is not null)
+        {
+            if (keepWorld)
+            {
+                LocalScale = Divide(scale, parent!.LossyScale);
+                LocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+                LocalPosition = Vector3.Transform(position, Inverse(parent.LocalToWorld));
+            }
+            joining.Add(GameObject, parent);
+            return;
+        }
         GameObject.RefreshActiveInHierarchy();
     }
 
@@ -120,15 +143,20 @@ public sealed class Transform
     public Transform? Find(string name)
     {
         var current = this;
-        foreach (var part in name.Split('/'))
+        var rest = name.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var child in current._children)
-                if (child.GameObject.Name == part) { next = child; break; }
+            var children = current._children;
+            for (var i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].GameObject.Name)) { next = children[i]; break; }
             if (next is null) return null;
+            if (slash < 0) return next;
             current = next;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform ancestor)
@@ -142,12 +170,14 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        child.MarkDirtyForced();
     }
 
     internal void DetachRaw()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkDirtyForced();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -158,11 +188,19 @@ public sealed class Transform
         MarkDirty();
     }
 
+    // A dirty transform always has dirty descendants, so marking can stop at a transform that is already dirty.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    // After a change of parent the subtree may be clean under a dirty parent: mark it whatever its state.
+    private void MarkDirtyForced()
+    {
+        _dirty = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyForced();
     }
 
     private void Recompute()
