@@ -22,11 +22,17 @@ public sealed class FailingStorage(string folder) : FileStorage(folder)
     {
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            base.Write(buffer[..(buffer.Length / 2)]);
-            base.Flush();
-            throw new IOException("The device is full.");
+            var half = buffer[..(buffer.Length / 2)].ToArray();
+            Write(half, 0, half.Length, thenFail: true);
         }
 
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer, offset, count / 2, thenFail: true);
+
+        private void Write(byte[] buffer, int offset, int count, bool thenFail)
+        {
+            base.Write(buffer, offset, count);
+            base.Flush();
+            if (thenFail) throw new IOException("The device is full.");
+        }
     }
 }
