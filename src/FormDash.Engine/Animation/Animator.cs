@@ -3,15 +3,18 @@ namespace FormDash.Engine;
 /// <summary>Plays an <see cref="AnimatorController"/> on its object: triggers and bools move it between states,
 /// each state's clip animates the object and its children, and the clip's events call operations by name on
 /// the object's components (<see cref="IAnimationEventReceiver"/>).
-/// <para>A disabled animator does nothing until it is enabled again; parameters set meanwhile are kept.
-/// A trigger that no transition takes in the animator's next update is dropped, so a stale trigger never fires a
-/// transition later. Unknown parameter names are ignored and logged once per name.</para></summary>
+/// <para>A disabled animator (or one on an inactive object) does nothing until it is enabled again; parameters set
+/// meanwhile are kept. In an update the triggers set since the last one are taken in the order they were set, each
+/// moving the state when a transition from the current state (or from any state) waits on it, so "Hide" then "Show"
+/// in one frame ends in "Show"; then at most one bool transition is taken. A trigger that no transition takes in
+/// that update is dropped, so a stale trigger never fires a transition later. A state without a clip counts as
+/// ended at once. Unknown parameter, state and event names are ignored and logged once per controller and name.</para></summary>
 public sealed class Animator : Component, ICopyAware
 {
-    private HashSet<string> _pendingTriggers = new();
+    private List<string> _pendingTriggers = new();
     private Dictionary<string, bool> _bools = new();
     private Dictionary<AnimationClip, SceneObject?[]> _targets = new();
-    private HashSet<string> _reported = new();
+    private HashSet<(string Kind, string Name)> _reported = new();
     private AnimationClip? _clip;
     private int _nextEvent;
     private bool _settled;
@@ -34,7 +37,7 @@ public sealed class Animator : Component, ICopyAware
     public void SetTrigger(string name)
     {
         if (Controller is null || !Controller.Triggers.Contains(name)) { Unknown("trigger", name); return; }
-        _pendingTriggers.Add(name);
+        if (!_pendingTriggers.Contains(name)) _pendingTriggers.Add(name);
     }
 
     public void ResetTrigger(string name) => _pendingTriggers.Remove(name);
@@ -72,20 +75,24 @@ public sealed class Animator : Component, ICopyAware
         }
         TakeTransitions();
         _pendingTriggers.Clear();
-        if (_clip is null || _settled) return;
+        if (_clip is null)
+        {
+            TakeEndTransition();
+            return;
+        }
+        if (_settled) return;
 
-        var previous = StateTime;
         StateTime += deltaTime * Speed;
-        FireEvents(previous);
-        if (_clip is null) return; // an event moved the state
+        FireDue();
+        if (_clip is null) return; // an event moved the state to one without a clip
         if (_clip.Loop && _clip.Length > 0)
         {
             while (StateTime >= _clip.Length)
             {
                 StateTime -= _clip.Length;
                 _nextEvent = 0;
-                FireEvents(0);
-                if (_clip is null) return;
+                FireDue();
+                if (_clip is null || !_clip.Loop) return;
             }
         }
         Apply(_clip, StateTime);
@@ -99,25 +106,30 @@ public sealed class Animator : Component, ICopyAware
     private void TakeTransitions()
     {
         var transitions = Controller!.Transitions;
+        // Triggers in the order they were set: each may move the state on.
+        for (var k = 0; k < _pendingTriggers.Count; k++)
+        {
+            var trigger = _pendingTriggers[k];
+            for (var i = 0; i < transitions.Count; i++)
+            {
+                var t = transitions[i];
+                if (t.OnEnd || t.Trigger != trigger || !Applies(t)) continue;
+                Enter(t.To);
+                break;
+            }
+        }
         for (var i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
-            if (t.OnEnd) continue;
-            if (t.From is null ? t.To == State : t.From != State) continue;
-            if (t.Trigger is not null)
-            {
-                if (!_pendingTriggers.Remove(t.Trigger)) continue;
-            }
-            else if (t.Bool is not null)
-            {
-                if (GetBool(t.Bool) != t.BoolValue) continue;
-            }
-            else continue;
+            if (t.OnEnd || t.Bool is null || t.Trigger is not null || !Applies(t)) continue;
+            if (GetBool(t.Bool) != t.BoolValue) continue;
             Enter(t.To);
-            // One transition per update keeps the order of fired triggers meaningful.
+            // One bool transition per update: two bools that point at each other cannot spin.
             return;
         }
     }
+
+    private bool Applies(AnimatorTransition t) => t.From is null ? t.To != State : t.From == State;
 
     private bool TakeEndTransition()
     {
@@ -141,14 +153,8 @@ public sealed class Animator : Component, ICopyAware
         if (_clip is not null)
         {
             Apply(_clip, 0);
-            FireEvents(-1);
+            FireDue();
         }
-    }
-
-    private void FireEvents(float previous)
-    {
-        _ = previous;
-        FireDue();
     }
 
     private void FireDue()
@@ -205,17 +211,18 @@ public sealed class Animator : Component, ICopyAware
 
     private void Unknown(string kind, string name)
     {
-        if (!_reported.Add(kind + ":" + name)) return;
+        var reported = Controller?.Reported ?? _reported;
+        if (!reported.Add((kind, name))) return;
         var log = GameObject?.Scene?.Runtime.Log;
         log?.Write($"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
     }
 
     public void OnCopied(Component original)
     {
-        _pendingTriggers = new HashSet<string>();
+        _pendingTriggers = new List<string>();
         _bools = new Dictionary<string, bool>(((Animator)original)._bools);
         _targets = new Dictionary<AnimationClip, SceneObject?[]>();
-        _reported = new HashSet<string>();
+        _reported = new HashSet<(string, string)>();
         State = null;
         _clip = null;
         _entered = false;

@@ -17,6 +17,9 @@ public sealed class AnimatorController
 
     public List<AnimatorTransition> Transitions { get; } = new();
 
+    /// <summary>Unknown names already logged by the animators of this controller: each is logged once.</summary>
+    internal HashSet<(string Kind, string Name)> Reported { get; } = new();
+
     public string? EntryState => _order.Count > 0 ? _order[0] : null;
 
     public IReadOnlyList<string> States => _order;

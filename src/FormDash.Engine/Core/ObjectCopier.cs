@@ -5,9 +5,11 @@ using System.Reflection;
 namespace FormDash.Engine;
 
 /// <summary>Deep copies of object trees. Components are copied field by field; fields that hold objects,
-/// transforms or components of the copied tree (directly, in arrays or in lists) are pointed at the copies,
-/// references outside the tree are kept. Arrays and lists are copied so copies never share them; other
-/// records (settings, track sets, controllers) are shared.</summary>
+/// transforms or components of the copied tree (directly, in arrays or in lists, whatever the declared element
+/// type) are pointed at the copies, references outside the tree are kept. Arrays and lists are copied so copies
+/// never share them; UI events are copied with listeners that call a component of the tree pointed at its copy.
+/// Other records (settings, track sets, controllers, dictionaries) are shared; a component that keeps runtime
+/// state in one fixes it up in <see cref="ICopyAware.OnCopied"/>, called once the whole tree is remapped.</summary>
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
@@ -35,6 +37,7 @@ internal static class ObjectCopier
             var cc = c.CloneRaw();
             cc.Awoken = false;
             cc.Started = false;
+            cc.Removed = false;
             copy.AddComponentRaw(cc);
             map[c] = cc;
             copies.Add((c, cc));
@@ -64,10 +67,14 @@ internal static class ObjectCopier
         {
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case UiEvent uiEvent:
+                return uiEvent.Copy(map);
+            case UiValueEvent valueEvent:
+                return valueEvent.Copy(map);
             case Array array:
             {
                 var clone = (Array)array.Clone();
-                if (IsReferenceElement(array.GetType().GetElementType()!))
+                if (!array.GetType().GetElementType()!.IsValueType && clone.Rank == 1)
                     for (var i = 0; i < clone.Length; i++)
                     {
                         var e = clone.GetValue(i);
@@ -79,7 +86,7 @@ internal static class ObjectCopier
             {
                 var clone = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var e in list)
-                    clone.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                    clone.Add(e is SceneObject or Transform or Component && map.TryGetValue(e, out var m) ? m : e);
                 return clone;
             }
             default:
@@ -87,8 +94,13 @@ internal static class ObjectCopier
         }
     }
 
-    private static bool IsReferenceElement(Type t) =>
-        t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+    /// <summary>A listener that calls a method of a copied component is bound to the copy; others are kept.</summary>
+    internal static TDelegate Rebind<TDelegate>(TDelegate listener, Dictionary<object, object> map) where TDelegate : Delegate
+    {
+        if (listener.Target is not Component target || !map.TryGetValue(target, out var copy) || listener.Method.IsStatic) return listener;
+        if (listener.GetInvocationList().Length != 1) return listener;
+        return (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), copy, listener.Method);
+    }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -62,13 +62,17 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)
     {
-        // The frame, in order:
-        //  1. actions posted by services, then input events (taps, pointer, keys);
-        //  2. the due physics steps, each: pending starts, physics-step hooks, then contacts;
+        // The frame, in order (awake runs apart from it, when a component comes alive: scene activation, a copy,
+        // a component added at run time):
+        //  1. actions posted by services, then input events (UI presses, clicks, sliders, scrolls, world taps, keys);
+        //  2. the due physics steps (fixed 0.02 s each, at most 8 after a stall), each: pending starts, the
+        //     physics-step hooks, then contacts (ends, then begins, see PhysicsWorld);
         //  3. pending starts, then the frame hooks;
         //  4. routines;
         //  5. animators and their events;
-        //  6. background scene build step, end-of-frame destruction, then the scene swap.
+        //  6. one background scene build step, end-of-frame destruction (routines stopped, contacts dropped),
+        //     then the scene swap (the old scene's objects destroyed, the new one's awoken).
+        // A component's start runs once, before its first physics step or frame hook, while it is active and enabled.
         // The host draws after this returns.
         var scene = ActiveScene ?? throw new InvalidOperationException("No scene is running; call Start first.");
         Time.FrameCount++;

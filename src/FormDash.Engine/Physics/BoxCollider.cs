@@ -22,6 +22,12 @@ public sealed class BoxCollider : Component
 
     internal int Id { get; set; }
 
+    /// <summary>Place in the physics world's collider list; -1 once removed.</summary>
+    internal int Index { get; set; } = -1;
+
+    /// <summary>The near end of the world box along z, as of the last step's sort.</summary>
+    internal float SortKey;
+
     /// <summary>The world-space bounding box (of the rotated box).</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
@@ -51,6 +57,7 @@ public sealed class BoxCollider : Component
     {
         var copy = (BoxCollider)base.CloneRaw();
         copy._stamp = -1;
+        copy.Index = -1;
         return copy;
     }
 }

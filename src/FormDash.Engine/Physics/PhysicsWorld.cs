@@ -3,17 +3,26 @@ using System.Numerics;
 namespace FormDash.Engine;
 
 /// <summary>Contacts between the rigid bodies' colliders and all other colliders, found after every physics step.
-/// <para>Only enabled colliders of active objects take part. A pair reports its begin (trigger entered or collision
-/// begun) once, when its boxes start to overlap. A solid pair reports collision ended when the boxes stop
-/// overlapping, and also at the next step after either collider is disabled or its object deactivated (the touch
-/// is over). A trigger pair has no end report; it is forgotten in those cases, and reports entered again if it
-/// overlaps again later. Destroying an object drops its pairs without reports.</para>
-/// <para>Broad phase: the other colliders are kept sorted by the near end of their box along z, the running
-/// direction, so each body collider only looks at the boxes whose z range can reach it.</para></summary>
+/// <para>Only enabled colliders of active objects take part, and only bodies that are enabled and active. A pair is a
+/// trigger pair when either box is a trigger, else a solid pair. Each pair reports its begin once, when its boxes
+/// start to overlap: trigger entered or collision begun. A collider switched on (or an object activated) while it
+/// already overlaps begins its pairs at the next step, like a box that moved in.</para>
+/// <para>Ends: a solid pair reports collision ended when the boxes stop overlapping, and also at the next step after
+/// either collider is disabled or its object deactivated (the touch is over, so lists kept by the contacts stay
+/// right). A trigger pair has no end report; in those cases it is forgotten and reports entered again if it overlaps
+/// again later. When the rigid body itself is disabled or its object deactivated, its pairs are dropped without
+/// reports (its components are asleep). Destroying an object drops the pairs of its colliders without reports.</para>
+/// <para>Order within one step: the ends first, then the begins, each in the order of the other box's near end along
+/// z (the running direction), ties in the order the colliders were made. Reports go to the enabled, started
+/// components of the rigid body's object.</para>
+/// <para>Broad phase: the colliders are kept sorted by the near end of their box along z (an insertion sort of last
+/// step's order, nearly free while little moves), so each body collider only looks at the boxes whose z range can
+/// reach it. World boxes are cached per collider and recomputed only when its transform changed.</para></summary>
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<BoxCollider> _colliders = new();
+    private readonly List<BoxCollider> _order = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<BoxCollider> _bodyColliders = new();
     private readonly List<Entry> _sorted = new();
@@ -22,7 +31,10 @@ public sealed class PhysicsWorld
     private readonly List<Pair> _ended = new();
     private readonly List<Pair> _begun = new();
     private readonly List<long> _removeKeys = new();
+    private readonly Stack<Pair> _pairPool = new();
     private int _nextId = 1;
+    private bool _orderHasRemoved;
+    private float _maxDepth;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
@@ -34,16 +46,23 @@ public sealed class PhysicsWorld
     internal void Add(BoxCollider collider)
     {
         collider.Id = _nextId++;
+        collider.Index = _colliders.Count;
         _colliders.Add(collider);
+        _order.Add(collider);
     }
 
     internal void Remove(BoxCollider collider)
     {
-        _colliders.Remove(collider);
-        _removeKeys.Clear();
-        foreach (var (key, pair) in _pairs)
-            if (pair.Own == collider || pair.Other == collider) _removeKeys.Add(key);
-        foreach (var key in _removeKeys) _pairs.Remove(key);
+        var index = collider.Index;
+        if (index < 0 || index >= _colliders.Count || _colliders[index] != collider) return;
+        // Swap with the last: the order of this list does not matter, the sweep order lives in _order.
+        var last = _colliders[^1];
+        _colliders[index] = last;
+        last.Index = index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.Index = -1;
+        _orderHasRemoved = true;
+        DropPairsOf(collider);
     }
 
     internal void Add(Rigidbody body) => _bodies.Add(body);
@@ -55,18 +74,21 @@ public sealed class PhysicsWorld
     {
         if (_bodies.Count == 0)
         {
+            foreach (var pair in _pairs.Values) _pairPool.Push(pair);
             _pairs.Clear();
             return;
         }
         BuildSorted();
         _seen.Clear();
-        foreach (var body in _bodies)
+        for (var b = 0; b < _bodies.Count; b++)
         {
+            var body = _bodies[b];
             if (!body.GameObject.ActiveInHierarchy || !body.Enabled) continue;
             _bodyColliders.Clear();
             body.GameObject.GetComponentsInChildren(_bodyColliders, includeInactive: false);
-            foreach (var own in _bodyColliders)
+            for (var k = 0; k < _bodyColliders.Count; k++)
             {
+                var own = _bodyColliders[k];
                 if (!own.IsLive) continue;
                 var (min, max) = own.Bounds;
                 for (var i = FirstCandidate(min.Z); i < _sorted.Count; i++)
@@ -77,7 +99,7 @@ public sealed class PhysicsWorld
                     if (e.Collider.Transform.IsChildOf(body.Transform)) continue;
                     var key = ((long)own.Id << 32) | (uint)e.Collider.Id;
                     if (_seen.ContainsKey(key)) continue;
-                    var pair = _pairs.TryGetValue(key, out var known) ? known : new Pair(body, own, e.Collider);
+                    if (!_pairs.TryGetValue(key, out var pair)) pair = NewPair(body, own, e.Collider);
                     pair.Order = i;
                     _seen[key] = pair;
                 }
@@ -87,17 +109,22 @@ public sealed class PhysicsWorld
         _ended.Clear();
         _begun.Clear();
         foreach (var (key, pair) in _pairs)
-            if (!_seen.ContainsKey(key) && !pair.Other.IsTrigger) _ended.Add(pair);
+            if (!_seen.ContainsKey(key)) _ended.Add(pair);
         foreach (var (key, pair) in _seen)
             if (!_pairs.ContainsKey(key)) _begun.Add(pair);
         (_pairs, _seen) = (_seen, _pairs);
 
-        foreach (var pair in _ended) Report(pair, begin: false);
-        if (_begun.Count > 1) _begun.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (_ended.Count > 1) _ended.Sort(ByOrder);
+        foreach (var pair in _ended)
+        {
+            if (!pair.IsTrigger && pair.Body.GameObject.ActiveInHierarchy && pair.Body.Enabled) Report(pair, begin: false);
+            _pairPool.Push(pair);
+        }
+        if (_begun.Count > 1) _begun.Sort(ByOrder);
         foreach (var pair in _begun) Report(pair, begin: true);
     }
 
-    /// <summary>The nearest live collider that the ray hits, and the distance along the ray.</summary>
+    /// <summary>The nearest live collider (trigger or solid) that the ray hits, and the distance along the ray.</summary>
     public BoxCollider? Raycast(Vector3 origin, Vector3 direction, out float distance)
     {
         distance = float.PositiveInfinity;
@@ -115,32 +142,58 @@ public sealed class PhysicsWorld
         return best;
     }
 
+    private static readonly Comparison<Pair> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    private Pair NewPair(Rigidbody body, BoxCollider own, BoxCollider other)
+    {
+        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+        pair.Body = body;
+        pair.Own = own;
+        pair.Other = other;
+        pair.IsTrigger = own.IsTrigger || other.IsTrigger;
+        return pair;
+    }
+
+    private void DropPairsOf(BoxCollider collider)
+    {
+        _removeKeys.Clear();
+        foreach (var (key, pair) in _pairs)
+            if (pair.Own == collider || pair.Other == collider) _removeKeys.Add(key);
+        foreach (var key in _removeKeys)
+            if (_pairs.Remove(key, out var pair)) _pairPool.Push(pair);
+    }
+
     private void BuildSorted()
     {
-        _sorted.Clear();
-        foreach (var c in _colliders)
+        if (_orderHasRemoved)
         {
+            _order.RemoveAll(static c => c.Index < 0);
+            _orderHasRemoved = false;
+        }
+        // Refresh the cached near ends, then sort last step's order again: nearly sorted, so nearly linear.
+        for (var i = 0; i < _order.Count; i++) _order[i].SortKey = _order[i].Bounds.Min.Z;
+        for (var i = 1; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_order[j], c) > 0)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = c;
+        }
+        _sorted.Clear();
+        _maxDepth = 0;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
             if (!c.IsLive) continue;
             var (min, max) = c.Bounds;
             _sorted.Add(new Entry(c, min, max));
+            _maxDepth = MathF.Max(_maxDepth, max.Z - min.Z);
         }
-        // Insertion sort: the order hardly changes from one step to the next.
-        for (var i = 1; i < _sorted.Count; i++)
-        {
-            var e = _sorted[i];
-            var j = i - 1;
-            while (j >= 0 && Compare(_sorted[j], e) > 0)
-            {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-            _sorted[j + 1] = e;
-        }
-        _maxDepth = 0;
-        foreach (var e in _sorted) _maxDepth = MathF.Max(_maxDepth, e.Max.Z - e.Min.Z);
     }
-
-    private float _maxDepth;
 
     private int FirstCandidate(float minZ)
     {
@@ -155,10 +208,10 @@ public sealed class PhysicsWorld
         return lo;
     }
 
-    private static int Compare(in Entry a, in Entry b)
+    private static int Compare(BoxCollider a, BoxCollider b)
     {
-        var c = a.Min.Z.CompareTo(b.Min.Z);
-        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+        var c = a.SortKey.CompareTo(b.SortKey);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
     }
 
     private void Report(Pair pair, bool begin)
@@ -166,14 +219,14 @@ public sealed class PhysicsWorld
         var target = pair.Body.GameObject;
         if (target.IsDestroyed) return;
         Collision? collision = null;
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Enabled || !c.Started) continue;
+            if (!c.Enabled || !c.Started || c.Removed) continue;
             try
             {
-                if (pair.Other.IsTrigger)
+                if (pair.IsTrigger)
                 {
                     if (begin && c is ITriggerEnter t) t.OnTriggerEnter(pair.Other);
                 }
@@ -215,17 +268,11 @@ public sealed class PhysicsWorld
 
     private sealed class Pair
     {
-        public Pair(Rigidbody body, BoxCollider own, BoxCollider other)
-        {
-            Body = body;
-            Own = own;
-            Other = other;
-        }
-
-        public Rigidbody Body { get; }
-        public BoxCollider Own { get; }
-        public BoxCollider Other { get; }
-        /// <summary>Position of the other box in the sweep order of the step that found the pair.</summary>
-        public int Order { get; set; }
+        public Rigidbody Body = null!;
+        public BoxCollider Own = null!;
+        public BoxCollider Other = null!;
+        public bool IsTrigger;
+        /// <summary>Position of the other box in the sweep order of the step that last found the pair.</summary>
+        public int Order;
     }
 }

@@ -21,6 +21,9 @@ public sealed class SceneLoad
 
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>On when the build threw (the error is logged); the load then never activates.</summary>
+    public bool Failed { get; internal set; }
+
     internal Scene Scene { get; }
     internal IEnumerator<float> Build { get; }
     internal bool Built { get; set; }

@@ -24,7 +24,8 @@ public sealed class SceneManager
         _immediate = index;
     }
 
-    /// <summary>Starts building scene <paramref name="index"/> in the background, one build step per frame.</summary>
+    /// <summary>Starts building scene <paramref name="index"/> in the background, one build step per frame (from this
+    /// frame on). A newer background load replaces a pending one; a load at once cancels it.</summary>
     public SceneLoad LoadSceneAsync(int index)
     {
         if (!_registered.TryGetValue(index, out var entry)) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} is registered.");
@@ -48,9 +49,22 @@ public sealed class SceneManager
     {
         var load = _background;
         if (load is null || load.Built) return;
-        if (load.Build.MoveNext())
+        try
         {
-            load.Progress = Math.Clamp(load.Build.Current, 0f, 1f) * 0.9f;
+            if (load.Build.MoveNext())
+            {
+                // The builder's own share of work done, never going back, and short of 0.9 until the build ends.
+                var share = Math.Clamp(load.Build.Current, 0f, 1f) * 0.9f;
+                load.Progress = MathF.Min(MathF.Max(load.Progress, share), 0.9f);
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            // A broken build must not take the running scene down: the load is dropped and never activates.
+            _runtime.Log.Exception(e, $"the background build of scene {load.SceneIndex} '{load.Scene.Name}'");
+            _background = null;
+            load.Failed = true;
             return;
         }
         load.Built = true;
@@ -65,7 +79,13 @@ public sealed class SceneManager
         {
             _immediate = null;
             _background = null;
-            return BuildNow(index);
+            try { return BuildNow(index); }
+            catch (Exception e)
+            {
+                // The current scene keeps running rather than a half-built one taking over.
+                _runtime.Log.Exception(e, $"the build of scene {index} '{_registered[index].Name}'");
+                return null;
+            }
         }
         var load = _background;
         if (load is { Built: true, AllowSceneActivation: true })

@@ -15,12 +15,6 @@ public sealed class Button : Component, ICopyAware
     /// <summary>On while the pointer holds the button down.</summary>
     public bool IsPressed { get; internal set; }
 
-    public void OnCopied(Component original)
-    {
-        var o = (Button)original;
-        OnClick = o.OnClick.Copy();
-        OnPress = o.OnPress.Copy();
-        OnRelease = o.OnRelease.Copy();
-        IsPressed = false;
-    }
+    // The copier has already given the copy its own events, with listeners on the copied tree rebound.
+    public void OnCopied(Component original) => IsPressed = false;
 }

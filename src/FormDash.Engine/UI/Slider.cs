@@ -44,5 +44,6 @@ public sealed class Slider : Component, ICopyAware
         return WholeNumbers ? MathF.Round(v) : v;
     }
 
-    public void OnCopied(Component original) => OnValueChanged = ((Slider)original).OnValueChanged.Copy();
+    // The copier has already given the copy its own change event, with listeners on the copied tree rebound.
+    public void OnCopied(Component original) { }
 }

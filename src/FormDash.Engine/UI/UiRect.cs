@@ -19,9 +19,11 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>Whether the point lies in the rectangle; an element scaled to nothing contains no point.</summary>
     public bool Contains(Vector2 point)
     {
         var (c, s) = CanvasRect;
+        if (s.X <= 0 || s.Y <= 0) return false;
         return MathF.Abs(point.X - c.X) <= s.X * 0.5f && MathF.Abs(point.Y - c.Y) <= s.Y * 0.5f;
     }
 }

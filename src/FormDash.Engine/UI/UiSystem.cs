@@ -3,7 +3,15 @@ using System.Numerics;
 namespace FormDash.Engine;
 
 /// <summary>Pointer input on a scene's canvases: hit testing from the topmost element down, button clicks,
-/// held buttons, sliders and scroll views; a press that no element takes becomes a tap in the world.</summary>
+/// held buttons, sliders and scroll views; a press that no element takes becomes a tap in the world.
+/// <para>An element takes touches when it is a button, a slider, a scroll view, or an image or text with
+/// <c>RaycastTarget</c> on; it then blocks everything under it. Hidden elements take none: inactive ones, ones
+/// under a <see cref="CanvasGroup"/> faded to alpha 0 or not blocking raycasts, and ones scaled to nothing. A button
+/// that is not interactable (or disabled) still blocks, but neither presses nor clicks. A click is a press and a
+/// release over the same button; dragging a scroll view past a small distance cancels it.</para>
+/// <para>A world tap casts a ray from the main camera through the point (the world view has the canvas's shape);
+/// the nearest live collider, trigger or solid, is hit, and its object's <see cref="ITapped"/> components are told;
+/// when that object has none, the nearest ancestor that has one is told.</para></summary>
 public sealed class UiSystem
 {
     private const float DragThreshold = 24f;
@@ -24,7 +32,18 @@ public sealed class UiSystem
         {
             _canvases.Clear();
             foreach (var root in _scene.Roots) Collect(root);
-            _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            // Stable: canvases of equal order keep their hierarchy order.
+            for (var i = 1; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                var j = i - 1;
+                while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+                {
+                    _canvases[j + 1] = _canvases[j];
+                    j--;
+                }
+                _canvases[j + 1] = c;
+            }
             return _canvases;
         }
     }
@@ -58,12 +77,12 @@ public sealed class UiSystem
         var handler = FindHandler(hit);
         switch (handler)
         {
-            case Button { Interactable: true } button:
+            case Button { Interactable: true, Enabled: true } button:
                 _pressed = button;
                 button.IsPressed = true;
                 Invoke(button.OnPress);
                 break;
-            case Slider { Interactable: true } slider:
+            case Slider { Interactable: true, Enabled: true } slider:
                 _pressed = slider;
                 Slide(slider, point);
                 break;
@@ -136,12 +155,18 @@ public sealed class UiSystem
         var (origin, direction) = camera.ViewportPointToRay(viewport, Canvas.Width / Canvas.Height);
         var hit = _scene.Physics.Raycast(origin, direction, out _);
         if (hit is null) return;
-        foreach (var c in hit.GameObject.Components)
-            if (c is ITapped tapped && c.Enabled)
-            {
-                try { tapped.OnTapped(); }
-                catch (Exception e) { _scene.Runtime.Log.Exception(e, $"a tap on '{hit.GameObject.Name}'"); }
-            }
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var told = false;
+            foreach (var c in t.GameObject.Components)
+                if (c is ITapped tapped && c.Enabled)
+                {
+                    told = true;
+                    try { tapped.OnTapped(); }
+                    catch (Exception e) { _scene.Runtime.Log.Exception(e, $"a tap on '{t.GameObject.Name}'"); }
+                }
+            if (told) return;
+        }
     }
 
     private static Component? FindHandler(SceneObject hit)
@@ -166,7 +191,7 @@ public sealed class UiSystem
     private static SceneObject? HitTest(SceneObject obj, Vector2 point, bool clipped)
     {
         if (!obj.ActiveInHierarchy) return null;
-        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
+        if (obj.GetComponent<CanvasGroup>() is { } group && (!group.BlocksRaycasts || group.Alpha <= 0f)) return null;
         var rect = obj.GetComponent<UiRect>();
         var isView = obj.GetComponent<ScrollView>() is not null;
         if (isView && (rect is null || !rect.Contains(point))) return null;

@@ -24,4 +24,12 @@ public sealed class UiValueEvent
         copy._listeners.AddRange(_listeners);
         return copy;
     }
+
+    /// <summary>A copy for a copied object tree: listeners on components of the tree call their copies.</summary>
+    internal UiValueEvent Copy(Dictionary<object, object> map)
+    {
+        var copy = new UiValueEvent();
+        foreach (var listener in _listeners) copy._listeners.Add(ObjectCopier.Rebind(listener, map));
+        return copy;
+    }
 }
