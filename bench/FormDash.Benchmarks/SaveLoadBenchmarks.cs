@@ -7,6 +7,7 @@ namespace FormDash.Benchmarks;
 /// <summary>A save and a load of a full-size progress record, beside a plain write and a plain read of the same
 /// file bytes.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class SaveLoadBenchmarks
 {
@@ -40,6 +41,10 @@ public class SaveLoadBenchmarks
 
     [Benchmark]
     public bool Load() => _loader.Load();
+
+    /// <summary>The seal alone, the part of a save and of a load that is not file work.</summary>
+    [Benchmark]
+    public void Seal() => _saver.Sec();
 
     [Benchmark(Baseline = true)]
     public void PlainWrite() => File.WriteAllBytes(_plainFile, _bytes);

@@ -34,7 +34,7 @@ internal static class SealDigest
     public static void Md(ReadOnlySpan<byte> input, Span<byte> destination)
     {
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(input, hash);
+        Md5.Hash(input, hash);
         WriteHex(hash, destination);
     }
 
