@@ -1,0 +1,116 @@
+namespace FormDash.Engine.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Awake_runs_parents_first_and_start_once_before_the_first_physics_step_then_step_then_frame()
+    {
+        var journal = new Journal();
+        var world = new World(s =>
+        {
+            var parent = s.Create("parent");
+            parent.AddComponent(new Probe { Journal = journal });
+            var child = parent.AddChild("child");
+            child.AddComponent(new Probe { Journal = journal });
+        });
+        Assert.Equal(["awake parent", "awake child"], journal.Lines);
+
+        world.Frames(2);
+
+        Assert.Equal(
+        [
+            "awake parent", "awake child",
+            "start parent", "start child", "fixed parent", "fixed child", "update parent", "update child",
+            "fixed parent", "fixed child", "update parent", "update child",
+        ], journal.Lines);
+    }
+
+    [Fact]
+    public void A_copy_made_during_a_frame_is_awoken_at_once_and_starts_before_its_first_hook_of_the_next_frame()
+    {
+        var journal = new Journal();
+        var template = Scene.CreateTemplate("copy");
+        template.AddComponent(new Probe { Journal = journal });
+        var spawner = new Spawner { Template = template };
+        var world = new World(s => s.Create("spawner").AddComponent(spawner));
+
+        world.Frames(1);
+
+        Assert.Equal(["awake copy"], journal.Lines);
+        world.Frames(1);
+        Assert.Equal(["awake copy", "start copy", "fixed copy", "update copy"], journal.Lines);
+    }
+
+    [Fact]
+    public void An_inactive_object_starts_only_once_it_is_activated_and_gets_no_hooks_meanwhile()
+    {
+        var journal = new Journal();
+        SceneObject? sleeper = null;
+        var world = new World(s =>
+        {
+            sleeper = s.Create("sleeper");
+            sleeper.AddComponent(new Probe { Journal = journal });
+            sleeper.SetActive(false);
+        });
+        world.Frames(3);
+        Assert.Equal(["awake sleeper"], journal.Lines);
+
+        sleeper!.SetActive(true);
+        world.Frames(1);
+        sleeper.SetActive(false);
+        world.Frames(2);
+        sleeper.SetActive(true);
+        world.Frames(1);
+
+        Assert.Equal(1, journal.Count("start sleeper"));
+        Assert.Equal(2, journal.Count("update sleeper"));
+        Assert.Equal(2, journal.Count("fixed sleeper"));
+    }
+
+    [Fact]
+    public void A_failing_hook_is_logged_and_the_other_components_still_run()
+    {
+        var journal = new Journal();
+        var world = new World(s =>
+        {
+            s.Create("bad").AddComponent<Thrower>();
+            s.Create("good").AddComponent(new Probe { Journal = journal });
+        });
+        world.Frames(2);
+        Assert.Equal(2, journal.Count("update good"));
+        Assert.Equal(2, world.Log.ExceptionCount);
+        Assert.Equal(2, world.LogCount("Update of Thrower on 'bad'"));
+    }
+
+    [Fact]
+    public void One_physics_step_runs_per_fixed_length_of_game_time_and_stalls_are_capped()
+    {
+        var journal = new Journal();
+        var world = new World(s => s.Create("p").AddComponent(new Probe { Journal = journal }), frameTime: 0.01f);
+        world.Frames(10);
+        Assert.Equal(5, journal.Count("fixed p"));
+        Assert.Equal(10, journal.Count("update p"));
+
+        world.Runtime.Frame(1f);
+        Assert.Equal(5 + 8, journal.Count("fixed p"));
+        Assert.Equal(11, world.Runtime.Time.FrameCount);
+    }
+
+    private sealed class Spawner : Component, IUpdate
+    {
+        public SceneObject Template = null!;
+        private bool _done;
+
+        public void Update()
+        {
+            if (_done) return;
+            _done = true;
+            Instantiate(Template, default, System.Numerics.Quaternion.Identity);
+        }
+    }
+
+    private sealed class Thrower : Component, IUpdate
+    {
+        public void Update() => throw new InvalidOperationException("boom");
+    }
+}
