@@ -1,10 +1,104 @@
+using FormDash.Engine;
+using FormDash.Game;
+
 namespace FormDash.Desktop;
 
+/// <summary>The host's entry point: command line, runtime and services, the game's scenes (or the demonstration
+/// scene), then the headless loop or the window. Exit codes: 0 a normal stop, 1 a failure, 2 a bad command line.</summary>
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("FormDash: the window and the scenes are not built yet.");
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"FormDash: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return ExitOk;
+        }
+
+        var log = Log.Console();
+        try
+        {
+            var runtime = CreateRuntime(options, log);
+            var first = FirstScene(runtime, options, log, out error);
+            if (first is null)
+            {
+                Console.Error.WriteLine($"FormDash: {error}");
+                Console.Error.WriteLine(HostOptions.Usage);
+                return ExitUsage;
+            }
+            runtime.Start(first.Value);
+
+            var stats = new RunStats();
+            var completed = options.Headless
+                ? HeadlessLoop.Run(runtime, options, stats, log)
+                : WindowHost.Run(runtime, options, stats, log);
+            if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
+            return completed ? ExitOk : ExitFailure;
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "the host");
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>The runtime with the services of the command line.</summary>
+    public static Runtime CreateRuntime(HostOptions options, ILog log)
+    {
+        var folder = options.DataDir ?? FileStorage.DefaultFolder();
+        var random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
+        return new Runtime(random, new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
+    }
+
+    /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the
+    /// index to start at, or null with an error when the command line asks for a scene that is not there.</summary>
+    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error)
+    {
+        error = null;
+        var installed = GameSetup.Install(runtime, new GameOptions { Autoplay = options.Autoplay, Ads = options.Ads });
+        var demoIndex = installed ? DemoScene.SpareIndex : 0;
+        if (!installed || options.DemoScene)
+        {
+            if (installed && runtime.Scenes.IsRegistered(demoIndex))
+            {
+                error = $"scene {demoIndex} is taken; the demonstration scene cannot be registered";
+                return null;
+            }
+            runtime.Scenes.Register(demoIndex, DemoScene.Name, DemoScene.Build);
+            if (!installed) log.Write("The game's scenes are not installed; showing the demonstration scene.");
+        }
+        if (options.DemoScene) return demoIndex;
+        var index = options.Scene ?? 0;
+        if (!runtime.Scenes.IsRegistered(index))
+        {
+            error = $"there is no scene {index}";
+            return null;
+        }
+        return index;
+    }
+
+    private static bool WriteStats(RunStats stats, string file, Runtime runtime, HostOptions options, ILog log)
+    {
+        try
+        {
+            stats.Write(file, runtime, options.Headless);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"Could not write the stats file '{file}': {e.Message}");
+            return false;
+        }
     }
 }

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using FormDash.Engine;
+
+namespace FormDash.Desktop;
+
+/// <summary>The loop without a window: fixed frames of 1/60 s, no drawing, no waiting.</summary>
+public static class HeadlessLoop
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Runs until the frame or game-time bound of the options; answers whether the run completed.</summary>
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log)
+    {
+        if (options.Screenshot is not null)
+            log.Write($"Headless: nothing is drawn, so no screenshot is written to '{options.Screenshot}'.");
+        var limit = FrameLimit(options);
+        for (long frame = 0; frame < limit; frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            runtime.Frame(FrameTime);
+            stats.EndFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds, runtime.Time.TimeSinceStart);
+        }
+        return true;
+    }
+
+    /// <summary>Frames to run: --frames, or the frames that make up the game seconds (whichever ends first).
+    /// Counting frames, not adding up the float clock, keeps long runs exact.</summary>
+    public static long FrameLimit(HostOptions options)
+    {
+        var limit = long.MaxValue;
+        if (options.Frames is long frames) limit = frames;
+        if (options.StopSeconds is double seconds)
+            limit = Math.Min(limit, (long)Math.Ceiling(seconds / FrameTime - 1e-6));
+        return limit;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+
+namespace FormDash.Desktop;
+
+/// <summary>The host's command line. <see cref="Parse"/> reads it; a bad command line gives an error message and
+/// no options.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Game seconds a headless run lasts when neither --seconds nor --frames is given.</summary>
+    public const double DefaultHeadlessSeconds = 60;
+
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public const string Usage =
+        """
+        usage: FormDash [options]
+          --data-dir DIR       per-app storage folder (default: local application data/FormDash)
+          --headless           run the loop without a window, as fast as it goes (60 s of game time
+                               unless --seconds or --frames is given)
+          --seconds S          stop after S seconds of game time
+          --frames N           stop after N frames
+          --scene N            start at scene N instead of 0 ("demo": the host's demonstration scene)
+          --autoplay           a bot plays: starts runs, chooses forms, continues and restarts
+          --seed N             seed of the random source (default: from the clock)
+          --screenshot FILE    save the last drawn frame as PNG when the run stops
+          --stats FILE         write a JSON summary of the run at the end
+          --ads MODE           advertising service: normal (default), instant, none or fail
+          --size WxH           window size in pixels (default 540x960)
+          --help               print this text
+        """;
+
+    private static readonly string[] AdModes = ["normal", "instant", "none", "fail"];
+
+    public string? DataDir { get; private init; }
+    public bool Headless { get; private init; }
+    public double? Seconds { get; private init; }
+    public long? Frames { get; private init; }
+
+    /// <summary>The first scene's index; null for the default (0).</summary>
+    public int? Scene { get; private init; }
+
+    /// <summary>Start in the host's own demonstration scene.</summary>
+    public bool DemoScene { get; private init; }
+
+    public bool Autoplay { get; private init; }
+    public int? Seed { get; private init; }
+    public string? Screenshot { get; private init; }
+    public string? Stats { get; private init; }
+    public string Ads { get; private init; } = "normal";
+    public int Width { get; private init; } = DefaultWidth;
+    public int Height { get; private init; } = DefaultHeight;
+    public bool Help { get; private init; }
+
+    /// <summary>Game seconds after which the run stops, if any: --seconds, or the headless default when no bound
+    /// is given at all.</summary>
+    public double? StopSeconds => Seconds ?? (Headless && Frames is null ? DefaultHeadlessSeconds : null);
+
+    /// <summary>Reads a command line; answers the options, or null and a one-line <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        string? dataDir = null, screenshot = null, stats = null, ads = "normal";
+        bool headless = false, autoplay = false, help = false, demo = false;
+        double? seconds = null;
+        long? frames = null;
+        int? scene = null, seed = null;
+        int width = DefaultWidth, height = DefaultHeight;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (!seen.Add(arg))
+            {
+                error = $"option {arg} is given more than once";
+                return null;
+            }
+
+            string? Value()
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay")
+                return Fail(out error, $"option {arg} takes no value");
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--data-dir":
+                    dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(dataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--stats":
+                    stats = Value();
+                    if (string.IsNullOrWhiteSpace(stats)) return Fail(out error, "--stats needs a file name");
+                    break;
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                        || !double.IsFinite(s) || s <= 0)
+                        return Fail(out error, $"--seconds needs a positive number of seconds, not '{v}'");
+                    seconds = s;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null || !long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        return Fail(out error, $"--frames needs a positive whole number, not '{v}'");
+                    frames = n;
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (v == "demo") { demo = true; break; }
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        return Fail(out error, $"--scene needs a scene index (0, 1, ...) or 'demo', not '{v}'");
+                    scene = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        return Fail(out error, $"--seed needs a whole number, not '{v}'");
+                    seed = n;
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    if (v is null || Array.IndexOf(AdModes, v) < 0)
+                        return Fail(out error, $"--ads needs one of normal, instant, none, fail, not '{v}'");
+                    ads = v;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out width, out height))
+                        return Fail(out error, $"--size needs WIDTHxHEIGHT in pixels (from 100 to 8192), not '{v}'");
+                    break;
+                }
+                default:
+                    return Fail(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+            }
+        }
+
+        return new HostOptions
+        {
+            DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
+            Autoplay = autoplay, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
+            Height = height, Help = help,
+        };
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = DefaultWidth;
+        height = DefaultHeight;
+        var x = text?.IndexOf('x') ?? -1;
+        if (text is null || x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
+        if (w is < 100 or > 8192 || h is < 100 or > 8192) return false;
+        width = w;
+        height = h;
+        return true;
+    }
+
+    private static HostOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using FormDash.Engine;
+using Raylib_cs;
+
+namespace FormDash.Desktop;
+
+/// <summary>Turns the window's mouse and keyboard into the engine's input events: the left button presses,
+/// drags and releases in canvas units (through the letterbox), the wheel scrolls, and the mapped keys become key
+/// presses that the scene binds. F11 switches full screen in the host itself.</summary>
+public sealed class InputBridge
+{
+    /// <summary>Canvas units scrolled by one notch of the wheel.</summary>
+    public const float WheelStep = 120f;
+
+    private static readonly (KeyboardKey Window, Key Engine)[] KeyMap =
+    [
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
+        (KeyboardKey.R, Key.R), (KeyboardKey.M, Key.M), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
+    ];
+
+    private bool _down;
+    private Vector2 _last;
+
+    /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
+    public void Poll(InputQueue input, Letterbox box)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var point = box.ScreenToCanvas(mouse);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && box.Contains(mouse) && !_down)
+        {
+            _down = true;
+            _last = point;
+            input.PointerDown(point);
+        }
+        else if (_down && point != _last)
+        {
+            _last = point;
+            input.PointerMove(point);
+        }
+        if (_down && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _down = false;
+            input.PointerUp(point);
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && box.Contains(mouse)) input.Scroll(point, wheel * WheelStep);
+
+        foreach (var (window, engine) in KeyMap)
+            if (Raylib.IsKeyPressed(window)) input.KeyPress(engine);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>A press still held when the window loses it ends as a release, so no button stays pressed.</summary>
+    public void Release(InputQueue input)
+    {
+        if (!_down) return;
+        _down = false;
+        input.PointerUp(_last);
+    }
+}

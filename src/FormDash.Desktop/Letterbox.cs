@@ -1,0 +1,27 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Desktop;
+
+/// <summary>The 9:16 canvas fitted into a window of any size, centred, with bars on the sides or above and below.
+/// Window pixels have y down from the top left; canvas units have y up from the centre.</summary>
+public readonly record struct Letterbox(float X, float Y, float Width, float Height, float Scale)
+{
+    public static Letterbox Fit(int windowWidth, int windowHeight)
+    {
+        var scale = MathF.Max(0.01f, MathF.Min(windowWidth / Canvas.Width, windowHeight / Canvas.Height));
+        var w = Canvas.Width * scale;
+        var h = Canvas.Height * scale;
+        return new Letterbox(MathF.Floor((windowWidth - w) * 0.5f), MathF.Floor((windowHeight - h) * 0.5f), w, h, scale);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas) =>
+        new(X + (canvas.X + Canvas.Width * 0.5f) * Scale, Y + (Canvas.Height * 0.5f - canvas.Y) * Scale);
+
+    public Vector2 ScreenToCanvas(Vector2 screen) =>
+        new((screen.X - X) / Scale - Canvas.Width * 0.5f, Canvas.Height * 0.5f - (screen.Y - Y) / Scale);
+
+    /// <summary>Whether a window pixel lies on the canvas (not on a bar).</summary>
+    public bool Contains(Vector2 screen) =>
+        screen.X >= X && screen.X < X + Width && screen.Y >= Y && screen.Y < Y + Height;
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Text.Json;
+using FormDash.Engine;
+
+namespace FormDash.Desktop;
+
+/// <summary>The figures of one run: frame times of the host's own work, bytes allocated per frame after the first
+/// second of game time, and the game's counters; written as one JSON object at the end.</summary>
+public sealed class RunStats
+{
+    private const float WarmUpSeconds = 1f;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private long _allocAtWarm = -1;
+    private long _framesAtWarm;
+    private long _allocStart = GC.GetAllocatedBytesForCurrentThread();
+
+    public DurationHistogram FrameMs { get; } = new();
+
+    public long Frames { get; private set; }
+
+    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>Called after each frame with its own work in milliseconds and the game clock.</summary>
+    public void EndFrame(double workMs, float gameSeconds)
+    {
+        Frames++;
+        FrameMs.Record(workMs);
+        if (_allocAtWarm < 0 && gameSeconds >= WarmUpSeconds)
+        {
+            _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtWarm = Frames;
+        }
+    }
+
+    /// <summary>Average bytes allocated per frame after the first second (over the whole run when it was shorter).</summary>
+    public double AllocatedBytesPerFrame()
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        if (_allocAtWarm >= 0 && Frames > _framesAtWarm)
+            return (double)(now - _allocAtWarm) / (Frames - _framesAtWarm);
+        return Frames > 0 ? (double)(now - _allocStart) / Frames : 0;
+    }
+
+    /// <summary>Writes the summary as JSON to <paramref name="path"/> (its folder is made when missing).</summary>
+    public void Write(string path, Runtime runtime, bool headless)
+    {
+        var wall = WallSeconds;
+        var allocated = AllocatedBytesPerFrame();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using var stream = File.Create(full);
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("frames", Frames);
+        json.WriteNumber("framesDrawn", runtime.Time.RenderedFrameCount);
+        json.WriteNumber("gameSeconds", Math.Round(runtime.Time.TimeSinceStart, 3));
+        json.WriteNumber("wallSeconds", Math.Round(wall, 3));
+        json.WriteNumber("gatesPassed", runtime.Metrics.Count("gatesPassed"));
+        json.WriteNumber("runsLost", runtime.Metrics.Count("runsLost"));
+        json.WriteStartObject("frameMs");
+        json.WriteNumber("p50", Math.Round(FrameMs.Percentile(50), 3));
+        json.WriteNumber("p95", Math.Round(FrameMs.Percentile(95), 3));
+        json.WriteNumber("p99", Math.Round(FrameMs.Percentile(99), 3));
+        json.WriteNumber("max", Math.Round(FrameMs.Max, 3));
+        json.WriteEndObject();
+        json.WriteNumber("fps", headless || wall <= 0 ? 0 : Math.Round(runtime.Time.RenderedFrameCount / wall, 1));
+        json.WriteNumber("allocatedBytesPerFrame", Math.Round(allocated, 1));
+        json.WriteNumber("saves", runtime.Metrics.Count("saves"));
+        var saveMs = runtime.Metrics.Samples("saveMs");
+        json.WriteStartObject("saveMs");
+        json.WriteNumber("p50", Math.Round(Percentile(saveMs, 50), 4));
+        json.WriteNumber("p99", Math.Round(Percentile(saveMs, 99), 4));
+        json.WriteEndObject();
+        json.WriteNumber("exceptions", runtime.Log.ExceptionCount);
+        json.WriteEndObject();
+    }
+
+    /// <summary>The nearest-rank percentile of a list of samples; 0 for none.</summary>
+    public static double Percentile(IReadOnlyList<double> samples, double percent)
+    {
+        if (samples.Count == 0) return 0;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

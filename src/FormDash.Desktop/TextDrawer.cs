@@ -1,0 +1,95 @@
+using System.Numerics;
+using FormDash.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace FormDash.Desktop;
+
+/// <summary>Lays out and draws texts in window pixels with the regular or bold atlas. The atlases are reloaded at
+/// a pixel size that follows the window's scale, so text stays crisp at every size.</summary>
+public sealed class TextDrawer : IDisposable
+{
+    private readonly FontAtlas _regular;
+    private readonly FontAtlas _bold;
+    private readonly List<TextLine> _lines = new();
+
+    public TextDrawer(string fontFolder)
+    {
+        _regular = new FontAtlas(Path.Combine(fontFolder, "DejaVuSans.ttf"));
+        _bold = new FontAtlas(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"));
+    }
+
+    public bool Ready => _regular.Loaded;
+
+    /// <summary>Loads the atlases for a canvas drawn at <paramref name="pixelsPerUnit"/> window pixels per canvas
+    /// unit: glyphs of about 80 canvas units, within 24 to 144 pixels (smaller texts use the atlas's mipmaps).</summary>
+    public void Prepare(float pixelsPerUnit)
+    {
+        var size = Math.Clamp((int)MathF.Round(80 * pixelsPerUnit), 24, 144);
+        _regular.EnsureSize(size);
+        _bold.EnsureSize(size);
+    }
+
+    /// <summary>Draws <paramref name="text"/> in the box (window pixels, top left and size) with the text's
+    /// alignment, wrapping, shrinking and outline; <paramref name="size"/> is the line height in pixels.</summary>
+    public void Draw(string text, Vector2 topLeft, Vector2 box, float size, RColor color, TextAlign align,
+        int verticalAlign, bool wrap, bool shrink, bool bold, bool outline)
+    {
+        if (text.Length == 0 || size < 1 || color.A == 0 || !_regular.Loaded) return;
+        var font = bold && _bold.Loaded ? _bold : _regular;
+        size = TextLayout.Fit(text, font, size, box.X, box.Y, wrap, shrink, _lines);
+        var total = _lines.Count * size;
+        var y = verticalAlign switch
+        {
+            < 0 => topLeft.Y,
+            > 0 => topLeft.Y + box.Y - total,
+            _ => topLeft.Y + (box.Y - total) * 0.5f,
+        };
+        var shadow = new RColor((byte)20, (byte)22, (byte)34, (byte)(color.A * 0.85f));
+        var thickness = MathF.Max(1f, size * 0.06f);
+        foreach (var line in _lines)
+        {
+            var x = align switch
+            {
+                TextAlign.Left => topLeft.X,
+                TextAlign.Right => topLeft.X + box.X - line.Width,
+                _ => topLeft.X + (box.X - line.Width) * 0.5f,
+            };
+            var origin = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline)
+            {
+                for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dy != 0)
+                        DrawLine(font, text, line, origin + new Vector2(dx, dy) * thickness, size, shadow);
+            }
+            DrawLine(font, text, line, origin, size, color);
+            y += size;
+        }
+    }
+
+    /// <summary>A single line centred on <paramref name="center"/> (texts in the world).</summary>
+    public void DrawCentered(string text, Vector2 center, float size, RColor color)
+    {
+        var box = new Vector2(100_000, size * 8);
+        Draw(text, center - box * 0.5f, box, size, color, TextAlign.Center, 0, wrap: false, shrink: false,
+            bold: true, outline: true);
+    }
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+
+    private static void DrawLine(FontAtlas font, string text, TextLine line, Vector2 origin, float size, RColor color)
+    {
+        var x = origin.X;
+        var end = line.Start + line.Length;
+        for (var i = line.Start; i < end;)
+        {
+            var cp = TextLayout.Decode(text, i, out var units);
+            x += font.Draw(cp, new Vector2(x, origin.Y), size, color);
+            i += units;
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using FormDash.Engine;
+using Raylib_cs;
+using EColor = FormDash.Engine.Color;
+using Image = FormDash.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace FormDash.Desktop;
+
+/// <summary>Draws a scene's canvases over the world: in hierarchy order, later siblings and children on top, only
+/// active objects and enabled graphics. Canvas groups fade their subtree, buttons that are not interactable are
+/// dimmed and pressed ones drawn darker and a little smaller, scroll views clip their content.</summary>
+public sealed class UiRenderer
+{
+    private const int Segments = 10;
+    private readonly TextDrawer _text;
+    private readonly Stack<Rectangle> _clips = new();
+    private Letterbox _box;
+
+    public UiRenderer(TextDrawer text) => _text = text;
+
+    /// <summary>How a subtree is tinted and squeezed by its ancestors.</summary>
+    private readonly record struct Tint(float Alpha, float Bright, Vector2 Pivot, float Squeeze);
+
+    public void Draw(Scene scene, Letterbox box)
+    {
+        _box = box;
+        _clips.Clear();
+        // The canvas never draws on the bars.
+        PushClip(new Rectangle(box.X, box.Y, box.Width, box.Height));
+        var canvases = scene.Ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Enabled) continue;
+            DrawObject(canvas.GameObject, new Tint(1, 1, Vector2.Zero, 1));
+        }
+        PopClip();
+    }
+
+    private void DrawObject(SceneObject obj, Tint tint)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<CanvasGroup>() is { Enabled: true } group) tint = tint with { Alpha = tint.Alpha * group.Alpha };
+        if (tint.Alpha <= 0.002f) return;
+        var rect = obj.GetComponent<UiRect>();
+        Rectangle screen = default;
+        if (rect is not null)
+        {
+            var (center, size) = rect.CanvasRect;
+            center = tint.Pivot + (center - tint.Pivot) * tint.Squeeze;
+            size *= tint.Squeeze;
+            if (obj.GetComponent<Button>() is { Enabled: true } button)
+            {
+                if (!button.Interactable) tint = tint with { Alpha = tint.Alpha * 0.5f, Bright = tint.Bright * 0.8f };
+                else if (button.IsPressed)
+                {
+                    tint = tint with { Bright = tint.Bright * 0.82f, Pivot = center, Squeeze = tint.Squeeze * 0.95f };
+                    size *= 0.95f;
+                }
+            }
+            var topLeft = _box.CanvasToScreen(center + new Vector2(-size.X, size.Y) * 0.5f);
+            screen = new Rectangle(topLeft.X, topLeft.Y, size.X * _box.Scale, size.Y * _box.Scale);
+            if (obj.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, screen, tint);
+            if (obj.GetComponent<Slider>() is { Enabled: true } slider) DrawSlider(slider, screen, tint);
+            if (obj.GetComponent<Text>() is { Enabled: true } text)
+                _text.Draw(text.Value, new Vector2(screen.X, screen.Y), new Vector2(screen.Width, screen.Height),
+                    text.FontSize * _box.Scale * tint.Squeeze, ToRaylib(text.Color, tint), text.Align,
+                    text.VerticalAlign, text.Wrap, text.ShrinkToFit, text.Bold, text.Outline);
+        }
+
+        var clip = rect is not null && obj.GetComponent<ScrollView>() is { Enabled: true };
+        if (clip) PushClip(screen);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DrawObject(children[i].GameObject, tint);
+        if (clip) PopClip();
+    }
+
+    private void DrawImage(Image image, Rectangle r, Tint tint)
+    {
+        var color = ToRaylib(image.Color, tint);
+        var fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        var partial = fill < 1f;
+        if (partial && image.FillMethod == FillMethod.Radial)
+        {
+            PushClip(r);
+            var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            var radius = image.Shape == ImageShape.Circle
+                ? MathF.Min(r.Width, r.Height) * 0.5f
+                : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
+            Raylib.DrawCircleSector(center, radius, -90, -90 + 360 * fill, 48, color);
+            PopClip();
+            return;
+        }
+        if (partial)
+        {
+            var part = image.FillMethod == FillMethod.Horizontal
+                ? r with { Width = r.Width * fill }
+                : r with { Y = r.Y + r.Height * (1 - fill), Height = r.Height * fill };
+            if (image.Shape == ImageShape.Rectangle) { Raylib.DrawRectangleRec(part, color); return; }
+            PushClip(part);
+        }
+        DrawShape(image.Shape, r, image.CornerRadius * _box.Scale, color);
+        if (partial) PopClip();
+        if (image.Border.A > 0)
+        {
+            var thick = MathF.Max(1f, 4f * _box.Scale);
+            var border = ToRaylib(image.Border, tint);
+            switch (image.Shape)
+            {
+                case ImageShape.Circle:
+                {
+                    var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                    var radius = MathF.Min(r.Width, r.Height) * 0.5f;
+                    Raylib.DrawRing(c, radius - thick, radius, 0, 360, 48, border);
+                    break;
+                }
+                case ImageShape.RoundedRectangle:
+                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, image.CornerRadius * _box.Scale), Segments, thick, border);
+                    break;
+                default:
+                    Raylib.DrawRectangleLinesEx(r, thick, border);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSlider(Slider slider, Rectangle r, Tint tint)
+    {
+        if (!slider.Interactable) tint = tint with { Alpha = tint.Alpha * 0.5f };
+        var trackHeight = MathF.Max(2f, r.Height * 0.3f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackHeight) * 0.5f, r.Width, trackHeight);
+        Raylib.DrawRectangleRounded(track, 1f, Segments, ToRaylib(slider.TrackColor, tint));
+        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (t > 0) Raylib.DrawRectangleRounded(track with { Width = MathF.Max(trackHeight, r.Width * t) }, 1f, Segments, ToRaylib(slider.FillColor, tint));
+        var handle = new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
+        var radius = MathF.Max(4f, r.Height * 0.45f);
+        Raylib.DrawCircleV(handle, radius, ToRaylib(new EColor(0.1f, 0.12f, 0.2f, 0.35f), tint));
+        Raylib.DrawCircleV(handle, radius * 0.9f, ToRaylib(EColor.White, tint));
+        Raylib.DrawCircleV(handle, radius * 0.45f, ToRaylib(slider.FillColor, tint));
+    }
+
+    private static void DrawShape(ImageShape shape, Rectangle r, float cornerPixels, RColor color)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle:
+                Raylib.DrawEllipse((int)(r.X + r.Width * 0.5f), (int)(r.Y + r.Height * 0.5f), r.Width * 0.5f, r.Height * 0.5f, color);
+                break;
+            case ImageShape.RoundedRectangle:
+                Raylib.DrawRectangleRounded(r, Roundness(r, cornerPixels), Segments, color);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, color);
+                break;
+        }
+    }
+
+    /// <summary>raylib's roundness: the corner radius as a share of half the shorter side.</summary>
+    private static float Roundness(Rectangle r, float cornerPixels)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(cornerPixels * 2 / shorter, 0f, 1f);
+    }
+
+    private void PushClip(Rectangle r)
+    {
+        if (_clips.TryPeek(out var outer)) r = Intersect(r, outer);
+        _clips.Push(r);
+        Apply(r);
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.TryPeek(out var outer)) Apply(outer);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Apply(Rectangle r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static RColor ToRaylib(EColor c, Tint tint) => ColorConvert.ToRaylib(c, tint.Alpha, tint.Bright);
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using FormDash.Engine;
+using Raylib_cs;
+
+namespace FormDash.Desktop;
+
+/// <summary>The loop in a window: read input, run one engine frame of the real elapsed time, draw the world in the
+/// letterboxed 9:16 area and the canvases over it, show the frame. The frame's own work (update and draw calls)
+/// is timed without the wait for the display.</summary>
+public static class WindowHost
+{
+    /// <summary>The longest frame the game is told about, so a stall (a dragged window) does not jump the game.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "FormDash");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write("Could not open the window (is a display available? use --headless to run without one).");
+            return false;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            return Loop(runtime, options, stats, log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log)
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        using var text = new TextDrawer(fonts);
+        using var world = new WorldRenderer(text);
+        var ui = new UiRenderer(text);
+        var input = new InputBridge();
+        var gameSeconds = 0.0;
+        long frames = 0;
+        var ok = true;
+        var first = true;
+        while (true)
+        {
+            var closing = Raylib.WindowShouldClose();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            text.Prepare(box.Scale);
+            if (first && !text.Ready) log.Write($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
+            if (closing || !Raylib.IsWindowFocused()) input.Release(runtime.Input);
+            else input.Poll(runtime.Input, box);
+
+            var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            first = false;
+            var start = Stopwatch.GetTimestamp();
+            runtime.Frame(dt);
+            gameSeconds += dt;
+            frames++;
+            var last = closing
+                || (options.Frames is long n && frames >= n)
+                || (options.Seconds is double s && gameSeconds >= s - 1e-6);
+
+            Raylib.BeginDrawing();
+            Draw(runtime, world, ui, box);
+            Rlgl.DrawRenderBatchActive();
+            var workMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (last && options.Screenshot is { } file) ok &= TrySave(file, log);
+            Raylib.EndDrawing();
+            runtime.MarkFrameDrawn();
+            stats.EndFrame(workMs, runtime.Time.TimeSinceStart);
+            if (last) break;
+        }
+        return ok;
+    }
+
+    private static void Draw(Runtime runtime, WorldRenderer world, UiRenderer ui, Letterbox box)
+    {
+        var scene = runtime.ActiveScene;
+        var bg = scene?.Background ?? FormDash.Engine.Color.Black;
+        Raylib.ClearBackground(ColorConvert.ToRaylib(bg, 1f, 0.3f));
+        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(bg with { A = 1 }));
+        if (scene is null) return;
+        world.Draw(scene, box, Rlgl.GetFramebufferHeight());
+        ui.Draw(scene, box);
+    }
+
+    private static bool TrySave(string file, ILog log)
+    {
+        try
+        {
+            Screenshot.Save(file);
+            log.Write($"Screenshot saved to '{Path.GetFullPath(file)}'.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"Could not save the screenshot '{file}': {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using FormDash.Engine;
+using Raylib_cs;
+using Transform = FormDash.Engine.Transform;
+
+namespace FormDash.Desktop;
+
+/// <summary>Draws a scene's shapes with the world shader from its main camera into the letterboxed 9:16 area,
+/// then its world texts over them. The engine's world has x right, y up and z forward as seen through the
+/// camera; the view matrix maps that onto OpenGL's axes (a mirror, so faces are drawn from both sides).</summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+    private readonly Mesh[] _meshes = new Mesh[5];
+    private readonly Matrix4x4[] _meshLocal = new Matrix4x4[5];
+    private readonly TextDrawer _text;
+    private Shader _shader;
+    private Material _material;
+    private int _emissionLoc, _lightLoc, _viewLoc, _fogColorLoc, _fogRangeLoc;
+
+    public WorldRenderer(TextDrawer text)
+    {
+        _text = text;
+        _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
+        _lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        _viewLoc = Raylib.GetShaderLocation(_shader, "viewPos");
+        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRangeLoc = Raylib.GetShaderLocation(_shader, "fogRange");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        // Unit shapes centred on the origin; raylib's cylinder and cone stand on y = 0, so they are lowered by half.
+        var lower = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        Set(MeshShape.Cube, Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
+        Set(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 14, 24), Matrix4x4.Identity);
+        Set(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1, 24), lower);
+        Set(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1, 24), lower);
+        Set(MeshShape.Gem, GemMesh.Create(), Matrix4x4.Identity);
+    }
+
+    /// <summary>Shapes drawn in the last frame.</summary>
+    public int ShapesDrawn { get; private set; }
+
+    public void Draw(Scene scene, Letterbox box, int framebufferHeight)
+    {
+        ShapesDrawn = 0;
+        var camera = scene.MainCamera;
+        if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        var near = MathF.Max(0.01f, camera.Near);
+        var far = MathF.Max(near + 0.1f, camera.Far);
+        var aspect = box.Width / box.Height;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport((int)box.X, framebufferHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var top = near * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var right = top * aspect;
+        Rlgl.MultMatrixf(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // View: x along the camera's right, y along its up, and -z along its forward (OpenGL looks down -z).
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up) * Matrix4x4.CreateScale(1, 1, -1);
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var light = LightDirection;
+        var bg = scene.Background;
+        var fogColor = new Vector3(bg.R, bg.G, bg.B);
+        var fogRange = new Vector2(far * 0.45f, far);
+        Raylib.SetShaderValue(_shader, _lightLoc, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _viewLoc, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i]);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        for (var i = 0; i < roots.Count; i++) DrawTexts(roots[i], camera.Transform, near, tan, aspect, box);
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        Raylib.UnloadShader(_shader);
+    }
+
+    private void DrawShapes(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ShapeRenderer { Enabled: true } shape || shape.Color.A <= 0) continue;
+            var index = (int)shape.Shape;
+            if ((uint)index >= (uint)_meshes.Length) continue;
+            var model = _meshLocal[index] * obj.Transform.LocalToWorld;
+            var emission = shape.Emission;
+            Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(shape.Color);
+            Raylib.DrawMesh(_meshes[index], _material, Matrix4x4.Transpose(model));
+            ShapesDrawn++;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DrawShapes(children[i].GameObject);
+    }
+
+    private void DrawTexts(SceneObject obj, Transform camera, float near, float tan, float aspect, Letterbox box)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<WorldText>() is { Enabled: true } text && text.Text.Length > 0)
+        {
+            var p = obj.Transform.Position + text.Offset - camera.Position;
+            var depth = Vector3.Dot(p, camera.Forward);
+            if (depth > near)
+            {
+                var x = Vector3.Dot(p, camera.Right) / (depth * tan * aspect);
+                var y = Vector3.Dot(p, camera.Up) / (depth * tan);
+                if (MathF.Abs(x) < 1.2f && MathF.Abs(y) < 1.2f)
+                {
+                    var screen = new Vector2(box.X + (x * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - y * 0.5f) * box.Height);
+                    var size = text.Size / (2 * depth * tan) * box.Height;
+                    if (size >= 2) _text.DrawCentered(text.Text, screen, size, ColorConvert.ToRaylib(text.Color));
+                }
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) DrawTexts(children[i].GameObject, camera, near, tan, aspect, box);
+    }
+
+    private void Set(MeshShape shape, Mesh mesh, Matrix4x4 local)
+    {
+        _meshes[(int)shape] = mesh;
+        _meshLocal[(int)shape] = local;
+    }
+}
