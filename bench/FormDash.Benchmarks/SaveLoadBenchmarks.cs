@@ -16,6 +16,7 @@ public class SaveLoadBenchmarks
     private byte[] _bytes = [];
     private SaveLoad _saver = null!;
     private SaveLoad _loader = null!;
+    private FileStorage _storage = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +30,7 @@ public class SaveLoadBenchmarks
         _loader = new SaveLoad(new RandomSource(2), new FileStorage(_folder), new FormDash.Engine.Log(), new DeviceLanguage("English"));
         if (!_loader.Load()) throw new InvalidOperationException("The benchmark's save file does not load.");
         _bytes = File.ReadAllBytes(Path.Combine(_folder, SaveLoad.FileName));
+        _storage = new FileStorage(_folder);
         _plainFile = Path.Combine(_folder, "Plain.json");
         File.WriteAllBytes(_plainFile, _bytes);
     }
@@ -45,6 +47,13 @@ public class SaveLoadBenchmarks
     /// <summary>The seal alone, the part of a save and of a load that is not file work.</summary>
     [Benchmark]
     public void Seal() => _saver.Sec();
+
+    /// <summary>The storage's atomic replace alone (temporary file, flushed to disk, renamed over).</summary>
+    [Benchmark]
+    public void AtomicReplace() => _storage.Replace("Replace.json", _bytes);
+
+    [Benchmark]
+    public bool Check() => _loader.Check();
 
     [Benchmark(Baseline = true)]
     public void PlainWrite() => File.WriteAllBytes(_plainFile, _bytes);

@@ -76,6 +76,20 @@ internal static class NumberText
         ulong kept;
         if (count <= Digits)
             kept = (ulong)value;
+        else if (value <= ulong.MaxValue)
+        {
+            // The common case (offset values are whole numbers of eight digits) in 64-bit arithmetic.
+            var small = (ulong)value;
+            var divisor = (ulong)Pow10[count - Digits];
+            kept = small / divisor;
+            var remainder = small - kept * divisor;
+            if (remainder >= divisor - remainder) kept++;
+            if (kept == TenToDigits)
+            {
+                kept /= 10;
+                count++;
+            }
+        }
         else
         {
             var divisor = Pow10[count - Digits];
