@@ -1,0 +1,48 @@
+namespace FormDash.Game;
+
+/// <summary>The texts of one language, as read from its language file (one JSON object whose keys are these
+/// field names). A new record, or one read from a file that lacks a key, holds empty texts and lists.</summary>
+public class Language
+{
+    /// <summary>Carried in the file; not read.</summary>
+    public int code;
+
+    /// <summary>The language's own name.</summary>
+    public string name = "";
+
+    public string Coin = "";
+    public string Coins = "";
+    public string coin = "";
+    public string coins = "";
+    public string Star = "";
+    public string Stars = "";
+    public string star = "";
+    public string stars = "";
+    public string coins_ = "";
+    public string stars_ = "";
+    public string big_stars_ = "";
+    public string[] Settings_bools_texts = [];
+    public string[] Settings_floats_texts = [];
+    public string Surprise_chest_open_button = "";
+    public string Surprise_chest_result_panel_text = "";
+    public string Challenge_panel_replace_challenge_panel_text = "";
+    public string Challenge_done_text = "";
+    public string Challenge_challenge_done_text = "";
+    public Challenges_[] Challenges = [];
+    public string Shop_panel_star_price_text = "";
+    public string Shop_panel_item_type_1_not_bought_text = "";
+    public string Shop_panel_item_type_2_not_bought_text = "";
+    public string Shop_panel_item_type_3_already_bought_text = "";
+    public string Shop_panel_item_type_1_have_text = "";
+    public string Shop_panel_item_type_2_have_text = "";
+    public Products_[] Products = [];
+    public string Offer_text_require = "";
+    public string Offer_text = "";
+    public string Offer_accept_button = "";
+    public string Press_when_you_are_ready = "";
+    public string Lose_text = "";
+    public string When_touch_surprise_chest_text = "";
+    public string Resume_button_text_1 = "";
+    public string Resume_button_text_2 = "";
+    public string Resume_button_text_3 = "";
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The language list of a scene and the texts of the chosen language. A language's position in
+/// <see cref="Lang"/> is its code; its texts are read from the packaged file "Languages/" + path + ".json".</summary>
+public class Languages : Component
+{
+    /// <summary>How long a packaged read may take before it counts as failed; the read blocks the main thread.</summary>
+    public static readonly TimeSpan ReadTimeLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>The language list; a language's position is its code.</summary>
+    public Language_info[] Lang = [];
+
+    /// <summary>The texts of the chosen language; null until the first choice.</summary>
+    public Language? choosed_language;
+
+    /// <summary>The name of the language that the language button switches to.</summary>
+    public string Next_language_name = "";
+
+    /// <summary>The texts of language <paramref name="code"/>; an empty record for a code outside the list, or when
+    /// its file is missing or does not parse (the failure is logged).</summary>
+    public Language GetLanguage(int code)
+    {
+        if (!InList(code)) return new Language();
+        return Read(Lang[code]);
+    }
+
+    /// <summary>Makes language <paramref name="code"/> the chosen one and names the next one in the list (wrapping
+    /// to the first); a code outside the list changes nothing.</summary>
+    public void ChooseLanguage(int code)
+    {
+        if (!InList(code)) return;
+        choosed_language = Read(Lang[code]);
+        Next_language_name = GetLanguage(code + 1 < Lang.Length ? code + 1 : 0).name;
+    }
+
+    private bool InList(int code) => code >= 0 && code < Lang.Length;
+
+    private Language Read(Language_info info)
+    {
+        var address = "Languages/" + (info?.path ?? "") + ".json";
+        var log = Runtime.Log;
+        var read = Runtime.Files.Read(address);
+        // The read completes (with its text or an error); a reader that never answers counts as a failure
+        // after the time limit rather than freezing the game.
+        if (!read.IsDone)
+        {
+            var clock = Stopwatch.StartNew();
+            var spin = new SpinWait();
+            while (!read.IsDone && clock.Elapsed < ReadTimeLimit) spin.SpinOnce();
+        }
+        if (!read.IsDone)
+        {
+            log.Write($"Language file {address}: no answer within {ReadTimeLimit.TotalSeconds:0} s");
+            return new Language();
+        }
+        if (read.Error is not null || read.Text is null)
+        {
+            log.Write($"Language file {address}: {read.Error ?? "no text"}");
+            return new Language();
+        }
+        if (!LanguageFile.TryParse(read.Text, out var language, out var error))
+        {
+            log.Write($"Language file {address}: {error}");
+            return new Language();
+        }
+        return language;
+    }
+}

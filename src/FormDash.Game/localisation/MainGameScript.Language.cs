@@ -1,0 +1,6 @@
+namespace FormDash.Game;
+
+public partial class MainGameScript
+{
+    public void LoadLanguage() { }
+}
