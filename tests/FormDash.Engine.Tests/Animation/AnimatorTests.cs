@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace FormDash.Engine.Tests;
+
+public class AnimatorTests
+{
+    private sealed class Panel
+    {
+        public Panel(float speed = 1f)
+        {
+            var show = new AnimationClip("show", 0.2f)
+                .Curve("", AnimatedProperty.ScaleX, (0, 0), (0.2f, 1))
+                .Curve("Bar", AnimatedProperty.Fill, (0, 0), (0.2f, 1))
+                .Curve("Badge", AnimatedProperty.Active, (0, 0), (0.1f, 1))
+                .Event(0.1f, "Half").Event(0.2f, "Shown");
+            var hide = new AnimationClip("hide", 0.1f)
+                .Curve("", AnimatedProperty.Alpha, (0, 1), (0.1f, 0))
+                .Event(0.1f, "Hidden");
+            var spin = new AnimationClip("spin", 0.1f, loop: true).Event(0.05f, "Tick");
+            Controller = new AnimatorController("panel")
+                .State("idle").State("show", show).State("hide", hide).State("spin", spin).State("done")
+                .OnTrigger("Show", "show").OnTrigger("Hide", "hide")
+                .OnBool("IsSpinning", true, "spin").OnBool("IsSpinning", false, "idle", from: "spin")
+                .OnEnd("hide", "done");
+            World = new World(s =>
+            {
+                Object = s.Create("panel");
+                Object.AddComponent<CanvasGroup>();
+                Object.AddChild("Bar").AddComponent<Image>();
+                Object.AddChild("Badge");
+                Animator = Object.AddComponent(new Animator { Controller = Controller, Speed = speed });
+                Object.AddComponent(new Probe { Journal = Journal, KnownEvents = ["Half", "Shown", "Hidden", "Tick"] });
+            });
+        }
+
+        public World World { get; }
+        public AnimatorController Controller { get; }
+        public Journal Journal { get; } = new();
+        public SceneObject Object { get; private set; } = null!;
+        public Animator Animator { get; private set; } = null!;
+        public List<string> Events => Journal.Lines.Where(l => l.StartsWith("event")).ToList();
+    }
+
+    [Fact]
+    public void A_trigger_plays_the_clip_over_time_with_its_events_at_their_times_and_holds_the_last_pose()
+    {
+        var p = new Panel();
+        p.World.Frames(1);
+        Assert.Equal("idle", p.Animator.State);
+        p.Animator.SetTrigger("Show");
+
+        p.World.Frames(1);
+        Assert.Equal("show", p.Animator.State);
+        Assert.False(p.Object.Transform.Find("Badge")!.GameObject.ActiveSelf);
+        p.World.Frames(5);
+        Assert.Equal(["event Half"], p.Events);
+        Assert.True(p.Object.Transform.Find("Badge")!.GameObject.ActiveSelf);
+        p.World.Frames(6);
+
+        Assert.Equal(["event Half", "event Shown"], p.Events);
+        Assert.Equal(1f, p.Object.Transform.LocalScale.X, 4);
+        Assert.Equal(1f, p.Object.Transform.Find("Bar")!.GameObject.GetComponent<Image>()!.FillAmount, 4);
+        Assert.Equal("show", p.Animator.State);
+    }
+
+    [Fact]
+    public void Alpha_drives_the_canvas_group_and_an_end_transition_follows_the_clip()
+    {
+        var p = new Panel();
+        p.Animator.SetTrigger("Hide");
+        p.World.Frames(8);
+        Assert.Equal(0f, p.Object.GetComponent<CanvasGroup>()!.Alpha, 4);
+        Assert.Equal("done", p.Animator.State);
+        Assert.Equal(["event Hidden"], p.Events);
+    }
+
+    [Theory]
+    [InlineData(1f, 10)]
+    [InlineData(2f, 5)]
+    [InlineData(0.5f, 20)]
+    public void Playback_speed_scales_the_clip(float speed, int framesToShown)
+    {
+        var p = new Panel(speed);
+        p.World.Frames(1);
+        p.Animator.SetTrigger("Show");
+        // One frame short of the clip's end, then one frame past it (frame ends never fall on the end itself).
+        p.World.Frames(framesToShown - 1);
+        Assert.DoesNotContain("event Shown", p.Events);
+        p.World.Frames(2);
+        Assert.Contains("event Shown", p.Events);
+    }
+
+    [Fact]
+    public void Bools_move_between_states_while_they_hold_and_a_looping_clip_repeats_its_events()
+    {
+        var p = new Panel();
+        p.Animator.SetBool("IsSpinning", true);
+        Assert.True(p.Animator.GetBool("IsSpinning"));
+        p.World.Frames(15);
+        Assert.Equal("spin", p.Animator.State);
+        Assert.Equal(3, p.Events.Count(e => e == "event Tick"));
+
+        p.Animator.SetBool("IsSpinning", false);
+        p.World.Frames(1);
+        Assert.Equal("idle", p.Animator.State);
+    }
+
+    [Fact]
+    public void Triggers_of_one_frame_are_taken_in_the_order_set_and_one_that_nothing_takes_is_dropped()
+    {
+        var p = new Panel();
+        p.World.Frames(1);
+        p.Animator.SetTrigger("Hide");
+        p.Animator.SetTrigger("Show");
+        p.World.Frames(1);
+        Assert.Equal("show", p.Animator.State);
+
+        // "Show" while showing: no transition takes it, so it must not fire later from another state.
+        p.Animator.SetTrigger("Show");
+        p.World.Frames(1);
+        Assert.False(p.Animator.IsTriggerSet("Show"));
+        p.Animator.SetTrigger("Hide");
+        p.World.Frames(10);
+        Assert.Equal("done", p.Animator.State);
+    }
+
+    [Fact]
+    public void A_disabled_animator_does_nothing_until_enabled_and_keeps_the_trigger_set_meanwhile()
+    {
+        var p = new Panel();
+        p.World.Frames(1);
+        p.Animator.Enabled = false;
+        p.Animator.SetTrigger("Show");
+        p.World.Frames(20);
+        Assert.Equal("idle", p.Animator.State);
+        Assert.Empty(p.Events);
+
+        p.Animator.Enabled = true;
+        p.World.Frames(12);
+        Assert.Equal("show", p.Animator.State);
+        Assert.Equal(["event Half", "event Shown"], p.Events);
+    }
+
+    [Fact]
+    public void Unknown_names_are_ignored_and_logged_once_per_controller_across_copies()
+    {
+        var p = new Panel();
+        var copy = p.World.Scene.Instantiate(p.Object, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            p.Animator.SetTrigger("Nope");
+            copy.SetTrigger("Nope");
+            p.Animator.SetBool("Maybe", true);
+            Assert.False(p.Animator.GetBool("Maybe"));
+            p.World.Frames(1);
+        }
+        Assert.Equal(1, p.World.LogCount("unknown trigger 'Nope'"));
+        Assert.Equal(1, p.World.LogCount("unknown bool 'Maybe'"));
+        Assert.Equal(0, p.World.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void An_event_no_component_knows_is_logged_once()
+    {
+        var clip = new AnimationClip("c", 0.1f, loop: true).Event(0.05f, "Nobody");
+        var world = new World(s => s.Create("o").AddComponent(new Animator { Controller = new AnimatorController("k").State("c", clip) }));
+        world.Frames(20);
+        Assert.Equal(1, world.LogCount("'Nobody'"));
+    }
+
+    /// <summary>The game's helper answer: −1 without an animator, 2 after enabling a disabled one, 1 otherwise.</summary>
+    private static int SetAnimatorTrigger(SceneObject gm, string trigger)
+    {
+        var animator = gm.GetComponent<Animator>();
+        if (animator is null) return -1;
+        var answer = animator.Enabled ? 1 : 2;
+        animator.Enabled = true;
+        animator.SetTrigger(trigger);
+        return answer;
+    }
+
+    [Fact]
+    public void The_three_way_helper_answer_is_implementable()
+    {
+        var p = new Panel();
+        p.World.Frames(1);
+        var bare = p.World.Scene.Create("bare");
+        Assert.Equal(-1, SetAnimatorTrigger(bare, "Show"));
+        p.Animator.Enabled = false;
+        Assert.Equal(2, SetAnimatorTrigger(p.Object, "Show"));
+        Assert.True(p.Animator.Enabled);
+        Assert.Equal(1, SetAnimatorTrigger(p.Object, "Show"));
+        p.World.Frames(1);
+        Assert.Equal("show", p.Animator.State);
+    }
+}
