@@ -3,10 +3,11 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The progress store: the in-memory progress record, its file-side copy, the save file and the
-/// conversions between true values and offset values. An offset value is the true value plus the base
+/// conversions between true values and offset values. A scene component with no hooks of its own: the scene
+/// controllers call <see cref="Load"/> when their scene starts. An offset value is the true value plus the base
 /// <c>data.startCount</c>, a whole number drawn afresh at every load; every conversion reads the base at the
 /// moment of the call and works in single precision, left to right.</summary>
-public partial class SaveLoad
+public partial class SaveLoad : Component
 {
     /// <summary>Full path of the save file; set by <see cref="Load"/>.</summary>
     public string? ToSave;
