@@ -129,10 +129,10 @@ internal static class SealDigest
         Span<byte> f = stackalloc byte[ShaLength];
         Sha(fInput[..fLength], f);
 
-        // Part one followed by part two, then h = S(part one + part two).
-        const int partOneLength = 16 * MdLength + ShaLength;
-        const int partTwoLength = 16 * MdLength + 2 * ShaLength;
-        Span<byte> parts = stackalloc byte[partOneLength + partTwoLength];
+        // The first chain of pieces followed by the second, then h = S(first + second).
+        const int firstLength = 16 * MdLength + ShaLength;
+        const int secondLength = 16 * MdLength + 2 * ShaLength;
+        Span<byte> parts = stackalloc byte[firstLength + secondLength];
         var at = 0;
         Append(parts, ref at, Field(m, Start), Field(m, Rec), Field(m, CoinsAt), Field(m, StarsAt), Field(m, TrysAt), f);
         Append(parts, ref at, Field(m, Chests), Field(m, Ver), Field(m, Offer), Field(m, Last), Field(m, Lang), gProd);
@@ -147,12 +147,12 @@ internal static class SealDigest
         Span<byte> h = stackalloc byte[ShaLength];
         Sha(parts[..at], h);
 
-        // Seal = S(h) + S(first half of h) + S(second half of h + M(part two)).
+        // Seal = S(h) + S(first half of h) + S(second half of h + M(second chain of pieces)).
         Sha(h, seal[..ShaLength]);
         Sha(h[..(ShaLength / 2)], seal.Slice(ShaLength, ShaLength));
         Span<byte> last = stackalloc byte[ShaLength / 2 + MdLength];
         h[(ShaLength / 2)..].CopyTo(last);
-        Md(parts[partOneLength..at], last[(ShaLength / 2)..]);
+        Md(parts[firstLength..at], last[(ShaLength / 2)..]);
         Sha(last, seal.Slice(2 * ShaLength, ShaLength));
     }
 
