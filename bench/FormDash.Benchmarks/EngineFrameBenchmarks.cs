@@ -6,9 +6,10 @@ namespace FormDash.Benchmarks;
 
 /// <summary>One headless frame of 0.02 s (so one physics step a frame) of a scene of 2,000 objects: a body running
 /// along z through boxes, some objects turning every frame, a looping animator. <see cref="Colliders"/> of the objects
-/// carry box colliders spread along the track, which shows what the contacts cost. The steady case keeps the body
-/// still inside a wall, so nothing begins or ends: its allocations are the loop's own.</summary>
+/// carry box colliders spread along the body's line, which shows what the contacts cost. The steady case keeps the
+/// body still between boxes, so no contact begins or ends: its allocations are the loop's own.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBenchmarks
 {
     private const int Objects = 2000;
@@ -42,7 +43,12 @@ public class EngineFrameBenchmarks
             o.Transform.LocalPosition = new Vector3((i % 5) - 2, 0, i * 0.25f);
             o.Transform.LocalScale = new Vector3(0.4f);
             o.AddComponent(new ShapeRenderer { Color = Color.White });
-            if (i % every == 0) o.AddComponent(new BoxCollider { IsTrigger = i % (2 * every) == 0 });
+            if (i % every == 0)
+            {
+                // On the body's line, half triggers (pickups, gates), half solid (obstacles).
+                o.Transform.LocalPosition = new Vector3(0, 0, i * 0.25f);
+                o.AddComponent(new BoxCollider { IsTrigger = i % (2 * every) == 0 });
+            }
             if (i % 10 == 1) o.AddComponent<Spin>();
         }
         var body = scene.Create("body");
