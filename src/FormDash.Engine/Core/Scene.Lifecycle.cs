@@ -1,0 +1,202 @@
+namespace FormDash.Engine;
+
+// The scene's side of the loop: activation and unloading, pending starts, the hook lists, destruction and the
+// registration of objects and components with physics, animators and the camera.
+public sealed partial class Scene
+{
+    // ---- lifecycle, run by the runtime ----
+
+    internal void Activate()
+    {
+        IsLive = true;
+        _awakeBatch.Clear();
+        foreach (var root in _roots) CollectComponents(root, _awakeBatch);
+        AwakeBatch();
+    }
+
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) DestroyNow(root);
+        _roots.Clear();
+        Routines.StopAll();
+        IsLive = false;
+    }
+
+    internal void RunPendingStarts()
+    {
+        // Starts may copy further objects (a spawn point placing its content): run until none is left.
+        // Components waiting on an inactive object or a disabled component stay pending, in their order.
+        while (_pendingStarts.Count > 0)
+        {
+            _startBatch.Clear();
+            var write = 0;
+            for (var read = 0; read < _pendingStarts.Count; read++)
+            {
+                var c = _pendingStarts[read];
+                if (c.Removed || c.GameObject.IsDestroyed) continue;
+                if (!c.GameObject.ActiveInHierarchy || !c.Enabled) { _pendingStarts[write++] = c; continue; }
+                _startBatch.Add(c);
+            }
+            _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
+            if (_startBatch.Count == 0) return;
+            for (var i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                c.Started = true;
+                if (c is IStart s && !c.Removed) Guard(s.Start, c, "Start");
+            }
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        _fixedUpdates.ForEach(this, static (h, _) => h.FixedUpdate(), "FixedUpdate");
+    }
+
+    internal void RunUpdates()
+    {
+        _updates.ForEach(this, static (h, _) => h.Update(), "Update");
+    }
+
+    /// <summary>Runs the deferred destruction; answers whether anything went.</summary>
+    internal bool FlushDestroyed()
+    {
+        if (_toDestroy.Count == 0) return false;
+        // OnDestroyed hooks may ask for more destruction: those objects go in this same pass.
+        for (var i = 0; i < _toDestroy.Count; i++)
+        {
+            var obj = _toDestroy[i];
+            if (obj.IsDestroyed) continue;
+            DestroyNow(obj);
+        }
+        _toDestroy.Clear();
+        Routines.StopOwnedByDestroyed();
+        _updates.Compact();
+        _fixedUpdates.Compact();
+        return true;
+    }
+
+    internal void Guard(Action action, Component c, string hook)
+    {
+        try { action(); }
+        catch (Exception e) { Runtime.Log.Exception(e, $"{hook} of {c.GetType().Name} on '{c.GameObject?.Name}'"); }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        if (parent is null) _roots.Remove(obj);
+        obj.Transform.DetachRaw();
+        Unregister(obj);
+    }
+
+    private void Unregister(SceneObject obj)
+    {
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Unregister(children[i].GameObject);
+        obj.IsDestroyed = true;
+        obj.PendingDestroy = false;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.Removed = true;
+            if (c is IUpdate) _updates.Remove(c);
+            if (c is IFixedUpdate) _fixedUpdates.Remove(c);
+            OnComponentRemoved(c);
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is IDestroyed d && c.Awoken) Guard(d.OnDestroyed, c, "OnDestroyed");
+        }
+        ObjectCount--;
+    }
+
+    private void Register(SceneObject obj)
+    {
+        RegisterTree(obj);
+        if (!IsLive) return;
+        // Awake runs once the whole tree is in place, parents before children.
+        _awakeBatch.Clear();
+        CollectComponents(obj, _awakeBatch);
+        AwakeBatch();
+    }
+
+    private void RegisterTree(SceneObject obj)
+    {
+        obj.Scene = this;
+        ObjectCount++;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) RegisterComponent(components[i]);
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) RegisterTree(children[i].GameObject);
+    }
+
+    private void AwakeBatch()
+    {
+        // An Awake may copy objects, which fills the batch again: take the batch out first.
+        if (_awakeBatch.Count == 0) return;
+        var batch = _awakeBatch.ToArray();
+        _awakeBatch.Clear();
+        foreach (var c in batch) Awake(c);
+    }
+
+    private static void CollectComponents(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.ComponentList);
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectComponents(children[i].GameObject, into);
+    }
+
+    private void RegisterComponent(Component c)
+    {
+        if (c is IUpdate u) _updates.Add(u, c);
+        if (c is IFixedUpdate f) _fixedUpdates.Add(f, c);
+        switch (c)
+        {
+            case BoxCollider box: Physics.Add(box); break;
+            case Rigidbody body: Physics.Add(body); break;
+            case Animator animator: Animators.Add(animator); break;
+            case Camera camera: MainCamera ??= camera; break;
+        }
+    }
+
+    private void OnComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case BoxCollider box: Physics.Remove(box); break;
+            case Rigidbody body: Physics.Remove(body); break;
+            case Animator animator: Animators.Remove(animator); break;
+            case Camera camera when MainCamera == camera: MainCamera = null; break;
+        }
+    }
+
+    private void Awake(Component c)
+    {
+        if (c.Awoken || c.Removed) return;
+        c.Awoken = true;
+        if (c is IAwake a) Guard(a.Awake, c, "Awake");
+        _pendingStarts.Add(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        RegisterComponent(c);
+        if (IsLive) Awake(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        if (!active) Routines.StopOwnedByObject(obj);
+    }
+
+    internal void Reparent(SceneObject obj, Transform? from, Transform? to)
+    {
+        if (to is not null && to.GameObject.Scene != this)
+            throw new InvalidOperationException("An object can only move under a parent of its own scene.");
+        if (from is null && to is not null) _roots.Remove(obj);
+        else if (from is not null && to is null) _roots.Add(obj);
+    }
+}
