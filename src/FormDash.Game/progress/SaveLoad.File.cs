@@ -53,6 +53,7 @@ public partial class SaveLoad
         if (data.Products is null || data.Settings_bools is null || data.Settings_floats is null || data.Challenges is null || data.Achivements is null)
             throw new InvalidOperationException("The progress record has no arrays yet: load before saving.");
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var b = DrawBase();
         var a = b - data.startCount;
         loadeddata = Rebased(data, a, b);
@@ -60,6 +61,11 @@ public partial class SaveLoad
         Sec();
         var content = SaveFileCodec.Encode(loadeddata);
         Storage.Replace(FileName, content);
+        if (GameObject?.Scene is { } scene)
+        {
+            scene.Runtime.Metrics.Increment("saves");
+            scene.Runtime.Metrics.Sample("saveMs", System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
     }
 
     private float DrawBase() => Random.Range(BaseMin, BaseMaxExclusive);
