@@ -9,7 +9,6 @@ namespace FormDash.Game;
 /// challenge, booster and achievement steps.
 /// <para>Numbers marked as offset values are held as true value + the progress store's base
 /// (<c>sl.data.startCount</c>) and must be re-keyed after every load.</para></summary>
-#pragma warning disable CS0169, CS0414 // private state is wired up operation by operation
 public partial class MainGameScript : Component, IStart, IFixedUpdate, IUpdate, ITriggerEnter, ICollisionEnter, ICollisionExit
 {
     // ---- progress and language ----

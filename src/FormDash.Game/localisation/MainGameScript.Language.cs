@@ -2,5 +2,14 @@ namespace FormDash.Game;
 
 public partial class MainGameScript
 {
-    public void LoadLanguage() { }
+    /// <summary>Chooses the stored language (the first of the list when the stored code names none) and fills the
+    /// start hint and the lose text.</summary>
+    public void LoadLanguage()
+    {
+        var code = MathF.Truncate(sl.Get(D.Choosed_language_code));
+        var known = code >= 0 && code < language.Lang.Length;
+        language.ChooseLanguage(known ? (int)code : 0);
+        Start_text.Value = Texts.Press_when_you_are_ready;
+        Lose_text.Value = Texts.Lose_text;
+    }
 }

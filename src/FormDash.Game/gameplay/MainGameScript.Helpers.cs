@@ -1,0 +1,101 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+// Small reads of the progress record and the scene shared by the other parts. Arrays of the record that are
+// missing or shorter than a read count as their defaults, so an old or odd save never stops a run.
+public partial class MainGameScript
+{
+    /// <summary>The track count used when the record holds no track-count setting.</summary>
+    public const float DefaultTrackCount = 6f;
+
+    /// <summary>The most pieces a run keeps alive, whatever the record says.</summary>
+    public const float MaxTrackCount = 64f;
+
+    /// <summary>Product ids the run reads.</summary>
+    public const int StarRescueId = 7, ControlDefrostId = 14;
+
+    private static readonly Language NoLanguage = new();
+
+    private Data D => sl.data;
+
+    /// <summary>The texts of the chosen language, or empty texts when none could be chosen.</summary>
+    private Language Texts => language?.choosed_language ?? NoLanguage;
+
+    /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>
+    private static string Num(float x) => NumberText.Format(x);
+
+    /// <summary>The number of live pieces a run keeps (the true value of the first float setting; 6 without one).</summary>
+    public float TrackCountSetting()
+    {
+        var floats = D.Settings_floats;
+        if (floats is null || floats.Length == 0) return DefaultTrackCount;
+        var s = sl.Get(floats[0]);
+        return float.IsNaN(s) ? DefaultTrackCount : Math.Min(s, MaxTrackCount);
+    }
+
+    /// <summary>Settings flag <paramref name="k"/>; off when the flags hold no such entry.</summary>
+    private bool SettingFlag(int k) => settings_bools is not null && k < settings_bools.Length && settings_bools[k];
+
+    /// <summary>The owned product <paramref name="id"/>, or null when the record has no such entry.</summary>
+    private Product? OwnedProduct(int id)
+    {
+        var products = D.Products;
+        return products is not null && id < products.Length ? products[id] : null;
+    }
+
+    /// <summary>The true owned count of product <paramref name="id"/>; 0 when the record has no such entry.</summary>
+    private float OwnedCount(int id) => OwnedProduct(id) is { } p ? sl.Get(p.count) : 0f;
+
+    /// <summary>Saves the whole progress; a failed write is logged and the run goes on with its changes in memory.</summary>
+    private void SaveProgress()
+    {
+        try { sl.Save(false); }
+        catch (Exception e) { Runtime.Log.Exception(e, "saving the progress"); }
+    }
+
+    /// <summary>Loads the progress; a storage failure is logged and counts as a failed load.</summary>
+    private bool LoadProgress()
+    {
+        try { return sl.Load(); }
+        catch (Exception e) { Runtime.Log.Exception(e, "loading the progress"); return false; }
+    }
+
+    /// <summary>The counter panel: the parent of the star counter.</summary>
+    private SceneObject? CounterPanel => Stars?.Transform.Parent?.GameObject;
+
+    private void Fire(SceneObject? gm, string trigger)
+    {
+        if (gm is not null) SetAnimatorTrigger(gm, trigger);
+    }
+
+    private static void SetChildText(SceneObject? owner, string value)
+    {
+        var text = owner?.GetComponentInChildren<Text>();
+        if (text is not null) text.Value = value;
+    }
+
+    /// <summary>The star and coin counters show the true totals.</summary>
+    private void ShowTotals()
+    {
+        SetChildText(Stars, Num(sl.Get(D.Stars)));
+        SetChildText(Coins, Num(sl.Get(D.Coins)));
+    }
+
+    /// <summary>The record text: the true record when above 0, else empty.</summary>
+    private void ShowRecord()
+    {
+        var record = sl.Get(D.Record);
+        Record_text.Value = record > 0 ? Num(record) : "";
+    }
+
+    private void ShowMultiplier() => Multiplication_text.Value = Fill("X{0}", Num(sl.Get(Multiplication)));
+
+    /// <summary>Composite formatting of a text with placeholders; a text whose placeholders do not match its
+    /// arguments is shown as it stands.</summary>
+    private static string Fill(string format, params object[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
+}
