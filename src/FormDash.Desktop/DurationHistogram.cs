@@ -31,7 +31,7 @@ public sealed class DurationHistogram
         for (var i = 0; i < _buckets.Length; i++)
         {
             seen += _buckets[i];
-            if (seen >= rank) return Math.Min((i + 1) * BucketMs, Max);
+            if (seen >= rank) return i == _buckets.Length - 1 ? Max : Math.Min((i + 1) * BucketMs, Max);
         }
         return Max;
     }

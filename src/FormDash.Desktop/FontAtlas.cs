@@ -23,6 +23,12 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
     public bool Loaded => _loaded;
 
+    public Texture2D Texture => _font.Texture;
+
+    /// <summary>raylib puts a 3 × 3 white block in the atlas's bottom right corner; shapes drawn with it share the
+    /// texts' texture, so a canvas of shapes and texts goes out in few draw calls.</summary>
+    public Rectangle WhitePixel => new(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1);
+
     /// <summary>(Re)loads the atlas when <paramref name="pixelSize"/> differs from the loaded one by more than a
     /// sixth; answers whether the font is usable.</summary>
     public bool EnsureSize(int pixelSize)

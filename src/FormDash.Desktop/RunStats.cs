@@ -13,12 +13,22 @@ public sealed class RunStats
     private long _allocAtWarm = -1;
     private long _framesAtWarm;
     private long _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    private long _loopStart = -1;
 
     public DurationHistogram FrameMs { get; } = new();
 
     public long Frames { get; private set; }
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>Wall seconds since the first frame began (the window's opening and loading excluded).</summary>
+    public double LoopSeconds => _loopStart < 0 ? 0 : Stopwatch.GetElapsedTime(_loopStart).TotalSeconds;
+
+    /// <summary>Marks the start of the first frame; frames per second count from here.</summary>
+    public void BeginLoop()
+    {
+        if (_loopStart < 0) _loopStart = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Called after each frame with its own work in milliseconds and the game clock.</summary>
     public void EndFrame(double workMs, float gameSeconds)
@@ -45,6 +55,7 @@ public sealed class RunStats
     public void Write(string path, Runtime runtime, bool headless)
     {
         var wall = WallSeconds;
+        var loop = LoopSeconds;
         var allocated = AllocatedBytesPerFrame();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -63,7 +74,7 @@ public sealed class RunStats
         json.WriteNumber("p99", Math.Round(FrameMs.Percentile(99), 3));
         json.WriteNumber("max", Math.Round(FrameMs.Max, 3));
         json.WriteEndObject();
-        json.WriteNumber("fps", headless || wall <= 0 ? 0 : Math.Round(runtime.Time.RenderedFrameCount / wall, 1));
+        json.WriteNumber("fps", headless || loop <= 0 ? 0 : Math.Round(runtime.Time.RenderedFrameCount / loop, 1));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(allocated, 1));
         json.WriteNumber("saves", runtime.Metrics.Count("saves"));
         var saveMs = runtime.Metrics.Samples("saveMs");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FormDash.Engine;
+using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace FormDash.Desktop;
@@ -11,6 +12,7 @@ public sealed class TextDrawer : IDisposable
     private readonly FontAtlas _regular;
     private readonly FontAtlas _bold;
     private readonly List<TextLine> _lines = new();
+    private uint _shapesTexture;
 
     public TextDrawer(string fontFolder)
     {
@@ -27,6 +29,11 @@ public sealed class TextDrawer : IDisposable
         var size = Math.Clamp((int)MathF.Round(80 * pixelsPerUnit), 24, 144);
         _regular.EnsureSize(size);
         _bold.EnsureSize(size);
+        if (_regular.Loaded && _regular.Texture.Id != _shapesTexture)
+        {
+            Raylib.SetShapesTexture(_regular.Texture, _regular.WhitePixel);
+            _shapesTexture = _regular.Texture.Id;
+        }
     }
 
     /// <summary>Draws <paramref name="text"/> in the box (window pixels, top left and size) with the text's
@@ -77,6 +84,7 @@ public sealed class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_shapesTexture != 0) Raylib.SetShapesTexture(default, default);
         _regular.Dispose();
         _bold.Dispose();
     }

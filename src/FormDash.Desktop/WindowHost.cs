@@ -57,6 +57,7 @@ public static class WindowHost
 
             var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             first = false;
+            stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
             gameSeconds += dt;

@@ -24,7 +24,7 @@ internal static class DemoCanvas
         var russian = Element(scene, canvas, "Russian", new Vector2(0, 660), new Vector2(980, 150));
         russian.AddComponent(new Text
         {
-            Value = "Привет! Съешь же ещё этих мягких французских булок, да выпей чаю. № 5 « ★ »",
+            Value = "Привет! Съешь же ещё этих мягких французских булок. № 5 «★»",
             FontSize = 54, Color = EColor.White, Outline = true,
         });
 

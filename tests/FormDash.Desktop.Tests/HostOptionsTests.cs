@@ -1,0 +1,94 @@
+namespace FormDash.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void NoArgumentsMeansAWindowAtTheDefaultsThatRunsUntilClosed()
+    {
+        var o = HostOptions.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.False(o.Headless);
+        Assert.Null(o.StopSeconds);
+        Assert.Null(o.Frames);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Equal("normal", o.Ads);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = HostOptions.Parse(
+        [
+            "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
+            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280",
+        ], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal(1, o.Scene);
+        Assert.True(o.Autoplay);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal("s.json", o.Stats);
+        Assert.Equal("fail", o.Ads);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, 60.0)]
+    [InlineData(new[] { "--headless", "--seconds", "5" }, 5.0)]
+    [InlineData(new[] { "--headless", "--frames", "10" }, null)]
+    [InlineData(new[] { "--seconds", "3" }, 3.0)]
+    public void AHeadlessRunWithoutABoundStopsAfterAMinuteOfGameTime(string[] args, double? stop)
+    {
+        Assert.Equal(stop, HostOptions.Parse(args, out _)!.StopSeconds);
+    }
+
+    [Fact]
+    public void ValuesMayFollowAnEqualsSignAndTheDemoSceneHasAName()
+    {
+        var o = HostOptions.Parse(["--seconds=1e1", "--ads=none", "--scene", "demo"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(10, o.Seconds);
+        Assert.Equal("none", o.Ads);
+        Assert.True(o.DemoScene);
+        Assert.Null(o.Scene);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--seconds" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--seconds", "abc" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--seconds", "0" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--seconds", "-3" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--frames", "1.5" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--scene", "-1" }, "--scene needs a scene index")]
+    [InlineData(new[] { "--scene", "two" }, "--scene needs a scene index")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "3000000000" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads needs one of normal, instant, none, fail")]
+    [InlineData(new[] { "--ads" }, "--ads needs one of")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--stats" }, "--stats needs a file name")]
+    [InlineData(new[] { "--size", "540" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--headless=yes" }, "option --headless takes no value")]
+    [InlineData(new[] { "--frames", "5", "--frames", "6" }, "option --frames is given more than once")]
+    public void BadCommandLinesGiveAOneLineReason(string[] args, string message)
+    {
+        var o = HostOptions.Parse(args, out var error);
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}

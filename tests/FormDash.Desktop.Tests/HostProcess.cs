@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace FormDash.Desktop.Tests;
+
+/// <summary>Runs the built host as a separate process and collects its exit code and output.</summary>
+internal static class HostProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>The host's assembly: beside the test assembly, or in the project's own output folder.</summary>
+    public static string HostDll()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "FormDash.Desktop.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "FormDash.Desktop.runtimeconfig.json")))
+            return here;
+        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "FormDash.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new FileNotFoundException("FormDash.Desktop.dll is neither beside the tests nor in a solution folder above them");
+        var built = Path.Combine(dir.FullName, "src", "FormDash.Desktop", "bin", config, "net10.0", "FormDash.Desktop.dll");
+        if (!File.Exists(built)) throw new FileNotFoundException($"build the host first: {built} is missing");
+        return built;
+    }
+
+    public static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>The full path of a program on the PATH, or null.</summary>
+    public static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    public static Result Run(string program, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {program}");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} {string.Join(' ', info.ArgumentList)} did not finish within {Timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Runs the host with <paramref name="args"/> (through the dotnet host, no display).</summary>
+    public static Result Host(params string[] args) => Run(Dotnet(), [HostDll(), .. args]);
+}
