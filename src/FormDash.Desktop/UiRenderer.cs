@@ -15,6 +15,7 @@ public sealed class UiRenderer
     private const int Segments = 10;
     private readonly TextDrawer _text;
     private readonly Stack<Rectangle> _clips = new();
+    private readonly List<Canvas> _canvases = new();
     private Letterbox _box;
 
     public UiRenderer(TextDrawer text) => _text = text;
@@ -28,7 +29,7 @@ public sealed class UiRenderer
         _clips.Clear();
         // The canvas never draws on the bars.
         PushClip(new Rectangle(box.X, box.Y, box.Width, box.Height));
-        var canvases = scene.Ui.Canvases;
+        var canvases = CollectCanvases(scene);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -36,6 +37,22 @@ public sealed class UiRenderer
             DrawObject(canvas.GameObject, new Tint(1, 1, Vector2.Zero, 1));
         }
         PopClip();
+    }
+
+    /// <summary>The scene's root canvases by rising sort order, scene order among equals (the same order as the
+    /// engine's hit testing), gathered with index loops so a frame allocates nothing.</summary>
+    private List<Canvas> CollectCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<Canvas>() is { } canvas)
+            {
+                var at = _canvases.Count;
+                while (at > 0 && _canvases[at - 1].SortOrder > canvas.SortOrder) at--;
+                _canvases.Insert(at, canvas);
+            }
+        return _canvases;
     }
 
     private void DrawObject(SceneObject obj, Tint tint)

@@ -52,7 +52,7 @@ public static class WindowHost
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             text.Prepare(box.Scale);
             if (first && !text.Ready) log.Write($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
-            if (closing || !Raylib.IsWindowFocused()) input.Release(runtime.Input);
+            if (closing) input.Release(runtime.Input);
             else input.Poll(runtime.Input, box);
 
             var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
