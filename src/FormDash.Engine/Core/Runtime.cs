@@ -76,7 +76,7 @@ public sealed class Runtime
         // The host draws after this returns.
         var scene = ActiveScene ?? throw new InvalidOperationException("No scene is running; call Start first.");
         Time.FrameCount++;
-        Time.TimeSinceStart += deltaTime;
+        Time.Advance(deltaTime);
         Time.DeltaTime = deltaTime;
 
         lock (_posted)

@@ -6,7 +6,12 @@ public sealed class Time
     public const float DefaultFixedDeltaTime = 0.02f;
 
     /// <summary>Seconds of game time since the runtime started.</summary>
-    public float TimeSinceStart { get; internal set; }
+    public float TimeSinceStart => (float)_sinceStart;
+
+    // Summed in double precision so that hours of frames do not drift from frames × frame time.
+    private double _sinceStart;
+
+    internal void Advance(float deltaTime) => _sinceStart += deltaTime;
 
     /// <summary>Length of the current frame, or of the physics step while one runs.</summary>
     public float DeltaTime { get; internal set; }

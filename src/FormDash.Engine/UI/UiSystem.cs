@@ -31,7 +31,8 @@ public sealed class UiSystem
         get
         {
             _canvases.Clear();
-            foreach (var root in _scene.Roots) Collect(root);
+            var roots = _scene.Roots;
+            for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
             // Stable: canvases of equal order keep their hierarchy order.
             for (var i = 1; i < _canvases.Count; i++)
             {
