@@ -1,0 +1,122 @@
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+public class LanguagesTests
+{
+    /// <summary>A scene holding a language list of the given files.</summary>
+    private static (Languages Languages, FakeFiles Files, FormDash.Engine.Log Log) Make(params string[] paths)
+    {
+        var files = new FakeFiles();
+        foreach (var p in paths) files.AddLanguage(p, p + " name");
+        var log = new FormDash.Engine.Log();
+        var runtime = new Runtime(new RandomSource(1), new MemoryStorage(), log, files, new DeviceLanguage("English"));
+        Languages languages = null!;
+        runtime.Scenes.Register(0, "s", scene =>
+        {
+            languages = scene.Create("L").AddComponent(new Languages { Lang = paths.Select(p => new Language_info { path = p }).ToArray() });
+            return [];
+        });
+        runtime.Start(0);
+        return (languages, files, log);
+    }
+
+    [Theory]
+    [InlineData(0, "A name", "B name")]
+    [InlineData(1, "B name", "C name")]
+    [InlineData(2, "C name", "A name")] // the last one wraps to the first
+    public void Choosing_a_language_reads_it_and_names_the_next(int code, string chosen, string next)
+    {
+        var (languages, files, _) = Make("A", "B", "C");
+        languages.ChooseLanguage(code);
+        Assert.Equal(chosen, languages.choosed_language!.name);
+        Assert.Equal(next, languages.Next_language_name);
+        Assert.Equal(2, files.Reads.Count);
+    }
+
+    [Fact]
+    public void With_one_language_the_next_one_is_itself()
+    {
+        var (languages, _, _) = Make("A");
+        languages.ChooseLanguage(0);
+        Assert.Equal("A name", languages.Next_language_name);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_code_outside_the_list_gives_empty_texts_and_changes_no_choice(int code)
+    {
+        var (languages, files, _) = Make("A", "B", "C");
+        languages.ChooseLanguage(1);
+        var before = languages.choosed_language;
+        languages.ChooseLanguage(code);
+        Assert.Same(before, languages.choosed_language);
+        var empty = languages.GetLanguage(code);
+        Assert.Equal("", empty.name);
+        Assert.Empty(empty.Challenges);
+        Assert.Equal(2, files.Reads.Count);
+    }
+
+    [Theory]
+    [InlineData(null)] // the file is missing
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    public void A_missing_or_broken_file_is_logged_and_leaves_empty_texts(string? text)
+    {
+        var (languages, files, log) = Make("A");
+        if (text is null) files.Texts.Clear();
+        else files.Texts["Languages/A.json"] = text;
+        var language = languages.GetLanguage(0);
+        Assert.Equal("", language.name);
+        Assert.Equal("", language.Lose_text);
+        Assert.Contains(log.Lines, l => l.StartsWith("Language file Languages/A.json"));
+    }
+
+    [Fact]
+    public void Null_and_missing_keys_read_as_empty_texts_and_lists()
+    {
+        var (languages, files, _) = Make("A");
+        files.Texts["Languages/A.json"] = """{"name": null, "Settings_bools_texts": ["x", null], "Challenges": [{"Text": "c0"}, null]}""";
+        var language = languages.GetLanguage(0);
+        Assert.Equal("", language.name);
+        Assert.Equal(["x", ""], language.Settings_bools_texts);
+        Assert.Equal(["c0", ""], language.Challenges.Select(c => c.Text));
+        Assert.Empty(language.Products);
+        Assert.Equal("", language.Offer_text);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void The_packaged_language_files_fill_every_text_the_game_scene_shows(string path)
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", path + ".json"));
+        var (languages, files, _) = Make(path);
+        files.Texts["Languages/" + path + ".json"] = text;
+        var language = languages.GetLanguage(0);
+        foreach (var shown in new[] { language.name, language.Press_when_you_are_ready, language.Lose_text, language.When_touch_surprise_chest_text,
+                     language.Resume_button_text_1, language.Resume_button_text_2, language.Resume_button_text_3 })
+            Assert.False(string.IsNullOrWhiteSpace(shown));
+        Assert.Contains("{0}", language.When_touch_surprise_chest_text);
+        Assert.Contains("{1}", language.When_touch_surprise_chest_text);
+    }
+
+    [Fact]
+    public void The_game_scene_falls_back_to_the_first_language_when_the_stored_code_names_none()
+    {
+        using var fx = GameFixture.Started(sl => sl.Set(ref sl.data.Choosed_language_code, 5));
+        Assert.Equal("English", fx.Mgs.language.choosed_language!.name);
+        Assert.Equal("English ready", fx.Mgs.Start_text.Value);
+    }
+
+    [Fact]
+    public void The_game_scene_shows_the_stored_language()
+    {
+        using var fx = GameFixture.Started(sl => sl.Set(ref sl.data.Choosed_language_code, 1));
+        Assert.Equal("Русский lost", fx.Mgs.Lose_text.Value);
+        Assert.Equal("English", fx.Mgs.language.Next_language_name);
+    }
+}
