@@ -5,12 +5,16 @@ namespace FormDash.Game;
 /// <summary>Registers the game's scenes and services with a runtime.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers scenes 0 (menu), 1 (game) and 2 (track viewer) and the services; answers whether the
-    /// game's scenes are there (until they are, the host shows its own demonstration scene).</summary>
+    /// <summary>Registers scene 0 (the menu) and scene 1 (the game), sets the local advertising service in the
+    /// options' mode, and adds the autoplay bot to every scene when asked; answers true (the game's scenes are there).</summary>
     public static bool Install(Runtime runtime, GameOptions options)
     {
-        _ = runtime;
-        _ = options;
-        return false;
+        runtime.Scenes.Register(MenuScene.Index, MenuScene.Name, MenuScene.Build);
+        runtime.Scenes.Register(GameScene.Index, GameScene.Name, GameScene.Build);
+        var mode = LocalAdvertising.ParseMode(options.Ads);
+        if (mode is null) runtime.Log.Write($"Unknown advertising mode '{options.Ads}'; using normal");
+        runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
+        if (options.Autoplay) runtime.SceneActivated += AutoplayBot.Join;
+        return true;
     }
 }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>A bot that plays through the real controls, as a player would: it taps Play in the menu and the start
+/// panel in the game, swaps to the form the next gate lets through (reading the gate's <see cref="GateForm"/> and the
+/// panels' <see cref="FormShape"/>), taps crates in its way, and on the lose panel continues when a continue is
+/// offered and restarts otherwise. It reads only what the scene shows, never the run controller's state.</summary>
+public sealed class AutoplayBot : Component, IUpdate
+{
+    /// <summary>Seconds between two looks at the track.</summary>
+    private const float LookEvery = 0.05f;
+
+    /// <summary>Seconds after a swap before the next one (the swap's first stage must end first).</summary>
+    private const float SwapPause = 0.3f;
+
+    /// <summary>Seconds the bot looks at the lose panel before it decides, so a continue offer can come in.</summary>
+    private const float LosePause = 1.2f;
+
+    /// <summary>A crate is tapped once it is this close ahead (world units).</summary>
+    private const float CrateReach = 16f;
+
+    /// <summary>No swap while the body is this close to a wall (half a wall and half the deepest form, and a margin),
+    /// so a bigger form never appears inside a wall the body is passing.</summary>
+    private static readonly float WallClearance = FormGeometry.WallDepth / 2 + FormGeometry.Size(Form.Cube).Z / 2 + 0.2f;
+
+    private readonly List<SceneObject> _found = new();
+    private readonly List<FormShape> _panels = new();
+    private bool _resolved;
+    private SceneObject? _play, _player, _startPanel, _losePanel, _resume, _restart;
+    private float _nextLook, _nextPress, _nextSwap, _loseSince = -1;
+
+    /// <summary>Adds a bot to a scene that has just started.</summary>
+    public static void Join(Scene scene) => scene.Create("Autoplay").AddComponent(new AutoplayBot());
+
+    public void Update()
+    {
+        var scene = Scene;
+        if (scene is null) return;
+        var now = Time.TimeSinceStart;
+        if (now < _nextLook) return;
+        _nextLook = now + LookEvery;
+        if (!_resolved) Resolve(scene);
+
+        if (_play is not null)
+        {
+            Press(_play, now, 1f);
+            return;
+        }
+        if (_player is null) return;
+
+        if (ScreenState.StartOffered(_startPanel))
+        {
+            _loseSince = -1;
+            Press(_startPanel!, now, 0.5f);
+            return;
+        }
+        if (ScreenState.LoseShown(_losePanel))
+        {
+            if (_loseSince < 0) _loseSince = now;
+            if (now - _loseSince < LosePause) return;
+            Press(ScreenState.ContinueOffered(_resume) ? _resume! : _restart!, now, 0.6f);
+            return;
+        }
+        _loseSince = -1;
+        ChooseForm(scene, now);
+        BreakCrates(scene, now);
+    }
+
+    private void Resolve(Scene scene)
+    {
+        _resolved = true;
+        _play = scene.Find("Play button");
+        _player = scene.FindWithTag("Player");
+        _startPanel = scene.Find("Start info panel");
+        _losePanel = scene.Find("Lose panel");
+        _resume = scene.Find("Resume button");
+        _restart = scene.Find("Restart button");
+        var control = scene.Find("Control panel");
+        control?.GetComponentsInChildren(_panels);
+    }
+
+    private void Press(SceneObject control, float now, float pause)
+    {
+        if (now < _nextPress) return;
+        _nextPress = now + pause;
+        Runtime.Input.Tap(Ui.CentreOf(control));
+    }
+
+    private void ChooseForm(Scene scene, float now)
+    {
+        if (now < _nextSwap || _panels.Count != 3) return;
+        var z = _player!.Transform.Position.Z;
+        GateForm? next = null;
+        var nextZ = float.PositiveInfinity;
+        _found.Clear();
+        scene.FindWithTag("Complete", _found);
+        foreach (var gate in _found)
+        {
+            var form = gate.GetComponent<GateForm>();
+            if (form?.Wall is null) continue;
+            var wallZ = form.Wall.Transform.Position.Z;
+            if (MathF.Abs(wallZ - z) < WallClearance) return; // inside or at a wall: wait
+            var passed = gate.GetComponent<Complete>() is { IsBreaked: true };
+            if (!passed && wallZ > z && wallZ < nextZ)
+            {
+                next = form;
+                nextZ = wallZ;
+            }
+        }
+        if (next is null) return;
+
+        FormShape? left = null, middle = null, right = null;
+        foreach (var p in _panels)
+        {
+            var x = Ui.CentreOf(p.GameObject).X;
+            if (left is null || x < Ui.CentreOf(left.GameObject).X) left = p;
+            if (right is null || x > Ui.CentreOf(right.GameObject).X) right = p;
+        }
+        foreach (var p in _panels)
+            if (p != left && p != right) middle = p;
+        if (middle is null || middle.Form == next.Fits) return;
+        Runtime.Input.KeyPress(left!.Form == next.Fits ? Key.Left : Key.Right);
+        _nextSwap = now + SwapPause;
+    }
+
+    private void BreakCrates(Scene scene, float now)
+    {
+        var camera = scene.MainCamera;
+        if (camera is null) return;
+        var z = _player!.Transform.Position.Z;
+        _found.Clear();
+        scene.FindWithTag("Breakable obstacle whole", _found);
+        foreach (var crate in _found)
+        {
+            var collider = crate.GetComponent<BoxCollider>();
+            if (collider is null || !collider.IsLive) continue;
+            var (min, max) = collider.Bounds;
+            if (min.Z - z > CrateReach || max.Z < z) continue;
+            var view = camera.WorldToViewportPoint((min + max) * 0.5f, Canvas.Width / Canvas.Height);
+            if (view.Z <= 0) continue;
+            Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
+            return;
+        }
+    }
+}

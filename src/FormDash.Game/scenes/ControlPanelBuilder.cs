@@ -1,0 +1,54 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The control panel at the bottom: three slots (left, middle, right) each holding a form panel that shows
+/// its form's silhouette in the form's colour. The middle slot is the worn form; tapping a side slot (or the
+/// arrow keys, A and D) chooses that form. Panels move between the slots as forms are swapped.</summary>
+internal static class ControlPanelBuilder
+{
+    public const float PanelY = -780f;
+
+    public static void Build(SceneObject canvas, MainGameScript mgs)
+    {
+        var control = Ui.Element(canvas, "Control panel", 0, PanelY, 1040, 280);
+        control.AddComponent(new Animator { Controller = GameAnimations.ControlPanel() });
+        control.AddComponent(new For_animator { MGS = mgs });
+
+        var left = Slot(control, "Left slot", -GameAnimations.SlotX, worn: false, "◀", mgs.LeftChooseStage1Start);
+        var middle = Slot(control, "Middle slot", 0, worn: true, "", null);
+        var right = Slot(control, "Right slot", GameAnimations.SlotX, worn: false, "▶", mgs.RightChooseStage1Start);
+
+        mgs.Control_panel = control;
+        mgs.Left_panel = FormPanel(left, Form.Pillar);
+        mgs.Middle_panel = FormPanel(middle, Form.Cube);
+        mgs.Right_panel = FormPanel(right, Form.Slab);
+    }
+
+    private static SceneObject Slot(SceneObject control, string name, float x, bool worn, string arrow, Action? choose)
+    {
+        var slot = Ui.Element(control, name, x, 0, 300, 250);
+        // The frame is the slot's first child, so the panel that moves in is always drawn over it.
+        Ui.Panel(slot, "Frame", 0, 0, 300, 250, worn ? Color.Hex("FFFFFF") : Color.Hex("FFFFFF66"), radius: 40);
+        if (choose is not null)
+        {
+            slot.AddComponent(new Button()).OnClick.AddListener(choose);
+            Ui.Label(slot, "Arrow", x < 0 ? -118 : 118, 92, 60, 60, arrow, 40, Ui.Ink);
+        }
+        return slot;
+    }
+
+    private static SceneObject FormPanel(SceneObject slot, Form form)
+    {
+        var panel = Ui.Panel(slot, form + " panel", 0, 0, 272, 222, Color.Hex("F4F7FB"), radius: 34).GameObject;
+        panel.AddComponent(new FormShape { Form = form });
+        var size = FormGeometry.Size(form);
+        // The silhouette as the camera sees the form from behind: width against height, at one scale for all three.
+        const float scale = 64f;
+        var w = size.X * scale;
+        var h = size.Y * scale;
+        Ui.Panel(panel, "Shadow", 0, -86, w + 30, 14, Color.Hex("1E243333"), radius: 7);
+        Ui.Panel(panel, "Silhouette", 0, -80 + h / 2, w, h, Palette.OfForm(form), radius: form == Form.Pillar ? w / 2 : 12);
+        return panel;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>Builders of what things look like in the world: coloured unit shapes placed and scaled under a parent.</summary>
+internal static class Looks
+{
+    public static SceneObject Shape(SceneObject parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale,
+        float emission = 0f, Quaternion? rotation = null)
+    {
+        var obj = parent.AddChild(name);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = scale;
+        if (rotation is { } r) obj.Transform.LocalRotation = r;
+        obj.AddComponent(new ShapeRenderer { Shape = shape, Color = color, Emission = emission });
+        return obj;
+    }
+
+    public static SceneObject Box(SceneObject parent, string name, Color color, Vector3 position, Vector3 scale, float emission = 0f) =>
+        Shape(parent, name, MeshShape.Cube, color, position, scale, emission);
+
+    /// <summary>A box collider on its own child, solid or a trigger.</summary>
+    public static BoxCollider Collider(SceneObject obj, Vector3 center, Vector3 size, bool trigger = false) =>
+        obj.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = trigger });
+
+    public static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
+
+    /// <summary>Two friendly eyes on the front face of a form at height <paramref name="y"/>.</summary>
+    public static void Eyes(SceneObject parent, float y, float frontZ, float spacing, float size)
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Shape(parent, side < 0 ? "Left eye" : "Right eye", MeshShape.Sphere, Color.White,
+                new Vector3(side * spacing, y, frontZ), new Vector3(size, size, size * 0.5f), emission: 0.4f);
+            Shape(parent, side < 0 ? "Left pupil" : "Right pupil", MeshShape.Sphere, Color.Hex("1E2433"),
+                new Vector3(side * spacing, y, frontZ + size * 0.22f), new Vector3(size * 0.5f, size * 0.5f, size * 0.3f));
+        }
+    }
+}

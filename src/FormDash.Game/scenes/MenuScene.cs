@@ -1,0 +1,52 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>Scene 0 until the full menu arrives: the title, the totals and a Play button that starts a run.</summary>
+public static class MenuScene
+{
+    public const int Index = 0;
+    public const string Name = "Menu";
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        scene.Background = Color.Hex("1E2433");
+        var menu = scene.Create("Menu");
+        var controller = menu.AddComponent(new MenuStandIn
+        {
+            sl = menu.AddComponent(new SaveLoad(runtime.Random, runtime.Storage, runtime.Log, runtime.Device)),
+        });
+        yield return 0.3f;
+
+        var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 0);
+        Ui.Panel(canvas, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Palette.Sky, ImageShape.Rectangle);
+        Ui.Label(canvas, "Title", 0, 520, 980, 220, "FormDash", 170, Ui.Paper, bold: true, outline: true);
+        Ui.Label(canvas, "Tagline", 0, 380, 900, 80, "Swap forms. Fit the gates.", 52, Ui.Ink, bold: true);
+        var forms = Ui.Element(canvas, "Forms", 0, 120, 900, 300);
+        foreach (var (form, x) in new[] { (Form.Pillar, -260f), (Form.Cube, 0f), (Form.Slab, 260f) })
+        {
+            var size = FormGeometry.Size(form) * 90f;
+            Ui.Panel(forms, form.ToString(), x, -120 + size.Y / 2, size.X, size.Y, Palette.OfForm(form), radius: form == Form.Pillar ? size.X / 2 : 16);
+        }
+        controller.Totals = Ui.Label(canvas, "Totals", 0, -150, 900, 160, "", 54, Ui.Ink, bold: true);
+        Ui.Button(canvas, "Play button", 0, -420, 560, 200, Ui.Good, "▶  Play", 84, controller.Play);
+        Ui.Label(canvas, "Keys", 0, -600, 900, 70, "Space or Enter to play", 38, Color.Hex("3B4660"));
+        scene.Keys.Bind(Key.Space, controller.Play);
+        scene.Keys.Bind(Key.Enter, controller.Play);
+        yield return 0.7f;
+
+        var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
+        var fade = Ui.Panel(cover, "Transition", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        fade.AddComponent(new CanvasGroup { Alpha = 0 });
+        Ui.Panel(fade, "Progress background", 0, -300, 600, 24, Color.Hex("3B4660"), radius: 12);
+        var bar = Ui.Panel(fade, "Progress", 0, -300, 600, 24, Ui.Gold, radius: 12);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        fade.AddComponent(new Animator { Controller = GameAnimations.MenuTransition() });
+        fade.AddComponent(new For_animator { MM = controller });
+        controller.Transition = fade;
+        controller.ProgressBar = bar;
+        yield return 1f;
+    }
+}

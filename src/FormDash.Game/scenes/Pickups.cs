@@ -1,0 +1,138 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The pickups and the things that stand on the lane, each built into a given object: as a template for
+/// the spawn points and pickup rows, or straight into a track piece. A pickup's origin is its middle, placed
+/// <see cref="Height"/> above the track, where every form's box reaches.</summary>
+internal static class Pickups
+{
+    /// <summary>Height of a pickup's middle above the track.</summary>
+    public const float Height = 0.6f;
+
+    private static readonly Vector3 PickupBox = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>A star: the collider's object carries the tag.</summary>
+    public static SceneObject Star(SceneObject obj)
+    {
+        obj.Tag = "Star";
+        Looks.Collider(obj, Vector3.Zero, PickupBox, trigger: true);
+        var look = Spinning(obj);
+        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.22f), emission: 0.6f);
+        return obj;
+    }
+
+    public static SceneObject BigStar(SceneObject obj)
+    {
+        obj.Tag = "Big star";
+        Looks.Collider(obj, Vector3.Zero, new Vector3(1f, 1f, 1f), trigger: true);
+        var look = Spinning(obj);
+        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.BigStar, Vector3.Zero, new Vector3(0.85f, 0.85f, 0.3f), emission: 0.7f);
+        Looks.Shape(look, "Core", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.36f), emission: 0.9f);
+        return obj;
+    }
+
+    /// <summary>A coin worth <paramref name="value"/> coins: the parent of its trigger carries the tag and the
+    /// <see cref="Coin"/> component; a world text above it shows the value.</summary>
+    public static SceneObject Coin(SceneObject obj, float value)
+    {
+        obj.Tag = "Coin";
+        var trigger = obj.AddChild("Trigger");
+        Looks.Collider(trigger, Vector3.Zero, PickupBox, trigger: true);
+        var look = Spinning(obj);
+        Looks.Shape(look, "Disc", MeshShape.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.42f, 0.08f, 0.42f),
+            emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90));
+        var label = obj.AddChild("Value");
+        label.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        var text = label.AddComponent(new WorldText { Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture), Size = 0.28f, Color = Color.Hex("FFF3B0") });
+        obj.AddComponent(new Coin { value = value, Text = text });
+        return obj;
+    }
+
+    public static SceneObject SurpriseChest(SceneObject obj)
+    {
+        obj.Tag = "Surprise chest";
+        var trigger = obj.AddChild("Trigger");
+        Looks.Collider(trigger, Vector3.Zero, new Vector3(1f, 1f, 1f), trigger: true);
+        var look = Spinning(obj, speed: 60f);
+        Looks.Box(look, "Box", Palette.Chest, new Vector3(0, -0.1f, 0), new Vector3(0.8f, 0.5f, 0.55f));
+        Looks.Box(look, "Lid", Color.Hex("8C4A14"), new Vector3(0, 0.22f, 0), new Vector3(0.84f, 0.18f, 0.6f));
+        Looks.Box(look, "Band", Palette.ChestBand, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.72f, 0.62f), emission: 0.5f);
+        Looks.Shape(look, "Sparkle", MeshShape.Gem, Palette.Star, new Vector3(0, 0.55f, 0), new Vector3(0.2f, 0.2f, 0.1f), emission: 0.8f);
+        return obj;
+    }
+
+    /// <summary>A control freezer: touching it freezes the form controls for a few seconds.</summary>
+    public static SceneObject Freezer(SceneObject obj)
+    {
+        obj.Tag = "Control freezer";
+        var trigger = obj.AddChild("Trigger");
+        Looks.Collider(trigger, Vector3.Zero, PickupBox, trigger: true);
+        var look = Spinning(obj, speed: 90f);
+        Looks.Shape(look, "Crystal", MeshShape.Gem, Palette.Ice, Vector3.Zero, new Vector3(0.5f, 0.8f, 0.5f), emission: 0.5f);
+        Looks.Box(look, "Bar", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.75f, 0.1f, 0.1f), emission: 0.6f);
+        Looks.Box(look, "Bar 2", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.1f, 0.1f, 0.75f), emission: 0.6f);
+        return obj;
+    }
+
+    /// <summary>A crystal standing on the lane holding a pickup that cannot be taken until the crystal breaks.
+    /// The body runs through it; touching it is what the crystal breaker needs.</summary>
+    /// <remarks><paramref name="ground"/> is the track's height in the object's own space.</remarks>
+    public static SceneObject Crystal(SceneObject obj, Func<SceneObject, SceneObject> held, float ground = 0f)
+    {
+        var whole = obj.AddChild("Whole");
+        whole.Transform.LocalPosition = new Vector3(0, ground, 0);
+        Looks.Collider(whole, new Vector3(0, 0.75f, 0), new Vector3(1.1f, 1.5f, 1f));
+        Looks.Shape(whole, "Gem", MeshShape.Gem, Palette.Crystal.WithAlpha(0.55f), new Vector3(0, 0.8f, 0), new Vector3(1.1f, 1.5f, 1.1f), emission: 0.3f);
+        var broken = obj.AddChild("Breaked");
+        broken.Transform.LocalPosition = new Vector3(0, ground, 0);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * 72f * MathF.PI / 180f;
+            Looks.Shape(broken, "Shard " + i, MeshShape.Gem, Palette.Crystal, new Vector3(MathF.Cos(a) * 0.8f, 0.12f, MathF.Sin(a) * 0.8f),
+                new Vector3(0.25f, 0.22f, 0.25f), emission: 0.3f);
+        }
+        broken.SetActive(false);
+        var inside = held(obj.AddChild("Held"));
+        inside.Transform.LocalPosition = new Vector3(0, ground + Height, 0);
+        var colliders = new List<BoxCollider>();
+        inside.GetComponentsInChildren(colliders);
+        foreach (var c in colliders) c.Enabled = false;
+        obj.AddComponent(new Crystal { Content = [inside], Whole = whole, Breaked = broken });
+        return obj;
+    }
+
+    /// <summary>A crate across the lane that every form strikes unless the player taps it to pieces first.</summary>
+    public static SceneObject Crate(SceneObject obj)
+    {
+        var whole = obj.AddChild("Whole");
+        whole.Tag = "Breakable obstacle whole";
+        Looks.Collider(whole, new Vector3(0, 0.9f, 0), new Vector3(3.4f, 1.8f, 1f));
+        Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, 0.9f, 0), new Vector3(3.4f, 1.8f, 1f));
+        Looks.Box(whole, "Band top", Palette.CrateBand, new Vector3(0, 1.55f, 0), new Vector3(3.45f, 0.18f, 1.04f));
+        Looks.Box(whole, "Band low", Palette.CrateBand, new Vector3(0, 0.25f, 0), new Vector3(3.45f, 0.18f, 1.04f));
+        Looks.Box(whole, "Cross", Palette.CrateBand, new Vector3(0, 0.9f, -0.52f), new Vector3(0.22f, 1.5f, 0.04f));
+        Looks.Shape(whole, "Tap mark", MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(0, 0.9f, -0.56f), new Vector3(0.36f, 0.36f, 0.04f), emission: 0.9f);
+        var broken = obj.AddChild("Breaked");
+        for (var i = 0; i < 6; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            Looks.Box(broken, "Plank " + i, Palette.Crate, new Vector3(side * (1.9f + 0.15f * i), 0.1f + 0.05f * i, -0.6f + 0.3f * i),
+                new Vector3(0.9f, 0.14f, 0.3f));
+        }
+        broken.SetActive(false);
+        obj.AddComponent(new Breakable_obstacle { Whole = whole, Breaked = broken });
+        return obj;
+    }
+
+    /// <summary>A spawn point's "nothing this time".</summary>
+    public static SceneObject Empty(SceneObject obj) => obj;
+
+    private static SceneObject Spinning(SceneObject obj, float speed = 120f)
+    {
+        var look = obj.AddChild("Look");
+        look.AddComponent(new Spin { Speed = speed });
+        return look;
+    }
+}

@@ -1,0 +1,51 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The panels of a run's moments: the start panel (the start control), the bottom message panel, the lose
+/// panel with the continue, restart and menu buttons, and the cover panel over everything.</summary>
+internal static class RunPanels
+{
+    public static void Build(SceneObject canvas, SceneObject coverCanvas, MainGameScript mgs)
+    {
+        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 820, 300, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
+        start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
+        mgs.Start_text = Ui.Label(start, "Start text", 0, 45, 760, 120, "", 62, Ui.Ink, bold: true);
+        Ui.Label(start, "Keys", 0, -75, 760, 70, "◀ ▶  swap forms     Space  start", 36, Color.Hex("5B6478"));
+        start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
+        mgs.Start_info_panel = start;
+
+        var down = Faded(Ui.Panel(canvas, "Down panel", 0, -480, 940, 130, Ui.Shade, radius: 40));
+        Ui.Label(down, "Message", 0, 0, 880, 110, "", 42, Ui.Paper, bold: true);
+        down.AddComponent(new Animator { Controller = GameAnimations.DownPanel() });
+        mgs.Down_panel = down;
+
+        var lose = Faded(Ui.Panel(canvas, "Lose panel", 0, 40, 900, 860, Color.Hex("1E2433F0"), radius: 56, blocksTouches: true));
+        mgs.Lose_text = Ui.Label(lose, "Lose text", 0, 300, 820, 130, "", 86, Ui.Paper, bold: true);
+        var resume = Faded(Ui.Panel(lose, "Resume button", 0, 80, 760, 180, Ui.Good, radius: 54, blocksTouches: true));
+        resume.AddComponent(new Button()).OnClick.AddListener(mgs.Continue);
+        mgs.Resume_button_text = Ui.Label(resume, "Resume text", 0, 0, 700, 150, "", 48, Ui.Paper, bold: true);
+        resume.AddComponent(new Animator { Controller = GameAnimations.ResumeButton() });
+        mgs.Resume_button = resume;
+        Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, "↻", 96, mgs.StartRestarting);
+        Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), "⌂", 96, mgs.Menu);
+        Ui.Label(lose, "Keys", 0, -330, 820, 60, "Enter  continue     R  restart     Esc  menu", 34, Color.Hex("AEB7CB"));
+        lose.AddComponent(new Animator { Controller = GameAnimations.LosePanel() });
+        mgs.Lose_panel = lose;
+
+        var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        front.AddComponent(new CanvasGroup());
+        Ui.Label(front, "Title", 0, 80, 900, 200, "FormDash", 140, Ui.Paper, bold: true);
+        Ui.Label(front, "Forms", 0, -60, 900, 80, "Pillar · Cube · Slab", 48, Color.Hex("AEB7CB"));
+        front.AddComponent(new Animator { Controller = GameAnimations.FrontPanel() });
+        front.AddComponent(new For_animator { MGS = mgs });
+        mgs.Front_panel = front;
+    }
+
+    /// <summary>The panel's object with a canvas group that starts transparent, so it takes no touches until shown.</summary>
+    private static SceneObject Faded(Image panel)
+    {
+        panel.GameObject.AddComponent(new CanvasGroup { Alpha = 0 });
+        return panel.GameObject;
+    }
+}
