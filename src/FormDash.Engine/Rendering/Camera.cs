@@ -23,4 +23,19 @@ public sealed class Camera : Component
         var dir = Vector3.Normalize(t.Forward + t.Right * x + t.Up * y);
         return (t.Position, dir);
     }
+
+    /// <summary>Where a world point appears in the view, from 0 to 1 (x right, y up, as <see cref="ViewportPointToRay"/>
+    /// takes it), for a view of the given width-to-height ratio; z is the distance in front of the camera along its
+    /// forward axis (0 or less: behind it, and x and y mean nothing).</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var d = world - t.Position;
+        var depth = Vector3.Dot(d, t.Forward);
+        if (depth <= 1e-6f) return new Vector3(0.5f, 0.5f, depth);
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var x = Vector3.Dot(d, t.Right) / (depth * tan * aspect);
+        var y = Vector3.Dot(d, t.Up) / (depth * tan);
+        return new Vector3((x + 1) * 0.5f, (y + 1) * 0.5f, depth);
+    }
 }
