@@ -34,7 +34,10 @@ public class FileStorage : IStorage
             using (var stream = OpenTemporary(temp))
             {
                 stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                // Flushed to the operating system, not forced to the disk: the rename below is what keeps the old
+                // file whole when the game crashes or is killed mid-save, and a disk sync on every pickup would cost
+                // more than the whole rest of a save (and stutter on slow disks).
+                stream.Flush(flushToDisk: false);
             }
             File.Move(temp, target, overwrite: true);
         }
