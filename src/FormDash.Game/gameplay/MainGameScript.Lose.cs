@@ -266,13 +266,7 @@ public partial class MainGameScript
 
         Initialize(0);
 
-        ShowTotals();
-        Points_text.Value = Num(sl.Get(Points_count));
-        ShowRecord();
-
-        Fire(Points_text.GameObject, "Refresh");
-        Fire(CounterPanel, "Open");
-        Fire(Start_info_panel, "Start");
+        ShowReadyView();
         Fire(Front_panel, "Hide");
 
         IsStartRestarting = false;

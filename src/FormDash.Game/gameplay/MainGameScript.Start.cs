@@ -30,6 +30,16 @@ public partial class MainGameScript
         LoadSettings();
         Initialize(1);
 
+        ShowReadyView();
+
+        IsStarted = true;
+        UpdateGame();
+        Fire(Front_panel, "Hide");
+    }
+
+    /// <summary>The view of a run that is ready to start: totals, points, record, and the counter and start panels.</summary>
+    private void ShowReadyView()
+    {
         ShowTotals();
         Points_text.Value = Num(sl.Get(Points_count));
         ShowRecord();
@@ -37,10 +47,6 @@ public partial class MainGameScript
         Fire(Points_text.GameObject, "Refresh");
         Fire(CounterPanel, "Open");
         Fire(Start_info_panel, "Start");
-
-        IsStarted = true;
-        UpdateGame();
-        Fire(Front_panel, "Hide");
     }
 
     /// <summary>Sets up a run: the form panels back to 0, 1, 2, the run numbers reset, the first piece and the
