@@ -20,39 +20,39 @@ internal static class TrackSets
 
     public static TrackPiece[] BaseSet(PickupTemplates p) =>
     [
-        TrackPiece.Named("pillar-walk", 22, TrackLook.Meadow)
-            .Stars(5, 8, 11)
-            .Gate(Form.Pillar, at: 16),
-        TrackPiece.Named("cube-coins", 24, TrackLook.Sand)
-            .Coins(1, 6, 9, 12)
+        TrackPiece.Named("pillar-walk", 20, TrackLook.Meadow)
+            .Stars(4, 7, 10)
+            .Gate(Form.Pillar, at: 15),
+        TrackPiece.Named("cube-coins", 22, TrackLook.Sand)
+            .Coins(1, 5, 8, 11)
+            .Gate(Form.Cube, at: 16),
+        TrackPiece.Named("slab-dash", 22, TrackLook.Blossom)
+            .Spawn(8, (p.Star, 4), (p.Coin, 3), (p.Nothing, 2))
+            .Gate(Form.Slab, at: 16),
+        TrackPiece.Named("crate-pillar", 28, TrackLook.Sand)
+            .Crate(at: 10)
+            .Stars(17)
+            .Gate(Form.Pillar, at: 22),
+        TrackPiece.Named("crystal-cube", 24, TrackLook.Dusk)
+            .Crystal(at: 7)
+            .Stars(12)
             .Gate(Form.Cube, at: 18),
-        TrackPiece.Named("slab-dash", 26, TrackLook.Blossom)
-            .Spawn(9, (p.Star, 4), (p.Coin, 3), (p.Nothing, 2))
-            .Gate(Form.Slab, at: 19),
-        TrackPiece.Named("crate-pillar", 32, TrackLook.Sand)
-            .Crate(at: 12)
-            .Stars(19)
-            .Gate(Form.Pillar, at: 25),
-        TrackPiece.Named("crystal-cube", 28, TrackLook.Dusk)
-            .Crystal(at: 9)
-            .Stars(15)
-            .Gate(Form.Cube, at: 21),
-        TrackPiece.Named("chest-slab", 30, TrackLook.Meadow)
-            .Spawn(10, (p.Chest, 1), (p.Star, 4), (p.BigCoin, 2))
-            .Gate(Form.Slab, at: 23),
-        TrackPiece.Named("frost-run", 58, TrackLook.Frost)
-            .Freezer(at: 8)
-            .Stars(20, 26, 32)
-            .Spawn(40, (p.BigStar, 1), (p.Coin, 3))
-            .Gate(Form.Pillar, at: 50),
-        TrackPiece.Named("crate-slab", 34, TrackLook.Blossom)
-            .Stars(6)
-            .Crate(at: 14)
-            .Gate(Form.Slab, at: 27),
-        TrackPiece.Named("mixed-cube", 36, TrackLook.Frost)
-            .Spawn(8, (p.Crystal, 2), (p.Star, 3), (p.Chest, 1), (p.Nothing, 1))
-            .Spawn(16, (p.Coin, 3), (p.Star, 2))
-            .Gate(Form.Cube, at: 28),
+        TrackPiece.Named("chest-slab", 24, TrackLook.Meadow)
+            .Spawn(8, (p.Chest, 1), (p.Star, 4), (p.BigCoin, 2))
+            .Gate(Form.Slab, at: 18),
+        TrackPiece.Named("frost-run", 52, TrackLook.Frost)
+            .Freezer(at: 6)
+            .Stars(18, 24, 30)
+            .Spawn(38, (p.BigStar, 1), (p.Coin, 3))
+            .Gate(Form.Pillar, at: 46),
+        TrackPiece.Named("crate-slab", 28, TrackLook.Blossom)
+            .Stars(5)
+            .Crate(at: 11)
+            .Gate(Form.Slab, at: 22),
+        TrackPiece.Named("mixed-cube", 28, TrackLook.Frost)
+            .Spawn(6, (p.Crystal, 2), (p.Star, 3), (p.Chest, 1), (p.Nothing, 1))
+            .Spawn(13, (p.Coin, 3), (p.Star, 2))
+            .Gate(Form.Cube, at: 22),
     ];
 
     public static TrackPiece[] SunsetSet(PickupTemplates p) =>

@@ -1,0 +1,83 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+/// <summary>The real game set up on a runtime headless: a temporary storage folder, a seeded random source, the
+/// packaged assets beside the tests, and helpers to step frames, press controls by their objects and read the log.</summary>
+public sealed class GameRun : IDisposable
+{
+    public const float Frame = 1 / 60f;
+
+    private readonly TempFolder _folder = new();
+
+    public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index)
+    {
+        Log = new FormDash.Engine.Log();
+        Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay });
+        // The menu's start writes the first record, so the game scene finds a save as after any first launch.
+        Runtime.Start(MenuScene.Index);
+        Frames(3);
+        if (startScene != MenuScene.Index)
+        {
+            Runtime.Scenes.LoadScene(startScene);
+            Frames(2);
+        }
+    }
+
+    public Runtime Runtime { get; }
+    public FormDash.Engine.Log Log { get; }
+    public string Folder => _folder.Path;
+    public Scene Scene => Runtime.ActiveScene!;
+    public LocalAdvertising Ads => (LocalAdvertising)Runtime.Ads!;
+
+    public MainGameScript Mgs => Scene.FindWithTag("Player")?.GetComponent<MainGameScript>()
+        ?? throw new InvalidOperationException($"No run controller in scene '{Scene.Name}'.");
+
+    public SaveLoad Store => Scene.FindComponent<SaveLoad>() ?? throw new InvalidOperationException("No progress store.");
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Runtime.Frame(Frame);
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false when it did not within <paramref name="seconds"/>.</summary>
+    public bool Until(Func<bool> done, float seconds = 30f)
+    {
+        for (var t = 0f; t < seconds; t += Frame)
+        {
+            if (done()) return true;
+            Runtime.Frame(Frame);
+        }
+        return done();
+    }
+
+    /// <summary>A tap on the middle of a canvas element, handled in the next frame.</summary>
+    public void Tap(SceneObject element)
+    {
+        Runtime.Input.Tap(Ui.CentreOf(element));
+        Frames(1);
+    }
+
+    public void Tap(string name) => Tap(Scene.Find(name) ?? throw new InvalidOperationException($"No '{name}' in the scene."));
+
+    public void Key(Key key)
+    {
+        Runtime.Input.KeyPress(key);
+        Frames(1);
+    }
+
+    /// <summary>Waits out the scene's start (the cover fades, the start panel comes in).</summary>
+    public void Ready() => Assert.True(Until(() => ScreenState.StartOffered(Mgs.Start_info_panel), 5f), "the start panel never came in");
+
+    public float True(float offset) => Mgs.sl.Get(offset);
+
+    public IEnumerable<string> Lines => Log.Lines;
+
+    public IEnumerable<string> Problems => Log.Lines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal) || l.Contains("unknown", StringComparison.Ordinal));
+
+    public void Dispose() => _folder.Dispose();
+}
