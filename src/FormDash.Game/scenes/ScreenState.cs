@@ -6,13 +6,15 @@ namespace FormDash.Game;
 /// controls that are on screen.</summary>
 public static class ScreenState
 {
-    /// <summary>The start panel has come in and waits for the start control.</summary>
-    public static bool StartOffered(SceneObject? startPanel) => StateOf(startPanel) is "Start" or "Waiting";
+    /// <summary>The start panel has come in (at least half visible) and waits for the start control.</summary>
+    public static bool StartOffered(SceneObject? startPanel) => StateOf(startPanel) is "Start" or "Waiting" && Visible(startPanel!);
 
-    public static bool LoseShown(SceneObject? losePanel) => StateOf(losePanel) == "Show";
+    public static bool LoseShown(SceneObject? losePanel) => StateOf(losePanel) == "Show" && Visible(losePanel!);
 
-    /// <summary>The continue button is offered (shown or coming in).</summary>
-    public static bool ContinueOffered(SceneObject? resumeButton) => StateOf(resumeButton) is "Show" or "Shown";
+    /// <summary>The continue button is offered: shown, at least half visible.</summary>
+    public static bool ContinueOffered(SceneObject? resumeButton) => StateOf(resumeButton) is "Show" or "Shown" && Visible(resumeButton!);
+
+    private static bool Visible(SceneObject obj) => obj.GetComponent<CanvasGroup>() is not { Alpha: < 0.5f };
 
     private static string? StateOf(SceneObject? obj) => obj?.GetComponent<Animator>()?.State;
 }

@@ -71,7 +71,8 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Waits out the scene's start (the cover fades, the start panel comes in).</summary>
-    public void Ready() => Assert.True(Until(() => ScreenState.StartOffered(Mgs.Start_info_panel), 5f), "the start panel never came in");
+    public void Ready() => Assert.True(Until(() => ScreenState.StartOffered(Mgs.Start_info_panel)
+        && Mgs.Front_panel.GetComponent<CanvasGroup>()!.Alpha <= 0, 5f), "the start panel never came in from under the cover");
 
     public float True(float offset) => Mgs.sl.Get(offset);
 

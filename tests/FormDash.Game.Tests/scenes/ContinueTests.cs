@@ -1,0 +1,199 @@
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+/// <summary>Losses, continues and restarts end to end on the real game scene with the local advertising service:
+/// the player's taps go through the real panels and buttons.</summary>
+public class ContinueTests
+{
+    private static readonly Language English = System.Text.Json.JsonSerializer.Deserialize<Language>(
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", "English.json")),
+        new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+
+    private static GameRun Started(string ads, float stars)
+    {
+        var run = new GameRun(seed: 3, ads: ads);
+        run.Ready();
+        var sl = run.Mgs.sl;
+        sl.Set(ref sl.data.Stars, stars);
+        run.Tap(run.Mgs.Start_info_panel);
+        Assert.True(run.Mgs.Move);
+        return run;
+    }
+
+    /// <summary>Wears a form that the next gate does not let through, once clear of every wall, and runs into it.</summary>
+    private static void LoseAtNextGate(GameRun run)
+    {
+        var mgs = run.Mgs;
+        GateForm NextGate() => run.Scene.FindGameObjectsWithTag("Complete")
+            .Where(g => g.GetComponent<Complete>() is { IsBreaked: false })
+            .Select(g => g.GetComponent<GateForm>()!)
+            .Where(g => g.Wall!.Transform.Position.Z > mgs.Transform.Position.Z)
+            .MinBy(g => g.Wall!.Transform.Position.Z)!;
+        bool ClearOfWalls() => run.Scene.FindGameObjectsWithTag("Obstacle")
+            .All(w => MathF.Abs(w.Transform.Position.Z - mgs.Transform.Position.Z) > 1.6f);
+        Assert.True(run.Until(ClearOfWalls, 10f));
+        // Crates would end the run before the gate: they are tapped away for this.
+        foreach (var crate in run.Scene.FindGameObjectsWithTag("Breakable obstacle whole")) crate.SetActive(false);
+        var fits = NextGate().Fits;
+        if (run.True(mgs.Current_form) == (float)fits) run.Key(Key.Left);
+        run.Seconds(0.4f);
+        Assert.NotEqual((float)fits, run.True(mgs.Current_form));
+        Assert.True(run.Until(() => mgs.IsLose, 30f), "the run was not lost at the gate");
+        Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 8f), "the lose panel did not show");
+    }
+
+    private static bool Offered(GameRun run) => ScreenState.ContinueOffered(run.Mgs.Resume_button);
+
+    [Fact]
+    public void A_paid_continue_takes_100_stars_saves_them_and_runs_on_at_the_speed_reached()
+    {
+        using var run = Started("normal", 150);
+        LoseAtNextGate(run);
+        var mgs = run.Mgs;
+        Assert.True(run.Until(() => Offered(run), 1f));
+        Assert.Equal(English.Resume_button_text_2, mgs.Resume_button_text.Value);
+        var speed = mgs.Speed;
+        var stars = run.True(mgs.sl.data.Stars); // 150 and the stars picked up on the way
+        run.Tap(mgs.Resume_button);
+        Assert.False(mgs.IsLose);
+        Assert.True(mgs.Move);
+        Assert.Equal(speed, mgs.Speed, 2);
+        Assert.Equal(stars - 100, run.True(mgs.sl.data.Stars));
+        Assert.Equal((stars - 100).ToString(), mgs.Stars.GetComponentInChildren<Text>()!.Value);
+        run.Seconds(0.5f);
+        Assert.False(ScreenState.LoseShown(mgs.Lose_panel));
+        var saved = Stores.Make(run.Folder);
+        Assert.True(saved.Load());
+        Assert.Equal(stars - 100, saved.Get(saved.data.Stars));
+    }
+
+    public enum Viewer { WatchesToTheEnd, ClosesEarly }
+
+    [Theory]
+    [InlineData("normal", Viewer.WatchesToTheEnd, true)]
+    [InlineData("normal", Viewer.ClosesEarly, false)]
+    [InlineData("instant", Viewer.WatchesToTheEnd, true)]
+    public void The_second_continue_is_a_rewarded_video_that_must_be_watched_to_the_end(string ads, Viewer viewer, bool resumes)
+    {
+        using var run = Started(ads, 150);
+        var mgs = run.Mgs;
+        LoseAtNextGate(run);
+        run.Tap(mgs.Resume_button);
+        LoseAtNextGate(run);
+
+        Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
+        Assert.Equal(English.Resume_button_text_3, mgs.Resume_button_text.Value);
+        run.Tap(mgs.Resume_button);
+        if (ads == "normal")
+        {
+            Assert.NotNull(run.Scene.Find("Ad overlay"));
+            if (viewer == Viewer.WatchesToTheEnd) run.Seconds(LocalAdvertising.VideoLength + 0.2f);
+            else run.Tap("Close");
+        }
+        run.Frames(3);
+        Assert.Null(run.Scene.Find("Ad overlay"));
+
+        if (resumes)
+        {
+            Assert.True(Offered(run));
+            Assert.Equal(English.Press_when_you_are_ready, mgs.Resume_button_text.Value);
+            Assert.True(mgs.IsLose); // the video alone does not resume
+            run.Tap(mgs.Resume_button);
+            Assert.True(mgs.Move);
+            Assert.Equal(4f, run.True(mgs.Continued));
+            LoseAtNextGate(run);
+            run.Seconds(1.5f);
+            Assert.False(Offered(run)); // both continues are used
+        }
+        else
+        {
+            run.Seconds(1.5f);
+            Assert.False(Offered(run));
+            Assert.True(mgs.IsLose);
+            Assert.Equal(1f, run.True(mgs.Continued));
+        }
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
+    public void Without_a_ready_video_the_second_loss_offers_no_continue_and_the_restart_remains()
+    {
+        using var run = Started("none", 150);
+        var mgs = run.Mgs;
+        LoseAtNextGate(run);
+        run.Tap(mgs.Resume_button);
+        LoseAtNextGate(run);
+        run.Seconds(2f);
+        Assert.False(Offered(run));
+        run.Tap(mgs.Resume_button); // hidden: the tap does nothing
+        Assert.True(mgs.IsLose);
+        run.Tap("Restart button");
+        run.Ready();
+        Assert.False(mgs.IsLose);
+    }
+
+    [Fact]
+    public void A_restart_after_two_swaps_puts_panels_and_values_back_to_0_1_2_under_a_new_base()
+    {
+        using var run = Started("none", 0);
+        var mgs = run.Mgs;
+        run.Key(Key.Left);
+        run.Seconds(0.4f);
+        run.Key(Key.Right);
+        run.Seconds(0.4f);
+        Assert.Equal([1f, 2f, 0f], new[] { run.True(mgs.Left_value), run.True(mgs.Current_form), run.True(mgs.Right_value) });
+        LoseAtNextGate(run);
+        var oldBase = mgs.sl.data.startCount;
+        run.Tap("Restart button");
+        run.Ready();
+
+        Assert.NotEqual(oldBase, mgs.sl.data.startCount);
+        Assert.Equal([0f, 1f, 2f], new[] { run.True(mgs.Left_value), run.True(mgs.Current_form), run.True(mgs.Right_value) });
+        Assert.Equal(0f, run.True(mgs.Points_count));
+        Assert.Equal("0", mgs.Points_text.Value);
+        Assert.Equal(Form.Pillar, mgs.Left_panel.GetComponent<FormShape>()!.Form);
+        Assert.Equal(Form.Cube, mgs.Middle_panel.GetComponent<FormShape>()!.Form);
+        Assert.Equal(Form.Slab, mgs.Right_panel.GetComponent<FormShape>()!.Form);
+        Assert.True(Ui.CentreOf(mgs.Left_panel).X < Ui.CentreOf(mgs.Middle_panel).X);
+        Assert.True(Ui.CentreOf(mgs.Middle_panel).X < Ui.CentreOf(mgs.Right_panel).X);
+        Assert.True(mgs.Forms[1].ActiveSelf && !mgs.Forms[0].ActiveSelf && !mgs.Forms[2].ActiveSelf);
+        Assert.Equal(0f, mgs.Transform.Position.Z);
+        Assert.Empty(run.Problems);
+    }
+
+    public enum AtTheVideo { Nothing, Watch, Close }
+
+    [Theory]
+    [InlineData("normal", AtTheVideo.Watch, 0f)]
+    [InlineData("normal", AtTheVideo.Close, 0f)]
+    [InlineData("fail", AtTheVideo.Nothing, 2f)]
+    [InlineData("none", AtTheVideo.Nothing, 7f)]
+    public void The_seventh_counted_loss_shows_a_video_and_its_result_sets_the_count(string ads, AtTheVideo act, float trysAfter)
+    {
+        using var run = new GameRun(seed: 4, ads: ads);
+        run.Ready();
+        var mgs = run.Mgs;
+        var sl = mgs.sl;
+        sl.Set(ref sl.data.Trys, 6);
+        sl.Set(ref sl.data.Stars, 0);
+        run.Tap(mgs.Start_info_panel);
+        run.Key(Key.Left); // the pillar strikes the first gate, which lets the cube through
+        Assert.True(run.Until(() => mgs.IsLose, 10f));
+        run.Frames(2);
+        var overlay = run.Scene.Find("Ad overlay");
+        Assert.Equal(ads == "normal", overlay is not null);
+        if (overlay is not null)
+        {
+            Assert.False(ScreenState.LoseShown(mgs.Lose_panel)); // the lose panel waits for the video
+            if (act == AtTheVideo.Watch) run.Seconds(LocalAdvertising.VideoLength + 0.2f);
+            else run.Tap("Close");
+        }
+        Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 2f));
+        Assert.Equal(trysAfter, run.True(sl.data.Trys));
+        Assert.Equal(ads == "none", run.Lines.Contains("Not ready"));
+        var saved = Stores.Make(run.Folder);
+        Assert.True(saved.Load());
+        Assert.Equal(ads == "none" ? 7f : trysAfter, saved.Get(saved.data.Trys));
+    }
+}
