@@ -34,23 +34,19 @@ internal static class BodyBuilder
         Looks.Collider(obj, new Vector3(0, size.Y / 2, 0), size);
         var look = obj.AddChild("Look");
         var colour = Palette.OfForm(form);
-        var front = size.Z / 2 + 0.01f;
         switch (form)
         {
             case Game.Form.Pillar:
                 Looks.Shape(look, "Body", MeshShape.Cylinder, colour, new Vector3(0, size.Y / 2, 0), size);
                 Looks.Shape(look, "Cap", MeshShape.Sphere, Color.Hex("FFB3B3"), new Vector3(0, size.Y, 0), new Vector3(size.X * 0.9f, 0.3f, size.X * 0.9f));
-                Looks.Eyes(look, size.Y * 0.78f, front - 0.04f, 0.17f, 0.24f);
                 break;
             case Game.Form.Cube:
                 Looks.Box(look, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
                 Looks.Box(look, "Band", Color.Hex("A6F0E8"), new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X + 0.02f, 0.14f, size.Z + 0.02f));
-                Looks.Eyes(look, size.Y * 0.66f, front, 0.34f, 0.34f);
                 break;
             default:
                 Looks.Box(look, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
                 Looks.Box(look, "Stripe", Color.Hex("CDB6FF"), new Vector3(0, size.Y * 0.92f, 0), new Vector3(size.X * 0.8f, 0.06f, size.Z * 0.6f));
-                Looks.Eyes(look, size.Y * 0.55f, front, 0.45f, 0.26f);
                 break;
         }
         return obj;

@@ -10,10 +10,10 @@ public sealed class CameraFollow : Component, IStart, IUpdate
     public Transform? Target;
 
     /// <summary>Camera position relative to the target.</summary>
-    public Vector3 Offset = new(0, 6.2f, -8.5f);
+    public Vector3 Offset = new(0, 7.5f, -10f);
 
     /// <summary>The point looked at, relative to the target.</summary>
-    public Vector3 LookAt = new(0, 0.8f, 7f);
+    public Vector3 LookAt = new(0, 0f, 9f);
 
     public void Start() => Follow();
 

@@ -15,9 +15,9 @@ internal static class ControlPanelBuilder
         control.AddComponent(new Animator { Controller = GameAnimations.ControlPanel() });
         control.AddComponent(new For_animator { MGS = mgs });
 
-        var left = Slot(control, "Left slot", -GameAnimations.SlotX, worn: false, "◀", mgs.LeftChooseStage1Start);
+        var left = Slot(control, "Left slot", -GameAnimations.SlotX, worn: false, "←", mgs.LeftChooseStage1Start);
         var middle = Slot(control, "Middle slot", 0, worn: true, "", null);
-        var right = Slot(control, "Right slot", GameAnimations.SlotX, worn: false, "▶", mgs.RightChooseStage1Start);
+        var right = Slot(control, "Right slot", GameAnimations.SlotX, worn: false, "→", mgs.RightChooseStage1Start);
 
         mgs.Control_panel = control;
         mgs.Left_panel = FormPanel(left, Form.Pillar);

@@ -10,15 +10,15 @@ internal static class HudPanels
     public static void Build(SceneObject canvas, MainGameScript mgs)
     {
         var starPanel = CounterPanel(canvas, "Stars panel", -290, "★", Palette.Star, info: 1, mgs, out var stars);
-        var coinPanel = CounterPanel(canvas, "Coins panel", 290, "●", Palette.Coin, info: 2, mgs, out var coins);
+        var coinPanel = CounterPanel(canvas, "Coins panel", 290, "", Palette.Coin, info: 2, mgs, out var coins);
         starPanel.AddComponent(new CounterPanelLink { Follower = coinPanel });
         mgs.Stars = stars;
         mgs.Coins = coins;
 
         mgs.Points_text = Ui.Label(canvas, "Points", 0, 640, 640, 200, "0", 170, Ui.Paper, bold: true, outline: true);
         mgs.Points_text.GameObject.AddComponent(new Animator { Controller = GameAnimations.Points() });
-        var best = Ui.Label(canvas, "Best", -70, 515, 200, 60, "BEST", 40, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
-        mgs.Record_text = Ui.Label(canvas, "Record", 90, 515, 220, 64, "", 52, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
+        var best = Ui.Label(canvas, "Best", -95, 515, 170, 60, "BEST", 40, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
+        mgs.Record_text = Ui.Label(canvas, "Record", 120, 515, 220, 64, "", 52, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mgs.Record_text });
 
         mgs.Multiplication_text = Ui.Label(canvas, "Multiplier", -430, 610, 180, 80, "X1", 56, Ui.Gold, bold: true, outline: true);
@@ -30,7 +30,7 @@ internal static class HudPanels
         mgs.Control_freezer_timer_text = Ui.Label(ring.GameObject, "Freeze time", 0, 0, 200, 100, "", 64, Ui.Ink, bold: true);
         mgs.Control_defrosts_text = Ui.Label(canvas, "Control defrosts", 0, -612, 760, 56, "", 38, Ui.Paper, outline: true);
 
-        Ui.Button(canvas, "Menu button", -470, 730, 104, 104, Ui.Shade, "≡", 64, mgs.Menu);
+        Ui.Button(canvas, "Menu button", -470, 730, 104, 104, Ui.Shade, "←", 64, mgs.Menu);
         Ui.Button(canvas, "Debug button", 470, 730, 104, 104, Ui.Shade, "i", 56, mgs.CloseOrOpenDebug);
 
         var debug = Ui.Label(canvas, "Debug", -40, 40, 960, 1040, "", 36, Ui.Paper, align: TextAlign.Left, outline: true);
@@ -48,7 +48,14 @@ internal static class HudPanels
     {
         var panel = Ui.Panel(canvas, name, x, GameAnimations.CounterHiddenY, 440, 120, Ui.Shade, radius: 60).GameObject;
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Label(panel, "Icon", -160, 2, 100, 100, icon, 80, iconColour, bold: true);
+        if (icon.Length > 0) Ui.Label(panel, "Icon", -160, 2, 100, 100, icon, 80, iconColour, bold: true);
+        else
+        {
+            // A coin: a gold disc with a darker rim.
+            var coin = Ui.Panel(panel, "Icon", -160, 0, 74, 74, iconColour, ImageShape.Circle);
+            coin.Border = Color.Hex("B07F00");
+            Ui.Panel(coin.GameObject, "Shine", -12, 12, 22, 22, Color.Hex("FFE89A"), ImageShape.Circle);
+        }
         counter = Ui.Element(panel, name == "Stars panel" ? "Stars" : "Coins", 50, 0, 300, 100);
         counter.AddComponent(new Text { Value = "0", FontSize = 64, Color = Ui.Paper, Bold = true, Align = TextAlign.Left });
         panel.AddComponent(new Animator { Controller = GameAnimations.Counter(info, leads: info == 1) });

@@ -25,16 +25,4 @@ internal static class Looks
         obj.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = trigger });
 
     public static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
-
-    /// <summary>Two friendly eyes on the front face of a form at height <paramref name="y"/>.</summary>
-    public static void Eyes(SceneObject parent, float y, float frontZ, float spacing, float size)
-    {
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Shape(parent, side < 0 ? "Left eye" : "Right eye", MeshShape.Sphere, Color.White,
-                new Vector3(side * spacing, y, frontZ), new Vector3(size, size, size * 0.5f), emission: 0.4f);
-            Shape(parent, side < 0 ? "Left pupil" : "Right pupil", MeshShape.Sphere, Color.Hex("1E2433"),
-                new Vector3(side * spacing, y, frontZ + size * 0.22f), new Vector3(size * 0.5f, size * 0.5f, size * 0.3f));
-        }
-    }
 }

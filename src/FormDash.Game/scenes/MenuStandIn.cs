@@ -33,7 +33,7 @@ public sealed class MenuStandIn : Component, IStart, IUpdate, IMenuAnimationEven
         {
             var culture = CultureInfo.CurrentCulture;
             var record = sl.Get(d.Record);
-            Totals.Value = $"★ {sl.Get(d.Stars).ToString(culture)}     ● {sl.Get(d.Coins).ToString(culture)}"
+            Totals.Value = $"★ {sl.Get(d.Stars).ToString(culture)}     • {sl.Get(d.Coins).ToString(culture)}"
                 + (record > 0 ? $"\nBest  {record.ToString(culture)}" : "");
         }
     }

@@ -14,7 +14,7 @@ internal static class Palette
         _ => Color.Hex("8E5CF0"),
     };
 
-    public static readonly Color Wall = Color.Hex("4A5A73");
+    public static readonly Color Wall = Color.Hex("8593AD");
     public static readonly Color Star = Color.Hex("FFE14D");
     public static readonly Color BigStar = Color.Hex("FF9F1C");
     public static readonly Color Coin = Color.Hex("F5B700");

@@ -11,7 +11,7 @@ internal static class RunPanels
         var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 820, 300, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
         mgs.Start_text = Ui.Label(start, "Start text", 0, 45, 760, 120, "", 62, Ui.Ink, bold: true);
-        Ui.Label(start, "Keys", 0, -75, 760, 70, "◀ ▶  swap forms     Space  start", 36, Color.Hex("5B6478"));
+        Ui.Label(start, "Keys", 0, -75, 760, 70, "← →  swap forms     Space  start", 36, Color.Hex("5B6478"));
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 
@@ -27,8 +27,8 @@ internal static class RunPanels
         mgs.Resume_button_text = Ui.Label(resume, "Resume text", 0, 0, 700, 150, "", 48, Ui.Paper, bold: true);
         resume.AddComponent(new Animator { Controller = GameAnimations.ResumeButton() });
         mgs.Resume_button = resume;
-        Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, "↻", 96, mgs.StartRestarting);
-        Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), "⌂", 96, mgs.Menu);
+        Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, "Restart", 60, mgs.StartRestarting);
+        Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), "Menu", 60, mgs.Menu);
         Ui.Label(lose, "Keys", 0, -330, 820, 60, "Enter  continue     R  restart     Esc  menu", 34, Color.Hex("AEB7CB"));
         lose.AddComponent(new Animator { Controller = GameAnimations.LosePanel() });
         mgs.Lose_panel = lose;

@@ -4,17 +4,19 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>A track piece template, said the way a level designer reads it:
-/// <c>TrackPiece.Named("crate-pillar", 32, look).Crate(at: 12).Gate(Form.Pillar, at: 25)</c>.
+/// <c>TrackPiece.Named("crate-pillar", 28, look).Crate(at: 10).Gate(Form.Pillar)</c>.
 /// Distances are measured along the piece from its near edge; the piece's origin is the middle of its surface.
-/// The builder keeps every piece fair at the run's top speeds: a gate stands far enough from both ends that a swap
-/// fits between two gates, and a freezer leaves time to swap after its freeze.</summary>
+/// The builder keeps every piece fair at the run's top speeds: the gate stands at the far end, far enough from the
+/// near end that a swap fits between two gates, and a freezer leaves time to swap after its freeze.</summary>
 internal sealed class TrackPiece
 {
-    /// <summary>Least distance from a piece's near edge to its gate's wall.</summary>
-    public const float GateLead = 14f;
+    /// <summary>Least distance from a piece's near edge to its gate's wall: with the gate at the far end of the piece
+    /// before, the distance from one gate to the next.</summary>
+    public const float GateLead = 16f;
 
-    /// <summary>Least distance from a gate's wall to the far edge of its piece.</summary>
-    public const float GateTail = 5f;
+    /// <summary>Distance from a gate's wall to the far edge of its piece. Passing the gate drops the oldest piece,
+    /// the one the body is on, so the gate stands at the very end of its piece.</summary>
+    public const float GateTail = 2f;
 
     /// <summary>Least distance from a freezer to the gate after it: 3 seconds of freeze at speed 12 and a swap.</summary>
     public const float FreezeLead = 40f;
@@ -43,11 +45,12 @@ internal sealed class TrackPiece
     public float GateAt { get; private set; }
 
     /// <summary>The wall with a hole that only <paramref name="form"/> fits, and the gate's trigger just behind it.</summary>
-    public TrackPiece Gate(Form form, float at)
+    public TrackPiece Gate(Form form)
     {
+        var at = _length - GateTail;
         if (Fits is not null) throw new InvalidOperationException($"{_root.Name}: a piece has one gate.");
-        if (at < GateLead || at > _length - GateTail)
-            throw new InvalidOperationException($"{_root.Name}: the gate at {at} leaves too little room before or after it.");
+        if (at < GateLead)
+            throw new InvalidOperationException($"{_root.Name}: the gate at {at} leaves too little room before it.");
         if (_freezerAt is { } f && at - f < FreezeLead)
             throw new InvalidOperationException($"{_root.Name}: the freezer at {f} is too close to the gate at {at}.");
         Fits = form;
