@@ -29,7 +29,7 @@ internal static class ControlPanelBuilder
     {
         var slot = Ui.Element(control, name, x, 0, 300, 250);
         // The frame is the slot's first child, so the panel that moves in is always drawn over it.
-        Ui.Panel(slot, "Frame", 0, 0, 300, 250, worn ? Color.Hex("FFFFFF") : Color.Hex("FFFFFF66"), radius: 40);
+        Ui.Panel(slot, "Frame", 0, 0, 300, 250, worn ? Ui.Gold : Color.Hex("FFFFFF66"), radius: 40);
         if (choose is not null)
         {
             slot.AddComponent(new Button()).OnClick.AddListener(choose);
