@@ -15,7 +15,7 @@ public static class WindowHost
     public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "FormDash");
         if (!Raylib.IsWindowReady())
         {

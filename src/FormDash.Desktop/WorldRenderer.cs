@@ -18,6 +18,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Material _material;
     private int _emissionLoc, _lightLoc, _viewLoc, _fogColorLoc, _fogRangeLoc;
 
+    // The view of the frame being drawn, for culling shapes outside it.
+    private Vector3 _eye, _forward, _right, _up;
+    private float _near, _far, _tanY, _tanX;
+
     public WorldRenderer(TextDrawer text)
     {
         _text = text;
@@ -80,6 +84,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
 
+        _eye = eye;
+        _forward = forward;
+        _right = t.Right;
+        _up = up;
+        _near = near;
+        _far = far;
+        _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        _tanX = _tanY * aspect;
+        // Each shape is a draw call: shapes behind the camera, past the far plane or beside the view are skipped.
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i]);
 
@@ -111,7 +124,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (components[i] is not ShapeRenderer { Enabled: true } shape || shape.Color.A <= 0) continue;
             var index = (int)shape.Shape;
             if ((uint)index >= (uint)_meshes.Length) continue;
-            var model = _meshLocal[index] * obj.Transform.LocalToWorld;
+            ref readonly var world = ref obj.Transform.LocalToWorld;
+            if (!InView(world)) continue;
+            var model = _meshLocal[index] * world;
             var emission = shape.Emission;
             Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(shape.Color);
@@ -143,6 +158,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) DrawTexts(children[i].GameObject, camera, near, tan, aspect, box);
+    }
+
+    /// <summary>Whether a unit shape under <paramref name="world"/> may reach the view: its bounding sphere is tested
+    /// against the near and far planes and the sides of the view.</summary>
+    private bool InView(in Matrix4x4 world)
+    {
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var radius = 0.87f * MathF.Max(sx, MathF.Max(sy, sz));
+        var p = world.Translation - _eye;
+        var depth = Vector3.Dot(p, _forward);
+        if (depth + radius < _near || depth - radius > _far) return false;
+        // Sides: the sphere's centre may lie at most its radius (scaled for the slant of the plane) outside.
+        var slackX = radius * MathF.Sqrt(1 + _tanX * _tanX);
+        var slackY = radius * MathF.Sqrt(1 + _tanY * _tanY);
+        return MathF.Abs(Vector3.Dot(p, _right)) <= depth * _tanX + slackX
+            && MathF.Abs(Vector3.Dot(p, _up)) <= depth * _tanY + slackY;
     }
 
     private void Set(MeshShape shape, Mesh mesh, Matrix4x4 local)
