@@ -49,10 +49,19 @@ public sealed class InputBridge
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && box.Contains(mouse)) input.Scroll(point, wheel * WheelStep);
 
-        foreach (var (window, engine) in KeyMap)
-            if (Raylib.IsKeyPressed(window)) input.KeyPress(engine);
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The window's queue of pressed keys keeps a key that went down and up within one frame (a quick tap),
+        // which a comparison of this frame's key state with the last one would miss.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var pressed = (KeyboardKey)code;
+            if (pressed == KeyboardKey.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            foreach (var (window, engine) in KeyMap)
+                if (window == pressed) input.KeyPress(engine);
+        }
     }
 
     /// <summary>A press still held when the window loses it ends as a release, so no button stays pressed.</summary>
