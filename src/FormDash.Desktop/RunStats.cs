@@ -17,6 +17,27 @@ public sealed class RunStats
 
     public DurationHistogram FrameMs { get; } = new();
 
+    /// <summary>The parts of a drawn frame's work: the engine's update, the world's draw calls, the canvas's draw
+    /// calls and the flush of raylib's batch to OpenGL.</summary>
+    public DurationHistogram UpdateMs { get; } = new();
+    public DurationHistogram WorldMs { get; } = new();
+    public DurationHistogram UiMs { get; } = new();
+    public DurationHistogram FlushMs { get; } = new();
+
+    private long _drawnFrames, _shapesDrawn, _glyphsDrawn;
+
+    /// <summary>Records the parts of one drawn frame and what it drew.</summary>
+    public void RecordParts(double updateMs, double worldMs, double uiMs, double flushMs, int shapes, int glyphs)
+    {
+        UpdateMs.Record(updateMs);
+        WorldMs.Record(worldMs);
+        UiMs.Record(uiMs);
+        FlushMs.Record(flushMs);
+        _drawnFrames++;
+        _shapesDrawn += shapes;
+        _glyphsDrawn += glyphs;
+    }
+
     public long Frames { get; private set; }
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
@@ -83,6 +104,25 @@ public sealed class RunStats
         json.WriteNumber("p99", Math.Round(Percentile(saveMs, 99), 4));
         json.WriteEndObject();
         json.WriteNumber("exceptions", runtime.Log.ExceptionCount);
+        if (_drawnFrames > 0)
+        {
+            json.WriteStartObject("frameParts");
+            Part(json, "updateMs", UpdateMs);
+            Part(json, "worldMs", WorldMs);
+            Part(json, "uiMs", UiMs);
+            Part(json, "flushMs", FlushMs);
+            json.WriteNumber("shapesPerFrame", Math.Round((double)_shapesDrawn / _drawnFrames, 1));
+            json.WriteNumber("glyphsPerFrame", Math.Round((double)_glyphsDrawn / _drawnFrames, 1));
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+    }
+
+    private static void Part(Utf8JsonWriter json, string name, DurationHistogram histogram)
+    {
+        json.WriteStartObject(name);
+        json.WriteNumber("p50", Math.Round(histogram.Percentile(50), 3));
+        json.WriteNumber("p95", Math.Round(histogram.Percentile(95), 3));
         json.WriteEndObject();
     }
 

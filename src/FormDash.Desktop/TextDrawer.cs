@@ -22,6 +22,9 @@ public sealed class TextDrawer : IDisposable
 
     public bool Ready => _regular.Loaded;
 
+    /// <summary>Glyphs drawn since the host last set this to 0 (outline copies included).</summary>
+    public int GlyphsDrawn { get; set; }
+
     /// <summary>Loads the atlases for a canvas drawn at <paramref name="pixelsPerUnit"/> window pixels per canvas
     /// unit: glyphs of about 80 canvas units, within 24 to 144 pixels (smaller texts use the atlas's mipmaps).</summary>
     public void Prepare(float pixelsPerUnit)
@@ -89,7 +92,7 @@ public sealed class TextDrawer : IDisposable
         _bold.Dispose();
     }
 
-    private static void DrawLine(FontAtlas font, string text, TextLine line, Vector2 origin, float size, RColor color)
+    private void DrawLine(FontAtlas font, string text, TextLine line, Vector2 origin, float size, RColor color)
     {
         var x = origin.X;
         var end = line.Start + line.Length;
@@ -98,6 +101,7 @@ public sealed class TextDrawer : IDisposable
             var cp = TextLayout.Decode(text, i, out var units);
             x += font.Draw(cp, new Vector2(x, origin.Y), size, color);
             i += units;
+            GlyphsDrawn++;
         }
     }
 }

@@ -66,10 +66,17 @@ public static class WindowHost
                 || (options.Frames is long n && frames >= n)
                 || (options.Seconds is double s && gameSeconds >= s - 1e-6);
 
+            var updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Draw(runtime, world, ui, box);
+            var (worldDrawn, uiDrawn) = Draw(runtime, world, ui, box);
             Rlgl.DrawRenderBatchActive();
-            var workMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var end = Stopwatch.GetTimestamp();
+            var workMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            stats.RecordParts(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(updated, worldDrawn).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(worldDrawn, uiDrawn).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(uiDrawn, end).TotalMilliseconds, world.ShapesDrawn, text.GlyphsDrawn);
+            text.GlyphsDrawn = 0;
             if (last && options.Screenshot is { } file) ok &= TrySave(file, log);
             Raylib.EndDrawing();
             runtime.MarkFrameDrawn();
@@ -79,15 +86,22 @@ public static class WindowHost
         return ok;
     }
 
-    private static void Draw(Runtime runtime, WorldRenderer world, UiRenderer ui, Letterbox box)
+    /// <summary>Draws the frame; answers the timestamps at which the world's and the canvas's draw calls ended.</summary>
+    private static (long World, long Ui) Draw(Runtime runtime, WorldRenderer world, UiRenderer ui, Letterbox box)
     {
         var scene = runtime.ActiveScene;
         var bg = scene?.Background ?? FormDash.Engine.Color.Black;
         Raylib.ClearBackground(ColorConvert.ToRaylib(bg, 1f, 0.3f));
         Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(bg with { A = 1 }));
-        if (scene is null) return;
+        if (scene is null)
+        {
+            var now = Stopwatch.GetTimestamp();
+            return (now, now);
+        }
         world.Draw(scene, box, Rlgl.GetFramebufferHeight());
+        var worldDrawn = Stopwatch.GetTimestamp();
         ui.Draw(scene, box);
+        return (worldDrawn, Stopwatch.GetTimestamp());
     }
 
     private static bool TrySave(string file, ILog log)

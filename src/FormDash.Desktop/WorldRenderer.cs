@@ -11,16 +11,23 @@ namespace FormDash.Desktop;
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-    private readonly Mesh[] _meshes = new Mesh[5];
-    private readonly Matrix4x4[] _meshLocal = new Matrix4x4[5];
+
+    /// <summary>A shape whose bounding sphere covers less than this radius in pixels is not drawn.</summary>
+    public const float MinPixelRadius = 0.35f;
+
+    // Each shape's meshes from the finest down, with the smallest on-screen radius in pixels each is used from
+    // (the last one is used for anything smaller): round shapes far away or small are drawn with fewer segments.
+    private readonly Mesh[][] _meshes = new Mesh[5][];
+    private readonly float[][] _fromPixels = new float[5][];
     private readonly TextDrawer _text;
     private Shader _shader;
     private Material _material;
     private int _emissionLoc, _lightLoc, _viewLoc, _fogColorLoc, _fogRangeLoc;
+    private float _emission;
 
     // The view of the frame being drawn, for culling shapes outside it.
     private Vector3 _eye, _forward, _right, _up;
-    private float _near, _far, _tanY, _tanX;
+    private float _near, _far, _tanY, _tanX, _pixelsPerUnitAtOne;
 
     public WorldRenderer(TextDrawer text)
     {
@@ -34,13 +41,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
-        // Unit shapes centred on the origin; raylib's cylinder and cone stand on y = 0, so they are lowered by half.
-        var lower = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        Set(MeshShape.Cube, Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        Set(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 14, 24), Matrix4x4.Identity);
-        Set(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1, 24), lower);
-        Set(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1, 24), lower);
-        Set(MeshShape.Gem, GemMesh.Create(), Matrix4x4.Identity);
+        Set(MeshShape.Cube, [Raylib.GenMeshCube(1, 1, 1)], [0]);
+        Set(MeshShape.Sphere, [RoundMeshes.Sphere(16, 28), RoundMeshes.Sphere(12, 20), RoundMeshes.Sphere(8, 14), RoundMeshes.Sphere(5, 8)],
+            [60, 18, 5, 0]);
+        Set(MeshShape.Cylinder, [RoundMeshes.Cylinder(32), RoundMeshes.Cylinder(20), RoundMeshes.Cylinder(12)], [60, 12, 0]);
+        Set(MeshShape.Cone, [RoundMeshes.Cone(32), RoundMeshes.Cone(20), RoundMeshes.Cone(12)], [60, 12, 0]);
+        Set(MeshShape.Gem, [GemMesh.Create()], [0]);
     }
 
     /// <summary>Shapes drawn in the last frame.</summary>
@@ -92,6 +98,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         _far = far;
         _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         _tanX = _tanY * aspect;
+        _pixelsPerUnitAtOne = box.Height * 0.5f / _tanY;
+        _emission = 0;
+        Raylib.SetShaderValue(_shader, _emissionLoc, _emission, ShaderUniformDataType.Float);
         // Each shape is a draw call: shapes behind the camera, past the far plane or beside the view are skipped.
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i]);
@@ -111,7 +120,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        foreach (var meshes in _meshes)
+        foreach (var mesh in meshes)
+            Raylib.UnloadMesh(mesh);
         Raylib.UnloadShader(_shader);
     }
 
@@ -125,12 +136,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             var index = (int)shape.Shape;
             if ((uint)index >= (uint)_meshes.Length) continue;
             ref readonly var world = ref obj.Transform.LocalToWorld;
-            if (!InView(world)) continue;
-            var model = _meshLocal[index] * world;
+            var pixels = PixelRadius(world);
+            if (pixels < MinPixelRadius) continue;
             var emission = shape.Emission;
-            Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+            if (emission != _emission)
+            {
+                _emission = emission;
+                Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+            }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(shape.Color);
-            Raylib.DrawMesh(_meshes[index], _material, Matrix4x4.Transpose(model));
+            Raylib.DrawMesh(Pick(index, pixels), _material, Matrix4x4.Transpose(world));
             ShapesDrawn++;
         }
         var children = obj.Transform.Children;
@@ -160,27 +175,37 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) DrawTexts(children[i].GameObject, camera, near, tan, aspect, box);
     }
 
-    /// <summary>Whether a unit shape under <paramref name="world"/> may reach the view: its bounding sphere is tested
-    /// against the near and far planes and the sides of the view.</summary>
-    private bool InView(in Matrix4x4 world)
+    /// <summary>The radius in pixels that a unit shape under <paramref name="world"/> may cover, from its bounding
+    /// sphere; 0 when the sphere lies wholly behind the near plane, past the far plane or beside the view.</summary>
+    private float PixelRadius(in Matrix4x4 world)
     {
-        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        var radius = 0.87f * MathF.Max(sx, MathF.Max(sy, sz));
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        var radius = 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         var p = world.Translation - _eye;
         var depth = Vector3.Dot(p, _forward);
-        if (depth + radius < _near || depth - radius > _far) return false;
+        if (depth + radius < _near || depth - radius > _far) return 0;
         // Sides: the sphere's centre may lie at most its radius (scaled for the slant of the plane) outside.
         var slackX = radius * MathF.Sqrt(1 + _tanX * _tanX);
         var slackY = radius * MathF.Sqrt(1 + _tanY * _tanY);
-        return MathF.Abs(Vector3.Dot(p, _right)) <= depth * _tanX + slackX
-            && MathF.Abs(Vector3.Dot(p, _up)) <= depth * _tanY + slackY;
+        if (MathF.Abs(Vector3.Dot(p, _right)) > depth * _tanX + slackX
+            || MathF.Abs(Vector3.Dot(p, _up)) > depth * _tanY + slackY) return 0;
+        // A sphere reaching the near plane may fill the view.
+        return depth - radius <= _near ? float.MaxValue : radius / depth * _pixelsPerUnitAtOne;
     }
 
-    private void Set(MeshShape shape, Mesh mesh, Matrix4x4 local)
+    private Mesh Pick(int shape, float pixels)
     {
-        _meshes[(int)shape] = mesh;
-        _meshLocal[(int)shape] = local;
+        var from = _fromPixels[shape];
+        var i = 0;
+        while (i < from.Length - 1 && pixels < from[i]) i++;
+        return _meshes[shape][i];
+    }
+
+    private void Set(MeshShape shape, Mesh[] meshes, float[] fromPixels)
+    {
+        _meshes[(int)shape] = meshes;
+        _fromPixels[(int)shape] = fromPixels;
     }
 }
