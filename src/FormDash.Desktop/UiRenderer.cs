@@ -81,9 +81,12 @@ public sealed class UiRenderer
             if (obj.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, screen, tint);
             if (obj.GetComponent<Slider>() is { Enabled: true } slider) DrawSlider(slider, screen, tint);
             if (obj.GetComponent<Text>() is { Enabled: true } text)
-                _text.Draw(text.Value, new Vector2(screen.X, screen.Y), new Vector2(screen.Width, screen.Height),
+            {
+                var pad = MathF.Min(text.Padding * _box.Scale, MathF.Min(screen.Width, screen.Height) * 0.5f);
+                _text.Draw(text.Value, new Vector2(screen.X + pad, screen.Y + pad), new Vector2(screen.Width - 2 * pad, screen.Height - 2 * pad),
                     text.FontSize * _box.Scale * tint.Squeeze, ToRaylib(text.Color, tint), text.Align,
                     text.VerticalAlign, text.Wrap, text.ShrinkToFit, text.Bold, text.Outline);
+            }
         }
 
         var clip = rect is not null && obj.GetComponent<ScrollView>() is { Enabled: true };

@@ -27,4 +27,8 @@ public sealed class Text : Component, IGraphic
     public bool Outline { get; set; }
 
     public bool RaycastTarget { get; set; }
+
+    /// <summary>Space kept clear inside the element's rectangle on every side, in canvas units (a text on a
+    /// backdrop image of the same object).</summary>
+    public float Padding { get; set; }
 }

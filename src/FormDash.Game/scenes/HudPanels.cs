@@ -33,10 +33,14 @@ internal static class HudPanels
         Ui.Button(canvas, "Menu button", -470, 730, 104, 104, Ui.Shade, "←", 64, mgs.Menu);
         Ui.Button(canvas, "Debug button", 470, 730, 104, 104, Ui.Shade, "i", 56, mgs.CloseOrOpenDebug);
 
-        var debug = Ui.Label(canvas, "Debug", -40, 40, 960, 1040, "", 36, Ui.Paper, align: TextAlign.Left, outline: true);
+        // The overlay sits on a canvas of its own above the run's panels, on a dark backdrop so it reads over any scene.
+        var overlay = Ui.Canvas(canvas.Scene!, "Debug canvas", sortOrder: 50);
+        var debug = Ui.Label(overlay, "Debug", -130, 230, 780, 660, "", 34, Ui.Paper, align: TextAlign.Left);
         debug.VerticalAlign = -1;
         debug.ShrinkToFit = false;
-        var freeze = Ui.Button(debug.GameObject, "Freeze button", 300, -590, 340, 100, Ui.Accent, "Hold to freeze", 38);
+        debug.Padding = 28;
+        debug.GameObject.AddComponent(new Image { Color = Color.Hex("10141FD0"), Shape = ImageShape.RoundedRectangle, CornerRadius = 28 });
+        var freeze = Ui.Button(debug.GameObject, "Freeze button", 0, -400, 400, 100, Ui.Accent, "Hold to freeze", 38);
         freeze.OnPress.AddListener(mgs.FreezeDebugOn);
         freeze.OnRelease.AddListener(mgs.FreezeDebugOff);
         debug.GameObject.SetActive(mgs.DebugMode);
