@@ -7,7 +7,10 @@ namespace FormDash.Desktop;
 
 /// <summary>Draws a scene's shapes with the world shader from its main camera into the letterboxed 9:16 area,
 /// then its world texts over them. The engine's world has x right, y up and z forward as seen through the
-/// camera; the view matrix maps that onto OpenGL's axes (a mirror, so faces are drawn from both sides).</summary>
+/// camera; the view matrix maps that onto OpenGL's axes (a mirror, so faces are drawn from both sides).
+/// Opaque shapes go first: cubes and gems (few corners) are gathered into raylib's batch in world coordinates and
+/// go out in one draw call, round shapes are a draw call each with a mesh whose segments suit their size on
+/// screen. See-through shapes follow in scene order, so what lies behind them is already drawn.</summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
@@ -20,9 +23,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Mesh[][] _meshes = new Mesh[5][];
     private readonly float[][] _fromPixels = new float[5][];
     private readonly TextDrawer _text;
-    private Shader _shader;
+    // The corners of the batched shapes' triangles, in order (null for shapes drawn as meshes).
+    private readonly Vector3[]?[] _corners = new Vector3[5][];
+    private readonly Vector3[]?[] _cornerNormals = new Vector3[5][];
+    private readonly List<SeeThrough> _seeThrough = new();
+    private Shader _shader, _batchShader;
     private Material _material;
-    private int _emissionLoc, _lightLoc, _viewLoc, _fogColorLoc, _fogRangeLoc;
+    private int _emissionLoc;
     private float _emission;
 
     // The view of the frame being drawn, for culling shapes outside it.
@@ -33,11 +40,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _text = text;
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _batchShader = Raylib.LoadShaderFromMemory(WorldShader.BatchVertex, WorldShader.Fragment);
         _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
-        _lightLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _viewLoc = Raylib.GetShaderLocation(_shader, "viewPos");
-        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogRangeLoc = Raylib.GetShaderLocation(_shader, "fogRange");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -47,7 +51,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         Set(MeshShape.Cylinder, [RoundMeshes.Cylinder(32), RoundMeshes.Cylinder(20), RoundMeshes.Cylinder(12)], [60, 12, 0]);
         Set(MeshShape.Cone, [RoundMeshes.Cone(32), RoundMeshes.Cone(20), RoundMeshes.Cone(12)], [60, 12, 0]);
         Set(MeshShape.Gem, [GemMesh.Create()], [0]);
+        Gather(MeshShape.Cube);
+        Gather(MeshShape.Gem);
     }
+
+    /// <summary>A see-through shape kept for after the opaque ones.</summary>
+    private readonly record struct SeeThrough(Matrix4x4 World, MeshShape Shape, float Pixels, Raylib_cs.Color Color, float Emission);
 
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
@@ -85,10 +94,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         var bg = scene.Background;
         var fogColor = new Vector3(bg.R, bg.G, bg.B);
         var fogRange = new Vector2(far * 0.45f, far);
-        Raylib.SetShaderValue(_shader, _lightLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _viewLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _batchShader])
+        {
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), fogRange, ShaderUniformDataType.Vec2);
+        }
 
         _eye = eye;
         _forward = forward;
@@ -101,9 +113,17 @@ public sealed unsafe class WorldRenderer : IDisposable
         _pixelsPerUnitAtOne = box.Height * 0.5f / _tanY;
         _emission = 0;
         Raylib.SetShaderValue(_shader, _emissionLoc, _emission, ShaderUniformDataType.Float);
-        // Each shape is a draw call: shapes behind the camera, past the far plane or beside the view are skipped.
+        // Shapes behind the camera, past the far plane, beside the view or under a pixel are skipped.
+        _seeThrough.Clear();
+        Raylib.BeginShaderMode(_batchShader);
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i]);
+        Raylib.EndShaderMode();
+        for (var i = 0; i < _seeThrough.Count; i++)
+        {
+            var s = _seeThrough[i];
+            DrawMesh(s.World, (int)s.Shape, s.Pixels, s.Color, s.Emission);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -124,6 +144,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mesh in meshes)
             Raylib.UnloadMesh(mesh);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_batchShader);
     }
 
     private void DrawShapes(SceneObject obj)
@@ -138,18 +159,50 @@ public sealed unsafe class WorldRenderer : IDisposable
             ref readonly var world = ref obj.Transform.LocalToWorld;
             var pixels = PixelRadius(world);
             if (pixels < MinPixelRadius) continue;
-            var emission = shape.Emission;
-            if (emission != _emission)
-            {
-                _emission = emission;
-                Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
-            }
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(shape.Color);
-            Raylib.DrawMesh(Pick(index, pixels), _material, Matrix4x4.Transpose(world));
+            var color = ColorConvert.ToRaylib(shape.Color);
+            if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
+            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, color, shape.Emission);
+            else DrawMesh(world, index, pixels, color, shape.Emission);
             ShapesDrawn++;
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) DrawShapes(children[i].GameObject);
+    }
+
+    private void DrawMesh(in Matrix4x4 world, int shape, float pixels, Raylib_cs.Color color, float emission)
+    {
+        if (emission != _emission)
+        {
+            _emission = emission;
+            Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(Pick(shape, pixels), _material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>Adds a shape's triangles to raylib's batch in world coordinates, the normals turned by the inverse
+    /// transpose of <paramref name="world"/> (right for stretched shapes too).</summary>
+    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, Raylib_cs.Color color, float emission)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        Rlgl.CheckRenderBatchLimit(corners.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(emission, 0);
+        var last = new Vector3(float.NaN);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            if (normals[i] != last)
+            {
+                last = normals[i];
+                var n = Vector3.TransformNormal(last, normalMatrix);
+                Rlgl.Normal3f(n.X, n.Y, n.Z);
+            }
+            var p = Vector3.Transform(corners[i], world);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
     }
 
     private void DrawTexts(SceneObject obj, Transform camera, float near, float tan, float aspect, Letterbox box)
@@ -201,6 +254,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         var i = 0;
         while (i < from.Length - 1 && pixels < from[i]) i++;
         return _meshes[shape][i];
+    }
+
+    /// <summary>Keeps the corners of a shape's (single) mesh for the batch, one per triangle corner.</summary>
+    private void Gather(MeshShape shape)
+    {
+        var mesh = _meshes[(int)shape][0];
+        var count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        var corners = new Vector3[count];
+        var normals = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var v = mesh.Indices != null ? mesh.Indices[i] : i;
+            corners[i] = new Vector3(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]);
+            normals[i] = new Vector3(mesh.Normals[v * 3], mesh.Normals[v * 3 + 1], mesh.Normals[v * 3 + 2]);
+        }
+        _corners[(int)shape] = corners;
+        _cornerNormals[(int)shape] = normals;
     }
 
     private void Set(MeshShape shape, Mesh[] meshes, float[] fromPixels)
