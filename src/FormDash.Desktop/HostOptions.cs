@@ -27,6 +27,8 @@ public sealed class HostOptions
           --stats FILE         write a JSON summary of the run at the end
           --ads MODE           advertising service: normal (default), instant, none or fail
           --size WxH           window size in pixels (default 540x960)
+          --msaa               4x multisampling (smoother edges; off by default, as a software renderer
+                               pays four times the fill for it)
           --help               print this text
         """;
 
@@ -52,6 +54,9 @@ public sealed class HostOptions
     public int Height { get; private init; } = DefaultHeight;
     public bool Help { get; private init; }
 
+    /// <summary>Ask the window for 4x multisampling.</summary>
+    public bool Msaa { get; private init; }
+
     /// <summary>Game seconds after which the run stops, if any: --seconds, or the headless default when no bound
     /// is given at all.</summary>
     public double? StopSeconds => Seconds ?? (Headless && Frames is null ? DefaultHeadlessSeconds : null);
@@ -61,7 +66,7 @@ public sealed class HostOptions
     {
         error = null;
         string? dataDir = null, screenshot = null, stats = null, ads = "normal";
-        bool headless = false, autoplay = false, help = false, demo = false;
+        bool headless = false, autoplay = false, help = false, demo = false, msaa = false;
         double? seconds = null;
         long? frames = null;
         int? scene = null, seed = null;
@@ -90,7 +95,7 @@ public sealed class HostOptions
                 return null;
             }
 
-            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay")
+            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay" or "--msaa")
                 return Fail(out error, $"option {arg} takes no value");
 
             switch (arg)
@@ -103,6 +108,9 @@ public sealed class HostOptions
                     break;
                 case "--autoplay":
                     autoplay = true;
+                    break;
+                case "--msaa":
+                    msaa = true;
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -174,7 +182,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help,
+            Height = height, Help = help, Msaa = msaa,
         };
     }
 

@@ -15,7 +15,10 @@ public static class WindowHost
     public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "FormDash");
         if (!Raylib.IsWindowReady())
         {

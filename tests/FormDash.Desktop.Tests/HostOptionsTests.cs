@@ -20,7 +20,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse(
         [
             "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
-            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280",
+            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa",
         ], out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -34,6 +34,8 @@ public class HostOptionsTests
         Assert.Equal("s.json", o.Stats);
         Assert.Equal("fail", o.Ads);
         Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.True(o.Msaa);
+        Assert.False(HostOptions.Parse(["--headless"], out _)!.Msaa);
     }
 
     [Theory]
