@@ -13,7 +13,7 @@ public class Marker : Component, IStart
     {
         var chosen = Choose(Objects, Runtime.Random, Runtime.Log);
         if (chosen < 0) return;
-        var template = Objects[chosen].Object;
+        var template = Objects[chosen]?.Object;
         if (template is null) return;
         Instantiate(template, Transform.Position, template.Transform.Rotation, Transform.Parent);
     }

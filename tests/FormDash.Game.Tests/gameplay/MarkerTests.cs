@@ -43,6 +43,21 @@ public class MarkerTests
         Assert.Equal(-1, Marker.Choose([], new Fixed(0), new FormDash.Engine.Log()));
     }
 
+    [Theory]
+    [InlineData(false)] // an entry without an object
+    [InlineData(true)] // no entry record at all
+    public void A_chosen_entry_without_an_object_places_nothing(bool missingEntry)
+    {
+        using var fx = GameFixture.Started();
+        var piece = fx.Scene.Create("Piece");
+        var point = Scene.CreateTemplate("Point");
+        point.AddComponent(new Marker { Objects = [missingEntry ? null! : new Content { chance = 1 }] });
+        fx.Scene.Instantiate(point, Vector3.Zero, Quaternion.Identity, piece.Transform);
+        fx.Frames(1);
+        Assert.Equal(["Point"], piece.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(0, fx.Log.ExceptionCount);
+    }
+
     [Fact]
     public void The_drawn_value_and_the_running_totals_passed_over_are_logged()
     {
