@@ -23,6 +23,30 @@ public class DebugOverlayTests
     }
 
     [Fact]
+    public void Every_placeholder_of_the_overlay_shows_its_own_value()
+    {
+        using var fx = GameFixture.Started();
+        fx.Mgs.IsShowingInfo1 = true;
+        fx.Mgs.settings_bools = [true, false, true];
+        fx.Mgs.Speed = 4.5f;
+        fx.Sl.Set(ref fx.Mgs.Multiplication, 3);
+        fx.Sl.Set(ref fx.Mgs.Continued, 2);
+        fx.Mgs.CloseOrOpenDebug();
+        fx.Frames(1);
+        var lines = fx.Mgs.DebugText.Value.Split("\r\n");
+        Assert.StartsWith("FPS=", lines[11]);
+        lines[11] = "FPS=";
+        Assert.Equal(
+            [
+                "DebugMode=True, ", "IsTransformation=False, ", "IsShowingInfo1=True, ", "IsShowingInfo2=False, ",
+                "Left_value=0, Current_form=1, Right_value=2, ", "Move=False, ", "Speed=4.5, ", "Multiplication=3, ",
+                "Continued=2, ", "Tracks.Count=6, ", "IsStartRestarting=False, ", "FPS=", "frameCount=2, ",
+                "renderedFrameCount=0, ", "settings_bools[0]=True, ", "settings_bools[1]=False", "[press to freeze]",
+            ],
+            lines);
+    }
+
+    [Fact]
     public void Holding_the_freeze_control_stops_the_text_and_releasing_it_lets_it_move()
     {
         using var fx = GameFixture.Started();
