@@ -11,8 +11,8 @@ internal static class TrackSets
     /// lets the cube through, so the first point comes without a swap.</summary>
     public static SceneObject FirstTrack()
     {
-        var piece = TrackPiece.Named("First track", 40, TrackLook.Start)
-            .Stars(24, 27)
+        var piece = TrackPiece.Named("First track", 32, TrackLook.Start)
+            .Stars(20, 23)
             .Gate(Form.Cube);
         piece.Template.Tag = "First track";
         return piece.Template;
