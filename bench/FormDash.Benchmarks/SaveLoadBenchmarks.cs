@@ -48,7 +48,7 @@ public class SaveLoadBenchmarks
     [Benchmark]
     public void Seal() => _saver.Sec();
 
-    /// <summary>The storage's atomic replace alone (temporary file, flushed to disk, renamed over).</summary>
+    /// <summary>The storage's atomic replace alone (temporary file, flushed to the operating system, renamed over).</summary>
     [Benchmark]
     public void AtomicReplace() => _storage.Replace("Replace.json", _bytes);
 

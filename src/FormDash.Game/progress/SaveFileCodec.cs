@@ -53,8 +53,6 @@ internal static class SaveFileCodec
         MaxDepth = 64,
     };
 
-    private static ReadOnlySpan<byte> HexDigits => "0123456789ABCDEF"u8;
-
     // Buffers reused from save to save on the same thread.
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_json;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
@@ -85,11 +83,9 @@ internal static class SaveFileCodec
         var length = 2 * bytes.Length;
         var file = t_file;
         if (file is null || file.Length < length) t_file = file = new byte[Math.Max(length, 16384)];
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            file[2 * i] = HexDigits[bytes[i] >> 4];
-            file[2 * i + 1] = HexDigits[bytes[i] & 0xF];
-        }
+        // Uppercase digits, high nibble first.
+        if (!Convert.TryToHexString(bytes, file, out var written) || written != length)
+            throw new InvalidOperationException("The save text did not fit its buffer.");
         return file.AsSpan(0, length);
     }
 
@@ -176,9 +172,16 @@ internal static class SaveFileCodec
     private static void Number(Utf8JsonWriter w, JsonEncodedText key, float value)
     {
         if (!float.IsFinite(value)) throw new InvalidDataException($"'{key}' is {value}, which a save file cannot hold.");
-        // The shortest text that reads back as the identical single-precision value.
-        w.WriteNumber(key, value);
+        // The shortest text that reads back as the identical single-precision value. Nearly every number is a
+        // whole offset value, whose shortest text is its plain digits: written as such, at half the cost.
+        if (IsSmallWhole(value)) w.WriteNumber(key, (long)value);
+        else w.WriteNumber(key, value);
     }
+
+    /// <summary>Whether the value is a whole number of magnitude below 2^24, every one of which a float holds
+    /// exactly and writes as its plain digits (negative zero excepted: it keeps its sign as a float).</summary>
+    internal static bool IsSmallWhole(float value) =>
+        value is > -16_777_216f and < 16_777_216f && value == MathF.Truncate(value) && (value != 0 || !float.IsNegative(value));
 
     private static void Numbers(Utf8JsonWriter w, JsonEncodedText key, float[] values)
     {
@@ -186,7 +189,8 @@ internal static class SaveFileCodec
         foreach (var value in values)
         {
             if (!float.IsFinite(value)) throw new InvalidDataException($"An element of '{key}' is {value}, which a save file cannot hold.");
-            w.WriteNumberValue(value);
+            if (IsSmallWhole(value)) w.WriteNumberValue((long)value);
+            else w.WriteNumberValue(value);
         }
         w.WriteEndArray();
     }

@@ -46,10 +46,24 @@ internal static class SealDigest
         WriteHex(hash, destination);
     }
 
+    /// <summary>M of a number's text form. A record repeats many values (every count at zero is the base
+    /// itself), so the digests of recent values are kept by their bits: a digest is a function of the value alone.</summary>
     public static void Md(float value, Span<byte> destination)
     {
+        var bits = BitConverter.SingleToUInt32Bits(value);
+        var memo = t_numberMemo ??= new NumberMemo();
+        var slot = (int)((bits * 0x9E3779B1u) >> (32 - NumberMemo.Bits));
+        var kept = memo.Digests.AsSpan(slot * MdLength, MdLength);
+        if (memo.Filled[slot] && memo.Keys[slot] == bits)
+        {
+            kept.CopyTo(destination);
+            return;
+        }
         Span<byte> text = stackalloc byte[NumberText.MaxLength];
-        Md(text[..NumberText.Format(value, text)], destination);
+        Md(text[..NumberText.Format(value, text)], kept);
+        memo.Keys[slot] = bits;
+        memo.Filled[slot] = true;
+        kept.CopyTo(destination);
     }
 
     public static void Md(int value, Span<byte> destination)
@@ -59,7 +73,24 @@ internal static class SealDigest
         Md(text[..length], destination);
     }
 
+    /// <summary>M of a text. Challenge texts and achievement ids are the same string objects from save to save,
+    /// so their digests are kept by reference (a string never changes).</summary>
     public static void Md(string value, Span<byte> destination)
+    {
+        var memo = t_textMemo ??= new TextMemo();
+        var slot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(value) & (TextMemo.Size - 1);
+        var kept = memo.Digests.AsSpan(slot * MdLength, MdLength);
+        if (memo.Keys[slot] is { } key && ReferenceEquals(key, value))
+        {
+            kept.CopyTo(destination);
+            return;
+        }
+        MdOfText(value, kept);
+        memo.Keys[slot] = value;
+        kept.CopyTo(destination);
+    }
+
+    private static void MdOfText(string value, Span<byte> destination)
     {
         var max = Encoding.UTF8.GetMaxByteCount(value.Length);
         byte[]? rented = null;
@@ -269,6 +300,25 @@ internal static class SealDigest
     {
         buffer = ArrayPool<byte>.Shared.Rent(checked(digests * MdLength));
         return buffer;
+    }
+
+    [ThreadStatic] private static NumberMemo? t_numberMemo;
+    [ThreadStatic] private static TextMemo? t_textMemo;
+
+    private sealed class NumberMemo
+    {
+        public const int Bits = 9;
+        public const int Size = 1 << Bits;
+        public readonly uint[] Keys = new uint[Size];
+        public readonly bool[] Filled = new bool[Size];
+        public readonly byte[] Digests = new byte[Size * MdLength];
+    }
+
+    private sealed class TextMemo
+    {
+        public const int Size = 64;
+        public readonly string?[] Keys = new string?[Size];
+        public readonly byte[] Digests = new byte[Size * MdLength];
     }
 
     private static InvalidDataException Missing(string name) => new($"The record has no {name} array.");

@@ -81,6 +81,30 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Whole_numbers_are_written_as_their_shortest_text_and_read_back_identically()
+    {
+        float[] values = [0f, -0f, 1f, -1f, 9_999_999f, 16_777_215f, -16_777_215f, 16_777_216f, -16_777_216f, 16_777_218f, 1e10f, 10_000_000f, 0.5f, -0.25f, 123_456.5f];
+        var sl = Stores.Filled(_folder.Path);
+        sl.Save(false);
+        var record = sl.loadeddata;
+        record.Settings_floats = [.. values];
+        record.Coins = -0f;
+        sl.Sec();
+
+        var text = System.Text.Encoding.ASCII.GetString(SaveFileCodec.Encode(record));
+        var json = Stores.JsonOf(text);
+        const string key = "\"Settings_floats\":[";
+        var at = json.IndexOf(key, StringComparison.Ordinal) + key.Length;
+        var texts = json[at..json.IndexOf(']', at)].Split(',');
+        Assert.Equal(values.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)), texts);
+        Assert.EndsWith(",\"Coins\":-0}", json);
+
+        var read = SaveFileCodec.Decode(text);
+        Assert.Equal(values.Select(BitConverter.SingleToUInt32Bits), read.Settings_floats.Select(BitConverter.SingleToUInt32Bits));
+        Assert.Equal(BitConverter.SingleToUInt32Bits(-0f), BitConverter.SingleToUInt32Bits(read.Coins));
+    }
+
+    [Fact]
     public void Texts_with_quotes_controls_and_other_scripts_round_trip()
     {
         var sl = Stores.Filled(_folder.Path);

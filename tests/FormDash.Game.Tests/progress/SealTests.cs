@@ -41,6 +41,32 @@ public class SealTests : IDisposable
         Assert.Equal(_sl.MD5("12345678"), _sl.MD5(12345678));
     }
 
+    [Fact]
+    public void Number_and_text_digests_stay_those_of_their_text_forms_when_values_repeat_and_crowd_each_other()
+    {
+        static string Platform(string text) => Convert.ToHexString(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
+        var random = new Random(8);
+        // Far more values than digests kept, each asked for twice in a shuffled order, so kept digests are
+        // both reused and pushed out by other values.
+        var values = Enumerable.Range(0, 3000).Select(i => i % 3 == 0 ? random.Next(1, 30_000_000) : BitConverter.UInt32BitsToSingle((uint)random.NextInt64(0, 1L << 32))).ToList();
+        values.AddRange([0f, -0f, 1f, -1f, float.PositiveInfinity]);
+        var asked = values.Concat(values).OrderBy(_ => random.Next()).ToList();
+        foreach (var value in asked)
+            Assert.Equal(Platform(NumberText.Format(value)), _sl.MD5(value));
+
+        // Texts by content, whatever string object carries them.
+        var texts = Enumerable.Range(0, 500).Select(i => $"Задание {i % 50}").ToList();
+        foreach (var text in texts.Concat(texts.Select(t => new string(t.AsSpan()))).OrderBy(_ => random.Next()))
+            Assert.Equal(Platform(text), _sl.MD5(text));
+    }
+
+    [Fact]
+    public void A_challenge_without_a_text_cannot_be_sealed()
+    {
+        _sl.loadeddata.Challenges[0].Text = null!;
+        Assert.ThrowsAny<Exception>(() => _sl.Sec());
+    }
+
     [Theory]
     [InlineData("A1B2C3", "0123456789", "123")]
     [InlineData("ABCDEF", "0123456789", "")]
