@@ -1,12 +1,5 @@
 namespace FormDash.Engine;
 
-public enum ShowResult
-{
-    Finished,
-    Skipped,
-    Failed,
-}
-
 /// <summary>The advertising service. Results reach the handler on the main thread, between frames.</summary>
 public interface IAdvertising
 {

@@ -1,0 +1,4 @@
+namespace FormDash.Engine;
+
+/// <summary>Called when the component's object is destroyed.</summary>
+public interface IDestroyed { void OnDestroyed(); }
