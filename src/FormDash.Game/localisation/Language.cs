@@ -45,4 +45,20 @@ public class Language
     public string Resume_button_text_1 = "";
     public string Resume_button_text_2 = "";
     public string Resume_button_text_3 = "";
+
+    // The labels and hints of the game scene, the stand-in menu and the advertising overlay. A file without them
+    // (one written before they existed) leaves them empty and the screens keep their built-in English texts.
+    public string Restart_button = "";
+    public string Menu_button = "";
+    public string Lose_keys_hint = "";
+    public string Start_keys_hint = "";
+    public string Best_text = "";
+    public string Cover_forms_text = "";
+    public string Menu_subtitle = "";
+    public string Play_button = "";
+    public string Menu_keys_hint = "";
+    public string Ad_title = "";
+    public string Ad_rewarded_hint = "";
+    public string Ad_video_hint = "";
+    public string Ad_skip_button = "";
 }

@@ -10,6 +10,10 @@ public class Languages : Component
     /// <summary>How long a packaged read may take before it counts as failed; the read blocks the main thread.</summary>
     public static readonly TimeSpan ReadTimeLimit = TimeSpan.FromSeconds(10);
 
+    /// <summary>The languages packaged with the game, in code order: English first, then Russian (the code that a
+    /// first launch on a Russian device stores).</summary>
+    public static Language_info[] Packaged() => [new Language_info { path = "English" }, new Language_info { path = "Russian" }];
+
     /// <summary>The language list; a language's position is its code.</summary>
     public Language_info[] Lang = [];
 

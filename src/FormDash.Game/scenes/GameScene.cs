@@ -20,10 +20,7 @@ public static class GameScene
 
         var progress = scene.Create("Progress");
         var sl = progress.AddComponent(new SaveLoad(runtime.Random, runtime.Storage, runtime.Log, runtime.Device));
-        var languages = progress.AddComponent(new Languages
-        {
-            Lang = [new Language_info { path = "English" }, new Language_info { path = "Russian" }],
-        });
+        var languages = progress.AddComponent(new Languages { Lang = Languages.Packaged() });
         yield return 0.1f;
 
         var body = BodyBuilder.Body(scene, out var forms);
@@ -34,6 +31,7 @@ public static class GameScene
             Forms = forms,
             DebugMode = false,
         });
+        var texts = body.AddComponent(new GameSceneTexts());
         yield return 0.2f;
 
         var pickups = new PickupTemplates();
@@ -47,11 +45,11 @@ public static class GameScene
         BodyBuilder.Camera(scene, body.Transform);
 
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
-        HudPanels.Build(hud, mgs);
+        HudPanels.Build(hud, mgs, texts);
         ControlPanelBuilder.Build(hud, mgs);
         yield return 0.8f;
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
-        RunPanels.Build(hud, cover, mgs);
+        RunPanels.Build(hud, cover, mgs, texts);
         mgs.Buttons = [];
         KeyControls.Bind(scene, mgs);
         yield return 1f;

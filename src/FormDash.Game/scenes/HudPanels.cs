@@ -7,7 +7,7 @@ namespace FormDash.Game;
 /// overlay with its toggle and hold-to-freeze buttons.</summary>
 internal static class HudPanels
 {
-    public static void Build(SceneObject canvas, MainGameScript mgs)
+    public static void Build(SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
     {
         var starPanel = CounterPanel(canvas, "Stars panel", -290, "★", Palette.Star, info: 1, mgs, out var stars);
         var coinPanel = CounterPanel(canvas, "Coins panel", 290, "", Palette.Coin, info: 2, mgs, out var coins);
@@ -17,9 +17,10 @@ internal static class HudPanels
 
         mgs.Points_text = Ui.Label(canvas, "Points", 0, 640, 640, 200, "0", 170, Ui.Paper, bold: true, outline: true);
         mgs.Points_text.GameObject.AddComponent(new Animator { Controller = GameAnimations.Points() });
-        var best = Ui.Label(canvas, "Best", -95, 515, 170, 60, "BEST", 40, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
+        var best = Ui.Label(canvas, "Best", -95, 515, 170, 60, BuiltInTexts.Best_text, 40, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
         mgs.Record_text = Ui.Label(canvas, "Record", 120, 515, 220, 64, "", 52, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mgs.Record_text });
+        texts.Best_text = best;
 
         mgs.Multiplication_text = Ui.Label(canvas, "Multiplier", -430, 610, 180, 80, "X1", 56, Ui.Gold, bold: true, outline: true);
 

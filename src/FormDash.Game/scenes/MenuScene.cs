@@ -16,13 +16,14 @@ public static class MenuScene
         var controller = menu.AddComponent(new MenuStandIn
         {
             sl = menu.AddComponent(new SaveLoad(runtime.Random, runtime.Storage, runtime.Log, runtime.Device)),
+            language = menu.AddComponent(new Languages { Lang = Languages.Packaged() }),
         });
         yield return 0.3f;
 
         var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         Ui.Panel(canvas, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Palette.Sky, ImageShape.Rectangle);
         Ui.Label(canvas, "Title", 0, 520, 980, 220, "FormDash", 170, Ui.Paper, bold: true, outline: true);
-        Ui.Label(canvas, "Tagline", 0, 380, 900, 80, "Swap forms. Fit the gates.", 52, Ui.Ink, bold: true);
+        controller.Menu_subtitle = Ui.Label(canvas, "Tagline", 0, 380, 900, 80, BuiltInTexts.Menu_subtitle, 52, Ui.Ink, bold: true);
         var forms = Ui.Element(canvas, "Forms", 0, 120, 900, 300);
         foreach (var (form, x) in new[] { (Form.Pillar, -260f), (Form.Cube, 0f), (Form.Slab, 260f) })
         {
@@ -30,8 +31,9 @@ public static class MenuScene
             Ui.Panel(forms, form.ToString(), x, -120 + size.Y / 2, size.X, size.Y, Palette.OfForm(form), radius: form == Form.Pillar ? size.X / 2 : 16);
         }
         controller.Totals = Ui.Label(canvas, "Totals", 0, -150, 900, 160, "", 54, Ui.Ink, bold: true);
-        Ui.Button(canvas, "Play button", 0, -420, 560, 200, Ui.Good, "▶  Play", 84, controller.Play);
-        Ui.Label(canvas, "Keys", 0, -600, 900, 70, "Space or Enter to play", 38, Color.Hex("3B4660"));
+        var play = Ui.Button(canvas, "Play button", 0, -420, 560, 200, Ui.Good, MenuStandIn.PlayLabel(BuiltInTexts.Play_button), 84, controller.Play);
+        controller.Play_button = Ui.LabelOf(play);
+        controller.Menu_keys_hint = Ui.Label(canvas, "Keys", 0, -600, 900, 70, BuiltInTexts.Menu_keys_hint, 38, Color.Hex("3B4660"));
         scene.Keys.Bind(Key.Space, controller.Play);
         scene.Keys.Bind(Key.Enter, controller.Play);
         yield return 0.7f;

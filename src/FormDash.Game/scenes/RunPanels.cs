@@ -6,12 +6,12 @@ namespace FormDash.Game;
 /// panel with the continue, restart and menu buttons, and the cover panel over everything.</summary>
 internal static class RunPanels
 {
-    public static void Build(SceneObject canvas, SceneObject coverCanvas, MainGameScript mgs)
+    public static void Build(SceneObject canvas, SceneObject coverCanvas, MainGameScript mgs, GameSceneTexts texts)
     {
         var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 820, 300, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
         mgs.Start_text = Ui.Label(start, "Start text", 0, 45, 760, 120, "", 62, Ui.Ink, bold: true);
-        Ui.Label(start, "Keys", 0, -75, 760, 70, "← →  swap forms     Space  start", 36, Color.Hex("5B6478"));
+        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -75, 760, 70, BuiltInTexts.Start_keys_hint, 36, Color.Hex("5B6478"));
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 
@@ -27,16 +27,18 @@ internal static class RunPanels
         mgs.Resume_button_text = Ui.Label(resume, "Resume text", 0, 0, 700, 150, "", 48, Ui.Paper, bold: true);
         resume.AddComponent(new Animator { Controller = GameAnimations.ResumeButton() });
         mgs.Resume_button = resume;
-        Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, "Restart", 60, mgs.StartRestarting);
-        Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), "Menu", 60, mgs.Menu);
-        Ui.Label(lose, "Keys", 0, -330, 820, 60, "Enter  continue     R  restart     Esc  menu", 34, Color.Hex("AEB7CB"));
+        var restart = Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, BuiltInTexts.Restart_button, 60, mgs.StartRestarting);
+        var menu = Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), BuiltInTexts.Menu_button, 60, mgs.Menu);
+        texts.Restart_button = Ui.LabelOf(restart);
+        texts.Menu_button = Ui.LabelOf(menu);
+        texts.Lose_keys_hint = Ui.Label(lose, "Keys", 0, -330, 820, 60, BuiltInTexts.Lose_keys_hint, 34, Color.Hex("AEB7CB"));
         lose.AddComponent(new Animator { Controller = GameAnimations.LosePanel() });
         mgs.Lose_panel = lose;
 
         var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 80, 900, 200, "FormDash", 140, Ui.Paper, bold: true);
-        Ui.Label(front, "Forms", 0, -60, 900, 80, "Pillar · Cube · Slab", 48, Color.Hex("AEB7CB"));
+        texts.Cover_forms_text = Ui.Label(front, "Forms", 0, -60, 900, 80, BuiltInTexts.Cover_forms_text, 48, Color.Hex("AEB7CB"));
         front.AddComponent(new Animator { Controller = GameAnimations.FrontPanel() });
         front.AddComponent(new For_animator { MGS = mgs });
         mgs.Front_panel = front;

@@ -63,6 +63,10 @@ internal static class Ui
         return button;
     }
 
+    /// <summary>The label child of a button made by <see cref="Button"/>.</summary>
+    public static Text LabelOf(Button button) => button.GameObject.GetComponentInChildren<Text>(includeInactive: true)
+        ?? throw new InvalidOperationException($"Button '{button.GameObject.Name}' has no label.");
+
     /// <summary>The centre of an element on the canvas, where a tap presses it.</summary>
     public static Vector2 CentreOf(SceneObject element) =>
         element.GetComponent<UiRect>() is { } rect ? rect.CanvasRect.Center : new Vector2(element.Transform.Position.X, element.Transform.Position.Y);

@@ -17,15 +17,19 @@ internal sealed class AdOverlay : Component, IUpdate, IDestroyed
 
     public float Elapsed { get; private set; }
 
-    public static AdOverlay Open(Scene scene, string placement, LocalAdvertising service, Action<ShowResult> handler)
+    /// <summary>Opens the overlay on <paramref name="scene"/> with the texts of <paramref name="language"/>, the
+    /// built-in English ones where it has none (or when it is null).</summary>
+    public static AdOverlay Open(Scene scene, string placement, LocalAdvertising service, Action<ShowResult> handler, Language? language)
     {
         var root = Ui.Canvas(scene, "Ad overlay", sortOrder: 1000);
         Ui.Panel(root, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("0B0F1AEE"), ImageShape.Rectangle, blocksTouches: true);
         Ui.Panel(root, "Card", 0, 60, 900, 820, Color.Hex("263044"), radius: 40);
         var rewarded = placement == LocalAdvertising.RewardedPlacement;
-        Ui.Label(root, "Title", 0, 370, 800, 90, "Advertisement", 64, Ui.Paper, bold: true);
-        Ui.Label(root, "Subtitle", 0, 270, 800, 80, rewarded ? "Watch to the end for your reward" : "The game goes on after this video",
-            40, Color.Hex("C9D3E6"));
+        var hint = rewarded
+            ? BuiltInTexts.Or(language?.Ad_rewarded_hint, BuiltInTexts.Ad_rewarded_hint)
+            : BuiltInTexts.Or(language?.Ad_video_hint, BuiltInTexts.Ad_video_hint);
+        Ui.Label(root, "Title", 0, 370, 800, 90, BuiltInTexts.Or(language?.Ad_title, BuiltInTexts.Ad_title), 64, Ui.Paper, bold: true);
+        Ui.Label(root, "Subtitle", 0, 270, 800, 80, hint, 40, Color.Hex("C9D3E6"));
         var countdown = Ui.Label(root, "Countdown", 0, 60, 400, 220, "", 200, Ui.Gold, bold: true);
         Ui.Panel(root, "Bar background", 0, -140, 760, 36, Color.Hex("11151F"), radius: 18);
         var bar = Ui.Panel(root, "Bar", 0, -140, 760, 36, Ui.Gold, radius: 18);
@@ -33,7 +37,7 @@ internal sealed class AdOverlay : Component, IUpdate, IDestroyed
         bar.FillAmount = 0;
 
         var overlay = root.AddComponent(new AdOverlay());
-        var skip = Ui.Button(root, "Skip", 0, -270, 360, 110, Ui.Accent, "Skip", 48, () => overlay.End(ShowResult.Skipped));
+        var skip = Ui.Button(root, "Skip", 0, -270, 360, 110, Ui.Accent, BuiltInTexts.Or(language?.Ad_skip_button, BuiltInTexts.Ad_skip_button), 48, () => overlay.End(ShowResult.Skipped));
         skip.GameObject.SetActive(false);
         if (rewarded)
             Ui.Button(root, "Close", 380, 400, 100, 100, Color.Hex("3A4660"), "×", 64, () => overlay.End(ShowResult.Skipped));

@@ -88,7 +88,8 @@ public sealed class LocalAdvertising : IAdvertising
             Deliver(handler, ShowResult.Failed);
             return;
         }
-        _playing = AdOverlay.Open(scene, placement, this, handler);
+        // The overlay speaks the language chosen on the scene it covers.
+        _playing = AdOverlay.Open(scene, placement, this, handler, scene.FindComponent<Languages>()?.choosed_language);
     }
 
     /// <summary>Called once by the overlay when its video ends, for whatever reason.</summary>

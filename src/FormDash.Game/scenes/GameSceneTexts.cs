@@ -1,0 +1,32 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The game scene's fixed labels that follow the chosen language: the lose panel's restart and menu
+/// buttons and its key hint, the start panel's key hint, the caption beside the record and the cover's form
+/// names. The scene builder sets the fields; <see cref="Apply"/> fills them, keeping the built-in English text
+/// of any label the language leaves empty.</summary>
+public sealed class GameSceneTexts : Component
+{
+    public Text? Restart_button;
+    public Text? Menu_button;
+    public Text? Lose_keys_hint;
+    public Text? Start_keys_hint;
+    public Text? Best_text;
+    public Text? Cover_forms_text;
+
+    public void Apply(Language? language)
+    {
+        Set(Restart_button, language?.Restart_button, BuiltInTexts.Restart_button);
+        Set(Menu_button, language?.Menu_button, BuiltInTexts.Menu_button);
+        Set(Lose_keys_hint, language?.Lose_keys_hint, BuiltInTexts.Lose_keys_hint);
+        Set(Start_keys_hint, language?.Start_keys_hint, BuiltInTexts.Start_keys_hint);
+        Set(Best_text, language?.Best_text, BuiltInTexts.Best_text);
+        Set(Cover_forms_text, language?.Cover_forms_text, BuiltInTexts.Cover_forms_text);
+    }
+
+    private static void Set(Text? label, string? text, string builtIn)
+    {
+        if (label is not null) label.Value = BuiltInTexts.Or(text, builtIn);
+    }
+}
