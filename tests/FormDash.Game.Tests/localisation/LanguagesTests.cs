@@ -102,6 +102,22 @@ public class LanguagesTests
             Assert.False(string.IsNullOrWhiteSpace(shown));
         Assert.Contains("{0}", language.When_touch_surprise_chest_text);
         Assert.Contains("{1}", language.When_touch_surprise_chest_text);
+        // Every text of the record, not only the game scene's: a key the file lacks would read as empty.
+        foreach (var field in typeof(Language).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.FieldType == typeof(string))
+                Assert.False(string.IsNullOrWhiteSpace((string?)field.GetValue(language)), $"{path}: {field.Name} is empty");
+            else if (field.FieldType == typeof(string[]))
+            {
+                var texts = (string[]?)field.GetValue(language);
+                Assert.NotNull(texts);
+                Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), $"{path}: an entry of {field.Name} is empty"));
+            }
+        }
+        // The raw file names every field itself (the parser would fill a missing one with an empty text or list).
+        using var json = System.Text.Json.JsonDocument.Parse(text);
+        foreach (var field in typeof(Language).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            Assert.True(json.RootElement.TryGetProperty(field.Name, out _), $"{path}: no key {field.Name}");
     }
 
     [Fact]

@@ -4,17 +4,18 @@ using FormDash.Engine;
 namespace FormDash.Game.Tests;
 
 /// <summary>The real game set up on a runtime headless: a temporary storage folder, a seeded random source, the
-/// packaged assets beside the tests, and helpers to step frames, press controls by their objects and read the log.</summary>
+/// packaged assets beside the tests (or files laid over them), the device language a first launch takes, and helpers to step frames, press controls by their objects and read the log.</summary>
 public sealed class GameRun : IDisposable
 {
     public const float Frame = 1 / 60f;
 
     private readonly TempFolder _folder = new();
 
-    public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index)
+    public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index,
+        string deviceLanguage = "English", IPackagedFiles? files = null)
     {
         Log = new FormDash.Engine.Log();
-        Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, new PackagedFiles(), new DeviceLanguage("English"));
+        Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, files ?? new PackagedFiles(), new DeviceLanguage(deviceLanguage));
         GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay });
         // The menu's start writes the first record, so the game scene finds a save as after any first launch.
         Runtime.Start(MenuScene.Index);

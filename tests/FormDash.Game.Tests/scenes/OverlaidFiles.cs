@@ -1,0 +1,19 @@
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+/// <summary>The packaged assets beside the tests with some addresses answered by texts held in memory instead.</summary>
+public sealed class OverlaidFiles : IPackagedFiles
+{
+    private readonly PackagedFiles _packaged = new();
+
+    public Dictionary<string, string> Texts { get; } = new();
+
+    public PackagedFileRead Read(string address)
+    {
+        if (!Texts.TryGetValue(address, out var text)) return _packaged.Read(address);
+        var read = new PackagedFileRead(address);
+        read.Complete(text);
+        return read;
+    }
+}
