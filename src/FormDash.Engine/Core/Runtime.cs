@@ -33,6 +33,13 @@ public sealed class Runtime
 
     public Time Time { get; } = new();
 
+    /// <summary>Sound cues and music by name; the host plays them.</summary>
+    public SoundEvents Sounds { get; } = new();
+
+    /// <summary>The developer switch (the host's --debug, or F3): shows developer controls and overlays that
+    /// players do not see.</summary>
+    public bool DeveloperMode { get; set; }
+
     /// <summary>Counters and samples of the game, for the host's summary.</summary>
     public Metrics Metrics { get; } = new();
     public SceneManager Scenes { get; }
