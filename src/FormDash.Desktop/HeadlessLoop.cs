@@ -9,14 +9,16 @@ public static class HeadlessLoop
     public const float FrameTime = 1f / 60f;
 
     /// <summary>Runs until the frame or game-time bound of the options; answers whether the run completed.</summary>
-    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log)
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null)
     {
+        feed ??= new FrameFeed();
         if (options.Screenshot is not null)
             log.Write($"Headless: nothing is drawn, so no screenshot is written to '{options.Screenshot}'.");
-        var limit = FrameLimit(options);
+        var limit = FrameLimit(options, feed.QuitFrame);
         for (long frame = 0; frame < limit; frame++)
         {
             var start = Stopwatch.GetTimestamp();
+            feed.BeforeFrame(runtime);
             runtime.Frame(FrameTime);
             stats.EndFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds, runtime.Time.TimeSinceStart);
         }
@@ -24,13 +26,16 @@ public static class HeadlessLoop
     }
 
     /// <summary>Frames to run: --frames, or the frames that make up the game seconds (whichever ends first).
-    /// Counting frames, not adding up the float clock, keeps long runs exact.</summary>
-    public static long FrameLimit(HostOptions options)
+    /// Counting frames, not adding up the float clock, keeps long runs exact. An input script's quit line is a bound
+    /// of its own, and then the default minute does not apply.</summary>
+    public static long FrameLimit(HostOptions options, long? quitFrame = null)
     {
         var limit = long.MaxValue;
         if (options.Frames is long frames) limit = frames;
-        if (options.StopSeconds is double seconds)
-            limit = Math.Min(limit, (long)Math.Ceiling(seconds / FrameTime - 1e-6));
+        if (quitFrame is long quit) limit = Math.Min(limit, quit);
+        var seconds = quitFrame is null ? options.StopSeconds : options.Seconds;
+        if (seconds is not null)
+            limit = Math.Min(limit, (long)Math.Ceiling(seconds.Value / FrameTime - 1e-6));
         return limit;
     }
 }

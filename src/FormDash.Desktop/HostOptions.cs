@@ -26,6 +26,8 @@ public sealed class HostOptions
           --screenshot FILE    save the last drawn frame as PNG when the run stops
           --stats FILE         write a JSON summary of the run at the end
           --ads MODE           advertising service: normal (default), instant, none or fail
+          --input FILE         feed a script of input events (FRAME key NAME, FRAME tap X Y,
+                               FRAME tap NAME, FRAME quit; # comments)
           --size WxH           window size in pixels (default 540x960)
           --msaa               4x multisampling (smoother edges; off by default, as a software renderer
                                pays four times the fill for it)
@@ -50,6 +52,9 @@ public sealed class HostOptions
     public string? Screenshot { get; private init; }
     public string? Stats { get; private init; }
     public string Ads { get; private init; } = "normal";
+
+    /// <summary>A script of input events to feed (--input), or null.</summary>
+    public string? Input { get; private init; }
     public int Width { get; private init; } = DefaultWidth;
     public int Height { get; private init; } = DefaultHeight;
     public bool Help { get; private init; }
@@ -65,7 +70,7 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, stats = null, ads = "normal";
+        string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null;
         bool headless = false, autoplay = false, help = false, demo = false, msaa = false;
         double? seconds = null;
         long? frames = null;
@@ -123,6 +128,10 @@ public sealed class HostOptions
                 case "--stats":
                     stats = Value();
                     if (string.IsNullOrWhiteSpace(stats)) return Fail(out error, "--stats needs a file name");
+                    break;
+                case "--input":
+                    input = Value();
+                    if (string.IsNullOrWhiteSpace(input)) return Fail(out error, "--input needs a file name");
                     break;
                 case "--seconds":
                 {
@@ -182,7 +191,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help, Msaa = msaa,
+            Height = height, Help = help, Msaa = msaa, Input = input,
         };
     }
 

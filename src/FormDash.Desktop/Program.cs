@@ -26,6 +26,17 @@ public static class Program
             return ExitOk;
         }
 
+        InputScript? script = null;
+        if (options.Input is { } inputFile)
+        {
+            script = InputScript.Load(inputFile, out error);
+            if (script is null)
+            {
+                Console.Error.WriteLine($"FormDash: the input script '{inputFile}': {error}");
+                return ExitUsage;
+            }
+        }
+
         var log = Log.Console();
         try
         {
@@ -40,9 +51,10 @@ public static class Program
             runtime.Start(first.Value);
 
             var stats = new RunStats();
+            var feed = new FrameFeed(script);
             var completed = options.Headless
-                ? HeadlessLoop.Run(runtime, options, stats, log)
-                : WindowHost.Run(runtime, options, stats, log);
+                ? HeadlessLoop.Run(runtime, options, stats, log, feed)
+                : WindowHost.Run(runtime, options, stats, log, feed);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
             return completed ? ExitOk : ExitFailure;
         }

@@ -12,8 +12,9 @@ public static class WindowHost
     /// <summary>The longest frame the game is told about, so a stall (a dragged window) does not jump the game.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log)
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null)
     {
+        feed ??= new FrameFeed();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -30,7 +31,7 @@ public static class WindowHost
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            return Loop(runtime, options, stats, log);
+            return Loop(runtime, options, stats, log, feed);
         }
         finally
         {
@@ -38,8 +39,9 @@ public static class WindowHost
         }
     }
 
-    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log)
+    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed)
     {
+        var frameBound = feed.FrameBound(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
@@ -57,6 +59,7 @@ public static class WindowHost
             if (first && !text.Ready) log.Write($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
             else input.Poll(runtime.Input, box);
+            feed.BeforeFrame(runtime);
 
             var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             first = false;
@@ -66,7 +69,7 @@ public static class WindowHost
             gameSeconds += dt;
             frames++;
             var last = closing
-                || (options.Frames is long n && frames >= n)
+                || (frameBound is long n && frames >= n)
                 || (options.Seconds is double s && gameSeconds >= s - 1e-6);
 
             var updated = Stopwatch.GetTimestamp();

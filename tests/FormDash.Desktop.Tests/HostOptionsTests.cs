@@ -21,6 +21,7 @@ public class HostOptionsTests
         [
             "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
             "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa",
+            "--input", "in.txt",
         ], out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -35,6 +36,7 @@ public class HostOptionsTests
         Assert.Equal("fail", o.Ads);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.True(o.Msaa);
+        Assert.Equal("in.txt", o.Input);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Msaa);
     }
 
@@ -46,6 +48,17 @@ public class HostOptionsTests
     public void AHeadlessRunWithoutABoundStopsAfterAMinuteOfGameTime(string[] args, double? stop)
     {
         Assert.Equal(stop, HostOptions.Parse(args, out _)!.StopSeconds);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, null, 3600L)]
+    [InlineData(new[] { "--headless" }, 9000L, 9000L)]
+    [InlineData(new[] { "--headless", "--frames", "100" }, 9000L, 100L)]
+    [InlineData(new[] { "--headless", "--seconds", "1" }, 9000L, 60L)]
+    [InlineData(new[] { "--headless", "--seconds", "100" }, 120L, 120L)]
+    public void AScriptsQuitBoundsTheRunInPlaceOfTheDefaultMinute(string[] args, long? quit, long frames)
+    {
+        Assert.Equal(frames, HeadlessLoop.FrameLimit(HostOptions.Parse(args, out _)!, quit));
     }
 
     [Fact]

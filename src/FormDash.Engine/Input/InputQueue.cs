@@ -3,18 +3,25 @@ using System.Numerics;
 namespace FormDash.Engine;
 
 /// <summary>Input events gathered by the host between frames and handed to the scene at the start of the next
-/// frame. Pointer positions are canvas points (1080 × 1920 units, y up, origin at the centre).</summary>
+/// frame. Pointer positions are canvas points (1080 × 1920 units, y up, origin at the centre). Every source of
+/// input (the window, a gamepad, an input script, a replay, the autoplay bot) goes through this queue, so all of
+/// them take the path a real click or key takes.</summary>
 public sealed class InputQueue
 {
     private readonly Queue<InputEvent> _events = new();
 
     public int Pending => _events.Count;
 
-    public void PointerDown(Vector2 point) => _events.Enqueue(new InputEvent(InputKind.Down, point, 0, default));
+    /// <summary>Told of every event as it reaches the scene, in order (a recorder listens here).</summary>
+    public Action<InputEvent>? Dispatched { get; set; }
 
-    public void PointerMove(Vector2 point) => _events.Enqueue(new InputEvent(InputKind.Move, point, 0, default));
+    public void Enqueue(InputEvent e) => _events.Enqueue(e);
 
-    public void PointerUp(Vector2 point) => _events.Enqueue(new InputEvent(InputKind.Up, point, 0, default));
+    public void PointerDown(Vector2 point) => _events.Enqueue(InputEvent.Pointer(InputKind.Down, point));
+
+    public void PointerMove(Vector2 point) => _events.Enqueue(InputEvent.Pointer(InputKind.Move, point));
+
+    public void PointerUp(Vector2 point) => _events.Enqueue(InputEvent.Pointer(InputKind.Up, point));
 
     /// <summary>A press and a release at one point.</summary>
     public void Tap(Vector2 point)
@@ -23,15 +30,16 @@ public sealed class InputQueue
         PointerUp(point);
     }
 
-    public void Scroll(Vector2 point, float amount) => _events.Enqueue(new InputEvent(InputKind.Scroll, point, amount, default));
+    public void Scroll(Vector2 point, float amount) => _events.Enqueue(InputEvent.ScrollAt(point, amount));
 
-    public void KeyPress(Key key) => _events.Enqueue(new InputEvent(InputKind.Key, default, 0, key));
+    public void KeyPress(Key key) => _events.Enqueue(InputEvent.KeyPress(key));
 
     internal void Dispatch(Scene scene)
     {
         while (_events.Count > 0)
         {
             var e = _events.Dequeue();
+            Dispatched?.Invoke(e);
             switch (e.Kind)
             {
                 case InputKind.Down: scene.Ui.PointerDown(e.Point); break;
@@ -42,8 +50,4 @@ public sealed class InputQueue
             }
         }
     }
-
-    private enum InputKind { Down, Move, Up, Scroll, Key }
-
-    private readonly record struct InputEvent(InputKind Kind, Vector2 Point, float Amount, Key Key);
 }

@@ -1,0 +1,20 @@
+namespace FormDash.Engine;
+
+/// <summary>What an <see cref="InputEvent"/> is.</summary>
+public enum InputKind
+{
+    /// <summary>The pointer went down (a press of the left button or a finger).</summary>
+    Down,
+
+    /// <summary>The pressed pointer moved.</summary>
+    Move,
+
+    /// <summary>The pointer was released.</summary>
+    Up,
+
+    /// <summary>A scroll of <see cref="InputEvent.Amount"/> canvas units at a point (the mouse wheel).</summary>
+    Scroll,
+
+    /// <summary>A key press.</summary>
+    Key,
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace FormDash.Engine;
+
+/// <summary>A script of input events, one a line, each led by the frame it is fed before (the first frame is 0):
+/// <code>
+/// FRAME key NAME        a key press (a name of <see cref="Key"/>: Left, Space, Escape, …)
+/// FRAME tap X Y         a press and a release at a canvas point (1080 × 1920 units, y up, origin at the centre)
+/// FRAME tap NAME        a press and a release at the centre of the named UI object, where a player would tap it
+/// FRAME down X Y        the pointer goes down (up, move likewise: drags and slider moves)
+/// FRAME scroll X Y N    a scroll of N canvas units at a point
+/// FRAME quit            the run ends: FRAME frames have run
+/// </code>
+/// <c>#</c> starts a comment; blank lines are skipped. Frames never go down from one line to the next.</summary>
+public sealed class InputScript
+{
+    /// <summary>Half the canvas: taps and presses lie within ±540 × ±960.</summary>
+    private static readonly Vector2 HalfCanvas = new(540, 960);
+
+    private InputScript(List<InputScriptEntry> entries)
+    {
+        Entries = entries;
+        foreach (var e in entries)
+            if (e.Action == InputScriptAction.Quit)
+            {
+                QuitFrame = e.Frame;
+                break;
+            }
+    }
+
+    public IReadOnlyList<InputScriptEntry> Entries { get; }
+
+    /// <summary>The frame of the first quit line (the number of frames the run lasts), or null.</summary>
+    public long? QuitFrame { get; }
+
+    /// <summary>Reads a script file; null and a reason ("line 3: …") when it cannot be read or a line is bad.</summary>
+    public static InputScript? Load(string path, out string? error)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read '{path}': {e.Message}";
+            return null;
+        }
+        return Parse(lines, out error);
+    }
+
+    /// <summary>Reads a script's lines; null and a reason ("line 3: …") at the first bad line.</summary>
+    public static InputScript? Parse(IEnumerable<string> lines, out string? error)
+    {
+        var entries = new List<InputScriptEntry>();
+        var number = 0;
+        long last = 0;
+        foreach (var line in lines)
+        {
+            number++;
+            if (!TryParseLine(line, number, out var entry, out error)) return null;
+            if (entry is not { } e) continue;
+            if (e.Frame < last)
+            {
+                error = $"line {number}: frame {e.Frame} comes after frame {last}; frames must not go down";
+                return null;
+            }
+            last = e.Frame;
+            entries.Add(e);
+        }
+        error = null;
+        return new InputScript(entries);
+    }
+
+    /// <summary>Reads one line: true with an entry, or with none for a blank or comment line; false and a reason
+    /// (led by "line N: ") for a bad line.</summary>
+    public static bool TryParseLine(string text, int lineNumber, out InputScriptEntry? entry, out string? error)
+    {
+        entry = null;
+        error = null;
+        var hash = text.IndexOf('#');
+        var body = (hash >= 0 ? text[..hash] : text).Trim();
+        if (body.Length == 0) return true;
+
+        var parts = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            return Bad(lineNumber, $"'{parts[0]}' is not a frame number (a whole number from 0 up)", out error);
+        if (parts.Length < 2) return Bad(lineNumber, "an event must follow the frame number", out error);
+
+        var verb = parts[1];
+        var args = parts.AsSpan(2);
+        switch (verb)
+        {
+            case "key":
+                if (args.Length != 1) return Bad(lineNumber, "key takes one key name", out error);
+                if (!TryParseKey(args[0], out var key))
+                    return Bad(lineNumber, $"unknown key '{args[0]}' (one of {string.Join(", ", Enum.GetNames<Key>())})", out error);
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.KeyPress(key), null);
+                return true;
+            case "tap":
+                if (args.Length == 0) return Bad(lineNumber, "tap takes a point X Y or the name of a UI object", out error);
+                if (args.Length == 2 && IsNumber(args[0]) && IsNumber(args[1]))
+                {
+                    if (!TryParsePoint(args, lineNumber, out var point, out error)) return false;
+                    entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Tap, InputEvent.Pointer(InputKind.Down, point), null);
+                    return true;
+                }
+                // The name is the rest of the line, as written (names hold spaces: "Play button").
+                var name = body[(body.IndexOf("tap", parts[0].Length, StringComparison.Ordinal) + 3)..].Trim();
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.TapNamed, default, name);
+                return true;
+            case "down" or "up" or "move":
+            {
+                if (args.Length != 2) return Bad(lineNumber, $"{verb} takes a point X Y", out error);
+                if (!TryParsePoint(args, lineNumber, out var point, out error, inCanvas: verb != "move")) return false;
+                var kind = verb switch { "down" => InputKind.Down, "up" => InputKind.Up, _ => InputKind.Move };
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.Pointer(kind, point), null);
+                return true;
+            }
+            case "scroll":
+            {
+                if (args.Length != 3) return Bad(lineNumber, "scroll takes a point X Y and an amount", out error);
+                if (!TryParsePoint(args[..2], lineNumber, out var point, out error)) return false;
+                if (!TryParseFloat(args[2], out var amount)) return Bad(lineNumber, $"'{args[2]}' is not a number", out error);
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.ScrollAt(point, amount), null);
+                return true;
+            }
+            case "quit":
+                if (args.Length != 0) return Bad(lineNumber, "quit takes nothing", out error);
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Quit, default, null);
+                return true;
+            default:
+                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll or quit)", out error);
+        }
+    }
+
+    /// <summary>The script line that feeds <paramref name="e"/> before <paramref name="frame"/>; numbers are written
+    /// so that they read back to the same bits.</summary>
+    public static string Format(long frame, InputEvent e)
+    {
+        var b = new StringBuilder();
+        b.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+        switch (e.Kind)
+        {
+            case InputKind.Key: return b.Append("key ").Append(e.Key.ToString()).ToString();
+            case InputKind.Down: b.Append("down "); break;
+            case InputKind.Up: b.Append("up "); break;
+            case InputKind.Move: b.Append("move "); break;
+            case InputKind.Scroll: b.Append("scroll "); break;
+        }
+        b.Append(Number(e.Point.X)).Append(' ').Append(Number(e.Point.Y));
+        if (e.Kind == InputKind.Scroll) b.Append(' ').Append(Number(e.Amount));
+        return b.ToString();
+    }
+
+    /// <summary>A float as text that reads back to the same value (invariant culture).</summary>
+    public static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    public static bool TryParseFloat(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryParseKey(string text, out Key key)
+    {
+        key = default;
+        // Enum parsing takes numbers too ("3"); a script names its keys.
+        return text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse(text, ignoreCase: true, out key) && Enum.IsDefined(key);
+    }
+
+    private static bool IsNumber(string text) => TryParseFloat(text, out _);
+
+    private static bool TryParsePoint(ReadOnlySpan<string> args, int lineNumber, out Vector2 point, out string? error, bool inCanvas = true)
+    {
+        point = default;
+        error = null;
+        if (!TryParseFloat(args[0], out var x)) return Bad(lineNumber, $"'{args[0]}' is not a number", out error);
+        if (!TryParseFloat(args[1], out var y)) return Bad(lineNumber, $"'{args[1]}' is not a number", out error);
+        point = new Vector2(x, y);
+        if (inCanvas && (MathF.Abs(x) > HalfCanvas.X || MathF.Abs(y) > HalfCanvas.Y))
+            return Bad(lineNumber, $"the point {args[0]} {args[1]} is off the canvas (x from -540 to 540, y from -960 to 960, origin at the centre)", out error);
+        return true;
+    }
+
+    private static bool Bad(int lineNumber, string reason, out string? error)
+    {
+        error = $"line {lineNumber}: {reason}";
+        return false;
+    }
+}
