@@ -52,12 +52,12 @@ public static class DemoScene
         }
         yield return 0.6f;
 
-        scene.Keys.Bind(Key.Left, () => bouncer.Direction = -1);
-        scene.Keys.Bind(Key.A, () => bouncer.Direction = -1);
-        scene.Keys.Bind(Key.Right, () => bouncer.Direction = 1);
-        scene.Keys.Bind(Key.D, () => bouncer.Direction = 1);
-        scene.Keys.Bind(Key.Space, () => bouncer.Paused = !bouncer.Paused);
-        scene.Keys.Bind(Key.Escape, () => scene.Runtime.Log.Write("Demo: Escape pressed."));
+        scene.Keys.BindWithoutControl(Key.Left, () => bouncer.Direction = -1);
+        scene.Keys.BindWithoutControl(Key.A, () => bouncer.Direction = -1);
+        scene.Keys.BindWithoutControl(Key.Right, () => bouncer.Direction = 1);
+        scene.Keys.BindWithoutControl(Key.D, () => bouncer.Direction = 1);
+        scene.Keys.BindWithoutControl(Key.Space, () => bouncer.Paused = !bouncer.Paused);
+        scene.Keys.BindWithoutControl(Key.Escape, () => scene.Runtime.Log.Write("Demo: Escape pressed."));
 
         DemoCanvas.Build(scene, bouncer);
         yield return 1f;

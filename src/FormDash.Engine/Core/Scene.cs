@@ -24,7 +24,7 @@ public sealed partial class Scene
         Routines = new RoutineRunner(runtime);
         Animators = new AnimatorSystem(this);
         Ui = new UiSystem(this);
-        Keys = new KeyBindings();
+        Keys = new KeyBindings(Ui);
     }
 
     public Runtime Runtime { get; }

@@ -61,6 +61,34 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Whether a tap on the middle of <paramref name="control"/> would reach it now: the control is active,
+    /// shown (no canvas group above it faded below half or letting touches through), interactable when it is a
+    /// button or a slider, and the topmost element that takes touches there is the control or one of its
+    /// children. This is the rule the keys follow.</summary>
+    public bool WouldTap(SceneObject control)
+    {
+        if (!control.ActiveInHierarchy || control.Scene != _scene) return false;
+        var rect = control.GetComponent<UiRect>();
+        if (rect is null) return false;
+        var alpha = 1f;
+        for (var t = control.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } group)
+            {
+                if (!group.BlocksRaycasts) return false;
+                alpha *= group.Alpha;
+            }
+        if (alpha < 0.5f) return false;
+        if (control.GetComponent<Button>() is { } button && !(button.Interactable && button.Enabled)) return false;
+        if (control.GetComponent<Slider>() is { } slider && !(slider.Interactable && slider.Enabled)) return false;
+        var hit = HitTest(rect.CanvasRect.Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == control) return true;
+        return false;
+    }
+
+    /// <summary>Whether an element that takes touches lies at <paramref name="point"/>.</summary>
+    public bool IsCovered(Vector2 point) => HitTest(point) is not null;
+
     public void PointerDown(Vector2 point)
     {
         _downAt = point;

@@ -162,8 +162,9 @@ public partial class MainGameScript
             SaveProgress();
             Resume();
         }
-        else if (state == 1)
+        else if (state == 1 && IsContinueButtonShowing)
         {
+            // Only while the video continue is on offer: once its video was skipped or failed, nothing more is.
             StopWaitingForAd();
             var ads = Runtime.Ads;
             if (ads is not null && ads.IsReady(RewardedPlacement))

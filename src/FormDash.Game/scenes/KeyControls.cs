@@ -2,26 +2,33 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The game scene's keys. Left/A and Right/D choose a form; Space or Enter is the start control while the
-/// start panel invites it; on the lose panel Enter continues and R restarts; Escape goes back to the menu.
-/// A key acts only when the control it stands for is on screen, as a tap would.</summary>
+/// <summary>The game scene's keys, each standing for the control a player would tap: Left/A and Right/D the side
+/// slots of the control panel, Space the start panel, Enter the start panel or the continue button, R the restart
+/// button, Escape the menu button. A key acts only where a tap on its control would, so nothing acts under the
+/// lose panel, the cover or a video's overlay.</summary>
 internal static class KeyControls
 {
     public static void Bind(Scene scene, MainGameScript mgs)
     {
         var keys = scene.Keys;
-        keys.Bind(Key.Left, mgs.LeftChooseStage1Start);
-        keys.Bind(Key.A, mgs.LeftChooseStage1Start);
-        keys.Bind(Key.Right, mgs.RightChooseStage1Start);
-        keys.Bind(Key.D, mgs.RightChooseStage1Start);
-        keys.Bind(Key.Space, () => { if (ScreenState.StartOffered(mgs.Start_info_panel)) mgs.StartMoving(); });
-        keys.Bind(Key.Enter, () =>
-        {
-            if (ScreenState.StartOffered(mgs.Start_info_panel)) mgs.StartMoving();
-            else if (ScreenState.LoseShown(mgs.Lose_panel)) mgs.Continue();
-        });
-        keys.Bind(Key.R, () => { if (ScreenState.LoseShown(mgs.Lose_panel)) mgs.StartRestarting(); });
-        keys.Bind(Key.Escape, mgs.Menu);
-        keys.Bind(Key.F3, mgs.CloseOrOpenDebug);
+        var left = ButtonOf(mgs.Control_panel, "Left slot");
+        var right = ButtonOf(mgs.Control_panel, "Right slot");
+        keys.Bind(Key.Left, left);
+        keys.Bind(Key.A, left);
+        keys.Bind(Key.Right, right);
+        keys.Bind(Key.D, right);
+
+        var start = mgs.Start_info_panel.GetComponent<Button>()!;
+        var resume = mgs.Resume_button.GetComponent<Button>()!;
+        keys.Bind(Key.Space, start);
+        keys.Bind(Key.Enter, start);
+        keys.Bind(Key.Enter, resume);
+        keys.Bind(Key.R, ButtonOf(mgs.Lose_panel, "Restart button"));
+        keys.Bind(Key.Escape, ButtonOf(scene.Find("Canvas")!, "Menu button"));
+        keys.Bind(Key.Escape, ButtonOf(mgs.Lose_panel, "Lose menu button"));
     }
+
+    private static Button ButtonOf(SceneObject parent, string name) =>
+        parent.Transform.Find(name)?.GameObject.GetComponent<Button>()
+        ?? throw new InvalidOperationException($"The game scene has no button '{name}' under '{parent.Name}'.");
 }

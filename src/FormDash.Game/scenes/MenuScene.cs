@@ -34,8 +34,8 @@ public static class MenuScene
         var play = Ui.Button(canvas, "Play button", 0, -420, 560, 200, Ui.Good, MenuStandIn.PlayLabel(BuiltInTexts.Play_button), 84, controller.Play);
         controller.Play_button = Ui.LabelOf(play);
         controller.Menu_keys_hint = Ui.Label(canvas, "Keys", 0, -600, 900, 70, BuiltInTexts.Menu_keys_hint, 38, Color.Hex("3B4660"));
-        scene.Keys.Bind(Key.Space, controller.Play);
-        scene.Keys.Bind(Key.Enter, controller.Play);
+        scene.Keys.Bind(Key.Space, play);
+        scene.Keys.Bind(Key.Enter, play);
         yield return 0.7f;
 
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);

@@ -129,6 +129,9 @@ public class LoseContinueTests
         fx.Frames(60);
         Assert.False(fx.Fired(fx.Mgs.Resume_button, "Show"));
         Assert.True(fx.Mgs.IsLose);
+        fx.Mgs.Continue(); // a video is still ready, but none is on offer any more
+        Assert.Single(fx.Ads.Shown);
+        Assert.Equal(1, fx.True(fx.Mgs.Continued));
     }
 
     [Fact]

@@ -196,4 +196,77 @@ public class ContinueTests
         Assert.True(saved.Load());
         Assert.Equal(ads == "none" ? 7f : trysAfter, saved.Get(saved.data.Trys));
     }
+
+    public enum Press { Enter, Tap }
+
+    /// <summary>Both continues' offers come and go on their own; the continue button is pressed by its key or a tap.</summary>
+    private static void PressContinue(GameRun run, Press press)
+    {
+        if (press == Press.Enter)
+        {
+            run.Until(() => run.Scene.Keys.CanAct(Key.Enter), 0.5f); // as a player waits for the button to come in
+            run.Key(Key.Enter);
+        }
+        else run.Tap(run.Mgs.Resume_button);
+    }
+
+    [Theory]
+    [InlineData("normal", Press.Enter)]
+    [InlineData("normal", Press.Tap)]
+    [InlineData("fail", Press.Enter)]
+    [InlineData("fail", Press.Tap)]
+    public void Once_the_second_continue_video_is_skipped_or_fails_neither_Enter_nor_a_tap_continues(string ads, Press press)
+    {
+        using var run = Started(ads, 150);
+        var mgs = run.Mgs;
+        LoseAtNextGate(run);
+        PressContinue(run, press);
+        Assert.True(mgs.Move);
+        LoseAtNextGate(run);
+        Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
+        PressContinue(run, press);
+        if (ads == "normal") run.Tap("Close");
+        run.Frames(3);
+        Assert.Equal(1f, run.True(mgs.Continued));
+        var shows = run.Ads.ShowCount;
+
+        // Long enough for a new video to be ready: still nothing is offered, by key or by tap.
+        run.Seconds(LocalAdvertising.ReadyDelay + 0.5f);
+        for (var i = 0; i < 3; i++)
+        {
+            PressContinue(run, press);
+            run.Seconds(0.6f);
+        }
+        Assert.Equal(shows, run.Ads.ShowCount);
+        Assert.Null(run.Scene.Find("Ad overlay"));
+        Assert.Equal(1f, run.True(mgs.Continued));
+        Assert.True(mgs.IsLose);
+        Assert.False(Offered(run));
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
+    public void While_a_video_plays_no_key_acts_under_its_overlay()
+    {
+        using var run = Started("normal", 150);
+        var mgs = run.Mgs;
+        LoseAtNextGate(run);
+        run.Tap(mgs.Resume_button);
+        LoseAtNextGate(run);
+        Assert.True(run.Until(() => Offered(run), 1f));
+        run.Tap(mgs.Resume_button);
+        Assert.NotNull(run.Scene.Find("Ad overlay"));
+
+        foreach (var key in new[] { Key.R, Key.Space, Key.Enter, Key.Escape, Key.Left, Key.Right }) run.Key(key);
+        Assert.NotNull(run.Scene.Find("Ad overlay"));
+        Assert.False(mgs.IsStartRestarting);
+        Assert.NotEqual("Show", mgs.Front_panel.GetComponent<Animator>()!.State); // Escape did not leave for the menu
+        Assert.Equal(1, run.Ads.ShowCount);
+        Assert.Equal(3f, run.True(mgs.Continued));
+
+        run.Tap("Close");
+        run.Frames(3);
+        run.Key(Key.R); // the lose panel is reachable again
+        Assert.True(mgs.IsStartRestarting);
+    }
 }
