@@ -20,7 +20,8 @@ public sealed class HostOptions
                                unless --seconds or --frames is given)
           --seconds S          stop after S seconds of game time
           --frames N           stop after N frames
-          --scene N            start at scene N instead of 0 ("demo": the host's demonstration scene)
+          --scene N            start at scene N instead of 0: 0 the menu, 1 the game, 2 the track viewer
+                               ("demo": the host's demonstration scene)
           --autoplay           a bot plays: starts runs, chooses forms, continues and restarts
           --seed N             seed of the random source (default: from the clock)
           --screenshot FILE    save the last drawn frame as PNG when the run stops
@@ -31,6 +32,7 @@ public sealed class HostOptions
           --size WxH           window size in pixels (default 540x960)
           --msaa               4x multisampling (smoother edges; off by default, as a software renderer
                                pays four times the fill for it)
+          --debug              developer mode: the run's debug overlay (F3 switches it in the game)
           --help               print this text
         """;
 
@@ -59,6 +61,9 @@ public sealed class HostOptions
     public int Height { get; private init; } = DefaultHeight;
     public bool Help { get; private init; }
 
+    /// <summary>Start with the developer switch on.</summary>
+    public bool Debug { get; private init; }
+
     /// <summary>Ask the window for 4x multisampling.</summary>
     public bool Msaa { get; private init; }
 
@@ -71,7 +76,7 @@ public sealed class HostOptions
     {
         error = null;
         string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null;
-        bool headless = false, autoplay = false, help = false, demo = false, msaa = false;
+        bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false;
         double? seconds = null;
         long? frames = null;
         int? scene = null, seed = null;
@@ -100,7 +105,7 @@ public sealed class HostOptions
                 return null;
             }
 
-            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay" or "--msaa")
+            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay" or "--msaa" or "--debug")
                 return Fail(out error, $"option {arg} takes no value");
 
             switch (arg)
@@ -116,6 +121,9 @@ public sealed class HostOptions
                     break;
                 case "--msaa":
                     msaa = true;
+                    break;
+                case "--debug":
+                    debug = true;
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -191,7 +199,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help, Msaa = msaa, Input = input,
+            Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug,
         };
     }
 

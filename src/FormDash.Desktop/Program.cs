@@ -70,7 +70,10 @@ public static class Program
     {
         var folder = options.DataDir ?? FileStorage.DefaultFolder();
         var random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
-        return new Runtime(random, new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
+        return new Runtime(random, new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage())
+        {
+            DeveloperMode = options.Debug,
+        };
     }
 
     /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the

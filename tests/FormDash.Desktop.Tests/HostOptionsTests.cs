@@ -20,7 +20,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse(
         [
             "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
-            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa",
+            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa", "--debug",
             "--input", "in.txt",
         ], out var error)!;
         Assert.Null(error);
@@ -37,7 +37,16 @@ public class HostOptionsTests
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.True(o.Msaa);
         Assert.Equal("in.txt", o.Input);
+        Assert.True(o.Debug);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Msaa);
+        Assert.False(HostOptions.Parse(["--headless"], out _)!.Debug);
+    }
+
+    [Fact]
+    public void TheUsageNamesTheScenesByIndex()
+    {
+        Assert.Contains("0 the menu, 1 the game, 2 the track viewer", HostOptions.Usage);
+        Assert.Contains("--debug", HostOptions.Usage);
     }
 
     [Theory]

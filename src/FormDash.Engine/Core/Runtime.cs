@@ -40,6 +40,9 @@ public sealed class Runtime
     /// players do not see.</summary>
     public bool DeveloperMode { get; set; }
 
+    /// <summary>The key that switches <see cref="DeveloperMode"/> on and off in any scene; scenes never see it.</summary>
+    public const Key DeveloperKey = Key.F3;
+
     /// <summary>Counters and samples of the game, for the host's summary.</summary>
     public Metrics Metrics { get; } = new();
     public SceneManager Scenes { get; }

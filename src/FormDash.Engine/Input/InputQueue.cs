@@ -46,6 +46,9 @@ public sealed class InputQueue
                 case InputKind.Move: scene.Ui.PointerMove(e.Point); break;
                 case InputKind.Up: scene.Ui.PointerUp(e.Point); break;
                 case InputKind.Scroll: scene.Ui.Scroll(e.Point, e.Amount); break;
+                case InputKind.Key when e.Key == Runtime.DeveloperKey:
+                    scene.Runtime.DeveloperMode = !scene.Runtime.DeveloperMode;
+                    break;
                 case InputKind.Key: scene.Keys.Press(e.Key, scene.Runtime.Log); break;
             }
         }

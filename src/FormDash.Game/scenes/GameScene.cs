@@ -29,8 +29,9 @@ public static class GameScene
             sl = sl,
             language = languages,
             Forms = forms,
-            DebugMode = false,
+            DebugMode = runtime.DeveloperMode,
         });
+        body.AddComponent(new DebugSwitch { MGS = mgs });
         var texts = body.AddComponent(new GameSceneTexts());
         yield return 0.2f;
 

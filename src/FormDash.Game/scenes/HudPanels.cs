@@ -4,7 +4,7 @@ namespace FormDash.Game;
 
 /// <summary>The run's heads-up display: the star and coin counter panels at the top, the points and the record,
 /// the pickup multiplier, the freeze countdown ring, the control-defrost line, the menu button and the debug
-/// overlay with its toggle and hold-to-freeze buttons.</summary>
+/// overlay with its hold-to-freeze button (shown while the developer switch is on, see <see cref="DebugSwitch"/>).</summary>
 internal static class HudPanels
 {
     public static void Build(SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
@@ -32,7 +32,6 @@ internal static class HudPanels
         mgs.Control_defrosts_text = Ui.Label(canvas, "Control defrosts", 0, -612, 760, 56, "", 38, Ui.Paper, outline: true);
 
         Ui.Button(canvas, "Menu button", -470, 730, 104, 104, Ui.Shade, "←", 64, mgs.Menu);
-        Ui.Button(canvas, "Debug button", 470, 730, 104, 104, Ui.Shade, "i", 56, mgs.CloseOrOpenDebug);
 
         // The overlay sits on a canvas of its own above the run's panels, on a dark backdrop so it reads over any scene.
         var overlay = Ui.Canvas(canvas.Scene!, "Debug canvas", sortOrder: 50);
