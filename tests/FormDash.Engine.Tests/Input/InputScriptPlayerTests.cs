@@ -27,7 +27,7 @@ public class InputScriptPlayerTests
                 Cover.AddComponent(new Image { RaycastTarget = true });
                 Button(Cover, "Shop button", new Vector2(0, 0));
                 Cover.SetActive(false);
-                s.Keys.Bind(Key.Space, () => Happened.Add($"space@{s.Runtime.Time.FrameCount}"));
+                s.Keys.BindWithoutControl(Key.Space, () => Happened.Add($"space@{s.Runtime.Time.FrameCount}"));
             });
         }
 
