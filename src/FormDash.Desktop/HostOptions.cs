@@ -23,6 +23,8 @@ public sealed class HostOptions
           --scene N            start at scene N instead of 0: 0 the menu, 1 the game, 2 the track viewer
                                ("demo": the host's demonstration scene)
           --autoplay           a bot plays: starts runs, chooses forms, continues and restarts
+          --autoplay-skill P   the bot's chance (0 to 1) of choosing the form that fits at a gate
+                               (default 0.96: a ten-minute run loses a few times; 1 plays flawlessly)
           --seed N             seed of the random source (default: from the clock)
           --screenshot FILE    save the last drawn frame as PNG when the run stops
           --stats FILE         write a JSON summary of the run at the end
@@ -50,6 +52,9 @@ public sealed class HostOptions
     public bool DemoScene { get; private init; }
 
     public bool Autoplay { get; private init; }
+
+    /// <summary>The bot's chance of choosing the form that fits (--autoplay-skill).</summary>
+    public double AutoplaySkill { get; private init; } = FormDash.Game.AutoplaySkill.Default;
     public int? Seed { get; private init; }
     public string? Screenshot { get; private init; }
     public string? Stats { get; private init; }
@@ -78,6 +83,7 @@ public sealed class HostOptions
         string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null;
         bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false;
         double? seconds = null;
+        var skill = FormDash.Game.AutoplaySkill.Default;
         long? frames = null;
         int? scene = null, seed = null;
         int width = DefaultWidth, height = DefaultHeight;
@@ -150,6 +156,15 @@ public sealed class HostOptions
                     seconds = s;
                     break;
                 }
+                case "--autoplay-skill":
+                {
+                    var v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var p)
+                        || !(p is >= 0 and <= 1))
+                        return Fail(out error, $"--autoplay-skill needs a number from 0 to 1, not '{v}'");
+                    skill = p;
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Value();
@@ -198,7 +213,7 @@ public sealed class HostOptions
         return new HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
-            Autoplay = autoplay, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
+            Autoplay = autoplay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
             Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug,
         };
     }

@@ -40,8 +40,10 @@ public static class Program
         var log = Log.Console();
         try
         {
-            var runtime = CreateRuntime(options, log);
-            var first = FirstScene(runtime, options, log, out error);
+            // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
+            var seed = options.Seed ?? Environment.TickCount;
+            var runtime = CreateRuntime(options, log, seed);
+            var first = FirstScene(runtime, options, log, out error, seed);
             if (first is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -66,10 +68,11 @@ public static class Program
     }
 
     /// <summary>The runtime with the services of the command line.</summary>
-    public static Runtime CreateRuntime(HostOptions options, ILog log)
+    public static Runtime CreateRuntime(HostOptions options, ILog log, int? seed = null)
     {
         var folder = options.DataDir ?? FileStorage.DefaultFolder();
-        var random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
+        seed ??= options.Seed;
+        var random = seed is int s ? new RandomSource(s) : new RandomSource();
         return new Runtime(random, new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage())
         {
             DeveloperMode = options.Debug,
@@ -78,10 +81,13 @@ public static class Program
 
     /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the
     /// index to start at, or null with an error when the command line asks for a scene that is not there.</summary>
-    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error)
+    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0)
     {
         error = null;
-        var installed = GameSetup.Install(runtime, new GameOptions { Autoplay = options.Autoplay, Ads = options.Ads });
+        var installed = GameSetup.Install(runtime, new GameOptions
+        {
+            Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = options.Seed ?? seed, Ads = options.Ads,
+        });
         var demoIndex = installed ? DemoScene.SpareIndex : 0;
         if (!installed || options.DemoScene)
         {

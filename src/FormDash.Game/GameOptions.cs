@@ -6,6 +6,12 @@ public sealed class GameOptions
     /// <summary>A bot plays through the real controls.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The bot's chance of choosing the form that fits at a gate (1: flawless).</summary>
+    public double AutoplaySkill { get; init; } = Game.AutoplaySkill.Default;
+
+    /// <summary>Seed of the bot's own random source (its wrong choices).</summary>
+    public int AutoplaySeed { get; init; }
+
     /// <summary>"normal", "instant", "none" or "fail".</summary>
     public string Ads { get; init; } = "normal";
 }

@@ -14,7 +14,11 @@ public static class GameSetup
         var mode = LocalAdvertising.ParseMode(options.Ads);
         if (mode is null) runtime.Log.Write($"Unknown advertising mode '{options.Ads}'; using normal");
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
-        if (options.Autoplay) runtime.SceneActivated += AutoplayBot.Join;
+        if (options.Autoplay)
+        {
+            var skill = new AutoplaySkill(options.AutoplaySkill, options.AutoplaySeed);
+            runtime.SceneActivated += scene => AutoplayBot.Join(scene, skill);
+        }
         return true;
     }
 }

@@ -21,7 +21,7 @@ public class HostOptionsTests
         [
             "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
             "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa", "--debug",
-            "--input", "in.txt",
+            "--input", "in.txt", "--autoplay-skill", "0.5",
         ], out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -38,6 +38,8 @@ public class HostOptionsTests
         Assert.True(o.Msaa);
         Assert.Equal("in.txt", o.Input);
         Assert.True(o.Debug);
+        Assert.Equal(0.5, o.AutoplaySkill);
+        Assert.Equal(FormDash.Game.AutoplaySkill.Default, HostOptions.Parse([], out _)!.AutoplaySkill);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Msaa);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Debug);
     }
@@ -84,6 +86,9 @@ public class HostOptionsTests
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--autoplay-skill", "1.5" }, "--autoplay-skill needs a number from 0 to 1")]
+    [InlineData(new[] { "--autoplay-skill", "NaN" }, "--autoplay-skill needs a number from 0 to 1")]
+    [InlineData(new[] { "--input" }, "--input needs a file name")]
     [InlineData(new[] { "--seconds" }, "--seconds needs a positive number")]
     [InlineData(new[] { "--seconds", "abc" }, "--seconds needs a positive number")]
     [InlineData(new[] { "--seconds", "0" }, "--seconds needs a positive number")]

@@ -7,7 +7,7 @@ namespace FormDash.Game;
 /// panel in the game, swaps to the form the next gate lets through (reading the gate's <see cref="GateForm"/> and the
 /// panels' <see cref="FormShape"/>), taps crates in its way, and on the lose panel continues when a continue is
 /// offered and restarts otherwise. It reads only what the scene shows, never the run controller's state.</summary>
-public sealed class AutoplayBot : Component, IUpdate
+public sealed partial class AutoplayBot : Component, IUpdate
 {
     /// <summary>Seconds between two looks at the track.</summary>
     private const float LookEvery = 0.05f;
@@ -31,7 +31,7 @@ public sealed class AutoplayBot : Component, IUpdate
     private SceneObject? _play, _player, _startPanel, _losePanel, _resume, _restart;
     private float _nextLook, _nextPress, _nextSwap, _loseSince = -1;
 
-    /// <summary>Adds a bot to a scene that has just started.</summary>
+    /// <summary>Adds a flawless bot to a scene that has just started.</summary>
     public static void Join(Scene scene) => scene.Create("Autoplay").AddComponent(new AutoplayBot());
 
     public void Update()
@@ -58,7 +58,11 @@ public sealed class AutoplayBot : Component, IUpdate
         }
         if (ScreenState.LoseShown(_losePanel))
         {
-            if (_loseSince < 0) _loseSince = now;
+            if (_loseSince < 0)
+            {
+                _loseSince = now;
+                ForgetChoice();
+            }
             if (now - _loseSince < LosePause) return;
             Press(ScreenState.ContinueOffered(_resume) ? _resume! : _restart!, now, 0.6f);
             return;
@@ -120,8 +124,9 @@ public sealed class AutoplayBot : Component, IUpdate
         }
         foreach (var p in _panels)
             if (p != left && p != right) middle = p;
-        if (middle is null || middle.Form == next.Fits) return;
-        Runtime.Input.KeyPress(left!.Form == next.Fits ? Key.Left : Key.Right);
+        var target = TargetFor(next);
+        if (middle is null || middle.Form == target) return;
+        Runtime.Input.KeyPress(left!.Form == target ? Key.Left : Key.Right);
         _nextSwap = now + SwapPause;
     }
 

@@ -12,11 +12,11 @@ public sealed class GameRun : IDisposable
     private readonly TempFolder _folder = new();
 
     public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index,
-        string deviceLanguage = "English", IPackagedFiles? files = null)
+        string deviceLanguage = "English", IPackagedFiles? files = null, double autoplaySkill = 1)
     {
         Log = new FormDash.Engine.Log();
         Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, files ?? new PackagedFiles(), new DeviceLanguage(deviceLanguage));
-        GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay });
+        GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed });
         // The menu's start writes the first record, so the game scene finds a save as after any first launch.
         Runtime.Start(MenuScene.Index);
         Frames(3);
