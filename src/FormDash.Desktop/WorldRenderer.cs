@@ -6,7 +6,7 @@ using Transform = FormDash.Engine.Transform;
 namespace FormDash.Desktop;
 
 /// <summary>Draws a scene's shapes with the world shader from its main camera into the letterboxed 9:16 area,
-/// then its world texts over them. The engine's world has x right, y up and z forward as seen through the
+/// then its world texts over them (those a solid box hides from the camera left out). The engine's world has x right, y up and z forward as seen through the
 /// camera; the view matrix maps that onto OpenGL's axes (a mirror, so faces are drawn from both sides).
 /// Opaque shapes go first: cubes and gems (few corners) are gathered into raylib's batch in world coordinates and
 /// go out in one draw call, round shapes are a draw call each with a mesh whose segments suit their size on
@@ -210,7 +210,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!obj.ActiveInHierarchy) return;
         if (obj.GetComponent<WorldText>() is { Enabled: true } text && text.Text.Length > 0)
         {
-            var p = obj.Transform.Position + text.Offset - camera.Position;
+            var p = text.Anchor - camera.Position;
             var depth = Vector3.Dot(p, camera.Forward);
             if (depth > near)
             {
@@ -220,7 +220,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 {
                     var screen = new Vector2(box.X + (x * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - y * 0.5f) * box.Height);
                     var size = text.Size / (2 * depth * tan) * box.Height;
-                    if (size >= 2) _text.DrawCentered(text.Text, screen, size, ColorConvert.ToRaylib(text.Color));
+                    if (size >= 2 && text.IsVisibleFrom(camera.Position)) _text.DrawCentered(text.Text, screen, size, ColorConvert.ToRaylib(text.Color));
                 }
             }
         }

@@ -142,6 +142,26 @@ public sealed class PhysicsWorld
         return best;
     }
 
+    /// <summary>Whether a live solid collider (not a trigger) stands between <paramref name="from"/> and
+    /// <paramref name="to"/>: the segment enters its box before reaching <paramref name="to"/>. A box that holds
+    /// <paramref name="from"/> itself does not count, so an eye inside a box still sees out of it.</summary>
+    public bool SolidBetween(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || !c.IsLive) continue;
+            var (min, max) = c.Bounds;
+            if (Inside(from, min, max)) continue;
+            if (RayBox(from, d, min, max, out var t) && t < 1f) return true;
+        }
+        return false;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 min, Vector3 max) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+
     private static readonly Comparison<Pair> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
     private Pair NewPair(Rigidbody body, BoxCollider own, BoxCollider other)
