@@ -5,12 +5,13 @@ namespace FormDash.Game;
 /// <summary>Registers the game's scenes and services with a runtime.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers scene 0 (the menu) and scene 1 (the game), sets the local advertising service in the
+    /// <summary>Registers scene 0 (the menu), scene 1 (the game) and scene 2 (the track viewer), sets the local advertising service in the
     /// options' mode, and adds the autoplay bot to every scene when asked; answers true (the game's scenes are there).</summary>
     public static bool Install(Runtime runtime, GameOptions options)
     {
         runtime.Scenes.Register(MenuScene.Index, MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(GameScene.Index, GameScene.Name, GameScene.Build);
+        runtime.Scenes.Register(TrackViewerScene.Index, TrackViewerScene.Name, TrackViewerScene.Build);
         var mode = LocalAdvertising.ParseMode(options.Ads);
         if (mode is null) runtime.Log.Write($"Unknown advertising mode '{options.Ads}'; using normal");
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);

@@ -18,6 +18,16 @@ internal static class BuiltInTexts
     public const string Ad_video_hint = "The game goes on after this video";
     public const string Ad_skip_button = "Skip";
 
+    // The track viewer.
+    public const string Track_viewer_title = "All tracks";
+    public const string Track_viewer_back_button = "Menu";
+    public const string Track_viewer_keys_hint = "← →  previous / next     wheel or drag  move     Esc  menu";
+    public const string Track_viewer_piece_text = "{0}  ·  {1} / {2}";
+    public const string Track_viewer_gate_text = "Gate: {0}";
+    public const string Track_viewer_set_text = "Set {0}";
+    public static readonly string[] Track_viewer_set_names = ["Base set", "Sunset set"];
+    public static readonly string[] Track_viewer_form_names = ["Pillar", "Cube", "Slab"];
+
     /// <summary>The language's <paramref name="text"/>, or <paramref name="builtIn"/> when it has none.</summary>
     public static string Or(string? text, string builtIn) => string.IsNullOrWhiteSpace(text) ? builtIn : text;
 }

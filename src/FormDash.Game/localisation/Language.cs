@@ -61,4 +61,16 @@ public class Language
     public string Ad_rewarded_hint = "";
     public string Ad_video_hint = "";
     public string Ad_skip_button = "";
+
+    // The track viewer (scene 2): its title, back button and key hint, the card's and the labels' formats
+    // ({0} the set's name, {1} the piece's number in its set, {2} the pieces in the set; {0} the form's name;
+    // {0} a set's number for a set without a name of its own), the sets' names by set and the forms' by form.
+    public string Track_viewer_title = "";
+    public string Track_viewer_back_button = "";
+    public string Track_viewer_keys_hint = "";
+    public string Track_viewer_piece_text = "";
+    public string Track_viewer_gate_text = "";
+    public string Track_viewer_set_text = "";
+    public string[] Track_viewer_set_names = [];
+    public string[] Track_viewer_form_names = [];
 }

@@ -1,0 +1,57 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>Scene 2, the track viewer: every piece of every track set laid out in one row, each labelled with its
+/// set and the form its gate lets through, a camera the player moves along them and a way back to the menu.
+/// Canvas: the back button and the title at the top; at the bottom the card of the piece shown between the
+/// previous and next buttons, and the key hint. Under them, a scroll view over the whole canvas takes the drags
+/// and the wheel that move the camera.</summary>
+public static class TrackViewerScene
+{
+    public const int Index = 2;
+    public const string Name = "Track viewer";
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        scene.Background = Palette.Sky;
+
+        var progress = scene.Create("Progress");
+        var viewer = progress.AddComponent(new TrackViewer
+        {
+            sl = progress.AddComponent(new SaveLoad(runtime.Random, runtime.Storage, runtime.Log, runtime.Device)),
+            language = progress.AddComponent(new Languages { Lang = Languages.Packaged() }),
+        });
+        viewer.Relay = progress.AddComponent(new For_animator());
+        yield return 0.1f;
+
+        var row = scene.Create("Track row");
+        viewer.Pieces = TrackViewerRow.Lay(scene, row, TrackSets.AllTracks(new PickupTemplates()));
+        yield return 0.7f;
+
+        var camera = scene.Create("Main Camera");
+        camera.AddComponent(new Camera { FieldOfView = 62f, Far = 260f });
+        viewer.ViewCamera = camera.Transform;
+
+        var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);
+        var view = Ui.Element(under, "View", 0, 0, Canvas.Width, Canvas.Height);
+        viewer.Drag = view.AddComponent(new ScrollView { Content = Ui.Element(view, "Row", 0, 0, Canvas.Width, Canvas.Height).Transform });
+
+        var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 10);
+        var back = Ui.Button(canvas, "Back button", -370, 840, 280, 120, Ui.Accent, BuiltInTexts.Track_viewer_back_button, 54, viewer.Back);
+        viewer.Back_button = back;
+        viewer.Back_button_text = Ui.LabelOf(back);
+        viewer.Title_text = Ui.Label(canvas, "Title", 150, 840, 700, 120, BuiltInTexts.Track_viewer_title, 76, Ui.Paper, bold: true, outline: true);
+
+        var card = Ui.Panel(canvas, "Piece card", 0, -690, 640, 230, Ui.Paper.WithAlpha(0.92f)).GameObject;
+        viewer.Piece_text = Ui.Label(card, "Piece text", 0, 45, 600, 80, "", 50, Ui.Ink, bold: true);
+        viewer.Gate_text = Ui.Label(card, "Gate text", 0, -50, 600, 80, "", 56, Ui.Ink, bold: true);
+        viewer.Previous_button = Ui.Button(canvas, "Previous button", -425, -690, 170, 230, Ui.Accent, "◀", 80, viewer.Previous);
+        viewer.Next_button = Ui.Button(canvas, "Next button", 425, -690, 170, 230, Ui.Accent, "▶", 80, viewer.Next);
+        viewer.Keys_hint = Ui.Label(canvas, "Keys", 0, -880, 1020, 70, BuiltInTexts.Track_viewer_keys_hint, 36, Ui.Ink);
+
+        TrackViewerKeys.Bind(scene, viewer);
+        yield return 1f;
+    }
+}
