@@ -49,7 +49,9 @@ public static class TrackViewerScene
         viewer.Gate_text = Ui.Label(card, "Gate text", 0, -50, 600, 80, "", 56, Ui.Ink, bold: true);
         viewer.Previous_button = Ui.Button(canvas, "Previous button", -425, -690, 170, 230, Ui.Accent, "◀", 80, viewer.Previous);
         viewer.Next_button = Ui.Button(canvas, "Next button", 425, -690, 170, 230, Ui.Accent, "▶", 80, viewer.Next);
+        Ui.Panel(canvas, "Keys backdrop", 0, -880, 1060, 84, Ui.Paper.WithAlpha(0.8f), radius: 42);
         viewer.Keys_hint = Ui.Label(canvas, "Keys", 0, -880, 1020, 70, BuiltInTexts.Track_viewer_keys_hint, 36, Ui.Ink);
+        viewer.Keys_hint.Wrap = false; // one line, shrunk to fit in longer languages
 
         TrackViewerKeys.Bind(scene, viewer);
         yield return 1f;
