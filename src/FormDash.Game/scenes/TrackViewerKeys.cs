@@ -2,22 +2,21 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The track viewer's keys: Left/A and Right/D press the previous and next buttons, Escape the back
-/// button. A key acts only where a tap would: on a button that is shown and can be pressed.</summary>
+/// <summary>The track viewer's keys, each standing for the button a player would tap: Left/A the previous button,
+/// Right/D the next button, Escape the back button. A key acts only where a tap on its button would, so not at the
+/// ends of the row, where the previous or next button is off.</summary>
 internal static class TrackViewerKeys
 {
     public static void Bind(Scene scene, TrackViewer viewer)
     {
         var keys = scene.Keys;
-        keys.Bind(Key.Left, () => Press(viewer.Previous_button, viewer.Previous));
-        keys.Bind(Key.A, () => Press(viewer.Previous_button, viewer.Previous));
-        keys.Bind(Key.Right, () => Press(viewer.Next_button, viewer.Next));
-        keys.Bind(Key.D, () => Press(viewer.Next_button, viewer.Next));
-        keys.Bind(Key.Escape, () => Press(viewer.Back_button, viewer.Back));
-    }
-
-    private static void Press(Button? button, Action action)
-    {
-        if (button is { Interactable: true, Enabled: true } && button.GameObject.ActiveInHierarchy) action();
+        var previous = viewer.Previous_button ?? throw new InvalidOperationException("The track viewer has no previous button.");
+        var next = viewer.Next_button ?? throw new InvalidOperationException("The track viewer has no next button.");
+        var back = viewer.Back_button ?? throw new InvalidOperationException("The track viewer has no back button.");
+        keys.Bind(Key.Left, previous);
+        keys.Bind(Key.A, previous);
+        keys.Bind(Key.Right, next);
+        keys.Bind(Key.D, next);
+        keys.Bind(Key.Escape, back);
     }
 }
