@@ -37,6 +37,12 @@ public static class Program
             }
         }
 
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(problem));
+            return ExitFailure;
+        }
+
         var log = Log.Console();
         try
         {
