@@ -34,6 +34,8 @@ public sealed class HostOptions
           --size WxH           window size in pixels (default 540x960)
           --msaa               4x multisampling (smoother edges; off by default, as a software renderer
                                pays four times the fill for it)
+          --verbose            every log line on standard error too (else warnings and errors only;
+                               the whole log is in log.txt in the data folder)
           --debug              developer mode: the run's debug overlay (F3 switches it in the game)
           --help               print this text
         """;
@@ -66,6 +68,9 @@ public sealed class HostOptions
     public int Height { get; private init; } = DefaultHeight;
     public bool Help { get; private init; }
 
+    /// <summary>Every log line on standard error, not only warnings and errors.</summary>
+    public bool Verbose { get; private init; }
+
     /// <summary>Start with the developer switch on.</summary>
     public bool Debug { get; private init; }
 
@@ -81,7 +86,7 @@ public sealed class HostOptions
     {
         error = null;
         string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null;
-        bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false;
+        bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false, verbose = false;
         double? seconds = null;
         var skill = FormDash.Game.AutoplaySkill.Default;
         long? frames = null;
@@ -111,7 +116,7 @@ public sealed class HostOptions
                 return null;
             }
 
-            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay" or "--msaa" or "--debug")
+            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay" or "--msaa" or "--debug" or "--verbose")
                 return Fail(out error, $"option {arg} takes no value");
 
             switch (arg)
@@ -130,6 +135,9 @@ public sealed class HostOptions
                     break;
                 case "--debug":
                     debug = true;
+                    break;
+                case "--verbose":
+                    verbose = true;
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -214,7 +222,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug,
+            Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug, Verbose = verbose,
         };
     }
 

@@ -43,7 +43,8 @@ public static class Program
             return ExitFailure;
         }
 
-        var log = Log.Console();
+        using var hostLog = new HostLog(DataFolder(options), options.Verbose);
+        var log = hostLog.Log;
         try
         {
             // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
@@ -73,10 +74,13 @@ public static class Program
         }
     }
 
+    /// <summary>The per-app storage folder: --data-dir, or the user's local application data folder.</summary>
+    public static string DataFolder(HostOptions options) => options.DataDir ?? FileStorage.DefaultFolder();
+
     /// <summary>The runtime with the services of the command line.</summary>
     public static Runtime CreateRuntime(HostOptions options, ILog log, int? seed = null)
     {
-        var folder = options.DataDir ?? FileStorage.DefaultFolder();
+        var folder = DataFolder(options);
         seed ??= options.Seed;
         var random = seed is int s ? new RandomSource(s) : new RandomSource();
         return new Runtime(random, new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage())
@@ -103,7 +107,7 @@ public static class Program
                 return null;
             }
             runtime.Scenes.Register(demoIndex, DemoScene.Name, DemoScene.Build);
-            if (!installed) log.Write("The game's scenes are not installed; showing the demonstration scene.");
+            if (!installed) log.Warning("The game's scenes are not installed; showing the demonstration scene.");
         }
         if (options.DemoScene) return demoIndex;
         var index = options.Scene ?? 0;
@@ -124,7 +128,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"Could not write the stats file '{file}': {e.Message}");
+            log.Warning($"Could not write the stats file '{file}': {e.Message}");
             return false;
         }
     }

@@ -23,7 +23,7 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "FormDash");
         if (!Raylib.IsWindowReady())
         {
-            log.Write("Could not open the window (is a display available? use --headless to run without one).");
+            log.Warning("Could not open the window (is a display available? use --headless to run without one).");
             return false;
         }
         try
@@ -56,7 +56,7 @@ public static class WindowHost
             var closing = Raylib.WindowShouldClose();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             text.Prepare(box.Scale);
-            if (first && !text.Ready) log.Write($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
+            if (first && !text.Ready) log.Warning($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
             else input.Poll(runtime.Input, box);
             feed.BeforeFrame(runtime);
@@ -120,7 +120,7 @@ public static class WindowHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"Could not save the screenshot '{file}': {e.Message}");
+            log.Warning($"Could not save the screenshot '{file}': {e.Message}");
             return false;
         }
     }

@@ -13,7 +13,7 @@ public static class GameSetup
         runtime.Scenes.Register(GameScene.Index, GameScene.Name, GameScene.Build);
         runtime.Scenes.Register(TrackViewerScene.Index, TrackViewerScene.Name, TrackViewerScene.Build);
         var mode = LocalAdvertising.ParseMode(options.Ads);
-        if (mode is null) runtime.Log.Write($"Unknown advertising mode '{options.Ads}'; using normal");
+        if (mode is null) runtime.Log.Warning($"Unknown advertising mode '{options.Ads}'; using normal");
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
         if (options.Autoplay)
         {

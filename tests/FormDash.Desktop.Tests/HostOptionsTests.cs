@@ -20,7 +20,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse(
         [
             "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
-            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa", "--debug",
+            "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa", "--debug", "--verbose",
             "--input", "in.txt", "--autoplay-skill", "0.5",
         ], out var error)!;
         Assert.Null(error);
@@ -40,6 +40,7 @@ public class HostOptionsTests
         Assert.True(o.Debug);
         Assert.Equal(0.5, o.AutoplaySkill);
         Assert.Equal(FormDash.Game.AutoplaySkill.Default, HostOptions.Parse([], out _)!.AutoplaySkill);
+        Assert.True(o.Verbose);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Msaa);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Debug);
     }

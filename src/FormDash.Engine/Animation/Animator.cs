@@ -214,7 +214,7 @@ public sealed class Animator : Component, ICopyAware
         var reported = Controller?.Reported ?? _reported;
         if (!reported.Add((kind, name))) return;
         var log = GameObject?.Scene?.Runtime.Log;
-        log?.Write($"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
+        log?.Warning($"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
     }
 
     public void OnCopied(Component original)

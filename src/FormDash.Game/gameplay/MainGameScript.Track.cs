@@ -31,7 +31,7 @@ public partial class MainGameScript
         var templateSurface = template.Transform.Find("Surface");
         if (surface is null || templateSurface is null)
         {
-            Runtime.Log.Write($"Track piece '{(surface is null ? newest : template).Name}' has no Surface; no piece laid");
+            Runtime.Log.Warning($"Track piece '{(surface is null ? newest : template).Name}' has no Surface; no piece laid");
             return;
         }
 

@@ -57,17 +57,17 @@ public class Languages : Component
         }
         if (!read.IsDone)
         {
-            log.Write($"Language file {address}: no answer within {ReadTimeLimit.TotalSeconds:0} s");
+            log.Warning($"Language file {address}: no answer within {ReadTimeLimit.TotalSeconds:0} s");
             return new Language();
         }
         if (read.Error is not null || read.Text is null)
         {
-            log.Write($"Language file {address}: {read.Error ?? "no text"}");
+            log.Warning($"Language file {address}: {read.Error ?? "no text"}");
             return new Language();
         }
         if (!LanguageFile.TryParse(read.Text, out var language, out var error))
         {
-            log.Write($"Language file {address}: {error}");
+            log.Warning($"Language file {address}: {error}");
             return new Language();
         }
         return language;

@@ -1,0 +1,57 @@
+using System.Text;
+using FormDash.Engine;
+
+namespace FormDash.Desktop;
+
+/// <summary>The host's log: every line goes to <c>log.txt</c> in the data folder (the previous session's file is
+/// kept as <c>log.prev.txt</c>), flushed line by line so a crash loses nothing; standard error shows warnings and
+/// errors only, or every line when verbose. Without a writable data folder the log falls back to standard error
+/// alone and says why.</summary>
+public sealed class HostLog : IDisposable
+{
+    public const string FileName = "log.txt";
+    public const string PreviousFileName = "log.prev.txt";
+
+    private readonly StreamWriter? _file;
+    private readonly TextWriter _console;
+    private readonly bool _verbose;
+
+    public HostLog(string folder, bool verbose, TextWriter? console = null)
+    {
+        _console = console ?? Console.Error;
+        _verbose = verbose;
+        Log = new Log(Add);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, FileName);
+            if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Could not open the log file in '{folder}': {e.Message}; the log goes to standard error only.");
+        }
+    }
+
+    public Log Log { get; }
+
+    /// <summary>The log file, or null when it could not be opened.</summary>
+    public string? FilePath { get; }
+
+    private void Add(string line, bool warning)
+    {
+        if (_file is not null)
+        {
+            try { _file.WriteLine(line); }
+            catch (IOException) { /* a full disk: the line still reaches standard error when it matters */ }
+        }
+        if (warning || _verbose || _file is null) _console.WriteLine(line);
+    }
+
+    public void Dispose() => _file?.Dispose();
+}
