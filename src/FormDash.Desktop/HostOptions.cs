@@ -31,6 +31,7 @@ public sealed class HostOptions
           --ads MODE           advertising service: normal (default), instant, none or fail
           --input FILE         feed a script of input events (FRAME key NAME, FRAME tap X Y,
                                FRAME tap NAME, FRAME quit; # comments)
+          --game-service MODE  game service: ask (default), signed-in, offline, fail or late
           --size WxH           window size in pixels (default 540x960)
           --msaa               4x multisampling (smoother edges; off by default, as a software renderer
                                pays four times the fill for it)
@@ -41,6 +42,7 @@ public sealed class HostOptions
         """;
 
     private static readonly string[] AdModes = ["normal", "instant", "none", "fail"];
+    private static readonly string[] GameServiceModes = ["ask", "signed-in", "offline", "fail", "late"];
 
     public string? DataDir { get; private init; }
     public bool Headless { get; private init; }
@@ -64,6 +66,7 @@ public sealed class HostOptions
 
     /// <summary>A script of input events to feed (--input), or null.</summary>
     public string? Input { get; private init; }
+    public string GameService { get; private init; } = "ask";
     public int Width { get; private init; } = DefaultWidth;
     public int Height { get; private init; } = DefaultHeight;
     public bool Help { get; private init; }
@@ -85,7 +88,7 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null;
+        string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null, gameService = "ask";
         bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false, verbose = false;
         double? seconds = null;
         var skill = FormDash.Game.AutoplaySkill.Default;
@@ -206,6 +209,14 @@ public sealed class HostOptions
                     ads = v;
                     break;
                 }
+                case "--game-service":
+                {
+                    var v = Value();
+                    if (v is null || Array.IndexOf(GameServiceModes, v) < 0)
+                        return Fail(out error, $"--game-service needs one of ask, signed-in, offline, fail, late, not '{v}'");
+                    gameService = v;
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();
@@ -222,7 +233,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug, Verbose = verbose,
+            Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug, Verbose = verbose, GameService = gameService,
         };
     }
 

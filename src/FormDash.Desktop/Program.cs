@@ -97,6 +97,7 @@ public static class Program
         var installed = GameSetup.Install(runtime, new GameOptions
         {
             Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = options.Seed ?? seed, Ads = options.Ads,
+            GameService = options.GameService,
         });
         var demoIndex = installed ? DemoScene.SpareIndex : 0;
         if (!installed || options.DemoScene)

@@ -1,6 +1,6 @@
 namespace FormDash.Game;
 
-/// <summary>How the host asks the game to run: the bot and the behaviour of the local advertising service.</summary>
+/// <summary>How the host asks the game to run: the bot and the behaviour of the local advertising and game services.</summary>
 public sealed class GameOptions
 {
     /// <summary>A bot plays through the real controls.</summary>
@@ -14,4 +14,7 @@ public sealed class GameOptions
 
     /// <summary>"normal", "instant", "none" or "fail".</summary>
     public string Ads { get; init; } = "normal";
+
+    /// <summary>"ask", "signed-in", "offline", "fail" or "late".</summary>
+    public string GameService { get; init; } = "ask";
 }

@@ -5,8 +5,8 @@ namespace FormDash.Game;
 /// <summary>Registers the game's scenes and services with a runtime.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers scene 0 (the menu), scene 1 (the game) and scene 2 (the track viewer), sets the local advertising service in the
-    /// options' mode, and adds the autoplay bot to every scene when asked; answers true (the game's scenes are there).</summary>
+    /// <summary>Registers scene 0 (the menu), scene 1 (the game) and scene 2 (the track viewer), sets the local advertising and game
+    /// services in the options' modes, and adds the autoplay bot to every scene when asked; answers true (the game's scenes are there).</summary>
     public static bool Install(Runtime runtime, GameOptions options)
     {
         runtime.Scenes.Register(MenuScene.Index, MenuScene.Name, MenuScene.Build);
@@ -15,6 +15,9 @@ public static class GameSetup
         var mode = LocalAdvertising.ParseMode(options.Ads);
         if (mode is null) runtime.Log.Warning($"Unknown advertising mode '{options.Ads}'; using normal");
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
+        var serviceMode = LocalGameService.ParseMode(options.GameService);
+        if (serviceMode is null) runtime.Log.Warning($"Unknown game service mode '{options.GameService}'; using ask");
+        runtime.GameService = new LocalGameService(runtime, serviceMode ?? GameServiceMode.Ask, GameServiceCatalog.Achievements);
         if (options.Autoplay)
         {
             var skill = new AutoplaySkill(options.AutoplaySkill, options.AutoplaySeed);

@@ -22,6 +22,7 @@ public class HostOptionsTests
             "--data-dir", "/tmp/d", "--headless", "--seconds", "2.5", "--frames", "90", "--scene", "1", "--autoplay",
             "--seed", "-7", "--screenshot", "a.png", "--stats", "s.json", "--ads", "fail", "--size", "720x1280", "--msaa", "--debug", "--verbose",
             "--input", "in.txt", "--autoplay-skill", "0.5",
+            "--game-service", "late",
         ], out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -41,6 +42,8 @@ public class HostOptionsTests
         Assert.Equal(0.5, o.AutoplaySkill);
         Assert.Equal(FormDash.Game.AutoplaySkill.Default, HostOptions.Parse([], out _)!.AutoplaySkill);
         Assert.True(o.Verbose);
+        Assert.Equal("late", o.GameService);
+        Assert.Equal("ask", HostOptions.Parse(["--headless"], out _)!.GameService);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Msaa);
         Assert.False(HostOptions.Parse(["--headless"], out _)!.Debug);
     }
@@ -105,6 +108,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--seed", "3000000000" }, "--seed needs a whole number")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads needs one of normal, instant, none, fail")]
     [InlineData(new[] { "--ads" }, "--ads needs one of")]
+    [InlineData(new[] { "--game-service", "online" }, "--game-service needs one of ask, signed-in, offline, fail, late")]
+    [InlineData(new[] { "--game-service" }, "--game-service needs one of")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file name")]

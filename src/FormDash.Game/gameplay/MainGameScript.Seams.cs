@@ -40,12 +40,6 @@ public partial class MainGameScript
         _ = from;
     }
 
-    /// <summary>Reports every achievement now met to the game service.</summary>
-    public void CheckAchives()
-    {
-        // The achievements step compares the progress with each achievement and reports it here.
-    }
-
     /// <summary>The result panel has finished: shows the next queued result.</summary>
     public void ChallengeResultPanelAnimEnd()
     {

@@ -27,6 +27,27 @@ internal static class BuiltInTexts
     public const string Track_viewer_set_text = "Set {0}";
     public static readonly string[] Track_viewer_set_names = ["Base set", "Sunset set"];
     public static readonly string[] Track_viewer_form_names = ["Pillar", "Cube", "Slab"];
+    // The game service's panel and views, and the achievements.
+    public const string Game_service_title = "Game service";
+    public const string Game_service_sign_in_text = "Sign in as {0} to keep your achievements and best scores?";
+    public const string Game_service_sign_in_button = "Sign in";
+    public const string Game_service_not_now_button = "Not now";
+    public const string Game_service_achievements_title = "Achievements";
+    public const string Game_service_leaderboard_title = "Leaderboard";
+    public const string Game_service_player_text = "Player: {0}";
+    public const string Game_service_locked_text = "Locked";
+    public const string Game_service_unlocked_text = "Unlocked {0}";
+    public const string Game_service_no_scores_text = "No scores yet. Set a record to get on the board!";
+    public const string Game_service_rank_text = "Rank";
+    public const string Game_service_score_text = "Score";
+    public const string Game_service_date_text = "Date";
+    public const string Game_service_best_text = "Your best";
+    public const string Achivement_star_keeper_name = "Star keeper";
+    public const string Achivement_star_keeper_text = "Hold {0} stars at once";
+    public const string Achivement_high_flyer_name = "High flyer";
+    public const string Achivement_high_flyer_text = "Set a record of {0}";
+    public const string Achivement_on_a_roll_name = "On a roll";
+    public const string Achivement_on_a_roll_text = "Pass {0} gates in one run";
 
     /// <summary>The language's <paramref name="text"/>, or <paramref name="builtIn"/> when it has none.</summary>
     public static string Or(string? text, string builtIn) => string.IsNullOrWhiteSpace(text) ? builtIn : text;

@@ -73,4 +73,26 @@ public class Language
     public string Track_viewer_set_text = "";
     public string[] Track_viewer_set_names = [];
     public string[] Track_viewer_form_names = [];
+
+    // The game service's sign-in panel, its achievements and leaderboard views, and the achievements' names and goals.
+    public string Game_service_title = "";
+    public string Game_service_sign_in_text = "";
+    public string Game_service_sign_in_button = "";
+    public string Game_service_not_now_button = "";
+    public string Game_service_achievements_title = "";
+    public string Game_service_leaderboard_title = "";
+    public string Game_service_player_text = "";
+    public string Game_service_locked_text = "";
+    public string Game_service_unlocked_text = "";
+    public string Game_service_no_scores_text = "";
+    public string Game_service_rank_text = "";
+    public string Game_service_score_text = "";
+    public string Game_service_date_text = "";
+    public string Game_service_best_text = "";
+    public string Achivement_star_keeper_name = "";
+    public string Achivement_star_keeper_text = "";
+    public string Achivement_high_flyer_name = "";
+    public string Achivement_high_flyer_text = "";
+    public string Achivement_on_a_roll_name = "";
+    public string Achivement_on_a_roll_text = "";
 }

@@ -12,11 +12,12 @@ public sealed class GameRun : IDisposable
     private readonly TempFolder _folder = new();
 
     public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index,
-        string deviceLanguage = "English", IPackagedFiles? files = null, double autoplaySkill = 1)
+        string deviceLanguage = "English", IPackagedFiles? files = null, double autoplaySkill = 1,
+        string gameService = "ask")
     {
         Log = new FormDash.Engine.Log();
         Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, files ?? new PackagedFiles(), new DeviceLanguage(deviceLanguage));
-        GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed });
+        GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed, GameService = gameService });
         // The menu's start writes the first record, so the game scene finds a save as after any first launch.
         Runtime.Start(MenuScene.Index);
         Frames(3);
@@ -32,6 +33,7 @@ public sealed class GameRun : IDisposable
     public string Folder => _folder.Path;
     public Scene Scene => Runtime.ActiveScene!;
     public LocalAdvertising Ads => (LocalAdvertising)Runtime.Ads!;
+    public LocalGameService GameService => (LocalGameService)Runtime.GameService!;
 
     public MainGameScript Mgs => Scene.FindWithTag("Player")?.GetComponent<MainGameScript>()
         ?? throw new InvalidOperationException($"No run controller in scene '{Scene.Name}'.");

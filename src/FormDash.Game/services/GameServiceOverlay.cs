@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>One of the game service's own screens drawn above the active scene: the sign-in question, the
+/// achievements view or the leaderboard view. A dark backdrop takes every touch, so nothing under it can be
+/// pressed; its close control (a button, or Escape, bound to that button) leaves it; Enter answers the sign-in
+/// question with yes. It fades in briefly and tells the service once
+/// when it goes, for whatever reason.</summary>
+internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
+{
+    /// <summary>Canvas order: above every panel of the scenes, below an advertisement's overlay.</summary>
+    public const int SortOrder = 900;
+
+    private const float FadeSeconds = 0.15f;
+    private static readonly Color Card = Color.Hex("263044");
+    private static readonly Color Row = Color.Hex("313C55");
+    private static readonly Color Muted = Color.Hex("9AA6BF");
+    private static readonly Color Soft = Color.Hex("C9D3E6");
+
+    private LocalGameService _service = null!;
+    private CanvasGroup _group = null!;
+    private SceneObject _card = null!;
+    private bool _isSignIn;
+    private bool _ended;
+    private float _age;
+
+    /// <summary>The view shown; null for the sign-in question.</summary>
+    public GameServiceView? View { get; private set; }
+
+    /// <summary>The close control: the view's close button, or the sign-in question's "not now".</summary>
+    public Button CloseButton { get; private set; } = null!;
+
+    public static GameServiceOverlay OpenSignIn(Scene scene, LocalGameService service, Language? language)
+    {
+        var overlay = Open(scene, "Game service sign-in", service, 900, 760);
+        overlay._isSignIn = true;
+        var card = overlay._card;
+        Ui.Label(card, "Title", 0, 280, 800, 90, BuiltInTexts.Or(language?.Game_service_title, BuiltInTexts.Game_service_title), 60, Ui.Paper, bold: true);
+        Ui.Panel(card, "Avatar", 0, 140, 140, 140, Ui.Accent, ImageShape.Circle);
+        Ui.Label(card, "Initial", 0, 140, 140, 140, Initial(service.Player), 80, Ui.Paper, bold: true);
+        var question = Fill(BuiltInTexts.Or(language?.Game_service_sign_in_text, BuiltInTexts.Game_service_sign_in_text), service.Player);
+        Ui.Label(card, "Question", 0, -20, 800, 150, question, 44, Soft);
+        var signIn = Ui.Button(card, "Sign in", 0, -170, 620, 130, Ui.Good,
+            BuiltInTexts.Or(language?.Game_service_sign_in_button, BuiltInTexts.Game_service_sign_in_button), 54, () => overlay.Answer(true));
+        overlay.CloseButton = Ui.Button(card, "Not now", 0, -310, 620, 110, Color.Hex("3A4660"),
+            BuiltInTexts.Or(language?.Game_service_not_now_button, BuiltInTexts.Game_service_not_now_button), 46, () => overlay.Answer(false));
+        scene.Keys.Bind(Key.Enter, signIn);
+        scene.Keys.Bind(Key.Escape, overlay.CloseButton);
+        return overlay;
+    }
+
+    public static GameServiceOverlay OpenView(Scene scene, GameServiceView view, LocalGameService service, Language? language)
+    {
+        var overlay = Open(scene, view == GameServiceView.Achievements ? "Game service achievements" : "Game service leaderboard", service, 980, 1560);
+        overlay.View = view;
+        var card = overlay._card;
+        var title = view == GameServiceView.Achievements
+            ? BuiltInTexts.Or(language?.Game_service_achievements_title, BuiltInTexts.Game_service_achievements_title)
+            : BuiltInTexts.Or(language?.Game_service_leaderboard_title, BuiltInTexts.Game_service_leaderboard_title);
+        Ui.Label(card, "Title", -40, 680, 760, 100, title, 68, Ui.Paper, bold: true);
+        Ui.Label(card, "Player", 0, 595, 880, 60,
+            Fill(BuiltInTexts.Or(language?.Game_service_player_text, BuiltInTexts.Game_service_player_text), service.Player), 38, Muted);
+        overlay.CloseButton = Ui.Button(card, "Close", 410, 690, 110, 110, Color.Hex("3A4660"), "×", 70, overlay.Close);
+        scene.Keys.Bind(Key.Escape, overlay.CloseButton);
+        if (view == GameServiceView.Achievements) AchievementRows(card, service, language);
+        else ScoreRows(card, service, language);
+        return overlay;
+    }
+
+    private static GameServiceOverlay Open(Scene scene, string name, LocalGameService service, float width, float height)
+    {
+        var root = Ui.Canvas(scene, name, SortOrder);
+        var group = root.AddComponent(new CanvasGroup { Alpha = 0.5f });
+        Ui.Panel(root, "Backdrop", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height, Color.Hex("0B0F1AE6"), ImageShape.Rectangle, blocksTouches: true);
+        var card = Ui.Panel(root, "Card", 0, 0, width, height, Card, radius: 44, blocksTouches: true).GameObject;
+        card.Transform.LocalScale = new Vector3(0.92f, 0.92f, 1);
+        var overlay = root.AddComponent(new GameServiceOverlay());
+        overlay._service = service;
+        overlay._group = group;
+        overlay._card = card;
+        return overlay;
+    }
+
+    private static void AchievementRows(SceneObject card, LocalGameService service, Language? language)
+    {
+        var y = 420f;
+        foreach (var a in service.Achievements)
+        {
+            var unlock = service.Profile.UnlockOf(a.Id);
+            var row = Ui.Panel(card, "Achievement " + a.Id, 0, y, 900, 250, Row, radius: 32).GameObject;
+            Ui.Panel(row, "Badge", -350, 0, 150, 150, unlock is null ? Color.Hex("4A5570") : Ui.Gold, ImageShape.Circle);
+            Ui.Label(row, "Mark", -350, 0, 150, 150, unlock is null ? "?" : "★", 84, unlock is null ? Muted : Ui.Ink, bold: true);
+            Ui.Label(row, "Name", 90, 70, 640, 70, a.Name(language), 50, Ui.Paper, bold: true, align: TextAlign.Left);
+            Ui.Label(row, "Asks", 90, 0, 640, 60, a.Asks(language), 38, Soft, align: TextAlign.Left);
+            var state = unlock is null
+                ? BuiltInTexts.Or(language?.Game_service_locked_text, BuiltInTexts.Game_service_locked_text)
+                : Fill(BuiltInTexts.Or(language?.Game_service_unlocked_text, BuiltInTexts.Game_service_unlocked_text), When(unlock.Unlocked));
+            Ui.Label(row, "State", 90, -70, 640, 56, state, 36, unlock is null ? Muted : Ui.Good, bold: unlock is not null, align: TextAlign.Left);
+            y -= 290;
+        }
+    }
+
+    private static void ScoreRows(SceneObject card, LocalGameService service, Language? language)
+    {
+        var scores = service.Profile.Scores;
+        if (scores.Count == 0)
+        {
+            Ui.Label(card, "No scores", 0, 100, 820, 300,
+                BuiltInTexts.Or(language?.Game_service_no_scores_text, BuiltInTexts.Game_service_no_scores_text), 48, Soft);
+            return;
+        }
+        var header = Ui.Element(card, "Header", 0, 480, 900, 70);
+        Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInTexts.Or(language?.Game_service_rank_text, BuiltInTexts.Game_service_rank_text), 36, Muted, bold: true);
+        Ui.Label(header, "Score", -110, 0, 240, 60, BuiltInTexts.Or(language?.Game_service_score_text, BuiltInTexts.Game_service_score_text), 36, Muted, bold: true);
+        Ui.Label(header, "Date", 240, 0, 400, 60, BuiltInTexts.Or(language?.Game_service_date_text, BuiltInTexts.Game_service_date_text), 36, Muted, bold: true);
+        var y = 385f;
+        for (var i = 0; i < scores.Count; i++)
+        {
+            var best = i == 0;
+            var row = Ui.Panel(card, "Score " + (i + 1).ToString(CultureInfo.InvariantCulture), 0, y, 900, 100, best ? Ui.Gold : Row, radius: 26).GameObject;
+            var ink = best ? Ui.Ink : Ui.Paper;
+            Ui.Label(row, "Rank", -330, 0, 180, 80, "#" + (i + 1).ToString(CultureInfo.CurrentCulture), 44, ink, bold: true);
+            Ui.Label(row, "Score", -110, 0, 240, 80, scores[i].Score.ToString(CultureInfo.CurrentCulture), 48, ink, bold: true);
+            Ui.Label(row, "Date", 240, best ? 18 : 0, 400, best ? 50 : 80, When(scores[i].Date), 34, best ? Ui.Ink : Soft);
+            if (best)
+                Ui.Label(row, "Best", 240, -26, 400, 44, BuiltInTexts.Or(language?.Game_service_best_text, BuiltInTexts.Game_service_best_text), 32, Ui.Ink, bold: true);
+            y -= 112;
+        }
+    }
+
+    public void Update()
+    {
+        if (_age >= FadeSeconds) return;
+        _age += Time.DeltaTime;
+        var t = Math.Clamp(_age / FadeSeconds, 0, 1);
+        _group.Alpha = 0.5f + 0.5f * t;
+        var s = 0.92f + 0.08f * t;
+        _card.Transform.LocalScale = new Vector3(s, s, 1);
+    }
+
+    /// <summary>Leaves the screen: a view closes; the sign-in question counts it as "not now".</summary>
+    public void Close()
+    {
+        if (_isSignIn) Answer(false);
+        else End();
+    }
+
+    private void Answer(bool signIn)
+    {
+        if (_ended) return;
+        End();
+        _service.AnswerSignIn(signIn, remember: true);
+    }
+
+    private void End()
+    {
+        if (_ended) return;
+        _ended = true;
+        Runtime.Sounds.Play("button");
+        if (!_isSignIn) _service.ViewClosed(this);
+        Destroy(GameObject);
+    }
+
+    public void OnDestroyed()
+    {
+        // The scene went away under the screen: a view just goes; an unanswered question counts as a failed
+        // sign-in that is asked again next time.
+        if (_ended) return;
+        _ended = true;
+        if (_isSignIn) _service.AnswerSignIn(false, remember: false);
+        else _service.ViewClosed(this);
+    }
+
+    private static string When(DateTime utc) => utc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
+
+    private static string Initial(string player) => player.Length > 0 ? char.ToUpper(player[0], CultureInfo.CurrentCulture).ToString() : "?";
+
+    private static string Fill(string format, object arg)
+    {
+        try { return string.Format(CultureInfo.CurrentCulture, format, arg); }
+        catch (FormatException) { return format; }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace FormDash.Game;
+
+/// <summary>What the local game service keeps about its player in the profile file: the player's name, whether
+/// the player is signed in and whether the first sign-in question has been answered, the unlocked achievements
+/// with their dates, and the best scores, best first, at most <see cref="MaxScores"/>.</summary>
+public sealed class GameServiceProfile
+{
+    /// <summary>The leaderboard keeps this many scores.</summary>
+    public const int MaxScores = 10;
+
+    /// <summary>The longest player name kept; longer names are cut.</summary>
+    public const int MaxNameLength = 32;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public GameServiceProfile(string player) => Player = CleanName(player);
+
+    public string Player { get; private set; }
+
+    public bool SignedIn { get; set; }
+
+    /// <summary>The player has answered the sign-in question (with either answer).</summary>
+    public bool SignInAnswered { get; set; }
+
+    public List<GameServiceUnlock> Unlocks { get; } = new();
+
+    /// <summary>Best first; equal scores keep the earlier one first.</summary>
+    public List<GameServiceScore> Scores { get; } = new();
+
+    public GameServiceUnlock? UnlockOf(string id)
+    {
+        foreach (var u in Unlocks)
+            if (u.Id == id) return u;
+        return null;
+    }
+
+    /// <summary>Unlocks <paramref name="id"/> at <paramref name="now"/>; false when it was unlocked already
+    /// (the first date stays).</summary>
+    public bool Unlock(string id, DateTime now)
+    {
+        if (UnlockOf(id) is not null) return false;
+        Unlocks.Add(new GameServiceUnlock(id, now));
+        return true;
+    }
+
+    /// <summary>Puts <paramref name="score"/> on the board at <paramref name="now"/>; false when the board holds
+    /// that score already or it is too low for the best ten (the board is unchanged).</summary>
+    public bool AddScore(long score, DateTime now)
+    {
+        var at = Scores.Count;
+        for (var i = 0; i < Scores.Count; i++)
+        {
+            if (Scores[i].Score == score) return false;
+            if (Scores[i].Score < score)
+            {
+                at = i;
+                break;
+            }
+        }
+        if (at >= MaxScores) return false;
+        Scores.Insert(at, new GameServiceScore(score, now));
+        if (Scores.Count > MaxScores) Scores.RemoveRange(MaxScores, Scores.Count - MaxScores);
+        return true;
+    }
+
+    /// <summary>The best score, or null on an empty board.</summary>
+    public GameServiceScore? Best => Scores.Count > 0 ? Scores[0] : null;
+
+    public byte[] ToJson()
+    {
+        var file = new ProfileFile
+        {
+            Player = Player,
+            SignedIn = SignedIn,
+            SignInAnswered = SignInAnswered,
+            Achievements = Unlocks.Select(u => (UnlockEntry?)new UnlockEntry { Id = u.Id, Unlocked = u.Unlocked }).ToList(),
+            Scores = Scores.Select(s => (ScoreEntry?)new ScoreEntry { Score = s.Score, Date = s.Date }).ToList(),
+        };
+        return JsonSerializer.SerializeToUtf8Bytes(file, Options);
+    }
+
+    /// <summary>Reads a profile file; false with a short reason when the text is not a profile this service writes
+    /// (empty, not JSON, missing parts, odd values, more scores than the board keeps).</summary>
+    public static bool TryParse(string text, out GameServiceProfile? profile, out string reason)
+    {
+        profile = null;
+        reason = "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            reason = "the file is empty";
+            return false;
+        }
+        ProfileFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<ProfileFile>(text, Options);
+        }
+        catch (JsonException e)
+        {
+            reason = "not a profile: " + e.Message;
+            return false;
+        }
+        if (file is null || file.Player is null || file.Achievements is null || file.Scores is null)
+        {
+            reason = "parts of the profile are missing";
+            return false;
+        }
+        if (file.Scores.Count > MaxScores)
+        {
+            reason = $"it lists {file.Scores.Count} scores, more than the {MaxScores} the board keeps";
+            return false;
+        }
+        var result = new GameServiceProfile(file.Player) { SignedIn = file.SignedIn, SignInAnswered = file.SignInAnswered || file.SignedIn };
+        foreach (var a in file.Achievements)
+        {
+            if (a is null || string.IsNullOrWhiteSpace(a.Id) || !result.Unlock(a.Id, Utc(a.Unlocked)))
+            {
+                reason = "an achievement entry is blank or listed twice";
+                return false;
+            }
+        }
+        foreach (var s in file.Scores)
+        {
+            if (s is null || s.Score < 0 || !result.AddScore(s.Score, Utc(s.Date)))
+            {
+                reason = "a score entry is negative or listed twice";
+                return false;
+            }
+        }
+        profile = result;
+        return true;
+    }
+
+    /// <summary>A name fit to show: control characters dropped, spaces trimmed, at most
+    /// <see cref="MaxNameLength"/> characters; "Player" when nothing is left.</summary>
+    public static string CleanName(string? name)
+    {
+        var kept = new string((name ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
+        if (kept.Length > MaxNameLength) kept = kept[..MaxNameLength].TrimEnd();
+        return kept.Length == 0 ? "Player" : kept;
+    }
+
+    private static DateTime Utc(DateTime t) => t.Kind switch
+    {
+        DateTimeKind.Utc => t,
+        DateTimeKind.Local => t.ToUniversalTime(),
+        _ => DateTime.SpecifyKind(t, DateTimeKind.Utc),
+    };
+
+    // The file's layout: plain properties, so the profile's own invariants are checked on the way in.
+    private sealed class ProfileFile
+    {
+        public string? Player { get; set; }
+        public bool SignedIn { get; set; }
+        public bool SignInAnswered { get; set; }
+        public List<UnlockEntry?>? Achievements { get; set; }
+        public List<ScoreEntry?>? Scores { get; set; }
+    }
+
+    private sealed class UnlockEntry
+    {
+        public string? Id { get; set; }
+        public DateTime Unlocked { get; set; }
+    }
+
+    private sealed class ScoreEntry
+    {
+        public long Score { get; set; }
+        public DateTime Date { get; set; }
+    }
+}

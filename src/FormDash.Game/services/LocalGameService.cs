@@ -1,0 +1,266 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The game's own game service. It keeps a profile file, <see cref="FileName"/>, in the storage folder
+/// (replaced atomically at every change): the player's name, the sign-in, the unlocked achievements with their
+/// dates and the best ten scores. It draws its own views above the active scene: the sign-in question, the
+/// achievements and the leaderboard.
+/// <para>Completion actions run on the main thread: a sign-in's and a score's at the start of the next frame; an
+/// achievement report's during the report call, except in <see cref="GameServiceMode.Late"/>, where every
+/// confirmation comes at the start of the next frame. Each action runs exactly once.</para></summary>
+public sealed class LocalGameService : IGameService
+{
+    public const string FileName = "GameService.json";
+
+    private readonly Runtime _runtime;
+    private readonly IReadOnlyList<GameServiceAchievement> _achievements;
+    private readonly string _defaultPlayer;
+    private readonly List<Action<bool>> _waitingForSignIn = new();
+    private GameServiceProfile? _profile;
+    private GameServiceOverlay? _signInPanel;
+    private GameServiceOverlay? _view;
+
+    public LocalGameService(Runtime runtime, GameServiceMode mode, IReadOnlyList<GameServiceAchievement> achievements, string? player = null)
+    {
+        _runtime = runtime;
+        Mode = mode;
+        _achievements = achievements;
+        _defaultPlayer = GameServiceProfile.CleanName(player ?? SystemUserName());
+    }
+
+    public GameServiceMode Mode { get; }
+
+    /// <summary>The profile as loaded (or freshly made); read it for the views and tests.</summary>
+    public GameServiceProfile Profile => _profile ??= LoadProfile();
+
+    public IReadOnlyList<GameServiceAchievement> Achievements => _achievements;
+
+    /// <summary>On while the sign-in question is shown.</summary>
+    public bool IsAskingSignIn => _signInPanel is not null;
+
+    /// <summary>The view shown (achievements or leaderboard), if any.</summary>
+    public GameServiceView? OpenView => _view?.View;
+
+    /// <summary>Achievement reports received, whatever their outcome.</summary>
+    public int ProgressReports { get; private set; }
+
+    /// <summary>Score reports received, whatever their outcome.</summary>
+    public int ScoreReports { get; private set; }
+
+    /// <summary>The mode named by the host's option ("ask", "signed-in", "offline", "fail", "late", any case);
+    /// null for an unknown name.</summary>
+    public static GameServiceMode? ParseMode(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        "ask" or "" or null => GameServiceMode.Ask,
+        "signed-in" => GameServiceMode.SignedIn,
+        "offline" => GameServiceMode.Offline,
+        "fail" => GameServiceMode.Fail,
+        "late" => GameServiceMode.Late,
+        _ => null,
+    };
+
+    public void Activate()
+    {
+        var profile = Profile;
+        // The modes that start signed in say so in the profile too, so a later start in "ask" mode finds the
+        // player signed in.
+        if (Mode is GameServiceMode.SignedIn or GameServiceMode.Fail or GameServiceMode.Late && !profile.SignedIn)
+        {
+            profile.SignedIn = true;
+            profile.SignInAnswered = true;
+            TryWrite();
+        }
+    }
+
+    public bool IsAuthenticated => Mode switch
+    {
+        GameServiceMode.Offline => false,
+        GameServiceMode.Ask => Profile.SignedIn,
+        _ => true,
+    };
+
+    public void Authenticate(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (Mode == GameServiceMode.Offline)
+        {
+            Later(done, false);
+            return;
+        }
+        if (IsAuthenticated)
+        {
+            Later(done, true);
+            return;
+        }
+        if (Profile.SignInAnswered)
+        {
+            // The player said "not now" once; the service does not ask again.
+            Later(done, false);
+            return;
+        }
+        _waitingForSignIn.Add(done);
+        if (_signInPanel is not null) return;
+        var scene = _runtime.ActiveScene;
+        if (scene is null)
+        {
+            AnswerSignIn(false, remember: false);
+            return;
+        }
+        _signInPanel = GameServiceOverlay.OpenSignIn(scene, this, LanguageOf(scene));
+    }
+
+    public void ReportProgress(string achievementId, double percent, Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        ProgressReports++;
+        var ok = AcceptProgress(achievementId, percent);
+        if (Mode == GameServiceMode.Late) Later(done, ok);
+        else Now(done, ok);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        ScoreReports++;
+        Later(done, AcceptScore(score, leaderboardId));
+    }
+
+    public void ShowAchievementsUI() => Show(GameServiceView.Achievements);
+
+    public void ShowLeaderboardUI() => Show(GameServiceView.Leaderboard);
+
+    /// <summary>Writes the profile file now; false (and a log line) when the storage refuses it.</summary>
+    public bool WriteProfile() => TryWrite();
+
+    /// <summary>The sign-in question was answered (or dismissed): every waiting action gets the outcome once.</summary>
+    internal void AnswerSignIn(bool signIn, bool remember)
+    {
+        _signInPanel = null;
+        if (remember)
+        {
+            Profile.SignedIn = signIn;
+            Profile.SignInAnswered = true;
+            if (!TryWrite() && signIn) _runtime.Log.Warning("Game service: signed in for this session only");
+        }
+        var waiting = _waitingForSignIn.ToArray();
+        _waitingForSignIn.Clear();
+        foreach (var done in waiting) Later(done, signIn);
+    }
+
+    /// <summary>A view has closed (its close button, Escape, or its scene went away).</summary>
+    internal void ViewClosed(GameServiceOverlay overlay)
+    {
+        if (_view == overlay) _view = null;
+    }
+
+    internal string Player => Profile.Player;
+
+    private void Show(GameServiceView view)
+    {
+        if (!IsAuthenticated)
+        {
+            _runtime.Log.Write($"Game service: not signed in; the {Name(view)} view stays closed");
+            return;
+        }
+        var scene = _runtime.ActiveScene;
+        if (scene is null) return;
+        if (_view is not null)
+        {
+            if (_view.View == view && _view.Scene == scene) return;
+            _view.Close();
+        }
+        _view = GameServiceOverlay.OpenView(scene, view, this, LanguageOf(scene));
+    }
+
+    private bool AcceptProgress(string id, double percent)
+    {
+        if (Mode is GameServiceMode.Fail || !IsAuthenticated) return false;
+        if (!IsKnownAchievement(id))
+        {
+            _runtime.Log.Warning($"Game service: no achievement '{id}'; the report failed");
+            return false;
+        }
+        if (double.IsNaN(percent) || percent < 100) return true;
+        if (!Profile.Unlock(id, DateTime.UtcNow)) return true;
+        return TryWrite();
+    }
+
+    private bool AcceptScore(long score, string leaderboardId)
+    {
+        if (Mode is GameServiceMode.Fail || !IsAuthenticated) return false;
+        if (leaderboardId != GameServiceIds.leaderboard_high_score)
+        {
+            _runtime.Log.Warning($"Game service: no leaderboard '{leaderboardId}'; the score was not posted");
+            return false;
+        }
+        if (score < 0) return false;
+        if (!Profile.AddScore(score, DateTime.UtcNow)) return true;
+        return TryWrite();
+    }
+
+    private bool IsKnownAchievement(string id)
+    {
+        foreach (var a in _achievements)
+            if (a.Id == id) return true;
+        return false;
+    }
+
+    private GameServiceProfile LoadProfile()
+    {
+        var storage = _runtime.Storage;
+        string text;
+        try
+        {
+            if (!storage.Exists(FileName)) return Fresh(write: false);
+            text = storage.ReadAllText(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Warning($"Game service: the profile {FileName} cannot be read ({e.Message}); starting a fresh one");
+            return Fresh(write: false);
+        }
+        if (GameServiceProfile.TryParse(text, out var profile, out var reason)) return profile!;
+        _runtime.Log.Warning($"Game service: the profile {FileName} was damaged ({reason}); starting a fresh one");
+        return Fresh(write: true);
+    }
+
+    private GameServiceProfile Fresh(bool write)
+    {
+        _profile = new GameServiceProfile(_defaultPlayer);
+        if (write) TryWrite();
+        return _profile;
+    }
+
+    private bool TryWrite()
+    {
+        try
+        {
+            _runtime.Storage.Replace(FileName, Profile.ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Warning($"Game service: the profile {FileName} could not be written ({e.Message})");
+            return false;
+        }
+    }
+
+    private void Later(Action<bool> done, bool outcome) => _runtime.Post(() => done(outcome));
+
+    private void Now(Action<bool> done, bool outcome)
+    {
+        try { done(outcome); }
+        catch (Exception e) { _runtime.Log.Exception(e, "a game service completion"); }
+    }
+
+    private static Language? LanguageOf(Scene scene) => scene.FindComponent<Languages>()?.choosed_language;
+
+    private static string Name(GameServiceView view) => view == GameServiceView.Achievements ? "achievements" : "leaderboard";
+
+    private static string SystemUserName()
+    {
+        try { return Environment.UserName; }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException) { return ""; }
+    }
+}
