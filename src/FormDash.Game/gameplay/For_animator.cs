@@ -9,8 +9,8 @@ public class For_animator : Component, IAnimationEventReceiver
 {
     public MainGameScript? MGS;
 
-    /// <summary>The menu controller (a component implementing <see cref="IMenuAnimationEvents"/>).</summary>
-    public Component? MM;
+    /// <summary>The menu controller, for the events of the menu scene.</summary>
+    public Main_menu? MM;
 
     /// <summary>The object whose animator <see cref="AllTracksStartShowing"/> starts.</summary>
     public SceneObject? Object;
@@ -52,9 +52,9 @@ public class For_animator : Component, IAnimationEventReceiver
 
     public void ChallengeResultPanelAnimationComplete() => MGS?.ChallengeResultPanelAnimEnd();
 
-    public void SurpriseChestPanelPriseOpen() { if (MM is IMenuAnimationEvents menu) menu.IsSurprisePanelPriseShowing = true; }
+    public void SurpriseChestPanelPriseOpen() { if (MM is not null) MM.IsSurprisePanelPriseShowing = true; }
 
-    public void SurpriseChestPanelPriseClose() { if (MM is IMenuAnimationEvents menu) menu.IsSurprisePanelPriseShowing = false; }
+    public void SurpriseChestPanelPriseClose() { if (MM is not null) MM.IsSurprisePanelPriseShowing = false; }
 
     public void AllTracksStartShowing()
     {
@@ -64,7 +64,7 @@ public class For_animator : Component, IAnimationEventReceiver
     /// <summary>Loads the menu scene at once.</summary>
     public void OpenMenu() => Runtime.Scenes.LoadScene(0);
 
-    public void TransitionAnimIsDone() { if (MM is IMenuAnimationEvents menu) menu.TransitionAnimIsDone(); }
+    public void TransitionAnimIsDone() => MM?.TransitionAnimIsDone();
 
     /// <summary>Fires <paramref name="trigger"/> on the animator of <paramref name="gm"/>: −1 without an animator,
     /// 2 after enabling a disabled one, 1 otherwise.</summary>

@@ -95,4 +95,13 @@ public class Language
     public string Achivement_high_flyer_text = "";
     public string Achivement_on_a_roll_name = "";
     public string Achivement_on_a_roll_text = "";
+
+    // The menu's panels and notices: the no-save notice, the settings and chest panels' titles, the prize's
+    // button and the loading caption.
+    public string Menu_no_save_text = "";
+    public string Settings_title = "";
+    public string Settings_language_text = "";
+    public string Surprise_chest_panel_title = "";
+    public string Surprise_chest_prize_button = "";
+    public string Menu_loading_text = "";
 }

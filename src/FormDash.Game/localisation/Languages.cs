@@ -11,8 +11,9 @@ public class Languages : Component
     public static readonly TimeSpan ReadTimeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>The languages packaged with the game, in code order: English first, then Russian (the code that a
-    /// first launch on a Russian device stores).</summary>
-    public static Language_info[] Packaged() => [new Language_info { path = "English" }, new Language_info { path = "Russian" }];
+    /// first launch on a Russian device stores), then German.</summary>
+    public static Language_info[] Packaged() =>
+        [new Language_info { path = "English" }, new Language_info { path = "Russian" }, new Language_info { path = "German" }];
 
     /// <summary>The language list; a language's position is its code.</summary>
     public Language_info[] Lang = [];
@@ -45,7 +46,6 @@ public class Languages : Component
     private Language Read(Language_info info)
     {
         var address = "Languages/" + (info?.path ?? "") + ".json";
-        var log = Runtime.Log;
         var read = Runtime.Files.Read(address);
         // The read completes (with its text or an error); a reader that never answers counts as a failure
         // after the time limit rather than freezing the game.
@@ -57,19 +57,28 @@ public class Languages : Component
         }
         if (!read.IsDone)
         {
-            log.Warning($"Language file {address}: no answer within {ReadTimeLimit.TotalSeconds:0} s");
+            Report(address, $"no answer within {ReadTimeLimit.TotalSeconds:0} s");
             return new Language();
         }
         if (read.Error is not null || read.Text is null)
         {
-            log.Warning($"Language file {address}: {read.Error ?? "no text"}");
+            Report(address, read.Error ?? "no text");
             return new Language();
         }
         if (!LanguageFile.TryParse(read.Text, out var language, out var error))
         {
-            log.Warning($"Language file {address}: {error}");
+            Report(address, error);
             return new Language();
         }
         return language;
+    }
+
+    /// <summary>Files already reported as unusable: a choice reads two files, and a file read again in the same
+    /// scene is reported once.</summary>
+    private readonly HashSet<string> _reported = new();
+
+    private void Report(string address, string problem)
+    {
+        if (_reported.Add(address)) Runtime.Log.Warning($"Language file {address}: {problem}");
     }
 }

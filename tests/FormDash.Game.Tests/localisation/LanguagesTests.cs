@@ -91,6 +91,7 @@ public class LanguagesTests
     [Theory]
     [InlineData("English")]
     [InlineData("Russian")]
+    [InlineData("German")]
     public void The_packaged_language_files_fill_every_text_the_game_scene_shows(string path)
     {
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", path + ".json"));

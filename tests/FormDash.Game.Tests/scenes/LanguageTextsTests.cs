@@ -4,7 +4,7 @@ using FormDash.Engine;
 
 namespace FormDash.Game.Tests;
 
-/// <summary>The fixed labels of the game scene, the stand-in menu and the advertising overlay follow the chosen
+/// <summary>The fixed labels of the game scene, the menu and the advertising overlay follow the chosen
 /// language on the real scenes, and keep their built-in English texts when the language file has none for them.</summary>
 public class LanguageTextsTests
 {
@@ -135,8 +135,8 @@ public class LanguageTextsTests
         sl.Save(false);
         run.Runtime.Scenes.LoadScene(MenuScene.Index);
         run.Frames(2);
-        var totals = TextAt(run.Scene.Find("Canvas"), "Totals");
-        Assert.EndsWith("\n" + Russian.Best_text + "  12", totals);
+        Assert.Equal(Russian.Best_text, TextAt(run.Scene.Find("Canvas"), "Best"));
+        Assert.Equal("12", TextAt(run.Scene.Find("Canvas"), "Record"));
     }
 
     [Fact]

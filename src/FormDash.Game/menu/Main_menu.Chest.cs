@@ -1,0 +1,161 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+// The surprise chests: opened one at a time on the chest panel, each drawing one of six rewards, saved before the
+// prize panel names it.
+public partial class Main_menu
+{
+    /// <summary>The chest panel: "Open", "Close", "Open chest", "Open chest close", "Close when no surprise chests".</summary>
+    public SceneObject? SurpriseChestPanel;
+
+    /// <summary>The number of chests owned, on the chest panel.</summary>
+    public Text? SurpriseChestsCount;
+
+    /// <summary>Opens one chest.</summary>
+    public Button? SurpriseChestOpenChestButton;
+
+    /// <summary>The prize panel: "Open" and "Close"; its animations report their ends through the relay.</summary>
+    public SceneObject? SurpriseChestPanelPrise;
+    public Text? SurpriseChestPanelPriseText;
+
+    /// <summary>On while the prize panel is up; no other chest opens meanwhile.</summary>
+    public bool IsSurprisePanelPriseShowing;
+
+    public const string CloseWhenNoSurpriseChests = "Close when no surprise chests";
+
+    /// <summary>The reward tables by kind: coins, stars, big stars, and the three boosters. An amount is drawn from
+    /// the table's first entry up to an entry picked at random, so small amounts are common.</summary>
+    public static readonly int[][] RewardTables =
+    [
+        [5, 5, 5, 5, 10, 10, 15, 35, 50],
+        [1, 3, 3, 3, 10, 10, 15, 25, 30],
+        [1, 1, 1, 1, 1, 1, 1, 1, 1, 3, 6, 10],
+        [1, 1, 1, 1, 2, 2, 5],
+        [1, 1, 1, 1, 1, 5, 7],
+        [1, 1, 1, 1, 1, 1, 2, 3],
+    ];
+
+    /// <summary>The owned product each booster kind (3, 4, 5) adds to, and the words after its amount.</summary>
+    private static readonly int[] BoosterProducts = [0, 3, 4];
+    private static readonly string[] BoosterWords = [" COTTAW3", " OTS1", " crystal breaker(s)"];
+
+    private float ChestsOwned => sl.Get(sl.data.SurpriseChests);
+
+    public void OpenSurpriseChestPanel()
+    {
+        if (!IsDataLoaded || ChestsOwned <= 0 || SurpriseChestPanel is null) return;
+        Runtime.Sounds.Play("button");
+        if (SurpriseChestsCount is not null) SurpriseChestsCount.Value = Num(ChestsOwned);
+        if (SurpriseChestOpenChestButton is not null) SurpriseChestOpenChestButton.Interactable = true;
+        SetAnimatorTrigger(SurpriseChestPanel, "Open");
+    }
+
+    /// <summary>Opens one chest: one fewer owned, a reward drawn and added, the progress saved, then the prize shown.</summary>
+    public void OpenChest()
+    {
+        if (IsDataLoaded && ChestsOwned > 0)
+        {
+            if (IsSurprisePanelPriseShowing) return;
+            IsSurprisePanelPriseShowing = true;
+            sl.Set(ref sl.data.SurpriseChests, ChestsOwned - 1);
+            SaveProgress();
+            if (SurpriseChestOpenChestButton is not null) SurpriseChestOpenChestButton.Interactable = false;
+            if (SurpriseChestsCount is not null) SurpriseChestsCount.Value = Num(ChestsOwned);
+
+            var kind = Runtime.Random.Range(0, 6);
+            var amount = DrawAmount(RewardTables[kind]);
+            var text = Tx(static l => l.Surprise_chest_result_panel_text) + " " + AddReward(kind, amount);
+            SaveProgress();
+            CheckAchivs();
+
+            Runtime.Sounds.Play("chest_open");
+            if (SurpriseChestPanelPriseText is not null) SurpriseChestPanelPriseText.Value = text;
+            if (SurpriseChestPanel is not null) SetAnimatorTrigger(SurpriseChestPanel, "Open chest");
+            if (SurpriseChestPanelPrise is not null) SetAnimatorTrigger(SurpriseChestPanelPrise, "Open");
+            return;
+        }
+        if (!IsSurprisePanelPriseShowing) FireChestPanel(CloseWhenNoSurpriseChests);
+    }
+
+    /// <summary>An amount from <paramref name="table"/>: a cap m picked uniformly among the entries, then a whole
+    /// number from the first entry to m, both included.</summary>
+    public int DrawAmount(int[] table)
+    {
+        var m = table[Runtime.Random.Range(0, table.Length)];
+        return Runtime.Random.Range(table[0], m + 1);
+    }
+
+    /// <summary>Adds reward <paramref name="kind"/> of <paramref name="amount"/> to the record, refreshes the total it
+    /// changes, and answers the amount with its word.</summary>
+    private string AddReward(int kind, int amount)
+    {
+        var d = sl.data;
+        switch (kind)
+        {
+            case 0:
+                sl.Set(ref d.Coins, sl.Get(d.Coins) + amount);
+                ShowTotals();
+                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " " + Tx(static l => l.coins_);
+            case 1:
+                sl.Set(ref d.Stars, sl.Get(d.Stars) + amount);
+                ShowTotals();
+                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " " + Tx(static l => l.stars_);
+            case 2:
+                sl.Set(ref d.Stars, sl.Get(d.Stars) + 5 * amount);
+                ShowTotals();
+                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " " + Tx(static l => l.big_stars_);
+            default:
+                var product = OwnedProductOrBlank(BoosterProducts[kind - 3]);
+                sl.Set(ref product.count, sl.Get(product.count) + amount);
+                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + BoosterWords[kind - 3];
+        }
+    }
+
+    /// <summary>Owned product <paramref name="id"/>; a record that has no such entry yet (a shop without that item
+    /// so far) gets a blank one with count 0, so a booster won from a chest is kept. The next menu start gives it
+    /// the shop item's values and keeps the count.</summary>
+    private Product OwnedProductOrBlank(int id)
+    {
+        var d = sl.data;
+        d.Products ??= [];
+        if (d.Products.Length <= id)
+        {
+            var old = d.Products.Length;
+            Array.Resize(ref d.Products, id + 1);
+            for (var i = old; i <= id; i++) d.Products[i] = new Product(i, 0, 0, 0, 0, sl);
+        }
+        return d.Products[id] ??= new Product(id, 0, 0, 0, 0, sl);
+    }
+
+    /// <summary>Closes the prize and turns the chest panel back to its chest, or closes it when none is left.</summary>
+    public void CloseSurpriseChestPanelPrise()
+    {
+        if (SurpriseChestPanelPrise is not null) SetAnimatorTrigger(SurpriseChestPanelPrise, "Close");
+        if (IsDataLoaded && ChestsOwned > 0)
+        {
+            if (SurpriseChestOpenChestButton is not null) SurpriseChestOpenChestButton.Interactable = true;
+            FireChestPanel("Open chest close");
+        }
+        else FireChestPanel(CloseWhenNoSurpriseChests);
+    }
+
+    public void CloseSurpriseChestPanel() => FireChestPanel(ChestsOwned > 0 ? "Close" : CloseWhenNoSurpriseChests);
+
+    /// <summary>Step 13 of the start: the chest button and picture while chests are owned.</summary>
+    private void ShowSurpriseChestButton()
+    {
+        var any = ChestsOwned > 0;
+        SurpriseChestsButton?.SetActive(any);
+        SurpriseChest?.SetActive(any);
+        if (SurpriseChestsButton?.GetComponent<Button>() is { } button) button.Interactable = any;
+    }
+
+    /// <summary>Fires <paramref name="trigger"/> on the chest panel; with the last chest gone the menu's chest
+    /// button and picture leave with it.</summary>
+    private void FireChestPanel(string trigger)
+    {
+        if (SurpriseChestPanel is not null) SetAnimatorTrigger(SurpriseChestPanel, trigger);
+        if (trigger == CloseWhenNoSurpriseChests) ShowSurpriseChestButton();
+    }
+}

@@ -1,0 +1,109 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+// The language of the menu: the language button steps through the list, and every text of the menu comes from
+// the chosen language file, or from the built-in English where the file has none.
+public partial class Main_menu
+{
+    /// <summary>The menu's fixed labels that follow the language (title line, play label, panel titles, hints).</summary>
+    public MenuTexts? Menu_texts;
+
+    /// <summary>Bound to the language button: chooses the next language of the list (wrapping to the first) and
+    /// applies it. The choice reaches the file with the next save.</summary>
+    public void Choose_language()
+    {
+        var x = MathF.Truncate(sl.Get(sl.data.Choosed_language_code));
+        var code = x + 1 < languages.Lang.Length ? x + 1 : 0;
+        sl.Set(ref sl.data.Choosed_language_code, code);
+        languages.ChooseLanguage((int)code);
+        Runtime.Sounds.Play("button");
+        Load_language(1);
+    }
+
+    /// <summary>Applies the chosen language to the menu: type 0 first chooses the stored language, type 1 applies
+    /// the one already chosen and also rebuilds the challenge rows and the shop's slot data.</summary>
+    public void Load_language(int type)
+    {
+        if (type == 0) ChooseStoredLanguage();
+
+        if (Choose_language_button is not null)
+        {
+            var several = languages.Lang.Length >= 2;
+            var label = Choose_language_button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
+            if (label is not null) label.Value = several ? languages.Next_language_name : "";
+            Choose_language_button.Interactable = several;
+        }
+        if (Choosed_language_text is not null) Choosed_language_text.Value = languages.choosed_language?.name ?? "";
+
+        var texts = languages.choosed_language;
+        var bools = texts?.Settings_bools_texts ?? [];
+        var floats = texts?.Settings_floats_texts ?? [];
+        for (var i = 0; i < SettingsToggles.Length; i++)
+            SetFirstText(SettingsToggles[i], i < bools.Length ? BuiltInTexts.Or(bools[i], BuiltInLanguage.SettingBool(i)) : BuiltInLanguage.SettingBool(i));
+        for (var i = 0; i < SettingsSliders.Length; i++)
+            SetFirstText(SettingsSliders[i], i < floats.Length ? BuiltInTexts.Or(floats[i], BuiltInLanguage.SettingFloat(i)) : BuiltInLanguage.SettingFloat(i));
+
+        // The stored challenges carry the texts of the chosen language, so the save seals them.
+        var challenges = sl.data.Challenges ?? [];
+        var challengeTexts = texts?.Challenges ?? [];
+        for (var i = 0; i < challengeTexts.Length && i < challenges.Length; i++)
+        {
+            var j = MathF.Truncate(sl.Get(challenges[i].id));
+            if (j >= 0 && j < challengeTexts.Length) challenges[i].Text = challengeTexts[(int)j].Text;
+        }
+
+        if (sp is not null && texts is not null)
+            for (var i = 0; i < texts.Products.Length && i < sp.Items_.Length; i++)
+                sp.Items_[i].Info = texts.Products[i].Info;
+
+        if (SurpriseChestOpenChestButton is not null) SetFirstText(SurpriseChestOpenChestButton.GameObject, Tx(static l => l.Surprise_chest_open_button));
+        if (SurpriseChestPanelPriseText is not null) SurpriseChestPanelPriseText.Value = Tx(static l => l.Surprise_chest_result_panel_text);
+        if (Offer_button is not null) SetFirstText(Offer_button.GameObject, Tx(static l => l.Offer_accept_button));
+        ShowOfferText();
+        Menu_texts?.Apply(texts);
+
+        if (type == 1)
+        {
+            cp?.InstantiateObjects(false);
+            sp?.Assignment();
+        }
+    }
+
+    /// <summary>Chooses the stored language; a stored code that names no language of the list chooses the device's
+    /// language (the first of the list when the device's is not there) and keeps that code in the record.</summary>
+    private void ChooseStoredLanguage()
+    {
+        var code = MathF.Truncate(sl.Get(sl.data.Choosed_language_code));
+        if (!(code >= 0 && code < languages.Lang.Length))
+        {
+            var fallback = DeviceLanguageCode();
+            Runtime.Log.Warning($"The stored language code {Num(code)} names no language; using {fallback}");
+            code = fallback;
+            sl.Set(ref sl.data.Choosed_language_code, code);
+        }
+        languages.ChooseLanguage((int)code);
+    }
+
+    /// <summary>The code of the device's language in the list; 0 when it is not there.</summary>
+    private int DeviceLanguageCode()
+    {
+        var device = sl.Device.Name;
+        for (var i = 0; i < languages.Lang.Length; i++)
+            if (string.Equals(languages.Lang[i]?.path, device, StringComparison.OrdinalIgnoreCase)) return i;
+        return 0;
+    }
+
+    /// <summary>A text of the chosen language, or the built-in English one where it has none.</summary>
+    private string Tx(Func<Language, string> field)
+    {
+        var chosen = languages?.choosed_language;
+        return BuiltInTexts.Or(chosen is null ? null : field(chosen), field(BuiltInLanguage.English));
+    }
+
+    private static void SetFirstText(SceneObject owner, string value)
+    {
+        var text = owner.GetComponentInChildren<Text>(includeInactive: true);
+        if (text is not null) text.Value = value;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+// The menu start sequence, the sign-in result, and the guard against reloading the menu for ever when the
+// progress cannot be written or read back.
+public partial class Main_menu
+{
+    /// <summary>False loads in a row, per runtime: the first reloads the menu (a first launch has just written its
+    /// record), a second one in a row means the storage does not keep the record.</summary>
+    private static readonly ConditionalWeakTable<Runtime, StrongBox<int>> FailedLoadsInARow = new();
+
+    /// <summary>The record could not be written or read back; the menu runs on the record in memory.</summary>
+    public bool IsProgressUnsaved { get; private set; }
+
+    /// <summary>How long the last start sequence took, in milliseconds (the front panel's "Hide" fires at its end).</summary>
+    public double StartSequenceMs { get; private set; }
+
+    public void Start() => StartSequence();
+
+    /// <summary>Prepares the menu behind the front panel and lifts the panel at the end.</summary>
+    private void StartSequence()
+    {
+        var started = Stopwatch.GetTimestamp();
+
+        // 1. Controls off while the menu is prepared.
+        foreach (var button in Buttons) button.Interactable = false;
+        foreach (var obj in Controll_objects_other) obj.SetActive(false);
+        if (Offer_button is not null) Offer_button.GameObject.SetActive(false);
+
+        // 2. The progress; a fresh record has just been written, so the menu starts over once to read it back.
+        IsDataLoaded = LoadProgress(out var reason);
+        var failures = FailedLoadsInARow.GetOrCreateValue(Runtime);
+        if (IsDataLoaded) failures.Value = 0;
+        else
+        {
+            failures.Value++;
+            if (failures.Value == 1)
+            {
+                Runtime.Scenes.LoadScene(MenuScene.Index);
+                return;
+            }
+            // The storage does not keep the record: go on with the one in memory rather than reloading for ever.
+            Runtime.Log.Warning($"The progress cannot be saved ({reason}); the menu goes on with the progress in memory");
+            IsProgressUnsaved = true;
+            IsDataLoaded = true;
+        }
+        if (No_save_text is not null) No_save_text.GameObject.SetActive(IsProgressUnsaved);
+
+        LoadSettings();                                       // 3.
+        cp?.FirstInitialize();                                // 4.
+        Load_language(0);                                     // 5.
+        sp?.Load();                                           // 6.
+        ShowOfferAtStart();                                   // 7.
+        GrowOwnedProducts();                                  // 8., 9.
+        SaveProgress();                                       // 10.
+        sp?.Assignment();                                     // 11.
+        ShowTotals();                                         // 12.
+        ShowSurpriseChestButton();                            // 13.
+        ShowRecord();                                         // 14.
+        SignIn();                                             // 15.
+        if (Debug) CheckAchivs();                             // 16.
+
+        // 17. Controls on, the game-service buttons only after a sign-in.
+        for (var i = 0; i < Buttons.Length; i++)
+            if (i != 4 && i != 5) Buttons[i].Interactable = true;
+        foreach (var obj in Controll_objects_other) obj.SetActive(true);
+
+        if (Front_panel is not null) SetAnimatorTrigger(Front_panel, "Hide");   // 18.
+        StartSequenceMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Runtime.Metrics.Sample("menuStartMs", StartSequenceMs);
+    }
+
+    /// <summary>Loads the progress; a failure of the storage itself counts as a false load (the default record is
+    /// then in memory), with its reason.</summary>
+    private bool LoadProgress(out string reason)
+    {
+        reason = "the record just written could not be read back";
+        try { return sl.Load(); }
+        catch (Exception e)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Saves the whole progress; when the storage refuses, the change stays in memory and the menu says
+    /// so (the reason is logged once per menu visit).</summary>
+    private void SaveProgress()
+    {
+        try { sl.Save(false); }
+        catch (Exception e)
+        {
+            if (!IsProgressUnsaved) Runtime.Log.Warning($"The progress cannot be saved ({e.Message})");
+            IsProgressUnsaved = true;
+            if (No_save_text is not null) No_save_text.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Steps 8 and 9: the owned products grow to one per shop item (new entries with count 0, and the
+    /// shop's dot shows news), and every entry takes type, effect and button use from its shop item, keeping its
+    /// count. Entries beyond the shop's items stay as they are.</summary>
+    private void GrowOwnedProducts()
+    {
+        if (sp is null) return;
+        var items = sp.Items_;
+        var d = sl.data;
+        var n = items.Length;
+        d.Products ??= [];
+        if (d.Products.Length < n)
+        {
+            var old = d.Products.Length;
+            Array.Resize(ref d.Products, n);
+            for (var id = old; id < n; id++)
+                d.Products[id] = new Product(id, sl.Get(items[id].ItemType), 0, sl.Get(items[id].effect), sl.Get(items[id].button_use), sl);
+            if (sp.Notifycation is not null) SetAnimatorBool(sp.Notifycation, "Show", true);
+        }
+        for (var id = 0; id < n; id++)
+        {
+            var count = d.Products[id] is { } p ? sl.Get(p.count) : 0;
+            d.Products[id] = new Product(id, sl.Get(items[id].ItemType), count, sl.Get(items[id].effect), sl.Get(items[id].button_use), sl);
+        }
+    }
+
+    /// <summary>The totals: true star and coin counts.</summary>
+    private void ShowTotals()
+    {
+        if (Stars is not null) Stars.Value = Num(sl.Get(sl.data.Stars));
+        if (Coins is not null) Coins.Value = Num(sl.Get(sl.data.Coins));
+    }
+
+    /// <summary>The record, or nothing while it is 0.</summary>
+    private void ShowRecord()
+    {
+        if (Record is null) return;
+        var record = sl.Get(sl.data.Record);
+        Record.Value = record > 0 ? Num(record) : "";
+    }
+
+    /// <summary>Step 15: activates the game service and signs the player in; the leaderboard and achievements
+    /// buttons come on only after a sign-in has succeeded. Without a game service they stay off.</summary>
+    private void SignIn()
+    {
+        var service = Runtime.GameService;
+        if (service is null) return;
+        service.Activate();
+        if (service.IsAuthenticated) SignedIn();
+        else if (!_signingIn)
+        {
+            // One sign-in at a time: a start sequence run again meanwhile (the developer's test aid) waits for it.
+            _signingIn = true;
+            service.Authenticate(SignInResult);
+        }
+    }
+
+    private bool _signingIn;
+
+    /// <summary>The sign-in result handler.</summary>
+    private void SignInResult(bool success)
+    {
+        _signingIn = false;
+        if (success) SignedIn();
+        else SetServiceButtons(false);
+    }
+
+    private void SignedIn()
+    {
+        CheckLiderBoard();
+        if (Buttons.Length > 4) Buttons[4].Interactable = true;
+        CheckAchivs();
+        if (Buttons.Length > 5) Buttons[5].Interactable = true;
+    }
+
+    private void SetServiceButtons(bool on)
+    {
+        if (Buttons.Length > 4) Buttons[4].Interactable = on;
+        if (Buttons.Length > 5) Buttons[5].Interactable = on;
+    }
+
+    /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>
+    private static string Num(float x) => NumberText.Format(x);
+
+    /// <summary>Composite formatting in the player's culture; a text whose placeholders do not match its arguments
+    /// is shown as it stands.</summary>
+    private static string Fill(string format, params object[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
+}

@@ -1,0 +1,118 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The panels that open over the menu: settings, the surprise chest and its prize. Each lies over a
+/// backdrop that takes every touch, so only the topmost open panel takes input; its close button is registered
+/// with the menu, whose Escape presses it.</summary>
+internal static class MenuPanels
+{
+    private static readonly Color Card = Color.Hex("263044");
+    private static readonly Color Row = Color.Hex("313C55");
+    private static readonly Color Soft = Color.Hex("C9D3E6");
+
+    /// <summary>The settings rows, top to bottom: the switches, then the sliders (more sliders go below the first,
+    /// the card has room for three), then the chosen language.</summary>
+    private const float SwitchTop = 500, SwitchStep = 140, SliderTop = 60, SliderStep = 170, LanguageY = -510;
+
+    /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces.</summary>
+    private static readonly (float Min, float Max, bool Whole)[] SliderRanges = [(3, 15, true)];
+
+    public static void Settings(SceneObject canvas, Main_menu mm, MenuTexts texts)
+    {
+        var (panel, card) = Panel(canvas, "Settings panel", 940, 1400, MenuAnimations.Panel("Settings panel"));
+        mm.SettingsPanel = panel;
+        texts.Settings_title = Title(card, "Title", 620, "");
+        Close(card, "Settings close button", 940, 1400, mm, mm.CloseSettingsPanel);
+
+        var toggles = new List<SceneObject>();
+        for (var i = 0; i < mm.default_settings_bools.Length; i++)
+            toggles.Add(Switch(card, i, SwitchTop - i * SwitchStep, mm));
+        mm.SettingsToggles = toggles.ToArray();
+
+        var sliders = new List<SceneObject>();
+        for (var i = 0; i < mm.default_settings_floats.Length; i++)
+            sliders.Add(SliderRow(card, i, SliderTop - i * SliderStep, i < SliderRanges.Length ? SliderRanges[i] : (0, 100, true), mm));
+        mm.SettingsSliders = sliders.ToArray();
+
+        var language = Ui.Panel(card, "Language row", 0, LanguageY, 840, 120, Row, radius: 30).GameObject;
+        texts.Language_caption = Ui.Label(language, "Caption", -200, 0, 400, 90, "", 40, Soft, align: TextAlign.Left);
+        mm.Choosed_language_text = Ui.Label(language, "Chosen language", 200, 0, 380, 90, "", 44, Ui.Paper, bold: true, align: TextAlign.Right);
+    }
+
+    /// <summary>Switch <paramref name="index"/>: its label first (the menu's label is the row's first text), then
+    /// the switch track with its knob, which the row's animator slides on "On" and "Off".</summary>
+    private static SceneObject Switch(SceneObject card, int index, float y, Main_menu mm)
+    {
+        var row = Ui.Element(card, "Switch " + index, 0, y, 840, 120);
+        row.AddComponent(new Image { Color = Row, Shape = ImageShape.RoundedRectangle, CornerRadius = 30, RaycastTarget = true });
+        row.AddComponent(new Button()).OnClick.AddListener(() => mm.SettingBoolClick(index));
+        Ui.Label(row, "Label", -90, 0, 620, 110, "", 36, Ui.Paper, align: TextAlign.Left);
+        var track = Ui.Panel(row, "Switch", 320, 0, 150, 76, Color.Hex("56617A"), radius: 38);
+        Ui.Panel(track.GameObject, "Knob", MenuAnimations.KnobOff, 0, 64, 64, Ui.Paper, ImageShape.Circle);
+        row.AddComponent(new Animator { Controller = MenuAnimations.Toggle() });
+        return row;
+    }
+
+    /// <summary>Slider <paramref name="index"/>: its label first, then the slider with its value text.</summary>
+    private static SceneObject SliderRow(SceneObject card, int index, float y, (float Min, float Max, bool Whole) range, Main_menu mm)
+    {
+        var row = Ui.Panel(card, "Slider row " + index, 0, y, 840, 150, Row, radius: 30).GameObject;
+        Ui.Label(row, "Label", 0, 38, 780, 60, "", 36, Ui.Paper, align: TextAlign.Left);
+        var control = Ui.Element(row, "Slider " + index, -70, -30, 600, 50);
+        var slider = control.AddComponent(new Slider { MinValue = range.Min, MaxValue = range.Max, WholeNumbers = range.Whole, FillColor = Ui.Good });
+        slider.OnValueChanged.AddListener(_ => mm.SettingsSliderValueChange(index));
+        Ui.Label(control, "Value", 370, 0, 120, 70, "", 44, Ui.Gold, bold: true);
+        return row;
+    }
+
+    /// <summary>The chest panel: the chest, the number owned, and the button that opens one.</summary>
+    public static void Chest(SceneObject canvas, Main_menu mm, MenuTexts texts)
+    {
+        var (panel, card) = Panel(canvas, "Chest panel", 820, 960, MenuAnimations.ChestPanel());
+        mm.SurpriseChestPanel = panel;
+        texts.Chest_title = Title(card, "Title", 380, "");
+        Close(card, "Chest close button", 820, 960, mm, mm.CloseSurpriseChestPanel);
+        MenuIcons.Chest(card, "Chest", 0, 80, 1.3f);
+        var badge = Ui.Panel(card, "Count badge", 150, 210, 120, 120, Ui.Danger, ImageShape.Circle);
+        badge.Border = Ui.Paper;
+        mm.SurpriseChestsCount = Ui.Label(badge.GameObject, "Count", 0, 0, 110, 90, "0", 60, Ui.Paper, bold: true);
+        mm.SurpriseChestOpenChestButton = Ui.Button(card, "Open chest button", 0, -320, 460, 150, Ui.Good, "", 64, mm.OpenChest);
+    }
+
+    /// <summary>The prize panel: what the chest held, and the button that collects it.</summary>
+    public static void Prize(SceneObject canvas, Main_menu mm, MenuTexts texts)
+    {
+        var (panel, card) = Panel(canvas, "Prize panel", 780, 640, MenuAnimations.PrizePanel());
+        panel.AddComponent(new For_animator { MM = mm });
+        mm.SurpriseChestPanelPrise = panel;
+        Ui.Label(card, "Glow", 0, 170, 200, 160, "★", 140, Ui.Gold, bold: true);
+        mm.SurpriseChestPanelPriseText = Ui.Label(card, "Prize text", 0, 0, 700, 180, "", 60, Ui.Paper, bold: true);
+        var collect = Ui.Button(card, "Prize close button", 0, -210, 420, 140, Ui.Accent, "", 56, mm.CloseSurpriseChestPanelPrise);
+        texts.Prize_button = Ui.LabelOf(collect);
+        mm.Close_buttons.Add(collect);
+    }
+
+    /// <summary>A panel root (faded by its animator through a canvas group), a backdrop that takes every touch, and
+    /// a card named "Card" that its animations scale.</summary>
+    private static (SceneObject Panel, SceneObject Card) Panel(SceneObject canvas, string name, float width, float height, AnimatorController controller)
+    {
+        var panel = Ui.Element(canvas, name, 0, 0, Canvas.Width, Canvas.Height);
+        panel.AddComponent(new CanvasGroup { Alpha = 0 });
+        Ui.Panel(panel, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
+        var card = Ui.Panel(panel, "Card", 0, 0, width, height, Card, radius: 48, blocksTouches: true);
+        card.Border = Color.Hex("FFFFFF30");
+        panel.AddComponent(new Animator { Controller = controller });
+        return (panel, card.GameObject);
+    }
+
+    private static Text Title(SceneObject card, string name, float y, string text) =>
+        Ui.Label(card, name, 0, y, 640, 110, text, 64, Ui.Paper, bold: true);
+
+    /// <summary>The card's close button in its top right corner, registered for Escape.</summary>
+    private static void Close(SceneObject card, string name, float width, float height, Main_menu mm, Action close)
+    {
+        var button = Ui.Button(card, name, width / 2 - 80, height / 2 - 80, 104, 104, Color.Hex("3A4660"), "×", 64, close);
+        mm.Close_buttons.Add(button);
+    }
+}
