@@ -25,7 +25,7 @@ public sealed class InputScriptRunTests : IDisposable
     public void AScriptPlaysFromTheMenuIntoARunAndItsQuitEndsTheRun()
     {
         var stats = Path.Combine(_dir, "stats.json");
-        var script = Script("# from the menu into a run", "30 tap Play button", "200 key Space", "900 quit", "2000 key Escape");
+        var script = Script("# from the menu into a run", "# a first launch asks about the game service first", "25 tap Not now", "30 tap Play button", "200 key Space", "900 quit", "2000 key Escape");
         var result = HostProcess.Host("--headless", "--input", script, "--stats", stats, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
