@@ -13,13 +13,13 @@ public sealed partial class AutoplayBot : Component, IUpdate
     private const float LookEvery = 0.05f;
 
     /// <summary>Seconds after a swap before the next one (the swap's first stage must end first).</summary>
-    private const float SwapPause = 0.3f;
+    private const float SwapPause = 0.15f;
 
     /// <summary>Seconds the bot looks at the lose panel before it decides, so a continue offer can come in.</summary>
     private const float LosePause = 1.2f;
 
     /// <summary>A crate is tapped once it is this close ahead (world units).</summary>
-    private const float CrateReach = 16f;
+    private const float CrateReach = 6.5f;
 
     /// <summary>No swap while the body is this close to a wall (half a wall and half the deepest form, and a margin),
     /// so a bigger form never appears inside a wall the body is passing.</summary>

@@ -19,11 +19,11 @@ internal static class BodyBuilder
         return body;
     }
 
-    public static SceneObject Camera(Scene scene, Transform target)
+    public static SceneObject Camera(Scene scene, Transform target, MainGameScript? run = null)
     {
         var camera = scene.Create("Main Camera");
-        camera.AddComponent(new Camera { FieldOfView = 62f, Far = 260f });
-        camera.AddComponent(new CameraFollow { Target = target });
+        camera.AddComponent(new Camera { FieldOfView = CameraFollow.BaseFieldOfView, Near = 0.05f, Far = 110f });
+        camera.AddComponent(new CameraFollow { Target = target, Run = run });
         return camera;
     }
 
@@ -38,15 +38,15 @@ internal static class BodyBuilder
         {
             case Game.Form.Pillar:
                 Looks.Shape(look, "Body", MeshShape.Cylinder, colour, new Vector3(0, size.Y / 2, 0), size);
-                Looks.Shape(look, "Cap", MeshShape.Sphere, Color.Hex("FFB3B3"), new Vector3(0, size.Y, 0), new Vector3(size.X * 0.9f, 0.3f, size.X * 0.9f));
+                Looks.Shape(look, "Cap", MeshShape.Sphere, Color.Hex("FFB3B3"), new Vector3(0, size.Y, 0), new Vector3(size.X * 0.9f, 0.12f, size.X * 0.9f));
                 break;
             case Game.Form.Cube:
                 Looks.Box(look, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
-                Looks.Box(look, "Band", Color.Hex("A6F0E8"), new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X + 0.02f, 0.14f, size.Z + 0.02f));
+                Looks.Box(look, "Band", Color.Hex("A6F0E8"), new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X + 0.01f, 0.056f, size.Z + 0.01f));
                 break;
             default:
                 Looks.Box(look, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
-                Looks.Box(look, "Stripe", Color.Hex("CDB6FF"), new Vector3(0, size.Y * 0.92f, 0), new Vector3(size.X * 0.8f, 0.06f, size.Z * 0.6f));
+                Looks.Box(look, "Stripe", Color.Hex("CDB6FF"), new Vector3(0, size.Y * 0.92f, 0), new Vector3(size.X * 0.8f, 0.024f, size.Z * 0.6f));
                 break;
         }
         return obj;

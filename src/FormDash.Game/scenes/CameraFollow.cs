@@ -4,20 +4,43 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>Keeps the camera behind and above its target, looking a little ahead of it, and follows the target's
-/// run along z (the sideways position stays on the track's middle).</summary>
+/// run along z (the sideways position stays on the track's middle). As the run's speed grows the field of view
+/// widens, so the speed is felt and more of the track ahead shows.</summary>
 public sealed class CameraFollow : Component, IStart, IUpdate
 {
+    /// <summary>The camera's place relative to the body in the game scene.</summary>
+    public static readonly Vector3 DefaultOffset = new(0, 3.7f, -4.2f);
+
+    /// <summary>Field of view at the first speed, and the most it widens to.</summary>
+    public const float BaseFieldOfView = 62f, WidestFieldOfView = 76f;
+
+    /// <summary>Degrees the view widens for each unit of speed above the first.</summary>
+    public const float WideningPerSpeed = 1.6f;
+
     public Transform? Target;
 
+    /// <summary>The run whose speed widens the view; none keeps the field of view as it is.</summary>
+    public MainGameScript? Run;
+
     /// <summary>Camera position relative to the target.</summary>
-    public Vector3 Offset = new(0, 7.5f, -10f);
+    public Vector3 Offset = DefaultOffset;
 
     /// <summary>The point looked at, relative to the target.</summary>
-    public Vector3 LookAt = new(0, 0f, 9f);
+    public Vector3 LookAt = new(0, 0f, 5.2f);
 
-    public void Start() => Follow();
+    private Camera? _camera;
+
+    public void Start()
+    {
+        _camera = GetComponent<Camera>();
+        Follow();
+    }
 
     public void Update() => Follow();
+
+    /// <summary>The field of view at <paramref name="speed"/>.</summary>
+    public static float FieldOfViewAt(float speed) =>
+        Math.Clamp(BaseFieldOfView + (speed - 3f) * WideningPerSpeed, BaseFieldOfView, WidestFieldOfView);
 
     private void Follow()
     {
@@ -27,6 +50,7 @@ public sealed class CameraFollow : Component, IStart, IUpdate
         var at = new Vector3(LookAt.X, LookAt.Y, z + LookAt.Z);
         Transform.Position = eye;
         Transform.Rotation = LookRotation(Vector3.Normalize(at - eye));
+        if (Run is not null && _camera is not null) _camera.FieldOfView = FieldOfViewAt(Run.Speed);
     }
 
     /// <summary>The rotation that turns +z onto <paramref name="forward"/> with +y kept up.</summary>

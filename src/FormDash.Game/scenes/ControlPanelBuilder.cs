@@ -44,7 +44,7 @@ internal static class ControlPanelBuilder
         panel.AddComponent(new FormShape { Form = form });
         var size = FormGeometry.Size(form);
         // The silhouette as the camera sees the form from behind: width against height, at one scale for all three.
-        const float scale = 64f;
+        const float scale = 150f;
         var w = size.X * scale;
         var h = size.Y * scale;
         Ui.Panel(panel, "Shadow", 0, -86, w + 30, 14, Color.Hex("1E243333"), radius: 7);

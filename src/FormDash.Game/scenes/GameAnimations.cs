@@ -15,14 +15,14 @@ internal static class GameAnimations
     public const float CounterShownY = 860f, CounterHiddenY = 1100f;
 
     /// <summary>Length of the first stage of a form swap; its event makes the swap.</summary>
-    public const float SwapStage1 = 0.12f;
+    public const float SwapStage1 = 0.1f;
 
     public static AnimatorController Body() =>
         new AnimatorController("Body")
             .State("Run", new AnimationClip("Run", 0.5f, loop: true)
-                .Curve("Pillar/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.06f), (0.5f, 0))
-                .Curve("Cube/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.06f), (0.5f, 0))
-                .Curve("Slab/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.04f), (0.5f, 0)));
+                .Curve("Pillar/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.024f), (0.5f, 0))
+                .Curve("Cube/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.024f), (0.5f, 0))
+                .Curve("Slab/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.016f), (0.5f, 0)));
 
     /// <summary>The control panel: a choice's first stage draws the chosen side slot and the middle slot together
     /// and ends with the event that swaps the panels; the second stage brings them home with a small pop.</summary>

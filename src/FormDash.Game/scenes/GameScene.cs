@@ -43,7 +43,7 @@ public static class GameScene
         mgs.AllTracks = TrackSets.AllTracks(pickups);
         yield return 0.6f;
 
-        BodyBuilder.Camera(scene, body.Transform);
+        BodyBuilder.Camera(scene, body.Transform, mgs);
 
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         HudPanels.Build(hud, mgs, texts);

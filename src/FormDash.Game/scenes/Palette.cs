@@ -15,6 +15,9 @@ internal static class Palette
     };
 
     public static readonly Color Wall = Color.Hex("8593AD");
+
+    /// <summary>A frame: a wall with a gate's hole that scores nothing.</summary>
+    public static readonly Color Frame = Color.Hex("5E6B88");
     public static readonly Color Star = Color.Hex("FFE14D");
     public static readonly Color BigStar = Color.Hex("FF9F1C");
     public static readonly Color Coin = Color.Hex("F5B700");

@@ -9,9 +9,12 @@ namespace FormDash.Game;
 internal static class Pickups
 {
     /// <summary>Height of a pickup's middle above the track.</summary>
-    public const float Height = 0.6f;
+    public const float Height = 0.24f;
 
-    private static readonly Vector3 PickupBox = new(0.8f, 0.8f, 0.8f);
+    /// <summary>Height of a crate: every form strikes it.</summary>
+    public const float CrateHeight = 0.72f;
+
+    private static readonly Vector3 PickupBox = new(0.32f, 0.32f, 0.32f);
 
     /// <summary>A star: the collider's object carries the tag.</summary>
     public static SceneObject Star(SceneObject obj)
@@ -19,17 +22,17 @@ internal static class Pickups
         obj.Tag = "Star";
         Looks.Collider(obj, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj);
-        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.22f), emission: 0.6f);
+        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.09f), emission: 0.6f);
         return obj;
     }
 
     public static SceneObject BigStar(SceneObject obj)
     {
         obj.Tag = "Big star";
-        Looks.Collider(obj, Vector3.Zero, new Vector3(1f, 1f, 1f), trigger: true);
+        Looks.Collider(obj, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
         var look = Spinning(obj);
-        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.BigStar, Vector3.Zero, new Vector3(0.85f, 0.85f, 0.3f), emission: 0.7f);
-        Looks.Shape(look, "Core", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.36f), emission: 0.9f);
+        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.BigStar, Vector3.Zero, new Vector3(0.34f, 0.34f, 0.12f), emission: 0.7f);
+        Looks.Shape(look, "Core", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.18f, 0.18f, 0.14f), emission: 0.9f);
         return obj;
     }
 
@@ -41,11 +44,11 @@ internal static class Pickups
         var trigger = obj.AddChild("Trigger");
         Looks.Collider(trigger, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj);
-        Looks.Shape(look, "Disc", MeshShape.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.42f, 0.08f, 0.42f),
+        Looks.Shape(look, "Disc", MeshShape.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.2f, 0.035f, 0.2f),
             emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90));
         var label = obj.AddChild("Value");
-        label.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
-        var text = label.AddComponent(new WorldText { Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture), Size = 0.28f, Color = Color.Hex("FFF3B0") });
+        label.Transform.LocalPosition = new Vector3(0, 0.26f, 0);
+        var text = label.AddComponent(new WorldText { Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture), Size = 0.2f, Color = Color.Hex("FFF3B0") });
         obj.AddComponent(new Coin { value = value, Text = text });
         return obj;
     }
@@ -54,12 +57,12 @@ internal static class Pickups
     {
         obj.Tag = "Surprise chest";
         var trigger = obj.AddChild("Trigger");
-        Looks.Collider(trigger, Vector3.Zero, new Vector3(1f, 1f, 1f), trigger: true);
+        Looks.Collider(trigger, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
         var look = Spinning(obj, speed: 60f);
-        Looks.Box(look, "Box", Palette.Chest, new Vector3(0, -0.1f, 0), new Vector3(0.8f, 0.5f, 0.55f));
-        Looks.Box(look, "Lid", Color.Hex("8C4A14"), new Vector3(0, 0.22f, 0), new Vector3(0.84f, 0.18f, 0.6f));
-        Looks.Box(look, "Band", Palette.ChestBand, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.72f, 0.62f), emission: 0.5f);
-        Looks.Shape(look, "Sparkle", MeshShape.Gem, Palette.Star, new Vector3(0, 0.55f, 0), new Vector3(0.2f, 0.2f, 0.1f), emission: 0.8f);
+        Looks.Box(look, "Box", Palette.Chest, new Vector3(0, -0.04f, 0), new Vector3(0.32f, 0.2f, 0.22f));
+        Looks.Box(look, "Lid", Color.Hex("8C4A14"), new Vector3(0, 0.09f, 0), new Vector3(0.34f, 0.07f, 0.24f));
+        Looks.Box(look, "Band", Palette.ChestBand, new Vector3(0, 0.01f, 0), new Vector3(0.06f, 0.29f, 0.25f), emission: 0.5f);
+        Looks.Shape(look, "Sparkle", MeshShape.Gem, Palette.Star, new Vector3(0, 0.22f, 0), new Vector3(0.08f, 0.08f, 0.04f), emission: 0.8f);
         return obj;
     }
 
@@ -70,9 +73,9 @@ internal static class Pickups
         var trigger = obj.AddChild("Trigger");
         Looks.Collider(trigger, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj, speed: 90f);
-        Looks.Shape(look, "Crystal", MeshShape.Gem, Palette.Ice, Vector3.Zero, new Vector3(0.5f, 0.8f, 0.5f), emission: 0.5f);
-        Looks.Box(look, "Bar", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.75f, 0.1f, 0.1f), emission: 0.6f);
-        Looks.Box(look, "Bar 2", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.1f, 0.1f, 0.75f), emission: 0.6f);
+        Looks.Shape(look, "Crystal", MeshShape.Gem, Palette.Ice, Vector3.Zero, new Vector3(0.2f, 0.32f, 0.2f), emission: 0.5f);
+        Looks.Box(look, "Bar", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.3f, 0.04f, 0.04f), emission: 0.6f);
+        Looks.Box(look, "Bar 2", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.04f, 0.04f, 0.3f), emission: 0.6f);
         return obj;
     }
 
@@ -83,15 +86,15 @@ internal static class Pickups
     {
         var whole = obj.AddChild("Whole");
         whole.Transform.LocalPosition = new Vector3(0, ground, 0);
-        Looks.Collider(whole, new Vector3(0, 0.75f, 0), new Vector3(1.1f, 1.5f, 1f));
-        Looks.Shape(whole, "Gem", MeshShape.Gem, Palette.Crystal.WithAlpha(0.55f), new Vector3(0, 0.8f, 0), new Vector3(1.1f, 1.5f, 1.1f), emission: 0.3f);
+        Looks.Collider(whole, new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.6f, 0.4f));
+        Looks.Shape(whole, "Gem", MeshShape.Gem, Palette.Crystal.WithAlpha(0.55f), new Vector3(0, 0.32f, 0), new Vector3(0.44f, 0.6f, 0.44f), emission: 0.3f);
         var broken = obj.AddChild("Breaked");
         broken.Transform.LocalPosition = new Vector3(0, ground, 0);
         for (var i = 0; i < 5; i++)
         {
             var a = i * 72f * MathF.PI / 180f;
-            Looks.Shape(broken, "Shard " + i, MeshShape.Gem, Palette.Crystal, new Vector3(MathF.Cos(a) * 0.8f, 0.12f, MathF.Sin(a) * 0.8f),
-                new Vector3(0.25f, 0.22f, 0.25f), emission: 0.3f);
+            Looks.Shape(broken, "Shard " + i, MeshShape.Gem, Palette.Crystal, new Vector3(MathF.Cos(a) * 0.32f, 0.05f, MathF.Sin(a) * 0.32f),
+                new Vector3(0.1f, 0.09f, 0.1f), emission: 0.3f);
         }
         broken.SetActive(false);
         var inside = held(obj.AddChild("Held"));
@@ -106,20 +109,21 @@ internal static class Pickups
     /// <summary>A crate across the lane that every form strikes unless the player taps it to pieces first.</summary>
     public static SceneObject Crate(SceneObject obj)
     {
+        const float w = 1.36f, h = CrateHeight, d = TrackPiece.CrateDepth;
         var whole = obj.AddChild("Whole");
         whole.Tag = "Breakable obstacle whole";
-        Looks.Collider(whole, new Vector3(0, 0.9f, 0), new Vector3(3.4f, 1.8f, 1f));
-        Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, 0.9f, 0), new Vector3(3.4f, 1.8f, 1f));
-        Looks.Box(whole, "Band top", Palette.CrateBand, new Vector3(0, 1.55f, 0), new Vector3(3.45f, 0.18f, 1.04f));
-        Looks.Box(whole, "Band low", Palette.CrateBand, new Vector3(0, 0.25f, 0), new Vector3(3.45f, 0.18f, 1.04f));
-        Looks.Box(whole, "Cross", Palette.CrateBand, new Vector3(0, 0.9f, -0.52f), new Vector3(0.22f, 1.5f, 0.04f));
-        Looks.Shape(whole, "Tap mark", MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(0, 0.9f, -0.56f), new Vector3(0.36f, 0.36f, 0.04f), emission: 0.9f);
+        Looks.Collider(whole, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
+        Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
+        Looks.Box(whole, "Band top", Palette.CrateBand, new Vector3(0, h * 0.86f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
+        Looks.Box(whole, "Band low", Palette.CrateBand, new Vector3(0, h * 0.14f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
+        Looks.Box(whole, "Cross", Palette.CrateBand, new Vector3(0, h / 2, -d / 2 - 0.01f), new Vector3(0.09f, h * 0.83f, 0.02f));
+        Looks.Shape(whole, "Tap mark", MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(0, h / 2, -d / 2 - 0.03f), new Vector3(0.15f, 0.15f, 0.02f), emission: 0.9f);
         var broken = obj.AddChild("Breaked");
         for (var i = 0; i < 6; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
-            Looks.Box(broken, "Plank " + i, Palette.Crate, new Vector3(side * (1.9f + 0.15f * i), 0.1f + 0.05f * i, -0.6f + 0.3f * i),
-                new Vector3(0.9f, 0.14f, 0.3f));
+            Looks.Box(broken, "Plank " + i, Palette.Crate, new Vector3(side * (0.76f + 0.06f * i), 0.04f + 0.02f * i, -0.24f + 0.12f * i),
+                new Vector3(0.36f, 0.06f, 0.12f));
         }
         broken.SetActive(false);
         obj.AddComponent(new Breakable_obstacle { Whole = whole, Breaked = broken });

@@ -4,26 +4,55 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>A track piece template, said the way a level designer reads it:
-/// <c>TrackPiece.Named("crate-pillar", 28, look).Crate(at: 10).Gate(Form.Pillar)</c>.
+/// <c>TrackPiece.Named("crate-pillar", 10, look).Crate(at: 5).Gate(Form.Pillar)</c>.
 /// Distances are measured along the piece from its near edge; the piece's origin is the middle of its surface.
-/// The builder keeps every piece fair at the run's top speeds: the gate stands at the far end, far enough from the
-/// near end that a swap fits between two gates, and a freezer leaves time to swap after its freeze.</summary>
+/// <para>The builder keeps every piece fair up to <see cref="FairSpeed"/>: from the moment the body passes one
+/// gate, a player who reacts in <see cref="HumanReaction"/> and swaps wears the next gate's form before its first
+/// obstacle (<see cref="GateSpacing"/>); a crate is seen over the wall before it and tapped in time
+/// (<see cref="CrateLead"/>); a freezer's freeze ends with time to swap before the gate (<see cref="FreezeLead"/>).
+/// A piece that breaks a rule throws when it is built, so the game scene cannot be built with it.</para></summary>
 internal sealed class TrackPiece
 {
-    /// <summary>Least distance from a piece's near edge to its gate's wall: with the gate at the far end of the piece
-    /// before, the distance from one gate to the next.</summary>
-    public const float GateLead = 16f;
+    /// <summary>The speed up to which every piece is fair: the run reaches it after 15 minutes.</summary>
+    public const float FairSpeed = 12f;
+
+    /// <summary>A player's reaction, from seeing what to do to pressing.</summary>
+    public const float HumanReaction = 0.35f;
+
+    /// <summary>A press is handled in the next frame and an animation event lands on a frame: two frames late at most.</summary>
+    public const float FrameSlack = 2f / 60f;
+
+    /// <summary>From seeing the next gate (once the one before is passed) to wearing its form.</summary>
+    public const float SwapTime = HumanReaction + GameAnimations.SwapStage1 + FrameSlack;
+
+    /// <summary>Least distance from one gate's wall to the next form-restricting obstacle (the next gate's wall or a
+    /// frame before it): the previous gate is passed when the body enters its trigger just behind its wall; a swap
+    /// at <see cref="FairSpeed"/> follows; the new form must then be clear of the next wall.</summary>
+    public const float GateSpacing = FairSpeed * SwapTime + FormGeometry.TriggerBehindWall + FormGeometry.WallDepth / 2 + FormGeometry.DeepestForm / 2;
 
     /// <summary>Distance from a gate's wall to the far edge of its piece. Passing the gate drops the oldest piece,
     /// the one the body is on, so the gate stands at the very end of its piece.</summary>
-    public const float GateTail = 2f;
+    public const float GateTail = 0.8f;
 
-    /// <summary>Least distance from a freezer to the gate after it: 3 seconds of freeze at speed 12 and a swap.</summary>
-    public const float FreezeLead = 40f;
+    /// <summary>Least distance from a piece's near edge to its first form-restricting obstacle.</summary>
+    public const float GateLead = GateSpacing - GateTail;
+
+    /// <summary>Least distance from a freezer to the gate after it: the freeze at <see cref="FairSpeed"/>, then a swap.</summary>
+    public const float FreezeLead = FairSpeed * (MainGameScript.FreezeSeconds + SwapTime) + FormGeometry.WallDepth / 2 + FormGeometry.DeepestForm / 2;
+
+    /// <summary>Depth of a crate along the run.</summary>
+    public const float CrateDepth = 0.4f;
+
+    /// <summary>Least distance from a piece's near edge to a crate. The tap goes to the nearest thing under the
+    /// pointer, so a crate can be tapped once the camera sees it over the previous gate's wall; from then on the
+    /// player needs <see cref="HumanReaction"/> before the body reaches it at <see cref="FairSpeed"/>.</summary>
+    public static readonly float CrateLead = CrateSeenAfterWall(CameraFollow.DefaultOffset) - GateTail;
 
     private readonly SceneObject _root;
     private readonly float _length;
+    private readonly List<float> _frames = new();
     private float? _freezerAt;
+    private readonly List<float> _restricting = new();
 
     private TrackPiece(string name, float length, TrackLook look)
     {
@@ -44,58 +73,52 @@ internal sealed class TrackPiece
     /// <summary>Distance of the gate's wall from the near edge.</summary>
     public float GateAt { get; private set; }
 
-    /// <summary>The wall with a hole that only <paramref name="form"/> fits, and the gate's trigger just behind it.</summary>
+    /// <summary>The wall with a hole that only <paramref name="form"/> fits, and the gate's trigger just behind it;
+    /// the frames asked for before are built for the same form.</summary>
     public TrackPiece Gate(Form form)
     {
         var at = _length - GateTail;
-        if (Fits is not null) throw new InvalidOperationException($"{_root.Name}: a piece has one gate.");
-        if (at < GateLead)
-            throw new InvalidOperationException($"{_root.Name}: the gate at {at} leaves too little room before it.");
-        if (_freezerAt is { } f && at - f < FreezeLead)
-            throw new InvalidOperationException($"{_root.Name}: the freezer at {f} is too close to the gate at {at}.");
+        if (Fits is not null) throw Unfair("a piece has one gate");
+        Restricts(at, "the gate");
+        foreach (var frame in _frames)
+            if (at - frame < FormGeometry.WallDepth + FormGeometry.DeepestForm) throw Unfair($"the frame at {frame} stands in the gate");
         Fits = form;
         GateAt = at;
-        var z = Z(at);
-        var hole = FormGeometry.Hole(form);
         var colour = Palette.OfForm(form);
+        var hole = FormGeometry.Hole(form);
 
-        var wall = _root.AddChild("Wall");
-        wall.Tag = "Obstacle";
-        wall.Transform.LocalPosition = new Vector3(0, 0, z);
-        var half = FormGeometry.TrackWidth / 2;
-        var side = half - hole.X / 2;
-        WallBlock(wall, "Left", new Vector3(-(half + hole.X / 2) / 2, FormGeometry.WallHeight / 2, 0), new Vector3(side, FormGeometry.WallHeight, FormGeometry.WallDepth));
-        WallBlock(wall, "Right", new Vector3((half + hole.X / 2) / 2, FormGeometry.WallHeight / 2, 0), new Vector3(side, FormGeometry.WallHeight, FormGeometry.WallDepth));
-        var top = FormGeometry.WallHeight - hole.Y;
-        WallBlock(wall, "Top", new Vector3(0, hole.Y + top / 2, 0), new Vector3(hole.X, top, FormGeometry.WallDepth));
-        // A trim in the form's colour around the hole, and the form's silhouette above the wall.
-        const float trim = 0.12f;
-        var front = -FormGeometry.WallDepth / 2 - 0.02f;
-        Looks.Box(wall, "Trim left", colour, new Vector3(-hole.X / 2 - trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.04f), emission: 0.5f);
-        Looks.Box(wall, "Trim right", colour, new Vector3(hole.X / 2 + trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.04f), emission: 0.5f);
-        Looks.Box(wall, "Trim top", colour, new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X + 2 * trim, trim, 0.04f), emission: 0.5f);
-        var sign = FormGeometry.Size(form) * 0.35f;
-        Looks.Box(wall, "Sign", colour, new Vector3(0, FormGeometry.WallHeight + 0.25f + sign.Y / 2, 0), sign, emission: 0.4f);
+        var wall = HoleWall(_root, "Wall", form, Z(at), Palette.Wall);
+        for (var i = 0; i < _frames.Count; i++) HoleWall(_root, "Frame " + i, form, Z(_frames[i]), Palette.Frame);
 
         var gate = _root.AddChild("Gate");
         gate.Tag = "Complete";
-        gate.Transform.LocalPosition = new Vector3(0, Pickups.Height, z + FormGeometry.TriggerBehindWall);
+        gate.Transform.LocalPosition = new Vector3(0, Pickups.Height, Z(at) + FormGeometry.TriggerBehindWall);
         var trigger = gate.AddChild("Trigger");
         trigger.Transform.LocalPosition = new Vector3(0, hole.Y / 2 - Pickups.Height, 0);
-        Looks.Collider(trigger, Vector3.Zero, new Vector3(hole.X - 0.2f, hole.Y - 0.2f, FormGeometry.WallDepth), trigger: true);
+        Looks.Collider(trigger, Vector3.Zero, new Vector3(hole.X - 0.08f, hole.Y - 0.08f, FormGeometry.WallDepth), trigger: true);
         var whole = gate.AddChild("Whole");
         Looks.Box(whole, "Pane", colour.WithAlpha(0.32f), new Vector3(0, hole.Y / 2 - Pickups.Height, -FormGeometry.TriggerBehindWall),
-            new Vector3(hole.X, hole.Y, 0.06f), emission: 0.6f);
+            new Vector3(hole.X, hole.Y, 0.025f), emission: 0.6f);
         var broken = gate.AddChild("Breaked");
         for (var i = 0; i < 8; i++)
         {
             var s = i % 2 == 0 ? -1f : 1f;
-            Looks.Box(broken, "Shard " + i, colour, new Vector3(s * (hole.X / 2 + 0.3f + 0.12f * i), 0.05f - Pickups.Height + 0.04f * i,
-                -FormGeometry.TriggerBehindWall + 0.5f + 0.25f * i), new Vector3(0.28f, 0.06f, 0.22f), emission: 0.4f);
+            Looks.Box(broken, "Shard " + i, colour, new Vector3(s * (hole.X / 2 + 0.12f + 0.05f * i), 0.02f - Pickups.Height + 0.016f * i,
+                -FormGeometry.TriggerBehindWall + 0.2f + 0.1f * i), new Vector3(0.11f, 0.025f, 0.09f), emission: 0.4f);
         }
         broken.SetActive(false);
         gate.AddComponent(new Complete { Whole = whole, Breaked = broken });
         gate.AddComponent(new GateForm { Fits = form, Wall = wall });
+        return this;
+    }
+
+    /// <summary>A frame: a wall with the gate's hole that scores nothing, so the gate's form must be worn from here on.
+    /// Several frames close together make a run of narrow gates in quick succession.</summary>
+    public TrackPiece Frame(float at)
+    {
+        if (Fits is not null) throw Unfair("frames come before the gate");
+        Restricts(at, "a frame");
+        _frames.Add(at);
         return this;
     }
 
@@ -125,28 +148,53 @@ internal sealed class TrackPiece
 
     public TrackPiece Freezer(float at)
     {
-        if (Fits is not null && GateAt - at < FreezeLead)
-            throw new InvalidOperationException($"{_root.Name}: the freezer at {at} is too close to the gate at {GateAt}.");
         _freezerAt = at;
+        CheckFreeze();
         Pickups.Freezer(Place("Control freezer", at));
         return this;
     }
 
-    /// <summary>A crystal on the lane holding a big star.</summary>
-    public TrackPiece Crystal(float at)
+    /// <summary>A crystal on the lane holding a big star (or what <paramref name="held"/> builds).</summary>
+    public TrackPiece Crystal(float at, Func<SceneObject, SceneObject>? held = null)
     {
         var crystal = Place("Crystal", at);
         crystal.Transform.LocalPosition = crystal.Transform.LocalPosition with { Y = 0 };
-        Pickups.Crystal(crystal, Pickups.BigStar);
+        Pickups.Crystal(crystal, held ?? Pickups.BigStar);
         return this;
     }
 
     /// <summary>A crate across the lane: the player taps it to pieces or strikes it.</summary>
     public TrackPiece Crate(float at)
     {
+        if (at < CrateLead) throw Unfair($"the crate at {at} is tapped too late after the gate before (at least {CrateLead:0.00})");
+        if (Fits is not null && GateAt - at < FormGeometry.WallDepth + CrateDepth) throw Unfair($"the crate at {at} stands in the gate");
         var crate = Place("Breakable obstacle", at);
         crate.Transform.LocalPosition = crate.Transform.LocalPosition with { Y = 0 };
         Pickups.Crate(crate);
+        return this;
+    }
+
+    /// <summary>Crystal spikes from both rails narrowing the lane to <paramref name="opening"/>: a form wider than
+    /// the opening strikes them.</summary>
+    public TrackPiece Spikes(float at, float opening)
+    {
+        Restricts(at, "spikes");
+        var spikes = _root.AddChild("Spikes");
+        spikes.Transform.LocalPosition = new Vector3(0, 0, Z(at));
+        var half = FormGeometry.TrackWidth / 2;
+        var side = half - opening / 2;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            var x = s * (opening / 2 + side / 2);
+            var obstacle = Obstacle(spikes, s < 0 ? "Left" : "Right", new Vector3(x, 0, 0));
+            var block = obstacle.AddChild("Block");
+            block.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+            Looks.Collider(block, Vector3.Zero, new Vector3(side, 0.9f, FormGeometry.WallDepth));
+            for (var i = 0; i < 3; i++)
+                Looks.Shape(obstacle, "Spike " + i, MeshShape.Gem, Palette.Crystal, new Vector3(-s * (side / 2 - 0.12f - 0.16f * i), 0.3f + 0.2f * (2 - i), 0),
+                    new Vector3(0.24f, 0.6f + 0.2f * (2 - i), 0.24f), emission: 0.45f);
+            Looks.Box(obstacle, "Base", Palette.Crystal.WithAlpha(0.6f), new Vector3(0, 0.2f, 0), new Vector3(side, 0.4f, FormGeometry.WallDepth), emission: 0.2f);
+        }
         return this;
     }
 
@@ -161,9 +209,43 @@ internal sealed class TrackPiece
         return this;
     }
 
+    /// <summary>Where, from the near edge of the piece after a gate, a crate at distance <paramref name="d"/> from that
+    /// gate's wall first shows over the wall top, seen from a camera at <paramref name="offset"/> from the body.</summary>
+    public static float CrateSeenAfterWall(Vector3 offset)
+    {
+        // The camera at height h and distance b behind the body sees a point of height c at distance d past a wall
+        // of height w once the body is b - d (h - w) / (w - c) past the wall; the body must then still be a reaction
+        // away from the crate at the fair speed.
+        var h = offset.Y;
+        var b = -offset.Z;
+        const float w = FormGeometry.WallHeight, c = Pickups.CrateHeight / 2;
+        var r = (h - w) / (w - c);
+        var reach = CrateDepth / 2 + FormGeometry.DeepestForm / 2;
+        var reacting = FairSpeed * (HumanReaction + FrameSlack) + reach;
+        // d - reach - (b - d r) >= the distance run while the player reacts.
+        return (reacting + b) / (1 + r);
+    }
+
+    private void Restricts(float at, string what)
+    {
+        if (at < GateLead) throw Unfair($"{what} at {at} leaves too little room before it (at least {GateLead:0.00} from the near edge)");
+        _restricting.Add(at);
+        CheckFreeze();
+    }
+
+    /// <summary>Nothing after a freezer may ask for a form before the freeze has ended and a swap has been made.</summary>
+    private void CheckFreeze()
+    {
+        if (_freezerAt is not { } f) return;
+        foreach (var at in _restricting)
+            if (at > f && at - f < FreezeLead) throw Unfair($"the freezer at {f} is too close to what follows at {at} (at least {FreezeLead:0.00})");
+    }
+
+    private InvalidOperationException Unfair(string reason) => new($"{_root.Name}: {reason}.");
+
     private SceneObject Place(string name, float at)
     {
-        if (at < 0 || at > _length) throw new InvalidOperationException($"{_root.Name}: '{name}' at {at} lies off the piece.");
+        if (at < 0 || at > _length) throw Unfair($"'{name}' at {at} lies off the piece");
         var obj = _root.AddChild(name);
         obj.Transform.LocalPosition = new Vector3(0, Pickups.Height, Z(at));
         return obj;
@@ -171,23 +253,62 @@ internal sealed class TrackPiece
 
     private float Z(float at) => at - _length / 2;
 
-    private static void WallBlock(SceneObject wall, string name, Vector3 centre, Vector3 size)
+    /// <summary>A wall across the track with a hole that <paramref name="form"/> fits. Each of its three blocks is an
+    /// obstacle of its own (tag "Obstacle") standing on the track, whose first and only collider is the block, so a
+    /// booster that clears an obstacle's first collider opens the whole block; the trims in the form's colour and
+    /// the form's sign above go with the blocks they sit on.</summary>
+    private static SceneObject HoleWall(SceneObject root, string name, Form form, float z, Color colour)
     {
-        var block = Looks.Box(wall, name, Palette.Wall, centre, size);
+        var hole = FormGeometry.Hole(form);
+        var trimColour = Palette.OfForm(form);
+        var wall = root.AddChild(name);
+        wall.Transform.LocalPosition = new Vector3(0, 0, z);
+        var half = FormGeometry.TrackWidth / 2;
+        var side = half - hole.X / 2;
+        var sideX = (half + hole.X / 2) / 2;
+        const float h = FormGeometry.WallHeight, d = FormGeometry.WallDepth, trim = 0.05f;
+        var front = -d / 2 - 0.01f;
+        var top = h - hole.Y;
+
+        var left = Obstacle(wall, "Left", new Vector3(-sideX, 0, 0));
+        Block(left, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
+        Looks.Box(left, "Trim", trimColour, new Vector3(side / 2 - trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
+        var right = Obstacle(wall, "Right", new Vector3(sideX, 0, 0));
+        Block(right, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
+        Looks.Box(right, "Trim", trimColour, new Vector3(-side / 2 + trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
+        var lintel = Obstacle(wall, "Top", Vector3.Zero);
+        Block(lintel, colour, new Vector3(0, hole.Y + top / 2, 0), new Vector3(hole.X, top, d));
+        Looks.Box(lintel, "Trim", trimColour, new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X, trim, 0.02f), emission: 0.5f);
+        var sign = FormGeometry.Size(form) * 0.45f;
+        Looks.Box(lintel, "Sign", trimColour, new Vector3(0, h + 0.1f + sign.Y / 2, 0), sign, emission: 0.4f);
+        return wall;
+    }
+
+    /// <summary>An obstacle (tag "Obstacle") at ground level: the parent of its collider.</summary>
+    private static SceneObject Obstacle(SceneObject parent, string name, Vector3 at)
+    {
+        var obstacle = parent.AddChild(name);
+        obstacle.Tag = "Obstacle";
+        obstacle.Transform.LocalPosition = at;
+        return obstacle;
+    }
+
+    private static void Block(SceneObject obstacle, Color colour, Vector3 centre, Vector3 size)
+    {
+        var block = Looks.Box(obstacle, "Block", colour, centre, size);
         Looks.Collider(block, Vector3.Zero, Vector3.One);
     }
 
     private void Surface(TrackLook look)
     {
-        var surface = Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -0.15f, 0), new Vector3(FormGeometry.TrackWidth, 0.3f, _length));
-        _ = surface;
-        Looks.Box(_root, "Stripe", look.Stripe, new Vector3(0, 0.005f, 0), new Vector3(0.5f, 0.01f, _length - 0.6f));
-        var railX = FormGeometry.TrackWidth / 2 + 0.15f;
-        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, 0.15f, 0), new Vector3(0.3f, 0.6f, _length));
-        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, 0.15f, 0), new Vector3(0.3f, 0.6f, _length));
+        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -0.06f, 0), new Vector3(FormGeometry.TrackWidth, 0.12f, _length));
+        Looks.Box(_root, "Stripe", look.Stripe, new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, _length - 0.24f));
+        var railX = FormGeometry.TrackWidth / 2 + 0.06f;
+        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, 0.06f, 0), new Vector3(0.12f, 0.24f, _length));
+        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, 0.06f, 0), new Vector3(0.12f, 0.24f, _length));
         // Lamps along the rails mark the pace.
-        for (var at = 2f; at < _length - 1; at += 8f)
+        for (var at = 0.8f; at < _length - 0.4f; at += 3.2f)
             foreach (var x in new[] { -railX, railX })
-                Looks.Shape(_root, "Lamp", MeshShape.Sphere, Color.Hex("FFF6D5"), new Vector3(x, 0.6f, Z(at)), new Vector3(0.22f), emission: 0.8f);
+                Looks.Shape(_root, "Lamp", MeshShape.Sphere, look.Lamp, new Vector3(x, 0.24f, Z(at)), new Vector3(0.09f), emission: 0.8f);
     }
 }

@@ -3,16 +3,23 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The level data of the game scene: the calm first piece of every run and the track sets. Entry 0 is
-/// the base set, always in the pool; entry 1 is the sunset set that a shop product adds. Each form's gates are
-/// spread evenly over a set, and pieces differ in length, colour and what lies on them.</summary>
+/// the base set, always in the pool; the others are added by shop products (a one-time item whose effect is the
+/// set's index): 1 the sunset set, 2 the timber yard (crates to tap), 3 the crystal cave (crystals and crystal
+/// spikes that narrow the lane), 4 the rush (narrow frames in quick succession before the gates). Each form's
+/// gates are spread evenly over a set, and pieces differ in length, colour and what lies on them. The base set
+/// is all short pieces, a gate every two to three seconds at the first speed; a freeze needs a long piece to be
+/// fair at the top speeds, so freezers come only with the sets the shop sells.</summary>
 internal static class TrackSets
 {
+    /// <summary>Short names of the sets by their index in <see cref="AllTracks"/>, usable as labels.</summary>
+    public static readonly string[] SetNames = ["Base", "Sunset", "Timber", "Crystal", "Rush"];
+
     /// <summary>The first piece of every run: the body starts in its middle as the cube, and its gate at the far end
     /// lets the cube through, so the first point comes without a swap.</summary>
     public static SceneObject FirstTrack()
     {
-        var piece = TrackPiece.Named("First track", 32, TrackLook.Start)
-            .Stars(20, 23)
+        var piece = TrackPiece.Named("First track", 8, TrackLook.Start)
+            .Stars(5.2f, 6.1f)
             .Gate(Form.Cube);
         piece.Template.Tag = "First track";
         return piece.Template;
@@ -20,63 +27,156 @@ internal static class TrackSets
 
     public static TrackPiece[] BaseSet(PickupTemplates p) =>
     [
-        TrackPiece.Named("pillar-walk", 20, TrackLook.Meadow)
-            .Stars(4, 7, 10)
+        TrackPiece.Named("pillar-walk", 6.8f, TrackLook.Meadow)
+            .Stars(1.6f, 2.8f, 4f)
             .Gate(Form.Pillar),
-        TrackPiece.Named("cube-coins", 22, TrackLook.Sand)
-            .Coins(1, 5, 8, 11)
+        TrackPiece.Named("cube-coins", 7f, TrackLook.Sand)
+            .Coins(1, 2f, 3.2f, 4.4f)
             .Gate(Form.Cube),
-        TrackPiece.Named("slab-dash", 22, TrackLook.Blossom)
-            .Spawn(8, (p.Star, 4), (p.Coin, 3), (p.Nothing, 2))
+        TrackPiece.Named("slab-dash", 7f, TrackLook.Blossom)
+            .Spawn(3f, (p.Star, 4), (p.Coin, 3), (p.Nothing, 2))
             .Gate(Form.Slab),
-        TrackPiece.Named("crate-pillar", 28, TrackLook.Sand)
-            .Crate(at: 10)
-            .Stars(17)
+        TrackPiece.Named("crate-pillar", 7.6f, TrackLook.Sand)
+            .Crate(at: 3.9f)
+            .Stars(6f)
             .Gate(Form.Pillar),
-        TrackPiece.Named("crystal-cube", 24, TrackLook.Dusk)
-            .Crystal(at: 7)
-            .Stars(12)
+        TrackPiece.Named("crystal-cube", 7.4f, TrackLook.Dusk)
+            .Crystal(at: 2.6f)
+            .Stars(5f)
             .Gate(Form.Cube),
-        TrackPiece.Named("chest-slab", 24, TrackLook.Meadow)
-            .Spawn(8, (p.Chest, 1), (p.Star, 4), (p.BigCoin, 2))
+        TrackPiece.Named("chest-slab", 7.2f, TrackLook.Meadow)
+            .Spawn(3f, (p.Chest, 1), (p.Star, 4), (p.BigCoin, 2))
             .Gate(Form.Slab),
-        TrackPiece.Named("frost-run", 52, TrackLook.Frost)
-            .Freezer(at: 6)
-            .Stars(18, 24, 30)
-            .Spawn(38, (p.BigStar, 1), (p.Coin, 3))
+        TrackPiece.Named("star-pillar", 7.2f, TrackLook.Frost)
+            .Spawn(3f, (p.BigStar, 1), (p.Star, 4))
             .Gate(Form.Pillar),
-        TrackPiece.Named("crate-slab", 28, TrackLook.Blossom)
-            .Stars(5)
-            .Crate(at: 11)
+        TrackPiece.Named("crate-slab", 8f, TrackLook.Blossom)
+            .Stars(2f)
+            .Crate(at: 4.2f)
             .Gate(Form.Slab),
-        TrackPiece.Named("mixed-cube", 28, TrackLook.Frost)
-            .Spawn(6, (p.Crystal, 2), (p.Star, 3), (p.Chest, 1), (p.Nothing, 1))
-            .Spawn(13, (p.Coin, 3), (p.Star, 2))
+        TrackPiece.Named("mixed-cube", 8f, TrackLook.Frost)
+            .Spawn(2.4f, (p.Crystal, 2), (p.Star, 3), (p.Chest, 1), (p.Nothing, 1))
+            .Spawn(5.2f, (p.Coin, 3), (p.Star, 2))
             .Gate(Form.Cube),
     ];
 
     public static TrackPiece[] SunsetSet(PickupTemplates p) =>
     [
-        TrackPiece.Named("sunset-pillar", 26, TrackLook.Sunset)
-            .Coins(5, 8)
+        TrackPiece.Named("sunset-pillar", 7.5f, TrackLook.Sunset)
+            .Coins(5, 2f, 3.2f)
             .Gate(Form.Pillar),
-        TrackPiece.Named("sunset-cube", 30, TrackLook.Sunset)
-            .Crate(at: 10)
-            .BigStar(16)
+        TrackPiece.Named("sunset-cube", 9f, TrackLook.Sunset)
+            .Crate(at: 4.2f)
+            .BigStar(6.8f)
             .Gate(Form.Cube),
-        TrackPiece.Named("sunset-slab", 28, TrackLook.Dusk)
-            .Spawn(9, (p.BigStar, 1), (p.Star, 3))
+        TrackPiece.Named("sunset-slab", 8f, TrackLook.Dusk)
+            .Spawn(3.6f, (p.BigStar, 1), (p.Star, 3))
             .Gate(Form.Slab),
-        TrackPiece.Named("sunset-frost", 56, TrackLook.Sunset)
-            .Freezer(at: 6)
-            .Crate(at: 22)
-            .Coins(1, 30, 33)
+        // The freeze lasts three seconds whatever the speed: the gate stands far enough after the freezer.
+        TrackPiece.Named("sunset-frost", 44.4f, TrackLook.Sunset)
+            .Freezer(at: 1f)
+            .Crate(at: 9f)
+            .Coins(1, 14f, 15.5f)
+            .Crate(at: 22f)
+            .Stars(27f, 28.5f, 30f)
+            .Crate(at: 36f)
+            .Gate(Form.Cube),
+    ];
+
+    /// <summary>The timber yard: crates across the lane, alone, in pairs and in threes, to tap to pieces.</summary>
+    public static TrackPiece[] TimberSet(PickupTemplates p) =>
+    [
+        TrackPiece.Named("timber-crate-cube", 8f, TrackLook.Timber)
+            .Stars(1.5f)
+            .Crate(at: 4f)
+            .Gate(Form.Cube),
+        TrackPiece.Named("timber-twin-slab", 9.5f, TrackLook.Sawdust)
+            .Crate(at: 3.9f)
+            .Crate(at: 5.6f)
+            .Stars(7.6f)
+            .Gate(Form.Slab),
+        TrackPiece.Named("timber-pillar", 8.4f, TrackLook.Timber)
+            .Coins(1, 1.5f)
+            .Crate(at: 4.4f)
+            .Stars(6.6f)
+            .Gate(Form.Pillar),
+        TrackPiece.Named("timber-chest-slab", 8f, TrackLook.Sawdust)
+            .Crate(at: 4.2f)
+            .Spawn(6.2f, (p.Chest, 1), (p.BigCoin, 2), (p.Star, 3))
+            .Gate(Form.Slab),
+        TrackPiece.Named("timber-triple-pillar", 11f, TrackLook.Timber)
+            .Crate(at: 3.9f)
+            .Crate(at: 5.7f)
+            .Crate(at: 7.5f)
+            .BigStar(9.4f)
+            .Gate(Form.Pillar),
+        TrackPiece.Named("timber-cube", 7f, TrackLook.Sawdust)
+            .Coins(5, 3f)
+            .Gate(Form.Cube),
+    ];
+
+    /// <summary>The crystal cave: crystals holding big stars and coins, and crystal spikes from the rails that let
+    /// only the narrower forms through, ahead of the gate.</summary>
+    public static TrackPiece[] CrystalSet(PickupTemplates p) =>
+    [
+        TrackPiece.Named("cave-crystal-cube", 7.6f, TrackLook.Cave)
+            .Crystal(at: 2.6f)
+            .Gate(Form.Cube),
+        TrackPiece.Named("cave-spikes-pillar", 8f, TrackLook.Geode)
+            .Stars(2f, 3f)
+            .Spikes(at: 5.9f, opening: 0.56f)
+            .Gate(Form.Pillar),
+        TrackPiece.Named("cave-crystals-slab", 9f, TrackLook.Cave)
+            .Crystal(at: 1.5f, held: o => Pickups.Coin(o, 5))
+            .Crystal(at: 4f)
+            .Gate(Form.Slab),
+        TrackPiece.Named("cave-spikes-cube", 9f, TrackLook.Geode)
+            .Crystal(at: 2.5f)
+            .Spikes(at: 6f, opening: 0.92f)
+            .Gate(Form.Cube),
+        TrackPiece.Named("cave-pillar", 7f, TrackLook.Cave)
+            .Spawn(3f, (p.Crystal, 2), (p.Star, 3))
+            .Gate(Form.Pillar),
+        TrackPiece.Named("cave-slab", 7.4f, TrackLook.Geode)
+            .Stars(2f, 3f)
+            .Gate(Form.Slab),
+    ];
+
+    /// <summary>The rush: the shortest pieces a swap allows, and narrow frames in quick succession before the gates.</summary>
+    public static TrackPiece[] RushSet(PickupTemplates p) =>
+    [
+        TrackPiece.Named("rush-frames-pillar", 8.8f, TrackLook.Neon)
+            .Frame(at: 5.9f)
+            .Frame(at: 6.95f)
+            .Gate(Form.Pillar),
+        TrackPiece.Named("rush-frame-cube", 8.2f, TrackLook.NeonGold)
+            .Stars(2f, 3f)
+            .Frame(at: 6.2f)
+            .Gate(Form.Cube),
+        TrackPiece.Named("rush-frames-slab", 8.8f, TrackLook.Neon)
+            .Coins(1, 2.5f)
+            .Frame(at: 5.9f)
+            .Frame(at: 6.95f)
+            .Gate(Form.Slab),
+        TrackPiece.Named("rush-dash-pillar", 6.8f, TrackLook.NeonGold)
+            .Coins(1, 2f, 3f, 4f)
+            .Gate(Form.Pillar),
+        TrackPiece.Named("rush-dash-slab", 6.7f, TrackLook.Neon)
+            .Stars(2f, 3.5f)
+            .Gate(Form.Slab),
+        TrackPiece.Named("rush-dash-cube", 6.9f, TrackLook.NeonGold)
+            .Spawn(3f, (p.BigStar, 1), (p.Coin, 3))
             .Gate(Form.Cube),
     ];
 
     public static Tracks[] AllTracks(PickupTemplates p) =>
     [
-        new Tracks { Objects = BaseSet(p).Select(t => t.Template).ToArray() },
-        new Tracks { Objects = SunsetSet(p).Select(t => t.Template).ToArray() },
+        Set(BaseSet(p)),
+        Set(SunsetSet(p)),
+        Set(TimberSet(p)),
+        Set(CrystalSet(p)),
+        Set(RushSet(p)),
     ];
+
+    private static Tracks Set(TrackPiece[] pieces) => new() { Objects = pieces.Select(t => t.Template).ToArray() };
 }

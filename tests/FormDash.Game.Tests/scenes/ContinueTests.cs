@@ -31,14 +31,18 @@ public class ContinueTests
             .Where(g => g.Wall!.Transform.Position.Z > mgs.Transform.Position.Z)
             .MinBy(g => g.Wall!.Transform.Position.Z)!;
         bool ClearOfWalls() => run.Scene.FindGameObjectsWithTag("Obstacle")
-            .All(w => MathF.Abs(w.Transform.Position.Z - mgs.Transform.Position.Z) > 1.6f);
-        Assert.True(run.Until(ClearOfWalls, 10f));
-        // Crates would end the run before the gate: they are tapped away for this.
-        foreach (var crate in run.Scene.FindGameObjectsWithTag("Breakable obstacle whole")) crate.SetActive(false);
-        var fits = NextGate().Fits;
-        if (run.True(mgs.Current_form) == (float)fits) run.Key(Key.Left);
-        run.Seconds(0.4f);
-        Assert.NotEqual((float)fits, run.True(mgs.Current_form));
+            .All(w => MathF.Abs(w.Transform.Position.Z - mgs.Transform.Position.Z) > 0.7f);
+        // A gate comes every two seconds or so: the body may already strike one in a wrong form on the way.
+        Assert.True(run.Until(() => mgs.IsLose || ClearOfWalls(), 10f));
+        if (!mgs.IsLose)
+        {
+            // Crates would end the run before the gate: they are tapped away for this.
+            foreach (var crate in run.Scene.FindGameObjectsWithTag("Breakable obstacle whole")) crate.SetActive(false);
+            var fits = NextGate().Fits;
+            if (run.True(mgs.Current_form) == (float)fits) run.Key(Key.Left);
+            run.Seconds(0.2f);
+            Assert.True(mgs.IsLose || run.True(mgs.Current_form) != (float)fits);
+        }
         Assert.True(run.Until(() => mgs.IsLose, 30f), "the run was not lost at the gate");
         Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 8f), "the lose panel did not show");
     }
@@ -177,6 +181,7 @@ public class ContinueTests
         var sl = mgs.sl;
         sl.Set(ref sl.data.Trys, 6);
         sl.Set(ref sl.data.Stars, 0);
+        run.Seconds(LocalAdvertising.ReadyDelay); // the first gate comes in a second: the video is ready by then
         run.Tap(mgs.Start_info_panel);
         run.Key(Key.Left); // the pillar strikes the first gate, which lets the cube through
         Assert.True(run.Until(() => mgs.IsLose, 10f));

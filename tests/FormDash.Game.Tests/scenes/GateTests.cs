@@ -47,7 +47,8 @@ public class GateTests
         run.Tap(mgs.Start_info_panel);
         Assert.True(mgs.Move);
         mgs.Speed = speed;
-        mgs.Transform.Position = new Vector3(0, 0, wallZ - 2.5f);
+        // Just before the wall, clear of a frame or a crate in front of it.
+        mgs.Transform.Position = new Vector3(0, 0, wallZ - 0.55f);
         var scored = run.Until(() => run.True(mgs.Points_count) > 0 || mgs.IsLose, 10f);
         Assert.True(scored, "the body neither scored nor struck the wall");
 
