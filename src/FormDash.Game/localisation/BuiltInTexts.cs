@@ -6,7 +6,8 @@ internal static class BuiltInTexts
 {
     public const string Restart_button = "Restart";
     public const string Menu_button = "Menu";
-    public const string Lose_keys_hint = "Enter  continue     R  restart     Esc  menu";
+    public const string Lose_keys_hint = "R  restart     Esc  menu";
+    public const string Lose_keys_hint_continue = "Enter  continue     R  restart     Esc  menu";
     public const string Start_keys_hint = "← →  swap forms     Space  start";
     public const string Best_text = "BEST";
     public const string Cover_forms_text = "Pillar · Cube · Slab";

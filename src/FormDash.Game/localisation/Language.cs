@@ -104,4 +104,7 @@ public class Language
     public string Surprise_chest_panel_title = "";
     public string Surprise_chest_prize_button = "";
     public string Menu_loading_text = "";
+
+    // The lose panel's key hint while the continue button is shown (Lose_keys_hint names only restart and menu).
+    public string Lose_keys_hint_continue = "";
 }

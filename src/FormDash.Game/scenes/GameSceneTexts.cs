@@ -15,11 +15,17 @@ public sealed class GameSceneTexts : Component
     public Text? Best_text;
     public Text? Cover_forms_text;
 
+    /// <summary>The lose panel's key hint without and with the continue button (see <see cref="LosePanelLayout"/>).</summary>
+    public string Lose_hint { get; private set; } = BuiltInTexts.Lose_keys_hint;
+    public string Lose_hint_continue { get; private set; } = BuiltInTexts.Lose_keys_hint_continue;
+
     public void Apply(Language? language)
     {
         Set(Restart_button, language?.Restart_button, BuiltInTexts.Restart_button);
         Set(Menu_button, language?.Menu_button, BuiltInTexts.Menu_button);
-        Set(Lose_keys_hint, language?.Lose_keys_hint, BuiltInTexts.Lose_keys_hint);
+        Lose_hint = BuiltInTexts.Or(language?.Lose_keys_hint, BuiltInTexts.Lose_keys_hint);
+        Lose_hint_continue = BuiltInTexts.Or(language?.Lose_keys_hint_continue, BuiltInTexts.Lose_keys_hint_continue);
+        Set(Lose_keys_hint, Lose_hint, BuiltInTexts.Lose_keys_hint);
         Set(Start_keys_hint, language?.Start_keys_hint, BuiltInTexts.Start_keys_hint);
         Set(Best_text, language?.Best_text, BuiltInTexts.Best_text);
         Set(Cover_forms_text, language?.Cover_forms_text, BuiltInTexts.Cover_forms_text);

@@ -33,6 +33,10 @@ internal static class RunPanels
         texts.Menu_button = Ui.LabelOf(menu);
         texts.Lose_keys_hint = Ui.Label(lose, "Keys", 0, -330, 820, 60, BuiltInTexts.Lose_keys_hint, 34, Color.Hex("AEB7CB"));
         lose.AddComponent(new Animator { Controller = GameAnimations.LosePanel() });
+        lose.AddComponent(new LosePanelLayout
+        {
+            Resume = resume, Title = mgs.Lose_text, Row = [restart.GameObject, menu.GameObject], Hint = texts.Lose_keys_hint, Texts = texts,
+        });
         mgs.Lose_panel = lose;
 
         var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;

@@ -274,4 +274,36 @@ public class ContinueTests
         run.Key(Key.R); // the lose panel is reachable again
         Assert.True(mgs.IsStartRestarting);
     }
+
+    private static (float Height, float Row, string Hint) LoseLayout(GameRun run)
+    {
+        var lose = run.Mgs.Lose_panel;
+        return (lose.GetComponent<UiRect>()!.Size.Y, lose.Transform.Find("Restart button")!.LocalPosition.Y,
+            lose.Transform.Find("Keys")!.GameObject.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_lose_panel_names_only_what_can_be_done_and_closes_up_without_the_continue_button()
+    {
+        using var run = Started("none", 150);
+        var mgs = run.Mgs;
+        LoseAtNextGate(run);
+        Assert.True(run.Until(() => Offered(run), 1f));
+        run.Seconds(0.5f);
+        Assert.Equal((LosePanelLayout.Open.Height, LosePanelLayout.Open.Row, English.Lose_keys_hint_continue), LoseLayout(run));
+        Assert.StartsWith("Enter", English.Lose_keys_hint_continue);
+
+        run.Tap(mgs.Resume_button);
+        LoseAtNextGate(run);
+        run.Seconds(1f); // no video is ready, so no video continue is offered
+        Assert.False(Offered(run));
+        var closed = LoseLayout(run);
+        Assert.Equal((LosePanelLayout.Closed.Height, LosePanelLayout.Closed.Row, English.Lose_keys_hint), closed);
+        Assert.DoesNotContain("Enter", closed.Hint);
+        Assert.False(run.Scene.Keys.CanAct(Key.Enter));
+        // The row sits right under the title: no room is left where the button was.
+        var title = mgs.Lose_text.GameObject.GetComponent<UiRect>()!.CanvasRect;
+        var row = mgs.Lose_panel.Transform.Find("Restart button")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
+        Assert.InRange(title.Center.Y - title.Size.Y / 2 - (row.Center.Y + row.Size.Y / 2), 0f, 120f);
+    }
 }
