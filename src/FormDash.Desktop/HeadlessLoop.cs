@@ -19,7 +19,7 @@ public static class HeadlessLoop
         {
             var start = Stopwatch.GetTimestamp();
             feed.BeforeFrame(runtime);
-            runtime.Frame(FrameTime);
+            runtime.Frame(feed.Step(runtime, FrameTime));
             stats.EndFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds, runtime.Time.TimeSinceStart);
         }
         return true;

@@ -32,6 +32,9 @@ public sealed class HostOptions
           --input FILE         feed a script of input events (FRAME key NAME, FRAME tap X Y,
                                FRAME tap NAME, FRAME quit; # comments)
           --game-service MODE  game service: ask (default), signed-in, offline, fail or late
+          --record FILE        write the run's input, time steps and seed to FILE, for --replay
+          --replay FILE        play a recorded run back (in the window or --headless) and check
+                               that it ends the same; in a fresh folder unless --data-dir names an empty one
           --size WxH           window size in pixels (default 540x960)
           --msaa               4x multisampling (smoother edges; off by default, as a software renderer
                                pays four times the fill for it)
@@ -64,6 +67,12 @@ public sealed class HostOptions
     public string? Stats { get; private init; }
     public string Ads { get; private init; } = "normal";
 
+    /// <summary>A file to record the run to (--record), or null.</summary>
+    public string? Record { get; private init; }
+
+    /// <summary>A recorded run to play back (--replay), or null.</summary>
+    public string? Replay { get; private init; }
+
     /// <summary>A script of input events to feed (--input), or null.</summary>
     public string? Input { get; private init; }
     public string GameService { get; private init; } = "ask";
@@ -88,7 +97,7 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null, gameService = "ask";
+        string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null, gameService = "ask", record = null, replay = null;
         bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false, verbose = false;
         double? seconds = null;
         var skill = FormDash.Game.AutoplaySkill.Default;
@@ -157,6 +166,14 @@ public sealed class HostOptions
                 case "--input":
                     input = Value();
                     if (string.IsNullOrWhiteSpace(input)) return Fail(out error, "--input needs a file name");
+                    break;
+                case "--record":
+                    record = Value();
+                    if (string.IsNullOrWhiteSpace(record)) return Fail(out error, "--record needs a file name");
+                    break;
+                case "--replay":
+                    replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay)) return Fail(out error, "--replay needs a file name");
                     break;
                 case "--seconds":
                 {
@@ -229,11 +246,18 @@ public sealed class HostOptions
             }
         }
 
+        if (replay is not null)
+            foreach (var other in new[] { "--record", "--input", "--autoplay", "--autoplay-skill", "--seed" })
+                if (seen.Contains(other))
+                    return Fail(out error, other == "--seed"
+                        ? "--seed comes from the replay file; --replay takes no --seed"
+                        : $"--replay plays the recorded input and does not go with {other}");
+
         return new HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help, Msaa = msaa, Input = input, Debug = debug, Verbose = verbose, GameService = gameService,
+            Height = height, Help = help, Msaa = msaa, Input = input, Record = record, Replay = replay, Debug = debug, Verbose = verbose, GameService = gameService,
         };
     }
 

@@ -26,6 +26,18 @@ public static class Program
             return ExitOk;
         }
 
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            replay = ReplayFile.Load(replayFile, out error);
+            options = replay is null ? null : ReplayOptions(args, replay, replayFile, out error);
+            if (options is null)
+            {
+                Console.Error.WriteLine($"FormDash: {error}");
+                return ExitUsage;
+            }
+        }
+
         InputScript? script = null;
         if (options.Input is { } inputFile)
         {
@@ -45,11 +57,25 @@ public static class Program
 
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
+
+        // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
+        var seed = options.Seed ?? Environment.TickCount;
+        ReplayRecorder? recorder = null;
+        if (options.Record is { } recordFile)
+        {
+            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error);
+            if (recorder is null)
+            {
+                Console.Error.WriteLine($"FormDash: {error}");
+                return ExitUsage;
+            }
+        }
+
+        Runtime? runtime = null;
+        FrameFeed? feed = null;
         try
         {
-            // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
-            var seed = options.Seed ?? Environment.TickCount;
-            var runtime = CreateRuntime(options, log, seed);
+            runtime = CreateRuntime(options, log, seed);
             var first = FirstScene(runtime, options, log, out error, seed);
             if (first is null)
             {
@@ -57,21 +83,82 @@ public static class Program
                 Console.Error.WriteLine(HostOptions.Usage);
                 return ExitUsage;
             }
+            feed = new FrameFeed(script, replay, recorder);
+            recorder?.Attach(runtime);
             runtime.Start(first.Value);
 
             var stats = new RunStats();
-            var feed = new FrameFeed(script);
             var completed = options.Headless
                 ? HeadlessLoop.Run(runtime, options, stats, log, feed)
                 : WindowHost.Run(runtime, options, stats, log, feed);
+            completed &= feed.Finish(runtime, log);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
             return completed ? ExitOk : ExitFailure;
         }
         catch (Exception e)
         {
             log.Exception(e, "the host");
+            // The recording of a run that failed is kept whole: it is what shows the failure again.
+            if (runtime is not null) feed?.Finish(runtime, log);
             return ExitFailure;
         }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    /// <summary>The options of a replay: the recorded run's own options, then the command line's (which may only
+    /// choose how to play it back: window or headless, data folder, stats, screenshot, a shorter bound). The data
+    /// folder is a fresh one unless the command line names an empty one, and it gets the files the recording began
+    /// with. Null and a reason when that cannot be.</summary>
+    public static HostOptions? ReplayOptions(IReadOnlyList<string> args, ReplayFile replay, string path, out string? error)
+    {
+        var own = ReplayFormat.GameArguments(args);
+        if (own.Count > 0)
+        {
+            error = $"{own[0]} comes from the replay file; --replay takes only options of how to play it back";
+            return null;
+        }
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i].StartsWith("--replay=", StringComparison.Ordinal)) continue;
+            if (args[i] == "--replay") { i++; continue; }
+            rest.Add(args[i]);
+        }
+        var options = HostOptions.Parse([.. replay.Arguments, .. rest], out error);
+        if (options is null)
+        {
+            error = $"the replay's options are refused: {error}";
+            return null;
+        }
+        var folder = options.DataDir;
+        if (folder is null)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "formdash-replay-" + Guid.NewGuid().ToString("N")[..12]);
+            rest.Insert(0, folder);
+            rest.Insert(0, "--data-dir");
+            options = HostOptions.Parse([.. replay.Arguments, .. rest], out error)!;
+        }
+        try
+        {
+            if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                error = $"the replay needs an empty data folder, and '{folder}' holds files (leave out --data-dir for a fresh one)";
+                return null;
+            }
+            Directory.CreateDirectory(folder);
+            foreach (var (name, bytes) in replay.Files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"the replay's data folder '{folder}' cannot be made: {e.Message}";
+            return null;
+        }
+        Console.Error.WriteLine($"Replaying '{path}' in the data folder '{folder}'.");
+        error = null;
+        return options;
     }
 
     /// <summary>The per-app storage folder: --data-dir, or the user's local application data folder.</summary>

@@ -58,10 +58,10 @@ public static class WindowHost
             text.Prepare(box.Scale);
             if (first && !text.Ready) log.Warning($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
-            else input.Poll(runtime.Input, box);
+            else if (!feed.Replaying) input.Poll(runtime.Input, box);
             feed.BeforeFrame(runtime);
 
-            var dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
             first = false;
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();

@@ -1,0 +1,71 @@
+using System.Reflection;
+
+namespace FormDash.Desktop;
+
+/// <summary>The replay file's layout, shared by the recorder and the reader. A replay is text, one item a line:
+/// <code>
+/// formdash-replay 1 FormDash VERSION     format number and the game's version (first line)
+/// arg --seed                             the game's own options of the recorded run, one word a line
+/// arg 1234
+/// file Data.json BASE64                  a file of the data folder as it was when the recording began
+/// FRAME dt SECONDS                       the time step of frame FRAME and of the frames after it, up to the next dt
+/// FRAME key Space                        input events as they reached the scene (the input script's lines)
+/// FRAME down X Y / up / move / scroll
+/// FRAME quit                             the run ended after FRAME frames
+/// result frames=N gatesPassed=G runsLost=L saves=S   what the recorded run came to
+/// check HEX                              SHA-256 of every byte above this line
+/// </code></summary>
+public static class ReplayFormat
+{
+    public const string Magic = "formdash-replay";
+    public const int Version = 1;
+
+    /// <summary>The game's version, as its assembly states it.</summary>
+    public static string GameVersion { get; } =
+        typeof(FormDash.Game.GameSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(FormDash.Game.GameSetup).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    public static string Header => $"{Magic} {Version} FormDash {GameVersion}";
+
+    /// <summary>Options of the host alone, which do not change what the game does; every other option of a recorded
+    /// run is written into the file and given again on replay. The bot is left out because its input is recorded.</summary>
+    public static readonly HashSet<string> HostOnlyOptions = new(StringComparer.Ordinal)
+    {
+        "--data-dir", "--headless", "--seconds", "--frames", "--screenshot", "--stats", "--size", "--msaa", "--input",
+        "--record", "--replay", "--verbose", "--help", "-h", "--autoplay", "--autoplay-skill", "--seed",
+    };
+
+    /// <summary>Options that take no value.</summary>
+    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
+    {
+        "--headless", "--autoplay", "--msaa", "--debug", "--verbose", "--help", "-h",
+    };
+
+    /// <summary>Files of the data folder a recording keeps: the saves, not the logs or half-written files.</summary>
+    public static bool IsKept(string name) =>
+        !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The largest data file a recording keeps.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>The game's own options of a command line (with their values), without the seed.</summary>
+    public static List<string> GameArguments(IReadOnlyList<string> args)
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg.IndexOf('=') is var eq and > 2 && arg.StartsWith("--", StringComparison.Ordinal) ? arg[..eq] : arg;
+            var takesNext = name == arg && !Flags.Contains(name) && i + 1 < args.Count
+                && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            var keep = !HostOnlyOptions.Contains(name);
+            if (keep) kept.Add(arg);
+            if (takesNext)
+            {
+                i++;
+                if (keep) kept.Add(args[i]);
+            }
+        }
+        return kept;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json;
+using FormDash.Engine;
+using FormDash.Game;
+
+namespace FormDash.Desktop.Tests;
+
+/// <summary>A recorded autoplay run that loses is played back by the host, headless and in a window, and ends the
+/// same: the same gates, losses and saves, and the same values in the save file.</summary>
+public sealed class ReplayRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "formdash-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string At(string name) => Path.Combine(_dir, name);
+
+    private static (long Gates, long Lost, long Saves, long Frames) Figures(string stats)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        var r = doc.RootElement;
+        return (r.GetProperty("gatesPassed").GetInt64(), r.GetProperty("runsLost").GetInt64(), r.GetProperty("saves").GetInt64(), r.GetProperty("frames").GetInt64());
+    }
+
+    /// <summary>The true values of the save in <paramref name="folder"/>, by field (the random base taken out).</summary>
+    private static Dictionary<string, string> SaveValues(string folder)
+    {
+        var store = new SaveLoad(new RandomSource(1), new FileStorage(folder), new Log(), new DeviceLanguage("English"));
+        Assert.True(store.Load(), $"the save in {folder} does not load");
+        var values = new Dictionary<string, string>();
+        foreach (var field in typeof(Data).GetFields())
+        {
+            if (field.Name is nameof(Data.startCount) or nameof(Data.SecHash)) continue;
+            var v = field.GetValue(store.data);
+            values[field.Name] = v switch
+            {
+                float f => store.Get(f).ToString("R"),
+                float[] a => string.Join(",", store.Get(a).Select(x => x.ToString("R"))),
+                Array a => $"{a.Length} items",
+                _ => $"{v}",
+            };
+        }
+        return values;
+    }
+
+    /// <summary>Records an autoplay run of a bot that always chooses wrong, headless: it loses twice.</summary>
+    private string RecordLosingRun(params string[] how)
+    {
+        var replay = At("run.replay");
+        var result = HostProcess.Host([.. how, "--autoplay", "--autoplay-skill", "0", "--seed", "11", "--seconds", "12", "--ads", "instant",
+            "--data-dir", At("recorded"), "--record", replay, "--stats", At("recorded.json")]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
+        Assert.True(Figures(At("recorded.json")).Lost >= 1, "the recorded run lost nothing");
+        return replay;
+    }
+
+    private void AssertReplayMatches(HostProcess.Result result, string folder, string stats)
+    {
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
+        Assert.Contains("The replay matched the recording", result.Error);
+        Assert.Equal(Figures(At("recorded.json")), Figures(stats));
+        Assert.Equal(SaveValues(At("recorded")), SaveValues(folder));
+    }
+
+    [Fact]
+    public void AReplayOfALosingRunEndsTheSameHeadlessAndInAWindow()
+    {
+        var replay = RecordLosingRun("--headless");
+
+        var headless = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("headless"), "--stats", At("headless.json"));
+        AssertReplayMatches(headless, At("headless"), At("headless.json"));
+
+        var xvfb = HostProcess.OnPath("xvfb-run");
+        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
+        var window = HostProcess.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(),
+            "--replay", replay, "--data-dir", At("window"), "--stats", At("window.json")]);
+        AssertReplayMatches(window, At("window"), At("window.json"));
+    }
+
+    [Fact]
+    public void ARunRecordedInAWindowPlaysBackHeadlessWithTheWindowsOwnTimeSteps()
+    {
+        var xvfb = HostProcess.OnPath("xvfb-run");
+        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
+        var replay = At("window.replay");
+        var recorded = HostProcess.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(),
+            "--autoplay", "--seconds", "4", "--data-dir", At("recorded"), "--record", replay, "--stats", At("recorded.json")]);
+        Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Error}");
+        // The window's frames are not all 1/60 s: their steps are in the file.
+        Assert.True(File.ReadLines(replay).Count(l => l.Contains(" dt ", StringComparison.Ordinal)) > 1);
+
+        var headless = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("headless"), "--stats", At("headless.json"));
+        AssertReplayMatches(headless, At("headless"), At("headless.json"));
+    }
+
+    [Fact]
+    public void AReplayIsRefusedWithAClearReasonWhenItCannotPlayTrue()
+    {
+        var replay = RecordLosingRun("--headless");
+        Directory.CreateDirectory(At("used"));
+        File.WriteAllText(Path.Combine(At("used"), "Data.json"), "old");
+        var damaged = At("damaged.replay");
+        File.WriteAllLines(damaged, File.ReadAllLines(replay).Where(l => !l.Contains(" quit", StringComparison.Ordinal)));
+
+        foreach (var (args, reason) in new (string[], string)[]
+        {
+            (["--replay", replay, "--seed", "3"], "--seed comes from the replay file"),
+            (["--replay", replay, "--ads", "none"], "--ads comes from the replay file"),
+            (["--replay", replay, "--autoplay"], "does not go with --autoplay"),
+            (["--replay", replay, "--data-dir", At("used")], "the replay needs an empty data folder"),
+            (["--replay", damaged], "is damaged"),
+            (["--replay", At("none.replay")], "cannot be read"),
+        })
+        {
+            var result = HostProcess.Host(["--headless", .. args]);
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains(reason, result.Error);
+        }
+        Assert.Equal("old", File.ReadAllText(Path.Combine(At("used"), "Data.json")));
+    }
+}
