@@ -50,8 +50,9 @@ public sealed class FrameFeed
             _ => null,
         };
 
-    /// <summary>After the last frame: ends the recording, and compares a replay's end with the recorded one.
-    /// Answers false when a replay that ran to its end came out differently.</summary>
+    /// <summary>After the last frame: ends the recording, and compares a replay's end with the recorded one (the
+    /// verdict goes to the log and to standard output, a mismatch as a warning). Answers false when a replay that
+    /// ran to its end came out differently.</summary>
     public bool Finish(Runtime runtime, ILog log)
     {
         _recorder?.Finish(runtime);
@@ -65,10 +66,12 @@ public sealed class FrameFeed
         }
         if (now.Differences(_replay.Result) is { } differences)
         {
-            log.Write($"The replay did not match the recording: {differences}.");
+            log.Warning($"The replay did not match the recording: {differences}.");
             return false;
         }
-        log.Write($"The replay matched the recording: {now.Frames} frames, {now.GatesPassed} gates passed, {now.RunsLost} runs lost, {now.Saves} saves.");
+        var matched = $"The replay matched the recording: {now.Frames} frames, {now.GatesPassed} gates passed, {now.RunsLost} runs lost, {now.Saves} saves.";
+        log.Write(matched);
+        Console.WriteLine(matched);
         return true;
     }
 }

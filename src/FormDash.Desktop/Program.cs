@@ -156,7 +156,7 @@ public static class Program
             error = $"the replay's data folder '{folder}' cannot be made: {e.Message}";
             return null;
         }
-        Console.Error.WriteLine($"Replaying '{path}' in the data folder '{folder}'.");
+        Console.WriteLine($"Replaying '{path}' in the data folder '{folder}'.");
         error = null;
         return options;
     }

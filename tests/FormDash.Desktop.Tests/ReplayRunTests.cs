@@ -61,7 +61,7 @@ public sealed class ReplayRunTests : IDisposable
     private void AssertReplayMatches(HostProcess.Result result, string folder, string stats)
     {
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
-        Assert.Contains("The replay matched the recording", result.Error);
+        Assert.Contains("The replay matched the recording", result.Output);
         Assert.Equal(Figures(At("recorded.json")), Figures(stats));
         Assert.Equal(SaveValues(At("recorded")), SaveValues(folder));
     }
