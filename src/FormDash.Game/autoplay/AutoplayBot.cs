@@ -45,6 +45,14 @@ public sealed partial class AutoplayBot : Component, IUpdate
 
         if (_play is not null)
         {
+            // The game service may ask over the menu whether to sign in: the bot says yes, as a player who wants
+            // the leaderboard would.
+            if (scene.Find("Game service sign-in") is { ActiveInHierarchy: true } question
+                && question.Transform.Find("Card")?.Find("Sign in") is { } signIn)
+            {
+                Press(signIn.GameObject, now, 0.5f);
+                return;
+            }
             Press(_play, now, 1f);
             return;
         }

@@ -15,6 +15,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
     public const int SortOrder = 900;
 
     private const float FadeSeconds = 0.15f;
+    private const float AchievementStep = 290f;
     private static readonly Color Card = Color.Hex("263044");
     private static readonly Color Row = Color.Hex("313C55");
     private static readonly Color Muted = Color.Hex("9AA6BF");
@@ -54,19 +55,23 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
 
     public static GameServiceOverlay OpenView(Scene scene, GameServiceView view, LocalGameService service, Language? language)
     {
-        var overlay = Open(scene, view == GameServiceView.Achievements ? "Game service achievements" : "Game service leaderboard", service, 980, 1560);
+        // The card fits what it lists: three achievements, or up to ten scores.
+        var achievements = view == GameServiceView.Achievements;
+        var height = achievements ? 300 + AchievementStep * service.Achievements.Count : 1560;
+        var overlay = Open(scene, achievements ? "Game service achievements" : "Game service leaderboard", service, 980, height);
         overlay.View = view;
         var card = overlay._card;
-        var title = view == GameServiceView.Achievements
+        var top = height / 2f;
+        var title = achievements
             ? BuiltInTexts.Or(language?.Game_service_achievements_title, BuiltInTexts.Game_service_achievements_title)
             : BuiltInTexts.Or(language?.Game_service_leaderboard_title, BuiltInTexts.Game_service_leaderboard_title);
-        Ui.Label(card, "Title", -40, 680, 760, 100, title, 68, Ui.Paper, bold: true);
-        Ui.Label(card, "Player", 0, 595, 880, 60,
+        Ui.Label(card, "Title", -40, top - 100, 760, 100, title, 68, Ui.Paper, bold: true);
+        Ui.Label(card, "Player", 0, top - 185, 880, 60,
             Fill(BuiltInTexts.Or(language?.Game_service_player_text, BuiltInTexts.Game_service_player_text), service.Player), 38, Muted);
-        overlay.CloseButton = Ui.Button(card, "Close", 410, 690, 110, 110, Color.Hex("3A4660"), "×", 70, overlay.Close);
+        overlay.CloseButton = Ui.Button(card, "Close", 410, top - 90, 110, 110, Color.Hex("3A4660"), "×", 70, overlay.Close);
         scene.Keys.Bind(Key.Escape, overlay.CloseButton);
-        if (view == GameServiceView.Achievements) AchievementRows(card, service, language);
-        else ScoreRows(card, service, language);
+        if (achievements) AchievementRows(card, top - 370, service, language);
+        else ScoreRows(card, top, service, language);
         return overlay;
     }
 
@@ -84,9 +89,8 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         return overlay;
     }
 
-    private static void AchievementRows(SceneObject card, LocalGameService service, Language? language)
+    private static void AchievementRows(SceneObject card, float y, LocalGameService service, Language? language)
     {
-        var y = 420f;
         foreach (var a in service.Achievements)
         {
             var unlock = service.Profile.UnlockOf(a.Id);
@@ -99,11 +103,11 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
                 ? BuiltInTexts.Or(language?.Game_service_locked_text, BuiltInTexts.Game_service_locked_text)
                 : Fill(BuiltInTexts.Or(language?.Game_service_unlocked_text, BuiltInTexts.Game_service_unlocked_text), When(unlock.Unlocked));
             Ui.Label(row, "State", 90, -70, 640, 56, state, 36, unlock is null ? Muted : Ui.Good, bold: unlock is not null, align: TextAlign.Left);
-            y -= 290;
+            y -= AchievementStep;
         }
     }
 
-    private static void ScoreRows(SceneObject card, LocalGameService service, Language? language)
+    private static void ScoreRows(SceneObject card, float top, LocalGameService service, Language? language)
     {
         var scores = service.Profile.Scores;
         if (scores.Count == 0)
@@ -112,11 +116,11 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
                 BuiltInTexts.Or(language?.Game_service_no_scores_text, BuiltInTexts.Game_service_no_scores_text), 48, Soft);
             return;
         }
-        var header = Ui.Element(card, "Header", 0, 480, 900, 70);
+        var header = Ui.Element(card, "Header", 0, top - 300, 900, 70);
         Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInTexts.Or(language?.Game_service_rank_text, BuiltInTexts.Game_service_rank_text), 36, Muted, bold: true);
         Ui.Label(header, "Score", -110, 0, 240, 60, BuiltInTexts.Or(language?.Game_service_score_text, BuiltInTexts.Game_service_score_text), 36, Muted, bold: true);
         Ui.Label(header, "Date", 240, 0, 400, 60, BuiltInTexts.Or(language?.Game_service_date_text, BuiltInTexts.Game_service_date_text), 36, Muted, bold: true);
-        var y = 385f;
+        var y = top - 395;
         for (var i = 0; i < scores.Count; i++)
         {
             var best = i == 0;
