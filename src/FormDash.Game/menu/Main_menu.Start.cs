@@ -4,7 +4,7 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-// The menu start sequence, the sign-in result, and the guard against reloading the menu for ever when the
+// The menu start sequence with its sign-in, and the guard against reloading the menu for ever when the
 // progress cannot be written or read back.
 public partial class Main_menu
 {
@@ -153,30 +153,6 @@ public partial class Main_menu
             _signingIn = true;
             service.Authenticate(SignInResult);
         }
-    }
-
-    private bool _signingIn;
-
-    /// <summary>The sign-in result handler.</summary>
-    private void SignInResult(bool success)
-    {
-        _signingIn = false;
-        if (success) SignedIn();
-        else SetServiceButtons(false);
-    }
-
-    private void SignedIn()
-    {
-        CheckLiderBoard();
-        if (Buttons.Length > 4) Buttons[4].Interactable = true;
-        CheckAchivs();
-        if (Buttons.Length > 5) Buttons[5].Interactable = true;
-    }
-
-    private void SetServiceButtons(bool on)
-    {
-        if (Buttons.Length > 4) Buttons[4].Interactable = on;
-        if (Buttons.Length > 5) Buttons[5].Interactable = on;
     }
 
     /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>

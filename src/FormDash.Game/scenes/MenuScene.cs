@@ -29,6 +29,7 @@ public static class MenuScene
             languages = root.AddComponent(new Languages { Lang = Languages.Packaged() }),
             default_settings_bools = (bool[])DefaultSettingsBools.Clone(),
             default_settings_floats = (float[])DefaultSettingsFloats.Clone(),
+            Achivements = MenuAchivements.Definitions(),
         });
         var texts = mm.Menu_texts = root.AddComponent(new MenuTexts());
         mm.sp = root.AddComponent(new ShopPanel { MM = mm });
