@@ -115,9 +115,10 @@ public sealed class UiRenderer
         }
         if (partial)
         {
+            var fromEnd = image.FillOrigin == FillOrigin.End;
             var part = image.FillMethod == FillMethod.Horizontal
-                ? r with { Width = r.Width * fill }
-                : r with { Y = r.Y + r.Height * (1 - fill), Height = r.Height * fill };
+                ? r with { X = fromEnd ? r.X + r.Width * (1 - fill) : r.X, Width = r.Width * fill }
+                : r with { Y = fromEnd ? r.Y : r.Y + r.Height * (1 - fill), Height = r.Height * fill };
             if (image.Shape == ImageShape.Rectangle) { Raylib.DrawRectangleRec(part, color); return; }
             PushClip(part);
         }

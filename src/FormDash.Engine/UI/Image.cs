@@ -16,6 +16,9 @@ public sealed class Image : Component, IGraphic
     /// <summary>0 to 1: the part of the image shown by <see cref="FillMethod"/>.</summary>
     public float FillAmount { get; set; } = 1f;
 
+    /// <summary>The side a horizontal or vertical fill grows from (radial fills start at the top).</summary>
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
+
     public bool RaycastTarget { get; set; }
 
     /// <summary>A thin border drawn in this colour when its alpha is above 0.</summary>
