@@ -50,6 +50,10 @@ internal static class BuiltInTexts
     public const string Achivement_on_a_roll_name = "On a roll";
     public const string Achivement_on_a_roll_text = "Pass {0} gates in one run";
 
+    // The challenge panels.
+    public const string Challenge_claim_button = "Claim";
+    public const string Challenge_panel_title = "Challenges";
+
     /// <summary>The language's <paramref name="text"/>, or <paramref name="builtIn"/> when it has none.</summary>
     public static string Or(string? text, string builtIn) => string.IsNullOrWhiteSpace(text) ? builtIn : text;
 }

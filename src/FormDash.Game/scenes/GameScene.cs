@@ -51,6 +51,7 @@ public static class GameScene
         yield return 0.8f;
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
         RunPanels.Build(hud, cover, mgs, texts);
+        ResultPanelBuilder.Build(hud, mgs, texts);
         mgs.Buttons = [];
         KeyControls.Bind(scene, mgs);
         yield return 1f;

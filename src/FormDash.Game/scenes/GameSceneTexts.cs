@@ -14,6 +14,7 @@ public sealed class GameSceneTexts : Component
     public Text? Start_keys_hint;
     public Text? Best_text;
     public Text? Cover_forms_text;
+    public Text? Challenge_claim_button;
 
     /// <summary>The lose panel's key hint without and with the continue button (see <see cref="LosePanelLayout"/>).</summary>
     public string Lose_hint { get; private set; } = BuiltInTexts.Lose_keys_hint;
@@ -29,6 +30,7 @@ public sealed class GameSceneTexts : Component
         Set(Start_keys_hint, language?.Start_keys_hint, BuiltInTexts.Start_keys_hint);
         Set(Best_text, language?.Best_text, BuiltInTexts.Best_text);
         Set(Cover_forms_text, language?.Cover_forms_text, BuiltInTexts.Cover_forms_text);
+        Set(Challenge_claim_button, language?.Challenge_claim_button, BuiltInTexts.Challenge_claim_button);
     }
 
     private static void Set(Text? label, string? text, string builtIn)

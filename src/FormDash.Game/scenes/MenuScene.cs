@@ -57,6 +57,12 @@ public static class MenuScene
         MenuPanels.Settings(panels, mm, texts);
         MenuPanels.Chest(panels, mm, texts);
         MenuPanels.Prize(panels, mm, texts);
+        if (mm.cp is not null)
+        {
+            var question = Ui.Canvas(scene, "Question canvas", sortOrder: 20);
+            ChallengePanelBuilder.Build(panels, mm.cp, NotifierBuilder.Build(question, mm.Close_buttons), mm.Close_buttons);
+            mm.cp.n!.MGS = mm.cp;
+        }
         yield return 0.8f;
 
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
@@ -80,6 +86,7 @@ public static class MenuScene
         var coins = Pill("Coins panel", 250);
         MenuIcons.Coin(coins, -150, 74);
         mm.Coins = Ui.Label(coins, "Coins", 50, 0, 280, 100, "0", 64, Ui.Paper, bold: true, align: TextAlign.Left);
+        coins.AddComponent(new Animator { Controller = ChallengeAnimations.CoinsShort() });
         _ = texts;
     }
 

@@ -1,0 +1,20 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>What the challenge panel needs of the menu controller: the progress store, the chosen language's
+/// texts, the menu's coin counter and the menu's animator operations.</summary>
+public interface IChallengeMenu
+{
+    SaveLoad ChallengeStore { get; }
+
+    /// <summary>The chosen language; null before one is chosen.</summary>
+    Language? ChallengeTexts { get; }
+
+    /// <summary>The menu's coin counter text; its parent gets the trigger "Size" when coins are short.</summary>
+    Text? ChallengeCoins { get; }
+
+    int SetAnimatorTrigger(SceneObject gm, string trigger);
+
+    int SetAnimatorBool(SceneObject gm, string boolean, bool value);
+}
