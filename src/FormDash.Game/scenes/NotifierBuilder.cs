@@ -18,7 +18,7 @@ internal static class NotifierBuilder
         var notifier = root.AddComponent(new Notifier { NotifyCallBackPanel = root });
         notifier.topNotifyCallBacktext = Ui.Label(card.GameObject, "Question", 0, 100, 780, 240, "", 50, Ui.Paper, bold: true);
         notifier.Button1NotifyCallBackText = Answer(card.GameObject, "Question yes button", -190, Ui.Good, "✓", notifier.OnButton1Press, out _);
-        notifier.Button2NotifyCallBackText = Answer(card.GameObject, "Question no button", 190, Ui.Danger, "✕", notifier.OnButton2Press, out var no);
+        notifier.Button2NotifyCallBackText = Answer(card.GameObject, "Question no button", 190, Ui.Danger, "×", notifier.OnButton2Press, out var no);
         closeButtons.Add(no);
         root.AddComponent(new Animator { Controller = MenuAnimations.Panel("Question panel") });
         return notifier;
