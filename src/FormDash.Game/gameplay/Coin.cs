@@ -34,6 +34,6 @@ public class Coin : Component, IStart
         if (IsUpdated || MGS?.sl is null) return;
         IsUpdated = true;
         MGS.sl.Set(ref value, value);
-        if (Text is not null) Text.Text = NumberText.Format(MGS.sl.Get(value));
+        if (Text is not null) Text.Text = DisplayText.Number(MGS.sl.Get(value));
     }
 }

@@ -23,7 +23,7 @@ public partial class MainGameScript
     private Language Texts => language?.choosed_language ?? NoLanguage;
 
     /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>
-    private static string Num(float x) => NumberText.Format(x);
+    private static string Num(float x) => DisplayText.Number(x);
 
     /// <summary>The number of live pieces a run keeps (the true value of the first float setting; 6 without one).</summary>
     public float TrackCountSetting()
@@ -91,11 +91,7 @@ public partial class MainGameScript
 
     private void ShowMultiplier() => Multiplication_text.Value = Fill("X{0}", Num(sl.Get(Multiplication)));
 
-    /// <summary>Composite formatting of a text with placeholders; a text whose placeholders do not match its
-    /// arguments is shown as it stands.</summary>
-    private static string Fill(string format, params object[] args)
-    {
-        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, format, args); }
-        catch (FormatException) { return format; }
-    }
+    /// <summary>Composite formatting of a text with placeholders, in the form every number on screen takes; a text
+    /// whose placeholders do not match its arguments is shown as it stands.</summary>
+    private static string Fill(string format, params object[] args) => DisplayText.Fill(format, args);
 }

@@ -171,7 +171,7 @@ public partial class MainGameScript
             if (Control_freezer_timer > 0 && Control_freezer_touched)
             {
                 Control_freezer_timer_image.FillAmount = Control_freezer_timer / 3f;
-                Control_freezer_timer_text.Value = Control_freezer_timer.ToString("F");
+                Control_freezer_timer_text.Value = DisplayText.Seconds(Control_freezer_timer);
                 Control_freezer_timer -= d;
             }
             else if (Control_freezer_timer <= 0 && Control_freezer_touched)

@@ -84,7 +84,7 @@ internal sealed class AdOverlay : Component, IUpdate, IDestroyed
     private void Refresh()
     {
         var left = MathF.Max(0, LocalAdvertising.VideoLength - Elapsed);
-        _countdown.Value = ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _countdown.Value = DisplayText.Whole((int)MathF.Ceiling(left));
         _bar.FillAmount = Math.Clamp(Elapsed / LocalAdvertising.VideoLength, 0, 1);
         if (_placement == LocalAdvertising.PlainPlacement && Elapsed >= LocalAdvertising.SkipAfter && !_skip.ActiveSelf)
             _skip.SetActive(true);

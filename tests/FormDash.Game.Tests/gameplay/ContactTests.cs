@@ -172,15 +172,20 @@ public class ContactTests
         Assert.True(fx.Mgs.Control_freezer_touched);
     }
 
-    [Fact]
-    public void The_freeze_counts_down_for_three_seconds_and_frees_the_controls()
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ru-RU")] // a decimal comma in the system's culture does not reach the screen
+    [InlineData("de-DE")]
+    public void The_freeze_counts_down_for_three_seconds_and_frees_the_controls(string culture)
     {
+        using var _ = new CultureScope(culture);
         using var fx = GameFixture.Started();
         fx.Mgs.Control_freezer_touch();
         fx.Frames(50); // 1 s
         Assert.InRange(fx.Mgs.Control_freezer_timer, 1.9f, 2.1f);
         Assert.InRange(fx.Mgs.Control_freezer_timer_image.FillAmount, 0.63f, 0.7f);
-        Assert.Equal(2.02f.ToString("F"), fx.Mgs.Control_freezer_timer_text.Value);
+        // The countdown shows the seconds left when the 50th step began, with two decimals.
+        Assert.Equal("2.02", fx.Mgs.Control_freezer_timer_text.Value);
         fx.ClearTriggers();
         fx.Mgs.LeftChooseStage1Start();
         Assert.False(fx.Fired(fx.Mgs.Control_panel, "Left choose stage 1"));
