@@ -56,6 +56,25 @@ public sealed class HostRunTests : IDisposable
     }
 
     [Fact]
+    public void TheTrackViewerDrawsInTheWindowAndTakesItsKeysAndButtons()
+    {
+        var xvfb = HostProcess.OnPath("xvfb-run");
+        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
+        var shot = At("viewer.png");
+        var stats = At("stats.json");
+        var script = At("viewer.txt");
+        File.WriteAllLines(script, ["20 key Right", "50 tap Next button", "80 key Left"]);
+        var result = HostProcess.Run(xvfb!,
+        [
+            "-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(), "--scene", "2", "--seconds", "2",
+            "--input", script, "--screenshot", shot, "--stats", stats, "--data-dir", At("data"),
+        ]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
+        Assert.True(PngImage.Read(shot).DistinctColours() > 100, "the screenshot is (nearly) one flat colour");
+        Assert.Equal(0, Stats(stats).GetProperty("exceptions").GetInt32());
+    }
+
+    [Fact]
     public void AHeadlessRunStepsTheFramesItIsToldWithoutDrawing()
     {
         var stats = At("stats.json");

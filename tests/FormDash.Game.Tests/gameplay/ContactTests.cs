@@ -80,11 +80,11 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData("Star", 1f, 1f)]
-    [InlineData("Star", 3f, 3f)]
-    [InlineData("Big star", 1f, 5f)]
-    [InlineData("Big star", 3f, 15f)]
-    public void Stars_count_times_the_multiplier_which_then_returns_to_one(string tag, float multiplier, float stars)
+    [InlineData("Star", 1f, 1f, "1")]
+    [InlineData("Star", 3f, 3f, "3")]
+    [InlineData("Big star", 1f, 5f, "5")]
+    [InlineData("Big star", 3f, 15f, "15")]
+    public void Stars_count_times_the_multiplier_which_then_returns_to_one(string tag, float multiplier, float stars, string shown)
     {
         using var fx = GameFixture.Started();
         fx.Sl.Set(ref fx.Mgs.Multiplication, multiplier);
@@ -93,7 +93,7 @@ public class ContactTests
         Assert.Equal(stars, fx.True(fx.D.Stars));
         Assert.Equal(stars, Reloaded(fx).Get(Reloaded(fx).data.Stars));
         Assert.Equal("X1", fx.Mgs.Multiplication_text.Value);
-        Assert.Equal(stars.ToString(), fx.Mgs.Stars.GetComponent<Text>()!.Value);
+        Assert.Equal(shown, fx.Mgs.Stars.GetComponent<Text>()!.Value);
         Assert.True(fx.Fired(fx.StarsPanel, "Show"));
         fx.Frames(1);
         Assert.True(star.GameObject.IsDestroyed);

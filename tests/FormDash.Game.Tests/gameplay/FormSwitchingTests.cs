@@ -115,7 +115,34 @@ public class FormSwitchingTests
         relay.StopShowingInfo1();
         Assert.False(fx.Mgs.IsShowingInfo1);
         Assert.False(relay.OnAnimationEvent("NoSuchEvent"));
-        new For_animator().StartShowingInfo2(); // no controller set: nothing happens
+    }
+
+    [Theory]
+    [InlineData("LeftChooseStage1Complete")]
+    [InlineData("RightChooseStage1Complete")]
+    [InlineData("StartShowingInfo1")]
+    [InlineData("StartShowingInfo2")]
+    [InlineData("FronPanelShowAnimComplete")]
+    [InlineData("ChallengeResultPanelAnimationComplete")]
+    [InlineData("SurpriseChestPanelPriseOpen")]
+    [InlineData("TransitionAnimIsDone")]
+    [InlineData("AllTracksStartShowing")]
+    public void A_relay_without_its_controller_takes_the_event_and_changes_nothing(string name)
+    {
+        using var fx = GameFixture.Started();
+        var relay = fx.Mgs.Control_panel.AddComponent(new For_animator());
+        var form = fx.True(fx.Mgs.Current_form);
+        var pieces = fx.Mgs.Tracks.ToList();
+        fx.ClearTriggers();
+        Assert.True(relay.OnAnimationEvent(name));
+        fx.Frames(2);
+        Assert.Equal(form, fx.True(fx.Mgs.Current_form));
+        Assert.False(fx.Mgs.IsShowingInfo1);
+        Assert.False(fx.Mgs.IsShowingInfo2);
+        Assert.Equal(pieces, fx.Mgs.Tracks);
+        Assert.Empty(fx.TriggersOf(fx.Mgs.Control_panel));
+        Assert.Equal(1, fx.Scene.Index);
+        Assert.Equal(0, fx.Log.ExceptionCount);
     }
 
     [Fact]

@@ -153,14 +153,17 @@ public class RunSetupTests
     public void Menu_pressed_twice_starts_one_load_which_the_cover_panel_lets_through()
     {
         using var fx = GameFixture.Started();
+        var menuBuilds = 0;
+        fx.Runtime.Scenes.Register(0, "menu", _ => { menuBuilds++; return [1f]; });
         fx.Mgs.Menu();
         fx.Mgs.Menu();
-        Assert.Single(fx.Log.Lines, l => l == "False");
+        Assert.Equal(1, menuBuilds);
         Assert.True(fx.Fired(fx.Mgs.Front_panel, "Show"));
         fx.Frames(3);
         Assert.Equal(1, fx.Scene.Index); // held back until the cover panel's animation ends
         fx.Mgs.Restart();
         fx.Frames(3);
         Assert.Equal(0, fx.Scene.Index);
+        Assert.Equal(1, menuBuilds); // the scene built in the background is the one that took over
     }
 }
