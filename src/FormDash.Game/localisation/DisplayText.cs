@@ -14,7 +14,7 @@ public static class DisplayText
     public static string Number(float x) => NumberText.Format(x);
 
     /// <summary>A whole number in plain digits.</summary>
-    public static string Whole(int x) => x.ToString(Culture);
+    public static string Whole(long x) => x.ToString(Culture);
 
     /// <summary>Seconds left on a countdown, with two decimals ("2.98").</summary>
     public static string Seconds(float seconds) => seconds.ToString("F2", Culture);

@@ -31,7 +31,6 @@ public static class GameServiceCatalog
     /// <summary>A text with the goal for {0}; a text whose placeholders do not fit is shown as it stands.</summary>
     internal static string Goal(string format, float goal)
     {
-        try { return string.Format(CultureInfo.CurrentCulture, format, goal); }
-        catch (FormatException) { return format; }
+        return DisplayText.Fill(format, goal);
     }
 }

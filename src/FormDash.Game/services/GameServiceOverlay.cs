@@ -126,8 +126,8 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
             var best = i == 0;
             var row = Ui.Panel(card, "Score " + (i + 1).ToString(CultureInfo.InvariantCulture), 0, y, 900, 100, best ? Ui.Gold : Row, radius: 26).GameObject;
             var ink = best ? Ui.Ink : Ui.Paper;
-            Ui.Label(row, "Rank", -330, 0, 180, 80, "#" + (i + 1).ToString(CultureInfo.CurrentCulture), 44, ink, bold: true);
-            Ui.Label(row, "Score", -110, 0, 240, 80, scores[i].Score.ToString(CultureInfo.CurrentCulture), 48, ink, bold: true);
+            Ui.Label(row, "Rank", -330, 0, 180, 80, "#" + DisplayText.Whole(i + 1), 44, ink, bold: true);
+            Ui.Label(row, "Score", -110, 0, 240, 80, DisplayText.Whole(scores[i].Score), 48, ink, bold: true);
             Ui.Label(row, "Date", 240, best ? 18 : 0, 400, best ? 50 : 80, When(scores[i].Date), 34, best ? Ui.Ink : Soft);
             if (best)
                 Ui.Label(row, "Best", 240, -26, 400, 44, BuiltInTexts.Or(language?.Game_service_best_text, BuiltInTexts.Game_service_best_text), 32, Ui.Ink, bold: true);
@@ -182,9 +182,5 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
 
     private static string Initial(string player) => player.Length > 0 ? char.ToUpper(player[0], CultureInfo.CurrentCulture).ToString() : "?";
 
-    private static string Fill(string format, object arg)
-    {
-        try { return string.Format(CultureInfo.CurrentCulture, format, arg); }
-        catch (FormatException) { return format; }
-    }
+    private static string Fill(string format, object arg) => DisplayText.Fill(format, arg);
 }
