@@ -26,7 +26,7 @@ internal static class BuiltInTexts
     public const string Track_viewer_piece_text = "{0}  ·  {1} / {2}";
     public const string Track_viewer_gate_text = "Gate: {0}";
     public const string Track_viewer_set_text = "Set {0}";
-    public static readonly string[] Track_viewer_set_names = ["Base set", "Sunset set"];
+    public static readonly string[] Track_viewer_set_names = ["Base set", "Sunset set", "Timber yard", "Crystal cave", "Rush"];
     public static readonly string[] Track_viewer_form_names = ["Pillar", "Cube", "Slab"];
     // The game service's panel and views, and the achievements.
     public const string Game_service_title = "Game service";

@@ -96,19 +96,19 @@ public partial class Main_menu
             case 0:
                 sl.Set(ref d.Coins, sl.Get(d.Coins) + amount);
                 ShowTotals();
-                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " " + Tx(static l => l.coins_);
+                return DisplayText.Whole(amount) + " " + Tx(static l => l.coins_);
             case 1:
                 sl.Set(ref d.Stars, sl.Get(d.Stars) + amount);
                 ShowTotals();
-                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " " + Tx(static l => l.stars_);
+                return DisplayText.Whole(amount) + " " + Tx(static l => l.stars_);
             case 2:
                 sl.Set(ref d.Stars, sl.Get(d.Stars) + 5 * amount);
                 ShowTotals();
-                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + " " + Tx(static l => l.big_stars_);
+                return DisplayText.Whole(amount) + " " + Tx(static l => l.big_stars_);
             default:
                 var product = OwnedProductOrBlank(BoosterProducts[kind - 3]);
                 sl.Set(ref product.count, sl.Get(product.count) + amount);
-                return amount.ToString(System.Globalization.CultureInfo.CurrentCulture) + BoosterWords[kind - 3];
+                return DisplayText.Whole(amount) + BoosterWords[kind - 3];
         }
     }
 

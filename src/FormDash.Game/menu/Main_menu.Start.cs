@@ -155,14 +155,11 @@ public partial class Main_menu
         }
     }
 
-    /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>
-    private static string Num(float x) => NumberText.Format(x);
+    /// <summary>Numbers on screen: the general format with 7 significant digits, in the one form of every number
+    /// shown.</summary>
+    private static string Num(float x) => DisplayText.Number(x);
 
-    /// <summary>Composite formatting in the player's culture; a text whose placeholders do not match its arguments
-    /// is shown as it stands.</summary>
-    private static string Fill(string format, params object[] args)
-    {
-        try { return string.Format(System.Globalization.CultureInfo.CurrentCulture, format, args); }
-        catch (FormatException) { return format; }
-    }
+    /// <summary>Composite formatting in the one form of every number shown; a text whose placeholders do not match
+    /// its arguments is shown as it stands.</summary>
+    private static string Fill(string format, params object[] args) => DisplayText.Fill(format, args);
 }

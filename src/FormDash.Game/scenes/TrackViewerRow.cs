@@ -5,28 +5,41 @@ namespace FormDash.Game;
 
 /// <summary>Lays every piece of every track set end to end along z for the track viewer, in set order, with a gap
 /// between two pieces and a wider one between two sets, and puts two world labels above each gate: the set's name
-/// and the form the gate lets through. Lengths, gates and wall heights are read from the templates themselves, so
-/// new sets and rescaled pieces are laid out as they are.</summary>
+/// and the form its gate lets through. Lengths, widths, gates and the height of each gate (its wall and the sign
+/// on it) are read from the templates themselves, and the gaps and labels are measured in track widths, so new
+/// sets and a rescaled world are laid out as they are.</summary>
 internal static class TrackViewerRow
 {
-    /// <summary>Gap between two pieces of one set.</summary>
-    public const float PieceGap = 3f;
+    /// <summary>Gap between two pieces of one set, in track widths.</summary>
+    public const float PieceGap = 0.6f;
 
-    /// <summary>Gap between the last piece of a set and the first of the next.</summary>
-    public const float SetGap = 10f;
+    /// <summary>Gap between the last piece of a set and the first of the next, in track widths.</summary>
+    public const float SetGap = 2f;
 
-    /// <summary>Height of the labels' lines above the top of the gate's wall.</summary>
-    public const float SetLabelRise = 2.6f;
-    public const float GateLabelRise = 1.8f;
+    /// <summary>Height of the labels' lines above the top of the gate, and their size, in track widths.</summary>
+    public const float SetLabelRise = 0.44f;
+    public const float GateLabelRise = 0.27f;
+    public const float LabelSize = 0.12f;
+
+    /// <summary>The track width of the first piece with a surface (1 without any): the unit of the layout.</summary>
+    public static float UnitOf(Tracks[] sets)
+    {
+        foreach (var set in sets)
+        foreach (var template in set?.Objects ?? [])
+            if (template?.Transform.Find("Surface") is { } surface && surface.LocalScale.X != 0)
+                return MathF.Abs(surface.LocalScale.X);
+        return 1f;
+    }
 
     public static List<TrackViewerPiece> Lay(Scene scene, SceneObject row, Tracks[] sets)
     {
+        var unit = UnitOf(sets);
         var pieces = new List<TrackViewerPiece>();
         var z = 0f;
         for (var s = 0; s < sets.Length; s++)
         {
             var templates = sets[s]?.Objects ?? [];
-            if (s > 0 && templates.Length > 0) z += SetGap - PieceGap;
+            if (s > 0 && pieces.Count > 0 && templates.Length > 0) z += (SetGap - PieceGap) * unit;
             for (var i = 0; i < templates.Length; i++)
             {
                 var template = templates[i];
@@ -45,9 +58,9 @@ internal static class TrackViewerRow
                     Length = length,
                     StopZ = gate?.Wall is { } wall ? wall.Transform.Position.Z : z + length / 2,
                 };
-                Label(copy, piece, gate);
+                Label(copy, piece, gate, unit);
                 pieces.Add(piece);
-                z += length + PieceGap;
+                z += length + PieceGap * unit;
             }
         }
         return pieces;
@@ -57,24 +70,30 @@ internal static class TrackViewerRow
     public static float LengthOf(SceneObject template) =>
         template.Transform.Find("Surface") is { } surface ? MathF.Abs(surface.LocalScale.Z) : 0f;
 
-    private static void Label(SceneObject copy, TrackViewerPiece piece, GateForm? gate)
+    private static void Label(SceneObject copy, TrackViewerPiece piece, GateForm? gate, float unit)
     {
-        var top = 0f;
-        var x = 0f;
-        if (gate?.Wall is { } wall)
-        {
-            var colliders = new List<BoxCollider>();
-            wall.GetComponentsInChildren(colliders, includeInactive: true);
-            foreach (var c in colliders) top = MathF.Max(top, c.Bounds.Max.Y);
-            x = wall.Transform.Position.X;
-        }
-        var at = new Vector3(x, top, piece.StopZ);
+        var at = new Vector3(0, 0, piece.StopZ);
+        if (gate?.Wall is { } wall) at = new Vector3(wall.Transform.Position.X, TopOf(wall), piece.StopZ);
         var label = copy.AddChild("Label");
-        label.Transform.Position = at + new Vector3(0, SetLabelRise, 0);
-        piece.SetLabel = label.AddComponent(new WorldText { Size = 0.62f, Color = Color.Hex("FFFFFF") });
+        label.Transform.Position = at + new Vector3(0, SetLabelRise * unit, 0);
+        piece.SetLabel = label.AddComponent(new WorldText { Size = LabelSize * unit, Color = Color.Hex("FFFFFF") });
         var gateLabel = copy.AddChild("Gate label");
-        gateLabel.Transform.Position = at + new Vector3(0, GateLabelRise, 0);
+        gateLabel.Transform.Position = at + new Vector3(0, GateLabelRise * unit, 0);
         var colour = piece.Fits is { } form ? Palette.OfForm(form) : Color.Hex("FFFFFF");
-        piece.GateLabel = gateLabel.AddComponent(new WorldText { Size = 0.62f, Color = colour });
+        piece.GateLabel = gateLabel.AddComponent(new WorldText { Size = LabelSize * unit, Color = colour });
+    }
+
+    /// <summary>The top of everything drawn on the wall (its blocks and the sign above them).</summary>
+    private static float TopOf(SceneObject wall)
+    {
+        var shapes = new List<ShapeRenderer>();
+        wall.GetComponentsInChildren(shapes, includeInactive: true);
+        var top = 0f;
+        foreach (var shape in shapes)
+        {
+            var t = shape.Transform;
+            top = MathF.Max(top, t.Position.Y + MathF.Abs(t.LossyScale.Y) / 2);
+        }
+        return top;
     }
 }

@@ -27,11 +27,13 @@ public static class TrackViewerScene
         yield return 0.1f;
 
         var row = scene.Create("Track row");
-        viewer.Pieces = TrackViewerRow.Lay(scene, row, TrackSets.AllTracks(new PickupTemplates()));
+        var sets = TrackSets.AllTracks(new PickupTemplates());
+        viewer.Pieces = TrackViewerRow.Lay(scene, row, sets);
+        viewer.Unit = TrackViewerRow.UnitOf(sets);
         yield return 0.7f;
 
         var camera = scene.Create("Main Camera");
-        camera.AddComponent(new Camera { FieldOfView = 62f, Far = 260f });
+        camera.AddComponent(new Camera { FieldOfView = 62f, Near = 0.05f, Far = 110f });
         viewer.ViewCamera = camera.Transform;
 
         var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);

@@ -13,8 +13,8 @@ namespace FormDash.Game;
 /// camera forward.</para></summary>
 public sealed class TrackViewer : Component, IStart, IUpdate
 {
-    /// <summary>Canvas units of drag or wheel per world unit of camera travel.</summary>
-    public const float CanvasPerMetre = 30f;
+    /// <summary>Canvas units of drag or wheel per track width of camera travel.</summary>
+    public const float CanvasPerWidth = 156f;
 
     /// <summary>How quickly the camera closes on where it is sent (share of the distance per second, exponential).</summary>
     public const float Glide = 9f;
@@ -32,9 +32,15 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     /// <summary>The camera that travels along the row.</summary>
     public Transform? ViewCamera;
 
-    /// <summary>Camera position and the point it looks at, relative to the point of the row it shows.</summary>
-    public Vector3 EyeOffset = new(5f, 11f, -17f);
-    public Vector3 LookOffset = new(0, 0f, 4f);
+    /// <summary>The track's width in world units: the unit of the camera's offsets and of the drag.</summary>
+    public float Unit = 1f;
+
+    /// <summary>Camera position and the point it looks at, relative to the point of the row it shows, in track widths.</summary>
+    public Vector3 EyeOffset = new(0.95f, 2.1f, -3.3f);
+    public Vector3 LookOffset = new(0, 0f, 0.8f);
+
+    /// <summary>Canvas units of drag or wheel per world unit of camera travel.</summary>
+    public float CanvasPerMetre => CanvasPerWidth / (Unit > 0 ? Unit : 1f);
 
     /// <summary>The surface over the view that takes drags and the wheel.</summary>
     public ScrollView? Drag;
@@ -236,9 +242,9 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     {
         if (ViewCamera is null) return;
         var at = new Vector3(0, 0, _focus);
-        var eye = at + EyeOffset;
+        var eye = at + EyeOffset * Unit;
         ViewCamera.Position = eye;
-        ViewCamera.Rotation = CameraFollow.LookRotation(Vector3.Normalize(at + LookOffset - eye));
+        ViewCamera.Rotation = CameraFollow.LookRotation(Vector3.Normalize(at + LookOffset * Unit - eye));
     }
 
     /// <summary>Index of the piece whose gate is nearest <paramref name="z"/>.</summary>

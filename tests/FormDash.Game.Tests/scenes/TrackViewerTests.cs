@@ -62,6 +62,8 @@ public class TrackViewerTests
         }
         Assert.All(pieces.Where(p => p.Set == 0), p => Assert.Equal("Base set", p.SetLabel!.Text));
         Assert.All(pieces.Where(p => p.Set == 1), p => Assert.Equal("Sunset set", p.SetLabel!.Text));
+        // No set is left with the stand-in name "Set N".
+        Assert.DoesNotContain(pieces, p => p.SetLabel!.Text.StartsWith("Set ", StringComparison.Ordinal));
         // Every set reads differently.
         Assert.Equal(pieces.Select(p => p.Set).Distinct().Count(), pieces.Select(p => p.SetLabel!.Text).Distinct().Count());
     }
@@ -126,7 +128,7 @@ public class TrackViewerTests
         // One notch up moves forward, one down comes back.
         run.Runtime.Input.Scroll(Vector2.Zero, 120);
         run.Seconds(1);
-        Assert.Equal(start + 120 / TrackViewer.CanvasPerMetre, CameraZ(run), 2);
+        Assert.Equal(start + 120 / viewer.CanvasPerMetre, CameraZ(run), 2);
         run.Runtime.Input.Scroll(Vector2.Zero, -120);
         run.Seconds(1);
         Assert.Equal(start, CameraZ(run), 2);
@@ -138,7 +140,7 @@ public class TrackViewerTests
         input.PointerMove(new Vector2(0, -300));
         input.PointerUp(new Vector2(0, -300));
         run.Seconds(1);
-        Assert.Equal(start + 600 / TrackViewer.CanvasPerMetre, CameraZ(run), 1);
+        Assert.Equal(start + 600 / viewer.CanvasPerMetre, CameraZ(run), 1);
 
         // Far past either end the camera stays on the row.
         run.Runtime.Input.Scroll(Vector2.Zero, 1_000_000);
@@ -162,17 +164,31 @@ public class TrackViewerTests
         Assert.Empty(run.Problems);
     }
 
-    [Fact]
-    public void On_a_Russian_device_the_viewer_speaks_Russian()
+    public static TheoryData<int, string, string, string, string[]> Languages => new()
     {
-        using var run = Viewer("Russian");
+        // stored language code, title, back button, name of the first set, gate line per form
+        { 1, "Все трассы", "Меню", "Основной набор", ["Ворота: Столб", "Ворота: Куб", "Ворота: Плита"] },
+        { 2, "Alle Strecken", "Menü", "Basisstrecken", ["Tor: Säule", "Tor: Würfel", "Tor: Platte"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_viewer_speaks_the_chosen_language(int code, string title, string back, string firstSet, string[] gates)
+    {
+        using var run = new GameRun(startScene: MenuScene.Index);
+        var sl = run.Store;
+        sl.Set(ref sl.data.Choosed_language_code, code);
+        sl.Save(false);
+        run.Runtime.Scenes.LoadScene(TrackViewerScene.Index);
+        run.Frames(2);
         var viewer = ViewerOf(run);
-        Assert.Equal("Все трассы", TextOf(run, "Title"));
-        Assert.Equal("Меню", Ui.LabelOf(viewer.Back_button!).Value);
-        Assert.Equal("Основной набор", viewer.Pieces[0].SetLabel!.Text);
-        var russianForms = new Dictionary<Form, string> { [Form.Pillar] = "Столб", [Form.Cube] = "Куб", [Form.Slab] = "Плита" };
-        Assert.All(viewer.Pieces, p => Assert.Equal("Ворота: " + russianForms[p.Fits!.Value], p.GateLabel!.Text));
-        Assert.Equal($"Основной набор  ·  1 / {BaseSetSize}", TextOf(run, "Piece text"));
+        Assert.Equal(title, TextOf(run, "Title"));
+        Assert.Equal(back, Ui.LabelOf(viewer.Back_button!).Value);
+        Assert.Equal(firstSet, viewer.Pieces[0].SetLabel!.Text);
+        Assert.All(viewer.Pieces, p => Assert.Equal(gates[(int)p.Fits!.Value], p.GateLabel!.Text));
+        Assert.Equal($"{firstSet}  ·  1 / {BaseSetSize}", TextOf(run, "Piece text"));
+        // Every set has a name of its own in the language.
+        Assert.Equal(viewer.Pieces.Select(p => p.Set).Distinct().Count(), viewer.Pieces.Select(p => p.SetLabel!.Text).Distinct().Count());
     }
 
     [Fact]
