@@ -20,4 +20,11 @@ public enum Key
     F1,
     F2,
     F3,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
 }

@@ -48,11 +48,12 @@ public static class GameScene
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         HudPanels.Build(hud, mgs, texts);
         ControlPanelBuilder.Build(hud, mgs);
+        mgs.Buttons = BoosterRow.Build(hud, mgs);
+        BoosterRow.Catcher(body, mgs);
         yield return 0.8f;
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
         RunPanels.Build(hud, cover, mgs, texts);
         ResultPanelBuilder.Build(hud, mgs, texts);
-        mgs.Buttons = [];
         KeyControls.Bind(scene, mgs);
         yield return 1f;
     }

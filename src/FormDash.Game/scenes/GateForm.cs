@@ -7,6 +7,6 @@ public sealed class GateForm : Component
 {
     public Form Fits;
 
-    /// <summary>The gate's wall (tagged "Obstacle"); its world z is the middle of the wall.</summary>
+    /// <summary>The gate's wall, which holds its obstacles (tagged "Obstacle"); its world z is the middle of the wall.</summary>
     public SceneObject? Wall;
 }

@@ -110,6 +110,9 @@ internal static class Pickups
     public static SceneObject Crate(SceneObject obj)
     {
         const float w = 1.36f, h = CrateHeight, d = TrackPiece.CrateDepth;
+        // An obstacle as a gate's blocks are, so the clearing boosters clear it: its first collider is the whole crate's.
+        obj.Tag = "Obstacle";
+        obj.AddComponent(new Animator { Controller = CrateFade, Enabled = false });
         var whole = obj.AddChild("Whole");
         whole.Tag = "Breakable obstacle whole";
         Looks.Collider(whole, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
@@ -129,6 +132,9 @@ internal static class Pickups
         obj.AddComponent(new Breakable_obstacle { Whole = whole, Breaked = broken });
         return obj;
     }
+
+    private static readonly AnimatorController CrateFade = BoosterAnimations.Obstacle("Crate",
+        "Whole/Box", "Whole/Band top", "Whole/Band low", "Whole/Cross", "Whole/Tap mark");
 
     /// <summary>A spawn point's "nothing this time".</summary>
     public static SceneObject Empty(SceneObject obj) => obj;

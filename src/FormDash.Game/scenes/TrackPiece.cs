@@ -281,6 +281,9 @@ internal sealed class TrackPiece
         Looks.Box(lintel, "Trim", trimColour, new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X, trim, 0.02f), emission: 0.5f);
         var sign = FormGeometry.Size(form) * 0.45f;
         Looks.Box(lintel, "Sign", trimColour, new Vector3(0, h + 0.1f + sign.Y / 2, 0), sign, emission: 0.4f);
+        left.AddComponent(new Animator { Controller = SideFade, Enabled = false });
+        right.AddComponent(new Animator { Controller = SideFade, Enabled = false });
+        lintel.AddComponent(new Animator { Controller = LintelFade, Enabled = false });
         return wall;
     }
 
@@ -298,6 +301,10 @@ internal sealed class TrackPiece
         var block = Looks.Box(obstacle, "Block", colour, centre, size);
         Looks.Collider(block, Vector3.Zero, Vector3.One);
     }
+
+    // A clearing booster's "When inactive" fades a block with what sits on it.
+    private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim");
+    private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign");
 
     private void Surface(TrackLook look)
     {

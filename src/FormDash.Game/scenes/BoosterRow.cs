@@ -1,0 +1,118 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The run's booster buttons: a column of seven at the right edge of the screen, each a dark rounded button
+/// with the picture of its booster, its label ("COTTAW3 - 2") and the number key that presses it; and the catcher
+/// around the body. Hidden buttons are transparent and take no touches.</summary>
+internal static class BoosterRow
+{
+    public const int Count = 7;
+    public const float X = 418f, TopY = 450f, Step = 118f, Width = 240f, Height = 106f;
+
+    /// <summary>The seven buttons, top first; keys 1 to 7 press them as a tap would.</summary>
+    public static SceneObject[] Build(SceneObject canvas, MainGameScript mgs)
+    {
+        var row = Ui.Element(canvas, "Booster row", X, TopY - Step * (Count - 1) / 2, Width, Step * Count);
+        var buttons = new SceneObject[Count];
+        for (var i = 0; i < Count; i++) buttons[i] = BoosterButton(row, i, Step * (Count - 1) / 2 - i * Step);
+        BindKeys(canvas.Scene!, buttons);
+        _ = mgs;
+        return buttons;
+    }
+
+    /// <summary>The catcher: a glowing field around the body, off until the body's "Use" switches it on.</summary>
+    public static SceneObject Catcher(SceneObject body, MainGameScript mgs)
+    {
+        var catcher = body.AddChild("Catcher");
+        catcher.AddComponent(new CatcherZone { MGS = mgs, Center = new Vector3(0, 1.2f, 0.4f), Size = new Vector3(6.4f, 3.2f, 3.6f) });
+        var look = catcher.AddChild("Look");
+        Looks.Shape(look, "Ring", MeshShape.Cylinder, Palette.Coin.WithAlpha(0.55f), new Vector3(0, 0.03f, 0.4f), new Vector3(6.2f, 0.04f, 3.6f), emission: 0.8f);
+        Looks.Shape(look, "Field", MeshShape.Sphere, Palette.Star.WithAlpha(0.16f), new Vector3(0, 1.0f, 0.4f), new Vector3(6.2f, 2.8f, 3.6f), emission: 0.5f);
+        catcher.SetActive(false);
+        var animator = body.GetComponent<Animator>();
+        if (animator?.Controller is { } controller) animator.Controller = BoosterAnimations.WithCatcher(controller);
+        mgs.Catcher = catcher;
+        return catcher;
+    }
+
+    private static SceneObject BoosterButton(SceneObject row, int position, float y)
+    {
+        var obj = Ui.Element(row, "Booster " + (position + 1), 0, y, Width, Height);
+        obj.AddComponent(new Image { Color = Ui.Shade, Shape = ImageShape.RoundedRectangle, CornerRadius = 32, RaycastTarget = true, Border = Color.Hex("FFFFFF40") });
+        obj.AddComponent(new Button());
+        obj.AddComponent(new CanvasGroup { Alpha = 0 });
+        // The label is the button's first text, where the run controller writes it.
+        Ui.Label(obj, "Text", 44, 0, 136, Height - 14, "", 30, Ui.Paper, bold: true, align: TextAlign.Left);
+        Icon(obj, -64);
+        var badge = Ui.Panel(obj, "Key", -Width / 2 + 10, Height / 2 - 10, 38, 38, Ui.Gold, ImageShape.Circle).GameObject;
+        Ui.Label(badge, "Digit", 0, 0, 38, 38, (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Ui.Ink, bold: true);
+        obj.AddComponent(new Animator { Controller = BoosterAnimations.BoosterButton() });
+        return obj;
+    }
+
+    /// <summary>The pictures of the boosters, one shown at a time by <see cref="BoosterIcon"/>.</summary>
+    private static void Icon(SceneObject button, float x)
+    {
+        var icon = Ui.Element(button, "Icon", x, 0, 88, 88);
+        var look = icon.AddComponent(new BoosterIcon());
+
+        // Cleared obstacles: a ghost of a wall with the body's way through it, and the pieces cleared.
+        var clear = Ui.Element(icon, "Clear", 0, 0, 88, 88);
+        Ui.Panel(clear, "Wall", 0, 0, 76, 64, Palette.Wall.WithAlpha(0.5f), radius: 10).Border = Color.Hex("FFFFFF90");
+        Ui.Label(clear, "Arrow", 0, 2, 60, 60, "↑", 54, Ui.Paper, bold: true);
+        look.ReachText = Ui.Label(clear, "Reach", 28, -28, 40, 36, "", 30, Ui.Gold, bold: true, outline: true);
+        look.Clear = clear;
+
+        // The catcher: a golden field holding a star.
+        var catcher = Ui.Element(icon, "Catcher", 0, 0, 88, 88);
+        Ui.Panel(catcher, "Field", 0, 0, 80, 80, Palette.Coin.WithAlpha(0.3f), ImageShape.Circle).Border = Ui.Gold;
+        Ui.Label(catcher, "Star", 0, 2, 60, 60, "★", 46, Palette.Star, bold: true);
+        look.Catcher = catcher;
+
+        // Obstacles to coins: a block, an arrow, a coin.
+        var coins = Ui.Element(icon, "To coins", 0, 0, 88, 88);
+        Ui.Panel(coins, "Block", -26, 0, 28, 46, Palette.Wall, radius: 6);
+        Ui.Label(coins, "Arrow", 0, 0, 30, 40, "→", 28, Ui.Paper, bold: true);
+        var coin = Ui.Panel(coins, "Coin", 26, 0, 34, 34, Palette.Coin, ImageShape.Circle);
+        coin.Border = Color.Hex("B07F00");
+        look.ToCoins = coins;
+
+        // The crystal breaker: a crystal struck through.
+        var breaker = Ui.Element(icon, "Breaker", 0, 0, 88, 88);
+        Ui.Panel(breaker, "Crystal", 0, 0, 44, 66, Palette.Crystal, radius: 16).Border = Color.Hex("E4D4FF");
+        Ui.Label(breaker, "Cross", 0, 0, 60, 60, "✗", 46, Ui.Paper, bold: true);
+        look.Breaker = breaker;
+
+        // A multiplier: a golden disc with its factor.
+        var multiplier = Ui.Element(icon, "Multiplier", 0, 0, 88, 88);
+        Ui.Panel(multiplier, "Disc", 0, 0, 80, 80, Ui.Gold, ImageShape.Circle).Border = Color.Hex("B07F00");
+        look.MultiplierText = Ui.Label(multiplier, "Factor", 0, 0, 74, 60, "X2", 34, Ui.Ink, bold: true);
+        look.Multiplier = multiplier;
+
+        foreach (var drawing in new[] { clear, catcher, coins, breaker, multiplier }) drawing.SetActive(false);
+    }
+
+    /// <summary>Keys 1 to 7 press the button at that position, only where a tap on its middle would: shown,
+    /// interactable and not under a panel that blocks touches.</summary>
+    private static void BindKeys(Scene scene, SceneObject[] buttons)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var button = buttons[i];
+            scene.Keys.Bind(Key.Digit1 + i, () => PressAsTap(scene, button));
+        }
+    }
+
+    public static void PressAsTap(Scene scene, SceneObject obj)
+    {
+        var hit = scene.Ui.HitTest(Ui.CentreOf(obj));
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is not { } button) continue;
+            if (button.GameObject == obj && button.Interactable && button.Enabled) button.OnClick.Invoke();
+            return;
+        }
+    }
+}

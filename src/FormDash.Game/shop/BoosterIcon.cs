@@ -1,0 +1,45 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The picture beside a booster button's label: one drawing per kind of booster, shown for the product the
+/// button uses now, with the product's strength where it tells something (the pieces cleared, the multiplier).</summary>
+public sealed class BoosterIcon : Component
+{
+    /// <summary>Obstacles cleared (products 0 and 2); <see cref="ReachText"/> shows the pieces cleared.</summary>
+    public SceneObject? Clear;
+
+    /// <summary>The catcher (product 1).</summary>
+    public SceneObject? Catcher;
+
+    /// <summary>Obstacles to coins (product 3).</summary>
+    public SceneObject? ToCoins;
+
+    /// <summary>The crystal breaker (product 4).</summary>
+    public SceneObject? Breaker;
+
+    /// <summary>A multiplier (products 6 and 11); <see cref="MultiplierText"/> shows its factor.</summary>
+    public SceneObject? Multiplier;
+
+    public Text? ReachText;
+    public Text? MultiplierText;
+
+    private int _id = int.MinValue;
+    private float _effect = float.NaN;
+
+    /// <summary>Shows the drawing of product <paramref name="id"/> of strength <paramref name="effect"/> (a true value).</summary>
+    public void Show(int id, float effect)
+    {
+        if (id == _id && effect.Equals(_effect)) return;
+        _id = id;
+        _effect = effect;
+        Clear?.SetActive(id is MainGameScript.Cottaw3Id or MainGameScript.Cottaw5Id);
+        Catcher?.SetActive(id == MainGameScript.CatchersId);
+        ToCoins?.SetActive(id == MainGameScript.Ots1Id);
+        Breaker?.SetActive(id == MainGameScript.CrystalBreakersId);
+        Multiplier?.SetActive(id is MainGameScript.MultiplierAId or MainGameScript.MultiplierBId);
+        var number = NumberText.Format(effect);
+        if (ReachText is not null) ReachText.Value = number;
+        if (MultiplierText is not null) MultiplierText.Value = "X" + number;
+    }
+}
