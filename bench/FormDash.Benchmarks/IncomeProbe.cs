@@ -7,7 +7,7 @@ namespace FormDash.Benchmarks;
 /// <summary>What a player earns: the real game headless with the autoplay bot and instant ads, from a fresh start,
 /// for a number of game minutes and seeds. Prints the stars and coins earned in each minute (rises of the balance,
 /// so purchases do not hide income), the runs lost and the gates passed, and the mean over the seeds.
-/// <c>dotnet run -c Release --project bench/FormDash.Benchmarks -- income [minutes] [seeds]</c></summary>
+/// <c>dotnet run -c Release --project bench/FormDash.Benchmarks -- income [minutes] [seeds] [skill]</c> (the bot's skill as <c>--autoplay-skill</c>).</summary>
 public static class IncomeProbe
 {
     private const float Frame = 1 / 60f;
@@ -16,6 +16,7 @@ public static class IncomeProbe
     {
         var minutes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12;
         var seeds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+        var skill = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : AutoplaySkill.Default;
         var stars = new double[minutes];
         var coins = new double[minutes];
         var gates = new double[minutes];
@@ -24,7 +25,7 @@ public static class IncomeProbe
         {
             var folder = Path.Combine(Path.GetTempPath(), "formdash-income-" + Guid.NewGuid().ToString("N"));
             var runtime = new Runtime(new RandomSource(seed), new FileStorage(folder), new FormDash.Engine.Log(), new PackagedFiles(), new DeviceLanguage("English"));
-            GameSetup.Install(runtime, new GameOptions { Autoplay = true, Ads = "instant" });
+            GameSetup.Install(runtime, new GameOptions { Autoplay = true, Ads = "instant", AutoplaySkill = skill, AutoplaySeed = seed });
             runtime.Start(MenuScene.Index);
             float lastStars = 0, lastCoins = 0;
             for (var m = 0; m < minutes; m++)
@@ -48,7 +49,7 @@ public static class IncomeProbe
             }
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-        Console.WriteLine("minute  stars/min  coins/min  gates/min  runs lost/min   (mean of " + seeds + " seeds)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"minute  stars/min  coins/min  gates/min  runs lost/min   (mean of {seeds} seeds, skill {skill})"));
         double totalStars = 0, totalCoins = 0;
         for (var m = 0; m < minutes; m++)
         {

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // Run all benchmarks, or pick with --filter, e.g. dotnet run -c Release --project bench/FormDash.Benchmarks -- --filter '*Save*'
-// The income of autoplay per minute, for pricing the shop: dotnet run -c Release --project bench/FormDash.Benchmarks -- income [minutes] [seeds]
+// The income of autoplay per minute, for pricing the shop: dotnet run -c Release --project bench/FormDash.Benchmarks -- income [minutes] [seeds] [skill]
 if (args.Length > 0 && args[0] == "income") FormDash.Benchmarks.IncomeProbe.Run(args);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 

@@ -9,7 +9,7 @@ namespace FormDash.Game;
 internal static class BoosterRow
 {
     public const int Count = 7;
-    public const float X = 418f, TopY = 450f, Step = 118f, Width = 240f, Height = 106f;
+    public const float X = 405f, TopY = 450f, Step = 116f, Width = 270f, Height = 102f;
 
     /// <summary>The seven buttons, top first; keys 1 to 7 press them as a tap would.</summary>
     public static SceneObject[] Build(SceneObject canvas, MainGameScript mgs)
@@ -44,10 +44,10 @@ internal static class BoosterRow
         obj.AddComponent(new Button());
         obj.AddComponent(new CanvasGroup { Alpha = 0 });
         // The label is the button's first text, where the run controller writes it.
-        Ui.Label(obj, "Text", 44, 0, 136, Height - 14, "", 30, Ui.Paper, bold: true, align: TextAlign.Left);
-        Icon(obj, -64);
-        var badge = Ui.Panel(obj, "Key", -Width / 2 + 10, Height / 2 - 10, 38, 38, Ui.Gold, ImageShape.Circle).GameObject;
-        Ui.Label(badge, "Digit", 0, 0, 38, 38, (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Ui.Ink, bold: true);
+        Ui.Label(obj, "Text", 45, 0, 166, Height - 12, "", 27, Ui.Paper, bold: true, align: TextAlign.Left);
+        Icon(obj, -80);
+        var badge = Ui.Panel(obj, "Key", -Width / 2 + 4, Height / 2 - 4, 34, 34, Ui.Gold, ImageShape.Circle).GameObject;
+        Ui.Label(badge, "Digit", 0, 0, 34, 34, (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Ui.Ink, bold: true);
         obj.AddComponent(new Animator { Controller = BoosterAnimations.BoosterButton() });
         return obj;
     }
@@ -55,14 +55,14 @@ internal static class BoosterRow
     /// <summary>The pictures of the boosters, one shown at a time by <see cref="BoosterIcon"/>.</summary>
     private static void Icon(SceneObject button, float x)
     {
-        var icon = Ui.Element(button, "Icon", x, 0, 88, 88);
-        var look = icon.AddComponent(new BoosterIcon());
+        var icon = Ui.Element(button, "Icon", x, 0, 80, 80);
+        var look = button.AddComponent(new BoosterIcon());
 
         // Cleared obstacles: a ghost of a wall with the body's way through it, and the pieces cleared.
         var clear = Ui.Element(icon, "Clear", 0, 0, 88, 88);
         Ui.Panel(clear, "Wall", 0, 0, 76, 64, Palette.Wall.WithAlpha(0.5f), radius: 10).Border = Color.Hex("FFFFFF90");
         Ui.Label(clear, "Arrow", 0, 2, 60, 60, "↑", 54, Ui.Paper, bold: true);
-        look.ReachText = Ui.Label(clear, "Reach", 28, -28, 40, 36, "", 30, Ui.Gold, bold: true, outline: true);
+        look.ReachText = Ui.Label(clear, "Reach", 30, -26, 44, 40, "", 34, Ui.Gold, bold: true, outline: true);
         look.Clear = clear;
 
         // The catcher: a golden field holding a star.
@@ -73,9 +73,9 @@ internal static class BoosterRow
 
         // Obstacles to coins: a block, an arrow, a coin.
         var coins = Ui.Element(icon, "To coins", 0, 0, 88, 88);
-        Ui.Panel(coins, "Block", -26, 0, 28, 46, Palette.Wall, radius: 6);
-        Ui.Label(coins, "Arrow", 0, 0, 30, 40, "→", 28, Ui.Paper, bold: true);
-        var coin = Ui.Panel(coins, "Coin", 26, 0, 34, 34, Palette.Coin, ImageShape.Circle);
+        Ui.Panel(coins, "Block", -24, -6, 26, 44, Palette.Wall, radius: 6);
+        Ui.Label(coins, "Arrow", 0, -6, 30, 40, "→", 28, Ui.Paper, bold: true);
+        var coin = Ui.Panel(coins, "Coin", 24, -6, 32, 32, Palette.Coin, ImageShape.Circle);
         coin.Border = Color.Hex("B07F00");
         look.ToCoins = coins;
 
@@ -98,21 +98,6 @@ internal static class BoosterRow
     /// interactable and not under a panel that blocks touches.</summary>
     private static void BindKeys(Scene scene, SceneObject[] buttons)
     {
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            scene.Keys.Bind(Key.Digit1 + i, () => PressAsTap(scene, button));
-        }
-    }
-
-    public static void PressAsTap(Scene scene, SceneObject obj)
-    {
-        var hit = scene.Ui.HitTest(Ui.CentreOf(obj));
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<Button>() is not { } button) continue;
-            if (button.GameObject == obj && button.Interactable && button.Enabled) button.OnClick.Invoke();
-            return;
-        }
+        for (var i = 0; i < buttons.Length; i++) scene.Keys.Bind(Key.Digit1 + i, buttons[i].GetComponent<Button>()!);
     }
 }

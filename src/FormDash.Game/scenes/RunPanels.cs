@@ -8,10 +8,11 @@ internal static class RunPanels
 {
     public static void Build(SceneObject canvas, SceneObject coverCanvas, MainGameScript mgs, GameSceneTexts texts)
     {
-        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 820, 300, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
+        // Narrow enough to leave the booster column at the right edge clear.
+        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 560, 330, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
-        mgs.Start_text = Ui.Label(start, "Start text", 0, 45, 760, 120, "", 62, Ui.Ink, bold: true);
-        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -75, 760, 70, BuiltInTexts.Start_keys_hint, 36, Color.Hex("5B6478"));
+        mgs.Start_text = Ui.Label(start, "Start text", 0, 55, 510, 160, "", 58, Ui.Ink, bold: true);
+        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -100, 510, 70, BuiltInTexts.Start_keys_hint, 36, Color.Hex("5B6478"));
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 

@@ -1,0 +1,52 @@
+namespace FormDash.Game;
+
+/// <summary>The shop's items, in product-id order: the boosters with a button in a run (0 to 4, 6 and 11), the
+/// passive boosters (7 the star rescue, 14 the freeze cancel), four track sets sold once (their effect is the set's
+/// index among the game scene's track sets) and two bundles. Prices follow what autoplay earns: a first booster
+/// within the first few runs, a track set after about half an hour of play (see the income probe in bench/).</summary>
+public static class ShopItems
+{
+    public const float Coins = 0, Stars = 1;
+    public const float Consumable = 0, Bundle = 1, OneTime = 2, Passive = 3;
+
+    public static Item[] Catalogue() =>
+    [
+        Booster("COTTAW3", "Clears the walls of the next 3 pieces: pass them in any form.", 25, Coins, effect: 3),
+        Booster("Catchers", "A golden field around you for 6 seconds catches every star, coin and chest it touches.", 40, Stars),
+        Booster("COTTAW5", "Clears the walls of the next 5 pieces: pass them in any form.", 40, Coins, effect: 5, threshold: 50),
+        Booster("OTS1", "Turns the walls and crates of the next piece into coins.", 30, Coins, effect: 1),
+        Booster("Crystal breakers", "Breaks a crystal you touch and frees the big star inside. One per crystal.", 20, Stars,
+            button: MainGameScript.ButtonWithCrystals),
+        Pack("Starter pack", "2 × COTTAW3, 1 × Catchers and 1 × OTS1 at a lower price.", 70, Coins, [2, 1, 0, 1]),
+        Booster("Multipliers A", "Doubles the next star, big star, coin or chest you pick up.", 50, Stars, effect: 2),
+        Booster("Star rescue", "After a lost run with fewer than 100 stars, gives you 100 stars to continue.", 80, Coins,
+            threshold: 100, type: ShopItems.Passive, button: MainGameScript.ButtonNever),
+        TrackSet("Sunset tracks", "Warm sunset pieces with crates and big stars join every run.", 400, set: 1),
+        TrackSet("Track set 2", "A new set of track pieces joins every run.", 500, set: 2, threshold: 200),
+        Pack("Crystal pack", "2 × COTTAW5, 3 × Crystal breakers and 1 × Multipliers A.", 150, Coins, [0, 0, 2, 0, 3, 0, 1], threshold: 100),
+        Booster("Multipliers B", "Triples the next star, big star, coin or chest you pick up.", 90, Stars, effect: 3, threshold: 150),
+        TrackSet("Track set 3", "A new set of track pieces joins every run.", 600, set: 3, threshold: 400),
+        TrackSet("Track set 4", "A new set of track pieces joins every run.", 700, set: 4, threshold: 600),
+        Booster("Control defrost", "Cancels the freeze of a control freezer as you touch it.", 30, Coins,
+            type: ShopItems.Passive, button: MainGameScript.ButtonNever),
+    ];
+
+    private static Item Booster(string title, string info, float price, float currency, float effect = 0, float threshold = 0,
+        float type = Consumable, float button = MainGameScript.ButtonAlways) => new()
+    {
+        Title = title, Info = info, CoinPrice = price, PriceType = currency, StarPrice = threshold,
+        ItemType = type, button_use = button, effect = effect,
+    };
+
+    private static Item Pack(string title, string info, float price, float currency, float[] purchase, float threshold = 0) => new()
+    {
+        Title = title, Info = info, CoinPrice = price, PriceType = currency, StarPrice = threshold,
+        ItemType = Bundle, button_use = MainGameScript.ButtonNever, Purchase = purchase,
+    };
+
+    private static Item TrackSet(string title, string info, float price, int set, float threshold = 0) => new()
+    {
+        Title = title, Info = info, CoinPrice = price, PriceType = Coins, StarPrice = threshold,
+        ItemType = OneTime, button_use = MainGameScript.ButtonNever, effect = set,
+    };
+}
