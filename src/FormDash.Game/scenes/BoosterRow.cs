@@ -26,10 +26,12 @@ internal static class BoosterRow
     public static SceneObject Catcher(SceneObject body, MainGameScript mgs)
     {
         var catcher = body.AddChild("Catcher");
-        catcher.AddComponent(new CatcherZone { MGS = mgs, Center = new Vector3(0, 1.2f, 0.4f), Size = new Vector3(6.4f, 3.2f, 3.6f) });
+        // The box reaches over the whole track and a little beyond, from the ground to above the tallest form.
+        const float width = FormGeometry.TrackWidth + 0.4f, height = FormGeometry.WallHeight * 0.8f, depth = 1.6f;
+        catcher.AddComponent(new CatcherZone { MGS = mgs, Center = new Vector3(0, height / 2, 0.2f), Size = new Vector3(width, height, depth) });
         var look = catcher.AddChild("Look");
-        Looks.Shape(look, "Ring", MeshShape.Cylinder, Palette.Coin.WithAlpha(0.55f), new Vector3(0, 0.03f, 0.4f), new Vector3(6.2f, 0.04f, 3.6f), emission: 0.8f);
-        Looks.Shape(look, "Field", MeshShape.Sphere, Palette.Star.WithAlpha(0.16f), new Vector3(0, 1.0f, 0.4f), new Vector3(6.2f, 2.8f, 3.6f), emission: 0.5f);
+        Looks.Shape(look, "Ring", MeshShape.Cylinder, Palette.Coin.WithAlpha(0.55f), new Vector3(0, 0.01f, 0.2f), new Vector3(width - 0.1f, 0.016f, depth - 0.1f), emission: 0.8f);
+        Looks.Shape(look, "Field", MeshShape.Sphere, Palette.Star.WithAlpha(0.16f), new Vector3(0, height * 0.35f, 0.2f), new Vector3(width - 0.1f, height * 0.8f, depth - 0.1f), emission: 0.5f);
         catcher.SetActive(false);
         var animator = body.GetComponent<Animator>();
         if (animator?.Controller is { } controller) animator.Controller = BoosterAnimations.WithCatcher(controller);

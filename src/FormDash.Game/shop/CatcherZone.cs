@@ -14,7 +14,7 @@ public sealed class CatcherZone : Component, IFixedUpdate
     public Vector3 Center;
 
     /// <summary>Size of the box in world units.</summary>
-    public Vector3 Size = new(6f, 3f, 3f);
+    public Vector3 Size = Vector3.One;
 
     private readonly List<BoxCollider> _touched = new();
 

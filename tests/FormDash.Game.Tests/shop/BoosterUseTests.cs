@@ -111,20 +111,23 @@ public class BoosterUseTests
         Boosters.Own(run, (1, 1));
         // A row of coins beside the lane, out of the body's own reach, and a freezer that the catcher leaves alone.
         var piece = mgs.Tracks[0];
-        for (var i = 0; i < 4; i++) run.Scene.Instantiate(mgs.Coin, new Vector3(2.2f, 0.6f, 4 + 2 * i), Quaternion.Identity, piece.Transform);
-        var freezer = run.Scene.Instantiate(new PickupTemplates().Freezer, new Vector3(-2.2f, 0.6f, 6), Quaternion.Identity, piece.Transform);
+        var wallZ = piece.GetComponentInChildren<GateForm>()!.Wall!.Transform.Position.Z;
+        for (var i = 0; i < 4; i++)
+            run.Scene.Instantiate(mgs.Coin, new Vector3(0.85f, Pickups.Height, wallZ - 3.4f + 0.7f * i), Quaternion.Identity, piece.Transform);
+        var freezer = run.Scene.Instantiate(new PickupTemplates().Freezer, new Vector3(-0.85f, Pickups.Height, wallZ - 2.5f), Quaternion.Identity, piece.Transform);
         run.Frames(1);
         var coins = run.True(run.Store.data.Coins);
 
         if (catcher) mgs.use_Product(MainGameScript.CatchersId);
         run.Tap(mgs.Start_info_panel);
-        run.Seconds(4f);
+        // Past the row, short of the first gate.
+        Assert.True(run.Until(() => mgs.Transform.Position.Z > wallZ - 0.8f, 5f));
+        Assert.Equal(0, run.True(mgs.Points_count));
 
         Assert.Equal(catcher ? coins + 4 : coins, run.True(run.Store.data.Coins));
         Assert.False(mgs.Control_freezer_touched);
         Assert.False(freezer.IsDestroyed);
         Assert.Equal(catcher ? 0 : 1, Boosters.Count(run, 1));
-        Assert.False(mgs.IsLose);
         run.Seconds(BoosterAnimations.CatcherSeconds);
         Assert.False(mgs.Catcher!.ActiveSelf);
     }
