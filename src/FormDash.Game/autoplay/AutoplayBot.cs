@@ -39,7 +39,8 @@ public sealed partial class AutoplayBot : Component, IUpdate
         var scene = Scene;
         if (scene is null) return;
         var now = Time.TimeSinceStart;
-        if (now < _nextLook) return;
+        // At human pace the bot looks every frame: its own delays are the reaction and the animations.
+        if (now < _nextLook && !_humanPaced) return;
         _nextLook = now + LookEvery;
         if (!_resolved) Resolve(scene);
 
@@ -76,6 +77,11 @@ public sealed partial class AutoplayBot : Component, IUpdate
             return;
         }
         _loseSince = -1;
+        if (_humanPaced)
+        {
+            PlayAtHumanPace(scene, now);
+            return;
+        }
         ChooseForm(scene, now);
         BreakCrates(scene, now);
     }

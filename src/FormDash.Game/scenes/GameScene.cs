@@ -43,7 +43,8 @@ public static class GameScene
         mgs.AllTracks = TrackSets.AllTracks(pickups);
         yield return 0.6f;
 
-        BodyBuilder.Camera(scene, body.Transform, mgs);
+        var camera = BodyBuilder.Camera(scene, body.Transform, mgs);
+        TrackTrail.Build(scene, mgs, camera.Transform);
 
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         HudPanels.Build(hud, mgs, texts);
