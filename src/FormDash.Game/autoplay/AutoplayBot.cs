@@ -54,7 +54,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
                 Press(signIn.GameObject, now, 0.5f);
                 return;
             }
-            Press(_play, now, 1f);
+            PlayMenu(scene, now);
             return;
         }
         if (_player is null) return;
@@ -71,9 +71,10 @@ public sealed partial class AutoplayBot : Component, IUpdate
             {
                 _loseSince = now;
                 ForgetChoice();
+                CountLoss(scene);
             }
             if (now - _loseSince < LosePause) return;
-            Press(ScreenState.ContinueOffered(_resume) ? _resume! : _restart!, now, 0.6f);
+            Press(ScreenState.ContinueOffered(_resume) ? _resume! : LeaveForMenu(scene) ?? _restart!, now, 0.6f);
             return;
         }
         _loseSince = -1;

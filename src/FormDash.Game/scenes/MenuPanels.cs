@@ -11,31 +11,37 @@ internal static class MenuPanels
     private static readonly Color Row = Color.Hex("313C55");
     private static readonly Color Soft = Color.Hex("C9D3E6");
 
-    /// <summary>The settings rows, top to bottom: the switches, then the sliders (more sliders go below the first,
-    /// the card has room for three), then the chosen language.</summary>
-    private const float SwitchTop = 500, SwitchStep = 140, SliderTop = 60, SliderStep = 170, LanguageY = -510;
+    /// <summary>The settings rows, top to bottom under the title: the switches, then the sliders, then the chosen
+    /// language; the card grows with the rows.</summary>
+    private const float TitleSpace = 200, SwitchStep = 140, SliderStep = 170, LanguageStep = 140, BottomSpace = 50;
 
     /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces.</summary>
     private static readonly (float Min, float Max, bool Whole)[] SliderRanges = [(3, 15, true)];
 
     public static void Settings(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {
-        var (panel, card) = Panel(canvas, "Settings panel", 940, 1400, MenuAnimations.Panel("Settings panel"));
+        var switches = mm.default_settings_bools.Length;
+        var sliderCount = mm.default_settings_floats.Length;
+        var height = TitleSpace + switches * SwitchStep + sliderCount * SliderStep + LanguageStep + BottomSpace;
+        var (panel, card) = Panel(canvas, "Settings panel", 940, height, MenuAnimations.Panel("Settings panel"));
         mm.SettingsPanel = panel;
-        texts.Settings_title = Title(card, "Title", 620, "");
-        Close(card, "Settings close button", 940, 1400, mm, mm.CloseSettingsPanel);
+        var top = height / 2;
+        texts.Settings_title = Title(card, "Title", top - 100, "");
+        Close(card, "Settings close button", 940, height, mm, mm.CloseSettingsPanel);
 
+        var y = top - TitleSpace - SwitchStep / 2 + 10;
         var toggles = new List<SceneObject>();
-        for (var i = 0; i < mm.default_settings_bools.Length; i++)
-            toggles.Add(Switch(card, i, SwitchTop - i * SwitchStep, mm));
+        for (var i = 0; i < switches; i++, y -= SwitchStep) toggles.Add(Switch(card, i, y, mm));
         mm.SettingsToggles = toggles.ToArray();
 
+        y += SwitchStep / 2 - SliderStep / 2 - 5;
         var sliders = new List<SceneObject>();
-        for (var i = 0; i < mm.default_settings_floats.Length; i++)
-            sliders.Add(SliderRow(card, i, SliderTop - i * SliderStep, i < SliderRanges.Length ? SliderRanges[i] : (0, 100, true), mm));
+        for (var i = 0; i < sliderCount; i++, y -= SliderStep)
+            sliders.Add(SliderRow(card, i, y, i < SliderRanges.Length ? SliderRanges[i] : (0, 100, true), mm));
         mm.SettingsSliders = sliders.ToArray();
 
-        var language = Ui.Panel(card, "Language row", 0, LanguageY, 840, 120, Row, radius: 30).GameObject;
+        y += SliderStep / 2 - LanguageStep / 2 - 5;
+        var language = Ui.Panel(card, "Language row", 0, y, 840, 120, Row, radius: 30).GameObject;
         texts.Language_caption = Ui.Label(language, "Caption", -200, 0, 400, 90, "", 40, Soft, align: TextAlign.Left);
         mm.Choosed_language_text = Ui.Label(language, "Chosen language", 200, 0, 380, 90, "", 44, Ui.Paper, bold: true, align: TextAlign.Right);
     }

@@ -18,9 +18,27 @@ public class ShopPanel : Component
     /// <summary>The shop's notification dot; its animator bool "Show" marks news in the shop.</summary>
     public SceneObject? Notifycation;
 
-    /// <summary>Turns the numbers of every shop item into offset values of the current base.</summary>
+    /// <summary>The base the item numbers were last keyed with (0: still the scene's true values).</summary>
+    private float prevstartcount;
+
+    /// <summary>Turns the numbers of every shop item into offset values of the current base (re-keys them from the
+    /// base they were last keyed with).</summary>
     public void Load()
     {
+        if (MM is null) return;
+        var sl = MM.sl;
+        var s = sl.data.startCount;
+        foreach (var item in Items_)
+        {
+            sl.SetValWithStC(ref item.ItemType, prevstartcount);
+            sl.SetValWithStC(ref item.PriceType, prevstartcount);
+            sl.SetValWithStC(ref item.Purchase, prevstartcount);
+            sl.SetValWithStC(ref item.StarPrice, prevstartcount);
+            sl.SetValWithStC(ref item.CoinPrice, prevstartcount);
+            sl.SetValWithStC(ref item.button_use, prevstartcount);
+            sl.SetValWithStC(ref item.effect, prevstartcount);
+        }
+        prevstartcount = s;
     }
 
     /// <summary>Refreshes the slot data (titles, infos, prices) from the items.</summary>
