@@ -13,7 +13,7 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture(Action<SaveLoad>? save = null, string ads = "instant", string gameService = "offline",
         string device = "English", IPackagedFiles? files = null, IStorage? storage = null, int seed = 1,
-        Action<Scene>? afterMenuBuild = null, SceneBuilder? gameScene = null, bool autoplay = false, bool start = true)
+        Action<Scene>? afterMenuBuild = null, SceneBuilder? gameScene = null, bool autoplay = false, double autoplaySkill = 1, bool start = true)
     {
         if (save is not null)
         {
@@ -24,7 +24,7 @@ public sealed class MenuFixture : IDisposable
         }
         Log = new FormDash.Engine.Log();
         Runtime = new Runtime(new RandomSource(seed), storage ?? new FileStorage(_folder.Path), Log, files ?? new PackagedFiles(), new DeviceLanguage(device));
-        GameSetup.Install(Runtime, new GameOptions { Ads = ads, GameService = gameService, Autoplay = autoplay, AutoplaySeed = seed });
+        GameSetup.Install(Runtime, new GameOptions { Ads = ads, GameService = gameService, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed });
         if (afterMenuBuild is not null)
             Runtime.Scenes.Register(MenuScene.Index, MenuScene.Name, scene => Then(MenuScene.Build(scene), () => afterMenuBuild(scene)));
         if (gameScene is not null) Runtime.Scenes.Register(GameScene.Index, GameScene.Name, gameScene);

@@ -1,0 +1,204 @@
+using System.Globalization;
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+/// <summary>Surprise chests and the offer on the real menu: one chest at a time, every reward added and saved as the
+/// prize line names it, the offer's states through the local advertising service, and fast repeated presses.</summary>
+public class MenuRewardsTests
+{
+    private static (float Stars, float Coins, float[] Products) Totals(MenuFixture fx)
+    {
+        var d = fx.Sl.data;
+        return (fx.True(d.Stars), fx.True(d.Coins), d.Products.Select(p => fx.True(p.count)).ToArray());
+    }
+
+    private static void OpenAndCollect(MenuFixture fx)
+    {
+        Assert.True(fx.Until(() => fx.Reachable("Open chest button"), 2f), "the open button never came back");
+        fx.Tap("Open chest button");
+        Assert.True(fx.Until(() => fx.Reachable("Prize close button"), 2f), "the prize never showed");
+    }
+
+    [Fact]
+    public void Every_chest_adds_what_its_prize_line_names_and_saves_it_before_the_prize_shows()
+    {
+        const int chests = 60;
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, chests), seed: 5);
+        fx.Ready();
+        var mm = fx.Mm;
+        fx.Tap("Chest button");
+        Assert.Equal(chests.ToString(CultureInfo.InvariantCulture), mm.SurpriseChestsCount!.Value);
+        var kinds = new HashSet<string>();
+        var boosterProducts = new Dictionary<string, int> { [" COTTAW3"] = 0, [" OTS1"] = 3, [" crystal breaker(s)"] = 4 };
+        for (var left = chests - 1; left >= 0; left--)
+        {
+            var before = Totals(fx);
+            OpenAndCollect(fx);
+            Assert.Equal(left.ToString(CultureInfo.InvariantCulture), mm.SurpriseChestsCount.Value);
+            var after = Totals(fx);
+            // The file holds the reward already.
+            var stored = fx.Stored();
+            Assert.Equal(left, stored.Get(stored.data.SurpriseChests));
+            Assert.Equal(after.Stars, stored.Get(stored.data.Stars));
+            Assert.Equal(after.Coins, stored.Get(stored.data.Coins));
+
+            var line = mm.SurpriseChestPanelPriseText!.Value;
+            Assert.StartsWith("You found ", line);
+            var rest = line["You found ".Length..];
+            var digits = new string(rest.TakeWhile(char.IsDigit).ToArray());
+            var amount = int.Parse(digits, CultureInfo.InvariantCulture);
+            var word = rest[digits.Length..];
+            kinds.Add(word);
+            switch (word)
+            {
+                case " coins":
+                    Assert.InRange(amount, 5, 50);
+                    Assert.Equal(before.Coins + amount, after.Coins);
+                    Assert.Equal(before.Stars, after.Stars);
+                    Assert.Equal(NumberText.Format(after.Coins), mm.Coins!.Value);
+                    break;
+                case " stars":
+                    Assert.InRange(amount, 1, 30);
+                    Assert.Equal(before.Stars + amount, after.Stars);
+                    Assert.Equal(NumberText.Format(after.Stars), mm.Stars!.Value);
+                    break;
+                case " big stars":
+                    Assert.InRange(amount, 1, 10);
+                    Assert.Equal(before.Stars + 5 * amount, after.Stars);
+                    break;
+                default:
+                    Assert.True(boosterProducts.TryGetValue(word, out var id), $"unknown prize '{line}'");
+                    Assert.InRange(amount, 1, 7);
+                    var had = id < before.Products.Length ? before.Products[id] : 0;
+                    Assert.Equal(had + amount, after.Products[id]);
+                    Assert.Equal(before.Stars, after.Stars);
+                    Assert.Equal(before.Coins, after.Coins);
+                    break;
+            }
+            fx.Tap("Prize close button");
+        }
+        Assert.Equal(6, kinds.Count);
+        // The last prize closed: the panel closes by itself and the menu's chest button goes with it.
+        Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f));
+        Assert.False(mm.SurpriseChestsButton!.ActiveSelf);
+        Assert.True(fx.Reachable("Play button"));
+        Assert.Empty(fx.Problems);
+    }
+
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(1, 30)]
+    [InlineData(2, 10)]
+    [InlineData(3, 5)]
+    [InlineData(4, 7)]
+    [InlineData(5, 3)]
+    public void Amounts_run_from_a_tables_first_entry_to_its_largest_and_small_ones_are_common(int kind, int max)
+    {
+        using var fx = new MenuFixture(save: _ => { }, seed: 11);
+        var table = Main_menu.RewardTables[kind];
+        var drawn = Enumerable.Range(0, 4000).Select(_ => fx.Mm.DrawAmount(table)).ToArray();
+        Assert.Equal(table[0], drawn.Min());
+        Assert.Equal(max, drawn.Max());
+        Assert.True(drawn.Count(a => a <= (table[0] + max) / 2) > drawn.Length / 2);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_prize_shows_opens_no_second_chest()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 5));
+        fx.Ready();
+        var mm = fx.Mm;
+        fx.Tap("Chest button");
+        Assert.True(fx.Until(() => fx.Reachable("Open chest button"), 1f));
+        var centre = Ui.CentreOf(fx.Find("Open chest button"));
+        for (var i = 0; i < 5; i++) fx.Runtime.Input.Tap(centre);
+        fx.Frames(1);
+        mm.OpenChest();
+        mm.OpenChest();
+        fx.Frames(30);
+        Assert.Equal(4f, fx.True(fx.Sl.data.SurpriseChests));
+        Assert.True(mm.IsSurprisePanelPriseShowing);
+    }
+
+    [Fact]
+    public void With_no_chest_left_the_open_button_closes_the_panel_and_opens_nothing()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 1));
+        fx.Ready();
+        var mm = fx.Mm;
+        fx.Tap("Chest button");
+        OpenAndCollect(fx);
+        var stars = fx.True(fx.Sl.data.Stars);
+        fx.Tap("Prize close button");
+        Assert.Equal(Main_menu.CloseWhenNoSurpriseChests, fx.State(mm.SurpriseChestPanel!));
+        mm.OpenChest();
+        mm.OpenSurpriseChestPanel();
+        Assert.Equal(0f, fx.True(fx.Sl.data.SurpriseChests));
+        Assert.Equal(stars, fx.True(fx.Sl.data.Stars));
+        Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f));
+    }
+
+    [Theory]
+    [InlineData(9f, "Play 1 more runs to unlock a gift", false)]
+    [InlineData(10f, "Watch a video and get 20 stars and 20 coins!", true)]
+    [InlineData(12f, "Watch a video and get 20 stars and 20 coins!", true)]
+    public void The_offer_opens_at_ten_runs_and_waits_for_a_video(float runs, string text, bool shown)
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, runs), ads: "none");
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.Equal(text, mm.Offer_text!.Value);
+        Assert.Equal(shown, mm.Offer_button!.GameObject.ActiveSelf);
+        fx.Seconds(2);
+        Assert.False(mm.Offer_button.Interactable); // no video ever becomes ready
+        mm.Accept_offer();
+        Assert.Equal(runs, fx.True(fx.Sl.data.Trys_for_offer));
+    }
+
+    [Fact]
+    public void A_finished_video_grants_the_reward_once_however_fast_the_offer_is_pressed()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, 12), ads: "instant");
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.True(fx.Until(() => fx.Reachable("Offer button"), 1f), "the offer never became usable");
+        var centre = Ui.CentreOf(fx.Find("Offer button"));
+        fx.Runtime.Input.Tap(centre);
+        fx.Runtime.Input.Tap(centre);
+        fx.Frames(1);
+        mm.Accept_offer();
+        fx.Frames(3);
+        mm.Accept_offer();
+        fx.Frames(3);
+        Assert.Equal(1, ((LocalAdvertising)fx.Runtime.Ads!).ShowCount);
+        Assert.Equal(20f, fx.True(fx.Sl.data.Stars));
+        Assert.Equal(20f, fx.True(fx.Sl.data.Coins));
+        Assert.Equal(0f, fx.True(fx.Sl.data.Trys_for_offer));
+        Assert.False(mm.Offer_button!.GameObject.ActiveSelf);
+        Assert.Equal("Play 10 more runs to unlock a gift", mm.Offer_text!.Value);
+        Assert.Equal("20", mm.Stars!.Value);
+        var stored = fx.Stored();
+        Assert.Equal(20f, stored.Get(stored.data.Coins));
+        Assert.Equal(0f, stored.Get(stored.data.Trys_for_offer));
+    }
+
+    [Fact]
+    public void A_skipped_video_grants_nothing_and_offers_it_again()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, 10), ads: "normal");
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.True(fx.Until(() => fx.Reachable("Offer button"), LocalAdvertising.ReadyDelay + 1), "no video became ready");
+        fx.Tap("Offer button");
+        Assert.False(mm.Offer_button!.Interactable);
+        Assert.True(fx.Until(() => fx.Scene.Find("Ad overlay") is not null, 1f));
+        Assert.False(fx.Reachable("Play button")); // the video covers the menu
+        fx.Tap("Close");                           // the rewarded video's close button: skipped
+        fx.Frames(2);
+        Assert.Equal(0f, fx.True(fx.Sl.data.Stars));
+        Assert.Equal(10f, fx.True(fx.Sl.data.Trys_for_offer));
+        Assert.True(mm.Offer_button.Interactable);
+        Assert.Equal("Watch a video and get 20 stars and 20 coins!", mm.Offer_text!.Value);
+    }
+}
