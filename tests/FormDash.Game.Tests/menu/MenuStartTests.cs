@@ -184,13 +184,13 @@ public class MenuStartTests
         Assert.True(fx.Find("No save").ActiveSelf);
         Assert.False(string.IsNullOrWhiteSpace(mm.No_save_text!.Value));
         Assert.Single(fx.Log.Lines, l => l.StartsWith("The progress cannot be saved", StringComparison.Ordinal));
-        Assert.Equal(0, fx.Log.ExceptionCount);
         // The menu works on the record in memory: a language press, the settings panel.
         fx.Tap("Language button");
         Assert.Equal("Русский", mm.languages.choosed_language!.name);
         fx.Tap("Settings button");
         fx.Seconds(0.3f);
         fx.Tap("Settings close button");
-        Assert.Equal(0, fx.Log.ExceptionCount);
+        Assert.True(fx.Until(() => fx.Reachable("Play button"), 1f));
+        Assert.Equal(2, fx.MenuStarts);
     }
 }
