@@ -192,6 +192,22 @@ public class TrackViewerTests
     }
 
     [Fact]
+    public void The_menus_track_viewer_button_leads_to_the_viewer_and_its_back_button_home_again()
+    {
+        using var run = new GameRun(startScene: MenuScene.Index, gameService: "offline");
+        SceneObject Button() => run.Scene.Find("Track viewer button")!;
+        Assert.True(run.Until(() => run.Scene.Ui.WouldTap(Button()), 5f), "the track viewer button never became tappable");
+        run.Tap(Button());
+        run.Frames(1);
+        Assert.Equal(TrackViewerScene.Index, run.Scene.Index);
+        Assert.NotEmpty(ViewerOf(run).Pieces);
+        run.Tap("Back button");
+        run.Frames(1);
+        Assert.Equal(MenuScene.Index, run.Scene.Index);
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
     public void A_set_without_a_name_in_the_language_is_called_by_its_number_and_a_missing_file_keeps_English()
     {
         Assert.Equal("Set 6", TrackViewer.SetName(new Language(), 5));
