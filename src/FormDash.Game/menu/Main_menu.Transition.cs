@@ -63,7 +63,9 @@ public partial class Main_menu
         if (operation is not null) operation.AllowSceneActivation = true;
     }
 
-    /// <summary>Bound to the track viewer's control: loads scene 2 at once.</summary>
+    /// <summary>Bound to the track viewer's control: loads scene 2 at once. The progress is saved first, so the
+    /// viewer, which reads the chosen language from the save, speaks a language just chosen with the language
+    /// button (which does not save by itself).</summary>
     public void View_all_tracks()
     {
         if (IsGameStarted) return;
@@ -73,6 +75,7 @@ public partial class Main_menu
             return;
         }
         Runtime.Sounds.Play("button");
+        SaveProgress();
         Runtime.Scenes.LoadScene(2);
     }
 

@@ -17,8 +17,8 @@ internal static class TrackViewerRow
     public const float SetGap = 2f;
 
     /// <summary>Height of the labels' lines above the top of the gate, and their size, in track widths.</summary>
-    public const float SetLabelRise = 0.44f;
-    public const float GateLabelRise = 0.27f;
+    public const float SetLabelRise = 0.25f;
+    public const float GateLabelRise = 0.1f;
     public const float LabelSize = 0.12f;
 
     /// <summary>The track width of the first piece with a surface (1 without any): the unit of the layout.</summary>

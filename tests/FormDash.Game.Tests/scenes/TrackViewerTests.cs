@@ -208,6 +208,19 @@ public class TrackViewerTests
     }
 
     [Fact]
+    public void A_language_just_chosen_in_the_menu_is_the_viewers()
+    {
+        using var run = new GameRun(startScene: MenuScene.Index, gameService: "offline");
+        SceneObject Control(string name) => run.Scene.Find(name)!;
+        Assert.True(run.Until(() => run.Scene.Ui.WouldTap(Control("Language button")), 5f), "the language button never became tappable");
+        run.Tap(Control("Language button")); // English to Russian
+        run.Tap(Control("Track viewer button"));
+        run.Frames(1);
+        Assert.Equal(TrackViewerScene.Index, run.Scene.Index);
+        Assert.Equal("Все трассы", TextOf(run, "Title"));
+    }
+
+    [Fact]
     public void A_set_without_a_name_in_the_language_is_called_by_its_number_and_a_missing_file_keeps_English()
     {
         Assert.Equal("Set 6", TrackViewer.SetName(new Language(), 5));
