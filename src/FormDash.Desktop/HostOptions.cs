@@ -24,7 +24,7 @@ public sealed class HostOptions
                                ("demo": the host's demonstration scene)
           --autoplay           a bot plays: starts runs, chooses forms, continues and restarts
           --autoplay-skill P   the bot's chance (0 to 1) of choosing the form that fits at a gate
-                               (default 0.96: a ten-minute run loses a few times; 1 plays flawlessly)
+                               (default 0.99: a ten-minute run loses a few times; 1 plays flawlessly)
           --seed N             seed of the random source (default: from the clock)
           --screenshot FILE    save the last drawn frame as PNG when the run stops
           --stats FILE         write a JSON summary of the run at the end

@@ -18,7 +18,7 @@ public sealed class InputBridge
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
         (KeyboardKey.R, Key.R), (KeyboardKey.M, Key.M), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.P, Key.P),
         (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3), (KeyboardKey.Four, Key.Digit4),
         (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.Kp4, Key.Digit4),
@@ -27,10 +27,17 @@ public sealed class InputBridge
 
     private bool _down;
     private Vector2 _last;
+    private bool? _focused;
 
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
     public void Poll(InputQueue input, Letterbox box)
     {
+        // A change of focus is an input event (the game pauses when the window loses it); the first frame only
+        // notes where the focus is, as a window under a bare virtual display never has it.
+        var focused = Raylib.IsWindowFocused();
+        if (_focused is bool was && was != focused) input.Focus(focused);
+        _focused = focused;
+
         var mouse = Raylib.GetMousePosition();
         var point = box.ScreenToCanvas(mouse);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && box.Contains(mouse) && !_down)

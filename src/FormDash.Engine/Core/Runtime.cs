@@ -58,6 +58,7 @@ public sealed class Runtime
     {
         ActiveScene?.Unload();
         ActiveScene = Scenes.BuildNow(index);
+        Time.TimeScale = 1f;
         ActiveScene.Activate();
         SceneActivated?.Invoke(ActiveScene);
     }
@@ -85,9 +86,13 @@ public sealed class Runtime
         // A component's start runs once, before its first physics step or frame hook, while it is active and enabled.
         // The host draws after this returns.
         var scene = ActiveScene ?? throw new InvalidOperationException("No scene is running; call Start first.");
+        // Game time runs at the time scale of the frame's start (0 while paused; see Time.TimeScale).
+        var unscaled = deltaTime;
+        deltaTime *= Time.TimeScale;
         Time.FrameCount++;
-        Time.Advance(deltaTime);
+        Time.Advance(deltaTime, unscaled);
         Time.DeltaTime = deltaTime;
+        Time.UnscaledDeltaTime = unscaled;
 
         lock (_posted)
             while (_posted.Count > 0) _postedNow.Enqueue(_posted.Dequeue());
@@ -128,6 +133,8 @@ public sealed class Runtime
         {
             scene.Unload();
             ActiveScene = next;
+            // A pause belongs to the scene that made it.
+            Time.TimeScale = 1f;
             next.Activate();
             SceneActivated?.Invoke(next);
         }

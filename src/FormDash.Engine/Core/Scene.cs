@@ -39,6 +39,15 @@ public sealed partial class Scene
     public AnimatorSystem Animators { get; }
     public UiSystem Ui { get; }
 
+    /// <summary>Raised when the window gains (true) or loses (false) the focus, as an input event of the frame.</summary>
+    public event Action<bool>? FocusChanged;
+
+    internal void RaiseFocusChanged(bool focused)
+    {
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Runtime.Log.Exception(e, "a focus listener"); }
+    }
+
     /// <summary>Keys bound by this scene to its own operations.</summary>
     public KeyBindings Keys { get; }
 

@@ -1,20 +1,50 @@
 namespace FormDash.Engine;
 
-/// <summary>The clock of the runtime. During a physics step <see cref="DeltaTime"/> is the step's length.</summary>
+/// <summary>The clock of the runtime. During a physics step <see cref="DeltaTime"/> is the step's length.
+/// <para>Game time runs at <see cref="TimeScale"/> times the frames' time: at 0 the game is paused, physics steps,
+/// routines and animators stand still and frame hooks see a <see cref="DeltaTime"/> of 0, while the frames go on
+/// (input, drawing, and whatever counts <see cref="UnscaledDeltaTime"/>, such as a pause panel's count-in).</para></summary>
 public sealed class Time
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    /// <summary>Seconds of game time since the runtime started.</summary>
+    /// <summary>Seconds of game time since the runtime started (paused time not counted).</summary>
     public float TimeSinceStart => (float)_sinceStart;
 
+    /// <summary>Seconds of frames since the runtime started, paused or not.</summary>
+    public float UnscaledTimeSinceStart => (float)_unscaledSinceStart;
+
     // Summed in double precision so that hours of frames do not drift from frames × frame time.
-    private double _sinceStart;
+    private double _sinceStart, _unscaledSinceStart;
+    private float _timeScale = 1f;
 
-    internal void Advance(float deltaTime) => _sinceStart += deltaTime;
+    internal void Advance(float deltaTime, float unscaledDeltaTime)
+    {
+        _sinceStart += deltaTime;
+        _unscaledSinceStart += unscaledDeltaTime;
+    }
 
-    /// <summary>Length of the current frame, or of the physics step while one runs.</summary>
+    /// <summary>Length of the current frame in game time, or of the physics step while one runs.</summary>
     public float DeltaTime { get; internal set; }
+
+    /// <summary>Length of the current frame, paused or not.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>How fast game time runs against the frames' time: 1 normally, 0 paused. A change takes effect
+    /// from the next frame on, so a frame runs wholly at one scale. The runtime sets it back to 1 when a scene
+    /// starts.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a time scale is 0 or more");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Game time stands still.</summary>
+    public bool Paused => _timeScale == 0;
 
     /// <summary>Length of the physics step.</summary>
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;

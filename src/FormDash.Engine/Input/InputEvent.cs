@@ -11,4 +11,6 @@ public readonly record struct InputEvent(InputKind Kind, Vector2 Point, float Am
     public static InputEvent ScrollAt(Vector2 point, float amount) => new(InputKind.Scroll, point, amount, default);
 
     public static InputEvent KeyPress(Key key) => new(InputKind.Key, default, 0, key);
+
+    public static InputEvent FocusChange(bool focused) => new(InputKind.Focus, default, focused ? 1 : 0, default);
 }

@@ -17,4 +17,7 @@ public enum InputKind
 
     /// <summary>A key press.</summary>
     Key,
+
+    /// <summary>The window gained (<see cref="InputEvent.Amount"/> 1) or lost (0) the focus.</summary>
+    Focus,
 }

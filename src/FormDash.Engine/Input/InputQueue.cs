@@ -34,6 +34,9 @@ public sealed class InputQueue
 
     public void KeyPress(Key key) => _events.Enqueue(InputEvent.KeyPress(key));
 
+    /// <summary>The window gained or lost the focus (the scene may pause).</summary>
+    public void Focus(bool focused) => _events.Enqueue(InputEvent.FocusChange(focused));
+
     internal void Dispatch(Scene scene)
     {
         while (_events.Count > 0)
@@ -50,6 +53,7 @@ public sealed class InputQueue
                     scene.Runtime.DeveloperMode = !scene.Runtime.DeveloperMode;
                     break;
                 case InputKind.Key: scene.Keys.Press(e.Key, scene.Runtime.Log); break;
+                case InputKind.Focus: scene.RaiseFocusChanged(e.Amount != 0); break;
             }
         }
     }

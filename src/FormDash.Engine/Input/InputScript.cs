@@ -11,6 +11,7 @@ namespace FormDash.Engine;
 /// FRAME tap NAME        a press and a release at the centre of the named UI object, where a player would tap it
 /// FRAME down X Y        the pointer goes down (up, move likewise: drags and slider moves)
 /// FRAME scroll X Y N    a scroll of N canvas units at a point
+/// FRAME focus lost      the window loses the focus (or "focus gained")
 /// FRAME quit            the run ends: FRAME frames have run
 /// </code>
 /// <c>#</c> starts a comment; blank lines are skipped. Frames never go down from one line to the next.</summary>
@@ -127,12 +128,17 @@ public sealed class InputScript
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.ScrollAt(point, amount), null);
                 return true;
             }
+            case "focus":
+                if (args.Length != 1 || args[0] is not ("lost" or "gained"))
+                    return Bad(lineNumber, "focus takes 'lost' or 'gained'", out error);
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.FocusChange(args[0] == "gained"), null);
+                return true;
             case "quit":
                 if (args.Length != 0) return Bad(lineNumber, "quit takes nothing", out error);
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Quit, default, null);
                 return true;
             default:
-                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll or quit)", out error);
+                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll, focus or quit)", out error);
         }
     }
 
@@ -145,6 +151,7 @@ public sealed class InputScript
         switch (e.Kind)
         {
             case InputKind.Key: return b.Append("key ").Append(e.Key.ToString()).ToString();
+            case InputKind.Focus: return b.Append(e.Amount != 0 ? "focus gained" : "focus lost").ToString();
             case InputKind.Down: b.Append("down "); break;
             case InputKind.Up: b.Append("up "); break;
             case InputKind.Move: b.Append("move "); break;

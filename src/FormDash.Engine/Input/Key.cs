@@ -27,4 +27,7 @@ public enum Key
     Digit5,
     Digit6,
     Digit7,
+
+    /// <summary>Pause (the P key, a gamepad's Start).</summary>
+    P,
 }

@@ -7,9 +7,9 @@ namespace FormDash.Game;
 /// bot's mistakes never shift the game's own random numbers.</summary>
 public sealed class AutoplaySkill
 {
-    /// <summary>The skill when none is asked for: about one wrong form in twenty-five gates, so a ten-minute run loses a
+    /// <summary>The skill when none is asked for: about one wrong form in a hundred gates, so a ten-minute run loses a
     /// few times and exercises continues, videos and restarts.</summary>
-    public const double Default = 0.96;
+    public const double Default = 0.99;
 
     /// <summary>Draws are whole numbers below this; a skill is compared in these steps.</summary>
     private const int Steps = 1_000_000;

@@ -49,6 +49,9 @@ internal static class BuiltInTexts
     public const string Achivement_high_flyer_text = "Set a record of {0}";
     public const string Achivement_on_a_roll_name = "On a roll";
     public const string Achivement_on_a_roll_text = "Pass {0} gates in one run";
+    // The run's pause panel.
+    public const string Pause_title = "Paused";
+    public const string Pause_hint = "P, Space, a click or a gamepad button to go on";
 
     // The challenge panels.
     public const string Challenge_claim_button = "Claim";

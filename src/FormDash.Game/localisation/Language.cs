@@ -111,4 +111,8 @@ public class Language
     // The challenge panels' labels: the claim button (menu rows and the run's result panel) and the panel's title.
     public string Challenge_claim_button = "";
     public string Challenge_panel_title = "";
+
+    // The run's pause panel: its title and how to go on.
+    public string Pause_title = "";
+    public string Pause_hint = "";
 }

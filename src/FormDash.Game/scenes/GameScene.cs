@@ -56,6 +56,7 @@ public static class GameScene
         RunPanels.Build(hud, cover, mgs, texts);
         ResultPanelBuilder.Build(hud, mgs, texts);
         KeyControls.Bind(scene, mgs);
+        PausePanelBuilder.Build(scene, hud, mgs, texts);
         yield return 1f;
     }
 }

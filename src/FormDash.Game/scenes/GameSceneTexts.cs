@@ -15,6 +15,8 @@ public sealed class GameSceneTexts : Component
     public Text? Best_text;
     public Text? Cover_forms_text;
     public Text? Challenge_claim_button;
+    public Text? Pause_title;
+    public Text? Pause_hint;
 
     /// <summary>The lose panel's key hint without and with the continue button (see <see cref="LosePanelLayout"/>).</summary>
     public string Lose_hint { get; private set; } = BuiltInTexts.Lose_keys_hint;
@@ -31,6 +33,8 @@ public sealed class GameSceneTexts : Component
         Set(Best_text, language?.Best_text, BuiltInTexts.Best_text);
         Set(Cover_forms_text, language?.Cover_forms_text, BuiltInTexts.Cover_forms_text);
         Set(Challenge_claim_button, language?.Challenge_claim_button, BuiltInTexts.Challenge_claim_button);
+        Set(Pause_title, language?.Pause_title, BuiltInTexts.Pause_title);
+        Set(Pause_hint, language?.Pause_hint, BuiltInTexts.Pause_hint);
     }
 
     private static void Set(Text? label, string? text, string builtIn)

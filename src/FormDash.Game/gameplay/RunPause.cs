@@ -1,0 +1,110 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>Pauses the run: the pause button (or P), and the window losing the focus, stop game time through the
+/// engine's time scale, so physics, routines and animators of the run stand still and nothing else needs to know.
+/// The pause panel covers the scene and says how to go on; a click on it (or P, Space, Enter, Escape, a gamepad's
+/// A, B or Start) resumes, and while the body is running a short count-in runs first, in the frames' own time, before
+/// game time moves again. Whatever was up (the lose panel, a video) stays as it was.</summary>
+public sealed class RunPause : Component, IStart, IUpdate
+{
+    /// <summary>Seconds of the count-in, and of each of its numbers.</summary>
+    public const float CountInSeconds = 1.5f, CountStep = 0.5f;
+
+    public MainGameScript MGS = null!;
+
+    /// <summary>The panel over the scene, with a button over all of it that resumes.</summary>
+    public SceneObject Panel = null!;
+
+    /// <summary>The card with the title and the hint, hidden while the count-in runs.</summary>
+    public SceneObject Card = null!;
+    public Text CountIn = null!;
+
+    private float _countLeft;
+
+    /// <summary>Game time stands still (the panel is up, or its count-in runs).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The count-in after a resume runs.</summary>
+    public bool IsCountingIn { get; private set; }
+
+    public void Start()
+    {
+        Show(false);
+        if (Scene is { } scene) scene.FocusChanged += OnFocusChanged;
+    }
+
+    /// <summary>Stops game time and puts the panel up (again, when a count-in was running).</summary>
+    public void Pause()
+    {
+        if (IsPaused && !IsCountingIn) return;
+        IsPaused = true;
+        IsCountingIn = false;
+        Time.TimeScale = 0f;
+        Show(true);
+        Card.SetActive(true);
+        CountIn.GameObject.SetActive(false);
+        Runtime.Sounds.Play("button");
+    }
+
+    /// <summary>Takes the panel down: at once when the body is not running, after the count-in when it is.</summary>
+    public void Resume()
+    {
+        if (!IsPaused || IsCountingIn) return;
+        Runtime.Sounds.Play("button");
+        if (!BodyRuns())
+        {
+            End();
+            return;
+        }
+        IsCountingIn = true;
+        _countLeft = CountInSeconds;
+        Card.SetActive(false);
+        CountIn.GameObject.SetActive(true);
+        ShowCount();
+    }
+
+    /// <summary>The pause button: pauses, or resumes when paused.</summary>
+    public void Toggle()
+    {
+        if (IsPaused) Resume();
+        else Pause();
+    }
+
+    public void Update()
+    {
+        if (!IsCountingIn) return;
+        _countLeft -= Time.UnscaledDeltaTime;
+        if (_countLeft <= 0f) End();
+        else ShowCount();
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        // Pause() leaves a pause as it is and stops a count-in.
+        if (!focused) Pause();
+    }
+
+    private bool BodyRuns() => MGS.IsStarted && MGS.Move && !MGS.IsLose;
+
+    private void End()
+    {
+        IsPaused = false;
+        IsCountingIn = false;
+        Time.TimeScale = 1f;
+        Show(false);
+    }
+
+    private void ShowCount()
+    {
+        var number = (int)MathF.Ceiling(_countLeft / CountStep);
+        CountIn.Value = number switch { 1 => "1", 2 => "2", _ => "3" };
+        // Each number starts large and settles, in the frames' own time.
+        var into = 1f - (_countLeft - (number - 1) * CountStep) / CountStep;
+        var scale = 1.35f - 0.35f * MathF.Min(1f, into * 3f);
+        CountIn.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+    }
+
+    private void Show(bool shown) => Panel.SetActive(shown);
+}
