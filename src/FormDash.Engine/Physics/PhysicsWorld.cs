@@ -148,11 +148,15 @@ public sealed class PhysicsWorld
     public bool SolidBetween(Vector3 from, Vector3 to)
     {
         var d = to - from;
+        // The segment's own box: most boxes lie outside it and need no ray test.
+        var lo = Vector3.Min(from, to);
+        var hi = Vector3.Max(from, to);
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger || !c.IsLive) continue;
             var (min, max) = c.Bounds;
+            if (max.Z < lo.Z || min.Z > hi.Z || max.X < lo.X || min.X > hi.X || max.Y < lo.Y || min.Y > hi.Y) continue;
             if (Inside(from, min, max)) continue;
             if (RayBox(from, d, min, max, out var t) && t < 1f) return true;
         }
