@@ -115,4 +115,9 @@ public class Language
     // The run's pause panel: its title and how to go on.
     public string Pause_title = "";
     public string Pause_hint = "";
+
+    // The shop panel's title, its slots' buy button and the info view's close button.
+    public string Shop_panel_title = "";
+    public string Shop_panel_buy_button = "";
+    public string Shop_panel_info_close_button = "";
 }

@@ -63,6 +63,7 @@ internal static class LanguageFile
         {
             language.Products[i] ??= new Products_();
             language.Products[i].Info ??= "";
+            language.Products[i].Title ??= "";
         }
     }
 }

@@ -4,4 +4,7 @@ namespace FormDash.Game;
 public class Products_
 {
     public string Info = "";
+
+    /// <summary>The item's title in this language; an empty one keeps the shop item's own title.</summary>
+    public string Title = "";
 }

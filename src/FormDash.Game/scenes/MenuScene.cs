@@ -32,7 +32,7 @@ public static class MenuScene
             Achivements = MenuAchivements.Definitions(),
         });
         var texts = mm.Menu_texts = root.AddComponent(new MenuTexts());
-        mm.sp = root.AddComponent(new ShopPanel { MM = mm });
+        mm.sp = root.AddComponent(new ShopPanel { MM = mm, Items_ = ShopItems.Catalogue() });
         mm.cp = root.AddComponent(new ChallengePanel { MM = mm });
         yield return 0.2f;
 
@@ -57,6 +57,7 @@ public static class MenuScene
         MenuPanels.Settings(panels, mm, texts);
         MenuPanels.Chest(panels, mm, texts);
         MenuPanels.Prize(panels, mm, texts);
+        ShopPanelBuilder.Build(panels, mm, mm.sp);
         if (mm.cp is not null)
         {
             var question = Ui.Canvas(scene, "Question canvas", sortOrder: 20);

@@ -7,28 +7,28 @@ namespace FormDash.Game;
 public static class ShopItems
 {
     public const float Coins = 0, Stars = 1;
-    public const float Consumable = 0, Bundle = 1, OneTime = 2, Passive = 3;
+    private const float Consumable = ItemTypes.Consumable, Bundle = ItemTypes.Bundle, OneTime = ItemTypes.OneTime;
 
     public static Item[] Catalogue() =>
     [
-        Booster("COTTAW3", "Clears the walls of the next 3 pieces: pass them in any form.", 25, Coins, effect: 3),
-        Booster("Catchers", "A golden field around you for 6 seconds catches every star, coin and chest it touches.", 40, Stars),
-        Booster("COTTAW5", "Clears the walls of the next 5 pieces: pass them in any form.", 40, Coins, effect: 5, threshold: 50),
-        Booster("OTS1", "Turns the walls and crates of the next piece into coins.", 30, Coins, effect: 1),
-        Booster("Crystal breakers", "Breaks a crystal you touch and frees the big star inside. One per crystal.", 20, Stars,
+        Booster("COTTAW3: clear 3", "Clears the walls and crates of the 3 pieces after the one you are on: pass them in any form.", 25, Coins, effect: 3),
+        Booster("Catchers", "A golden field around you for 6 seconds catches every star, coin and chest it touches, beside you too.", 40, Stars),
+        Booster("COTTAW5: clear 5", "Clears the walls and crates of the 5 pieces after the one you are on: pass them in any form.", 40, Coins, effect: 5, threshold: 50),
+        Booster("OTS1: walls to coins", "Turns the walls and crates of the next piece into coins.", 30, Coins, effect: 1),
+        Booster("Crystal breakers", "Breaks a crystal you touch and frees the big star inside. One is used per crystal.", 20, Stars,
             button: MainGameScript.ButtonWithCrystals),
         Pack("Starter pack", "2 × COTTAW3, 1 × Catchers and 1 × OTS1 at a lower price.", 70, Coins, [2, 1, 0, 1]),
-        Booster("Multipliers A", "Doubles the next star, big star, coin or chest you pick up.", 50, Stars, effect: 2),
+        Booster("Multipliers A: ×2", "Doubles the next star, big star, coin or chest you pick up.", 50, Stars, effect: 2),
         Booster("Star rescue", "After a lost run with fewer than 100 stars, gives you 100 stars to continue.", 80, Coins,
-            threshold: 100, type: ShopItems.Passive, button: MainGameScript.ButtonNever),
+            threshold: 100, type: ItemTypes.Passive, button: MainGameScript.ButtonNever),
         TrackSet("Sunset tracks", "Warm sunset pieces with crates and big stars join every run.", 400, set: 1),
-        TrackSet("Track set 2", "A new set of track pieces joins every run.", 500, set: 2, threshold: 200),
+        TrackSet("Timber yard tracks", "Timber pieces with crates in ones, twos and threes join every run.", 500, set: 2, threshold: 200),
         Pack("Crystal pack", "2 × COTTAW5, 3 × Crystal breakers and 1 × Multipliers A.", 150, Coins, [0, 0, 2, 0, 3, 0, 1], threshold: 100),
-        Booster("Multipliers B", "Triples the next star, big star, coin or chest you pick up.", 90, Stars, effect: 3, threshold: 150),
-        TrackSet("Track set 3", "A new set of track pieces joins every run.", 600, set: 3, threshold: 400),
-        TrackSet("Track set 4", "A new set of track pieces joins every run.", 700, set: 4, threshold: 600),
-        Booster("Control defrost", "Cancels the freeze of a control freezer as you touch it.", 30, Coins,
-            type: ShopItems.Passive, button: MainGameScript.ButtonNever),
+        Booster("Multipliers B: ×3", "Triples the next star, big star, coin or chest you pick up.", 90, Stars, effect: 3, threshold: 150),
+        TrackSet("Crystal cave tracks", "Crystal pieces with crystals and spikes that narrow the lane join every run.", 600, set: 3, threshold: 400),
+        TrackSet("Rush tracks", "Rush pieces with narrow frames in quick succession join every run.", 700, set: 4, threshold: 600),
+        Booster("Control defrost", "Cancels the freeze of a control freezer the moment you touch it.", 30, Coins,
+            type: ItemTypes.Passive, button: MainGameScript.ButtonNever),
     ];
 
     private static Item Booster(string title, string info, float price, float currency, float effect = 0, float threshold = 0,

@@ -1,28 +1,65 @@
+using System.Globalization;
+using System.Numerics;
 using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The shop panel of the menu: the shop items, their slots and the shop's notification dot. The menu
-/// start keys the items (<see cref="Load"/>) and refreshes the slot data (<see cref="Assignment"/>).</summary>
+/// <summary>The shop panel of the menu: one slot per shop item with its title, price and currency, the star
+/// threshold and how many the player owns, a Buy button that pays in coins or stars and adds to the owned counts,
+/// and an info view. Slot 0 is in the scene; further slots are copies, each 250 units below the one before, in a
+/// list that scrolls. The menu start keys the items (<see cref="Load"/>) and refreshes the slot data
+/// (<see cref="Assignment"/>); the shop's notification dot marks new items until the shop is opened.
+/// <para>After <see cref="Load"/> every number of every item, and every entry of <see cref="price"/>, is an offset
+/// value of the progress store's base.</para></summary>
 public class ShopPanel : Component
 {
-    /// <summary>The menu controller; without it the operations do nothing.</summary>
+    /// <summary>Distance between two slots, top to top.</summary>
+    public const float SlotStep = 250f;
+
+    /// <summary>The menu controller; without it the operations skip every step that needs it.</summary>
     public Main_menu? MM;
 
-    /// <summary>The panel; its animator has the triggers "Open" and "Close".</summary>
+    /// <summary>The panel; its animator has the triggers "Open", "Close", "Info open" and "Info close".</summary>
     public SceneObject? Shop_Panel;
+
+    /// <summary>The slots: slot 0 is in the scene, the others are made as copies.</summary>
+    public SceneObject?[] items = [];
+
+    /// <summary>Per slot: the texts of its children "Price", "Title" and "You have".</summary>
+    public Text?[] prices = [], titles = [], How_you_have = [];
 
     /// <summary>The shop items; an item's index is its product id.</summary>
     public Item[] Items_ = [];
 
+    /// <summary>Per item: the title and the info text, filled by <see cref="Assignment"/>.</summary>
+    public string[] Product_titles = [], info = [];
+
+    /// <summary>The text of the info view.</summary>
+    public Text? infotext;
+
+    /// <summary>Per item: the price as an offset value, filled by <see cref="Assignment"/>.</summary>
+    public float[] price = [];
+
     /// <summary>The shop's notification dot; its animator bool "Show" marks news in the shop.</summary>
     public SceneObject? Notifycation;
 
-    /// <summary>The base the item numbers were last keyed with (0: still the scene's true values).</summary>
+    /// <summary>The list that holds the slots; its content grows with the number of slots shown.</summary>
+    public ScrollView? Slots_view;
+
+    /// <summary>The panel's title and the info view's close label, written in the chosen language.</summary>
+    public Text? Panel_title, Info_close_label;
+
+    /// <summary>Space above the first slot and below the last one in the list.</summary>
+    public float List_margin = 16f;
+
+    /// <summary>The base the item numbers were last keyed with.</summary>
     private float prevstartcount;
 
-    /// <summary>Turns the numbers of every shop item into offset values of the current base (re-keys them from the
-    /// base they were last keyed with).</summary>
+    private Action[] _buyActions = [];
+    private Action[] _infoActions = [];
+
+    /// <summary>Keys every number of every item to the current base (the first call turns the scene's true values
+    /// into offset values; a second call with the same base changes nothing).</summary>
     public void Load()
     {
         if (MM is null) return;
@@ -30,8 +67,10 @@ public class ShopPanel : Component
         var s = sl.data.startCount;
         foreach (var item in Items_)
         {
+            if (item is null) continue;
             sl.SetValWithStC(ref item.ItemType, prevstartcount);
             sl.SetValWithStC(ref item.PriceType, prevstartcount);
+            item.Purchase ??= [];
             sl.SetValWithStC(ref item.Purchase, prevstartcount);
             sl.SetValWithStC(ref item.StarPrice, prevstartcount);
             sl.SetValWithStC(ref item.CoinPrice, prevstartcount);
@@ -41,18 +80,249 @@ public class ShopPanel : Component
         prevstartcount = s;
     }
 
-    /// <summary>Refreshes the slot data (titles, infos, prices) from the items.</summary>
+    /// <summary>Fills the per-item titles, infos and prices from the items; a title of the chosen language, where it
+    /// has one, stands for the item's own.</summary>
     public void Assignment()
     {
+        var n = Items_.Length;
+        info = new string[n];
+        Product_titles = new string[n];
+        price = new float[n];
+        var language = MM?.languages?.choosed_language?.Products ?? [];
+        for (var i = 0; i < n; i++)
+        {
+            var item = Items_[i];
+            info[i] = item?.Info ?? "";
+            Product_titles[i] = BuiltInTexts.Or(i < language.Length ? language[i]?.Title : null, item?.Title ?? "");
+            price[i] = item?.CoinPrice ?? 0;
+        }
+        var texts = Texts;
+        if (Panel_title is not null) Panel_title.Value = Or(texts.Shop_panel_title, ShopTexts.Title);
+        if (Info_close_label is not null) Info_close_label.Value = Or(texts.Shop_panel_info_close_button, ShopTexts.Info_close_button);
     }
 
+    /// <summary>Builds or refreshes the slots: every slot hidden, then one shown per item the player has an owned
+    /// entry for, with its title, price, currency, threshold, ownership and buttons.</summary>
+    public void Items_Instantiate()
+    {
+        foreach (var slot in items) slot?.SetActive(false);
+        if (MM is null) return;
+        var sl = MM.sl;
+        var d = sl.data;
+        if (MM.Coins is not null) MM.Coins.Value = DisplayText.Number(sl.Get(d.Coins));
+        var texts = Texts;
+        var buyLabel = Or(texts.Shop_panel_buy_button, ShopTexts.Buy_button);
+        var products = d.Products ?? [];
+        var shown = 0;
+        for (var i = 0; i < products.Length && i < price.Length && i < Items_.Length; i++)
+        {
+            var slot = Slot(i);
+            if (slot is null) break;
+            var item = Items_[i];
+            if (prices[i] is { } p) p.Value = DisplayText.Number(sl.Get(price[i]));
+            if (titles[i] is { } t) t.Value = i < Product_titles.Length ? Product_titles[i] : item.Title;
+
+            var priceType = sl.Get(item.PriceType);
+            var coin = slot.Transform.Find("Coin image")?.GameObject;
+            var star = slot.Transform.Find("Star image")?.GameObject;
+            if (priceType == 0) { coin?.SetActive(true); star?.SetActive(false); }
+            else if (priceType == 1) { star?.SetActive(true); coin?.SetActive(false); }
+
+            var itemType = sl.Get(item.ItemType);
+            var c = products[i] is { } owned ? sl.Get(owned.count) : 0;
+            var buy = slot.Transform.Find("Buy")?.GameObject.GetComponent<Button>();
+            var threshold = sl.Get(item.StarPrice);
+            string line;
+            if (threshold > sl.Get(d.Stars))
+            {
+                line = threshold > 0
+                    ? Fill(Or(texts.Shop_panel_star_price_text, ShopTexts.Star_price), DisplayText.Number(threshold), threshold > 1 ? Or(texts.stars, "stars") : Or(texts.star, "star"))
+                    : "";
+                if (buy is not null) buy.Interactable = false;
+            }
+            else
+            {
+                line = "";
+                if (buy is not null) buy.Interactable = !(itemType == ItemTypes.OneTime && c > 0);
+            }
+            var ownership = itemType switch
+            {
+                ItemTypes.Bundle => c == 0
+                    ? Or(texts.Shop_panel_item_type_1_not_bought_text, ShopTexts.Not_bought)
+                    : Fill(Or(texts.Shop_panel_item_type_1_have_text, ShopTexts.Bundle_have), " - " + DisplayText.Number(c)),
+                ItemTypes.OneTime => c == 0
+                    ? Or(texts.Shop_panel_item_type_1_not_bought_text, ShopTexts.Not_bought)
+                    : Or(texts.Shop_panel_item_type_3_already_bought_text, ShopTexts.Already_bought),
+                _ => c == 0
+                    ? Or(texts.Shop_panel_item_type_2_not_bought_text, ShopTexts.None_owned)
+                    : Fill(Or(texts.Shop_panel_item_type_2_have_text, ShopTexts.Have), DisplayText.Number(c)),
+            };
+            // The threshold and the ownership on lines of their own.
+            if (How_you_have[i] is { } have) have.Value = line.Length > 0 ? line + "\n" + ownership : ownership;
+
+            if (buy is not null)
+            {
+                if (buy.GameObject.GetComponentInChildren<Text>() is { } label) label.Value = buyLabel;
+                buy.OnClick.RemoveAllListeners();
+                buy.OnClick.AddListener(BuyAction(i));
+            }
+            if (slot.Transform.Find("Info")?.GameObject.GetComponent<Button>() is { } infoButton)
+            {
+                infoButton.OnClick.RemoveAllListeners();
+                infoButton.OnClick.AddListener(InfoAction(i));
+            }
+            slot.SetActive(true);
+            shown = i + 1;
+        }
+        FitList(shown);
+    }
+
+    /// <summary>Buys item <paramref name="index"/>: the star threshold and a one-time item already owned refuse, the
+    /// price is paid in the item's currency (a counter pulses when it is short), the goods are added, the progress
+    /// saved and the slots refreshed.</summary>
+    public void Buy(int index)
+    {
+        if (MM is null || index < 0) return;
+        var sl = MM.sl;
+        var d = sl.data;
+        var products = d.Products ?? [];
+        if (index >= products.Length || index >= price.Length || index >= Items_.Length) return;
+        var item = Items_[index];
+        var product = products[index];
+        if (product is null) return;
+        if (sl.Get(item.StarPrice) > sl.Get(d.Stars)) return;
+        var itemType = sl.Get(item.ItemType);
+        if (itemType == ItemTypes.OneTime && sl.Get(product.count) > 0) return;
+        // An item of no known kind would take the price and give nothing: it is not sold.
+        if (!(itemType is ItemTypes.Consumable or ItemTypes.Bundle or ItemTypes.OneTime or ItemTypes.Passive))
+        {
+            Runtime.Log.Warning($"Shop item {index} ('{item.Title}') has item type {DisplayText.Number(itemType)}, which the shop does not sell; nothing bought");
+            return;
+        }
+
+        var p = sl.Get(price[index]);
+        var priceType = sl.Get(item.PriceType);
+        if (priceType == 0)
+        {
+            if (p > sl.Get(d.Coins)) { Pulse(MM.Coins); return; }
+            sl.Set(ref d.Coins, sl.Get(d.Coins) - p);
+            if (MM.Coins is not null) MM.Coins.Value = DisplayText.Number(sl.Get(d.Coins));
+        }
+        else if (priceType == 1)
+        {
+            if (p > sl.Get(d.Stars)) { Pulse(MM.Stars); return; }
+            sl.Set(ref d.Stars, sl.Get(d.Stars) - p);
+            if (MM.Stars is not null) MM.Stars.Value = DisplayText.Number(sl.Get(d.Stars));
+        }
+        else return;
+
+        sl.Set(ref product.count, sl.Get(product.count) + 1);
+        if (itemType == ItemTypes.Bundle)
+        {
+            var purchase = item.Purchase ?? [];
+            for (var j = 0; j < purchase.Length; j++)
+                if (j < products.Length && products[j] is { } target)
+                    sl.Set(ref target.count, sl.Get(target.count) + sl.Get(purchase[j]));
+        }
+        Save();
+        Runtime.Sounds.Play("purchase");
+        Items_Instantiate();
+    }
+
+    /// <summary>The info view shows item <paramref name="index"/>'s info text.</summary>
+    public void OpenInfo(int index)
+    {
+        if (infotext is not null && index >= 0 && index < info.Length) infotext.Value = info[index];
+        if (MM is not null && Shop_Panel is not null) MM.SetAnimatorTrigger(Shop_Panel, "Info open");
+    }
+
+    public void CloseInfo()
+    {
+        if (MM is not null && Shop_Panel is not null) MM.SetAnimatorTrigger(Shop_Panel, "Info close");
+    }
+
+    /// <summary>Refreshes the slots, opens the panel and clears the shop's notification dot.</summary>
     public void OpenShopPanel()
     {
-        if (Shop_Panel is not null && MM is not null) MM.SetAnimatorTrigger(Shop_Panel, "Open");
+        Items_Instantiate();
+        if (MM is null) return;
+        if (Shop_Panel is not null) MM.SetAnimatorTrigger(Shop_Panel, "Open");
+        if (Notifycation is not null) MM.SetAnimatorBool(Notifycation, "Show", false);
+        if (Slots_view is not null) Slots_view.Offset = 0;
     }
 
     public void CloseShopPanel()
     {
-        if (Shop_Panel is not null && MM is not null) MM.SetAnimatorTrigger(Shop_Panel, "Close");
+        if (MM is not null && Shop_Panel is not null) MM.SetAnimatorTrigger(Shop_Panel, "Close");
+    }
+
+    /// <summary>Slot <paramref name="i"/>, reused or made as a copy of slot i − 1 placed 250 units below it; null
+    /// when the scene has no slot 0.</summary>
+    private SceneObject? Slot(int i)
+    {
+        if (i < items.Length && items[i] is { } existing) return existing;
+        if (i == 0 || i - 1 >= items.Length || items[i - 1] is not { } previous) return null;
+        if (items.Length < i + 1) Array.Resize(ref items, i + 1);
+        var parent = previous.Transform.Parent;
+        var copy = Scene!.Instantiate(previous, parent);
+        copy.Name = "Slot " + i.ToString(CultureInfo.InvariantCulture);
+        copy.Transform.LocalScale = Vector3.One;
+        copy.Transform.LocalPosition = previous.Transform.LocalPosition + new Vector3(0, -SlotStep, 0);
+        items[i] = copy;
+        if (titles.Length < i + 1) Array.Resize(ref titles, i + 1);
+        if (How_you_have.Length < i + 1) Array.Resize(ref How_you_have, i + 1);
+        if (prices.Length < i + 1) Array.Resize(ref prices, i + 1);
+        titles[i] = copy.Transform.Find("Title")?.GameObject.GetComponent<Text>();
+        How_you_have[i] = copy.Transform.Find("You have")?.GameObject.GetComponent<Text>();
+        prices[i] = copy.Transform.Find("Price")?.GameObject.GetComponent<Text>();
+        return copy;
+    }
+
+    /// <summary>The list's content is as tall as the slots shown; slot 0 keeps its place at the top.</summary>
+    private void FitList(int shown)
+    {
+        if (Slots_view?.Content is not { } content || items.Length == 0 || items[0] is not { } first) return;
+        var height = shown * SlotStep + 2 * List_margin;
+        var top = first.Transform.Parent;
+        Slots_view.ContentHeight = height;
+        // The slots hang from an anchor at the content's top edge, so growing the content moves none of them.
+        if (top is not null && top != content) top.LocalPosition = new Vector3(0, height / 2, 0);
+        Slots_view.Offset = Slots_view.Offset;
+    }
+
+    private void Pulse(Text? counter)
+    {
+        var parent = counter?.Transform.Parent?.GameObject;
+        if (parent is not null) MM!.SetAnimatorTrigger(parent, "Size");
+    }
+
+    private void Save()
+    {
+        try { MM!.sl.Save(false); }
+        catch (Exception e) { Runtime.Log.Exception(e, "saving a purchase"); }
+    }
+
+    private Language Texts => MM?.languages?.choosed_language ?? NoLanguage;
+
+    private static readonly Language NoLanguage = new();
+
+    private Action BuyAction(int i)
+    {
+        if (_buyActions.Length <= i) Array.Resize(ref _buyActions, i + 1);
+        return _buyActions[i] ??= () => Buy(i);
+    }
+
+    private Action InfoAction(int i)
+    {
+        if (_infoActions.Length <= i) Array.Resize(ref _infoActions, i + 1);
+        return _infoActions[i] ??= () => OpenInfo(i);
+    }
+
+    private static string Or(string? text, string builtIn) => BuiltInTexts.Or(text, builtIn);
+
+    private static string Fill(string format, params object[] args)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format; }
     }
 }
