@@ -25,9 +25,17 @@ public sealed class InputBridge
         (KeyboardKey.Kp5, Key.Digit5), (KeyboardKey.Kp6, Key.Digit6), (KeyboardKey.Kp7, Key.Digit7),
     ];
 
+    private readonly GamepadBridge _pads;
+    private readonly ILog _log;
     private bool _down;
     private Vector2 _last;
     private bool? _focused;
+
+    public InputBridge(ILog log, IGamepads? pads = null)
+    {
+        _log = log;
+        _pads = new GamepadBridge(pads ?? new RaylibGamepads());
+    }
 
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
     public void Poll(InputQueue input, Letterbox box)
@@ -73,6 +81,8 @@ public sealed class InputBridge
             foreach (var (window, engine) in KeyMap)
                 if (window == pressed) input.KeyPress(engine);
         }
+
+        _pads.Poll(input, _log);
     }
 
     /// <summary>A press still held when the window loses it ends as a release, so no button stays pressed.</summary>

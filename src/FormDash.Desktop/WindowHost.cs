@@ -46,7 +46,7 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         var ui = new UiRenderer(text);
-        var input = new InputBridge();
+        var input = new InputBridge(log);
         var gameSeconds = 0.0;
         long frames = 0;
         var ok = true;
