@@ -85,7 +85,7 @@ public class PauseTests
         run.Runtime.Input.Focus(true);
         run.Frames(1);
         var form = run.True(run.Mgs.Current_form);
-        foreach (var key in new[] { Key.Left, Key.Right, Key.R }) run.Key(key);
+        foreach (var key in new[] { Key.Left, Key.Right, Key.A, Key.D }) run.Key(key);
         run.Frames(30);
         Assert.True(Pause(run).IsPaused && !Pause(run).IsCountingIn);
         Assert.Equal(form, run.True(run.Mgs.Current_form));
