@@ -14,10 +14,14 @@ public partial class MainGameScript
 
     private readonly List<SceneObject> _gates = new();
 
+    /// <summary>The first-run lesson: while it runs, a run starts on its pieces instead of the first piece and the
+    /// pool's draws.</summary>
+    public FirstRunLesson? Lesson;
+
     /// <summary>Places the first piece at the world origin.</summary>
     public void AddFirstTrack()
     {
-        Tracks.Add(Instantiate(FirstTrack, Vector3.Zero, Quaternion.Identity));
+        Tracks.Add(Instantiate(Lesson?.FirstPiece() ?? FirstTrack, Vector3.Zero, Quaternion.Identity));
     }
 
     /// <summary>Places a piece drawn from the pool right after the newest one and, at speed, a row of three coins
@@ -27,7 +31,7 @@ public partial class MainGameScript
         if (Tracks.Count == 0 || TracksToInstantiation.Count == 0) return;
         var newest = Tracks[^1];
         var surface = newest.Transform.Find("Surface");
-        var template = TracksToInstantiation[Runtime.Random.Range(0, TracksToInstantiation.Count)];
+        var template = Lesson?.TakePiece() ?? TracksToInstantiation[Runtime.Random.Range(0, TracksToInstantiation.Count)];
         var templateSurface = template.Transform.Find("Surface");
         if (surface is null || templateSurface is null)
         {

@@ -60,6 +60,8 @@ internal static class BuiltInLanguage
         Surprise_chest_panel_title = "Surprise chests",
         Surprise_chest_prize_button = "Collect",
         Menu_loading_text = "Loading",
+        Lesson_hint_left = BuiltInTexts.Lesson_hint_left,
+        Lesson_hint_right = BuiltInTexts.Lesson_hint_right,
     };
 
     /// <summary>The built-in label of settings switch <paramref name="i"/> ("" beyond the known ones).</summary>

@@ -19,6 +19,10 @@ internal static class BuiltInTexts
     public const string Ad_video_hint = "The game goes on after this video";
     public const string Ad_skip_button = "Skip";
 
+    // The first-run lesson.
+    public const string Lesson_hint_left = "Tap here\nor press ← / A";
+    public const string Lesson_hint_right = "Tap here\nor press → / D";
+
     // The track viewer.
     public const string Track_viewer_title = "All tracks";
     public const string Track_viewer_back_button = "Menu";

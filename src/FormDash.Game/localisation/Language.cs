@@ -120,4 +120,8 @@ public class Language
     public string Shop_panel_title = "";
     public string Shop_panel_buy_button = "";
     public string Shop_panel_info_close_button = "";
+
+    // The first-run lesson's hints over the side panel to choose.
+    public string Lesson_hint_left = "";
+    public string Lesson_hint_right = "";
 }

@@ -118,6 +118,11 @@ internal static class GameAnimations
             .OnEnd("Getting point", "Idle")
             .OnEnd("New record", "Idle");
 
+    /// <summary>The lesson's hint: it bobs toward the panel it points at.</summary>
+    public static AnimatorController LessonHint() =>
+        new AnimatorController("Lesson hint")
+            .State("Bob", new AnimationClip("Bob", 0.9f, loop: true).Curve("Arrow", AnimatedProperty.PositionY, (0, -95f), (0.45f, -120f), (0.9f, -95f)));
+
     /// <summary>The start panel: "Start" brings it in and it breathes while it waits; "Hide" fades it out.</summary>
     public static AnimatorController StartPanel() =>
         new AnimatorController("Start panel")

@@ -49,6 +49,7 @@ public static class GameScene
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         HudPanels.Build(hud, mgs, texts);
         ControlPanelBuilder.Build(hud, mgs);
+        LessonPanel.Build(scene, hud, mgs);
         mgs.Buttons = BoosterRow.Build(hud, mgs);
         BoosterRow.Catcher(body, mgs);
         yield return 0.8f;

@@ -25,6 +25,23 @@ internal static class TrackSets
         return piece.Template;
     }
 
+    /// <summary>The first run's lesson: a first piece (tagged "First track") and two more whose gates ask for the
+    /// pillar, the slab and the cube in turn, each a swap away from the form worn before; a little longer than the
+    /// base pieces, for a player who is new to the swap.</summary>
+    public static SceneObject[] LessonPieces()
+    {
+        var first = TrackPiece.Named("Lesson pillar", 10, TrackLook.Start)
+            .Stars(6.5f, 7.5f)
+            .Gate(FirstRunLesson.Asked[0]).Template;
+        first.Tag = "First track";
+        return
+        [
+            first,
+            TrackPiece.Named("Lesson slab", 9, TrackLook.Meadow).Stars(3f, 4.5f, 6f).Gate(FirstRunLesson.Asked[1]).Template,
+            TrackPiece.Named("Lesson cube", 9, TrackLook.Sand).Stars(3f, 4.5f, 6f).Gate(FirstRunLesson.Asked[2]).Template,
+        ];
+    }
+
     public static TrackPiece[] BaseSet(PickupTemplates p) =>
     [
         TrackPiece.Named("pillar-walk", 6.8f, TrackLook.Meadow)

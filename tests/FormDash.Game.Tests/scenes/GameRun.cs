@@ -13,8 +13,10 @@ public sealed class GameRun : IDisposable
 
     public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index,
         string deviceLanguage = "English", IPackagedFiles? files = null, double autoplaySkill = 1,
-        string gameService = "ask")
+        string gameService = "ask", bool lesson = false)
     {
+        // A returning player unless asked: the first-run lesson is done, so runs start on the usual first piece.
+        if (!lesson) File.WriteAllText(System.IO.Path.Combine(_folder.Path, FirstRunLesson.FileName), "{\"done\":true}");
         Log = new FormDash.Engine.Log();
         Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, files ?? new PackagedFiles(), new DeviceLanguage(deviceLanguage));
         GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed, GameService = gameService });

@@ -1,0 +1,116 @@
+using System.Text;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The first-run lesson. Until a player has once passed its three gates, a run starts on the lesson's
+/// pieces: their gates ask for the pillar, the slab and the cube in turn, each a swap away, and while the worn form
+/// is not the one the next of them asks for, a hint points at the side panel to choose (with its key). The hint goes
+/// as soon as the right form is worn. Once a run has passed the three gates, a small file in the data folder
+/// (<see cref="FileName"/>, written atomically) keeps the lesson from showing again; a lesson run lost before that
+/// starts over with the lesson. The progress record has no field for this, so the save file is left as it is.</summary>
+public sealed class FirstRunLesson : Component, IAwake, IUpdate
+{
+    /// <summary>The file in the data folder that says the lesson is done.</summary>
+    public const string FileName = "Lesson.json";
+
+    private const string DoneText = "{\"done\":true}";
+
+    /// <summary>The forms the lesson's three gates ask for, in order.</summary>
+    public static readonly Form[] Asked = [Form.Pillar, Form.Slab, Form.Cube];
+
+    public MainGameScript? MGS;
+
+    /// <summary>The lesson's pieces: its first piece (tagged "First track"), then one piece per further gate.</summary>
+    public SceneObject[] Pieces = [];
+
+    /// <summary>The hint over a side panel, its text and whether it shows.</summary>
+    public SceneObject? Hint;
+    public Text? HintText;
+
+    /// <summary>The x of the hint over the left panel (the right one is mirrored).</summary>
+    public float LeftX = -GameAnimations.SlotX;
+
+    private int _next;
+    private bool _onLessonPieces;
+    private int _shownSide;
+
+    /// <summary>The lesson runs in this scene: it has never been passed.</summary>
+    public bool IsActive { get; private set; }
+
+    public void Awake()
+    {
+        IsActive = !IsDone(Runtime.Storage);
+        Show(0);
+    }
+
+    /// <summary>Whether the lesson has been passed on this device.</summary>
+    public static bool IsDone(IStorage storage)
+    {
+        try { return storage.Exists(FileName) && storage.ReadAllText(FileName).Contains("true", StringComparison.Ordinal); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The first piece of a run: the lesson's while it is active, else none (the run's own first piece).</summary>
+    public SceneObject? FirstPiece()
+    {
+        _onLessonPieces = IsActive && Pieces.Length > 0;
+        _next = 1;
+        return _onLessonPieces ? Pieces[0] : null;
+    }
+
+    /// <summary>The next piece of a run laid on the lesson's first piece, while the lesson has more; else none.</summary>
+    public SceneObject? TakePiece() => _onLessonPieces && _next < Pieces.Length ? Pieces[_next++] : null;
+
+    public void Update()
+    {
+        var mgs = MGS;
+        if (!IsActive || mgs?.sl?.data is null || !_onLessonPieces)
+        {
+            Show(0);
+            return;
+        }
+        var sl = mgs.sl;
+        var points = sl.Get(mgs.Points_count);
+        if (points >= Asked.Length)
+        {
+            Passed();
+            return;
+        }
+        if (mgs.IsLose || points < 0)
+        {
+            Show(0);
+            return;
+        }
+        var asked = (float)Asked[(int)points];
+        if (sl.Get(mgs.Current_form) == asked) Show(0);
+        else Show(sl.Get(mgs.Left_value) == asked ? -1 : 1);
+    }
+
+    /// <summary>The three gates are passed: the lesson is kept done and never shown again.</summary>
+    private void Passed()
+    {
+        IsActive = false;
+        _onLessonPieces = false;
+        Show(0);
+        try { Runtime.Storage.Replace(FileName, Encoding.UTF8.GetBytes(DoneText)); }
+        catch (Exception e) { Runtime.Log.Exception(e, "keeping the lesson done"); }
+    }
+
+    /// <summary>Shows the hint over the left (-1) or right (1) panel, or hides it (0).</summary>
+    private void Show(int side)
+    {
+        if (side == _shownSide && Hint is not null && Hint.ActiveSelf == (side != 0)) return;
+        _shownSide = side;
+        if (Hint is null) return;
+        Hint.SetActive(side != 0);
+        if (side == 0) return;
+        var p = Hint.Transform.LocalPosition;
+        Hint.Transform.LocalPosition = p with { X = side * -LeftX };
+        if (HintText is null) return;
+        var language = MGS?.language?.choosed_language;
+        HintText.Value = side < 0
+            ? BuiltInTexts.Or(language?.Lesson_hint_left, BuiltInTexts.Lesson_hint_left)
+            : BuiltInTexts.Or(language?.Lesson_hint_right, BuiltInTexts.Lesson_hint_right);
+    }
+}
