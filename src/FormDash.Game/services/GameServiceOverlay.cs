@@ -16,6 +16,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
 
     private const float FadeSeconds = 0.15f;
     private const float AchievementStep = 290f;
+    private const float ScoreStep = 112f;
     private static readonly Color Card = Color.Hex("263044");
     private static readonly Color Row = Color.Hex("313C55");
     private static readonly Color Muted = Color.Hex("9AA6BF");
@@ -57,7 +58,9 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
     {
         // The card fits what it lists: three achievements, or up to ten scores.
         var achievements = view == GameServiceView.Achievements;
-        var height = achievements ? 300 + AchievementStep * service.Achievements.Count : 1560;
+        var height = achievements
+            ? 300 + AchievementStep * service.Achievements.Count
+            : 420 + ScoreStep * Math.Max(3, service.Profile.Scores.Count);
         var overlay = Open(scene, achievements ? "Game service achievements" : "Game service leaderboard", service, 980, height);
         overlay.View = view;
         var card = overlay._card;
@@ -112,7 +115,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         var scores = service.Profile.Scores;
         if (scores.Count == 0)
         {
-            Ui.Label(card, "No scores", 0, 100, 820, 300,
+            Ui.Label(card, "No scores", 0, top - 420, 820, 240,
                 BuiltInTexts.Or(language?.Game_service_no_scores_text, BuiltInTexts.Game_service_no_scores_text), 48, Soft);
             return;
         }
@@ -131,7 +134,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
             Ui.Label(row, "Date", 240, best ? 18 : 0, 400, best ? 50 : 80, When(scores[i].Date), 34, best ? Ui.Ink : Soft);
             if (best)
                 Ui.Label(row, "Best", 240, -26, 400, 44, BuiltInTexts.Or(language?.Game_service_best_text, BuiltInTexts.Game_service_best_text), 32, Ui.Ink, bold: true);
-            y -= 112;
+            y -= ScoreStep;
         }
     }
 
