@@ -54,10 +54,12 @@ public sealed partial class AutoplayBot : Component, IUpdate
                 Press(signIn.GameObject, now, 0.5f);
                 return;
             }
+            if (ClaimInMenu(scene, now)) return;
             PlayMenu(scene, now);
             return;
         }
         if (_player is null) return;
+        ClaimResult(scene, now);
 
         if (ScreenState.StartOffered(_startPanel))
         {
@@ -74,7 +76,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
                 CountLoss(scene);
             }
             if (now - _loseSince < LosePause) return;
-            Press(ScreenState.ContinueOffered(_resume) ? _resume! : LeaveForMenu(scene) ?? _restart!, now, 0.6f);
+            Press(ScreenState.ContinueOffered(_resume) ? _resume! : RestartOrCashIn(scene) ?? LeaveForMenu(scene) ?? _restart!, now, 0.6f);
             return;
         }
         _loseSince = -1;

@@ -10,7 +10,7 @@ public class ChallengePanelTests
             set(sl);
             sl.Set(ref sl.data.Coins, coins);
             sl.Set(ref sl.data.ChallengesVersion, 1);
-        }, setFile);
+        }, setFile ?? ChallengeMenuFixture.SetFile(1, 1, ChallengeMenuFixture.Plain()));
 
     /// <summary>Three active challenges (ids 0 to 2) and a pool of waiting ones (ids 3 and up).</summary>
     private static Action<SaveLoad> Active(params (float Type, float Task, float Max, float Progress, float State)[] slots) => sl =>
@@ -34,7 +34,7 @@ public class ChallengePanelTests
 
         Assert.Equal([4f, 0, 10, 1, 2, 3, 5, 6, 7, 8, 9], fx.Ids);
         Assert.Equal([1f, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0], fx.States);
-        Assert.Equal(1, fx.True(fx.Sl.data.ChallengesVersion));
+        Assert.Equal(2, fx.True(fx.Sl.data.ChallengesVersion)); // the packaged set's version
         Assert.True(fx.DotShown);
         var saved = fx.Reloaded();
         Assert.Equal(11, saved.Challenges.Length);
