@@ -19,6 +19,9 @@ public partial class Main_menu
     public SceneObject? SurpriseChestPanelPrise;
     public Text? SurpriseChestPanelPriseText;
 
+    /// <summary>The number of chests owned, on the menu's chest picture.</summary>
+    public Text? Chests_badge_text;
+
     /// <summary>On while the prize panel is up; no other chest opens meanwhile.</summary>
     public bool IsSurprisePanelPriseShowing;
 
@@ -62,6 +65,7 @@ public partial class Main_menu
             SaveProgress();
             if (SurpriseChestOpenChestButton is not null) SurpriseChestOpenChestButton.Interactable = false;
             if (SurpriseChestsCount is not null) SurpriseChestsCount.Value = Num(ChestsOwned);
+            if (Chests_badge_text is not null) Chests_badge_text.Value = Num(ChestsOwned);
 
             var kind = Runtime.Random.Range(0, 6);
             var amount = DrawAmount(RewardTables[kind]);
@@ -149,6 +153,7 @@ public partial class Main_menu
         SurpriseChestsButton?.SetActive(any);
         SurpriseChest?.SetActive(any);
         if (SurpriseChestsButton?.GetComponent<Button>() is { } button) button.Interactable = any;
+        if (Chests_badge_text is not null) Chests_badge_text.Value = any ? Num(ChestsOwned) : "";
     }
 
     /// <summary>Fires <paramref name="trigger"/> on the chest panel; with the last chest gone the menu's chest

@@ -48,6 +48,7 @@ public partial class Main_menu
             IsDataLoaded = true;
         }
         if (No_save_text is not null) No_save_text.GameObject.SetActive(IsProgressUnsaved);
+        Runtime.Sounds.PlayMusic("menu");
 
         LoadSettings();                                       // 3.
         cp?.FirstInitialize();                                // 4.

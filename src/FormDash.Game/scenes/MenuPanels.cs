@@ -79,8 +79,8 @@ internal static class MenuPanels
         mm.SurpriseChestPanel = panel;
         texts.Chest_title = Title(card, "Title", 380, "");
         Close(card, "Chest close button", 820, 960, mm, mm.CloseSurpriseChestPanel);
-        MenuIcons.Chest(card, "Chest", 0, 80, 1.3f);
-        var badge = Ui.Panel(card, "Count badge", 150, 210, 120, 120, Ui.Danger, ImageShape.Circle);
+        MenuIcons.Chest(card, "Chest", 0, 40, 1.3f);
+        var badge = Ui.Panel(card, "Count badge", 150, 170, 120, 120, Ui.Danger, ImageShape.Circle);
         badge.Border = Ui.Paper;
         mm.SurpriseChestsCount = Ui.Label(badge.GameObject, "Count", 0, 0, 110, 90, "0", 60, Ui.Paper, bold: true);
         mm.SurpriseChestOpenChestButton = Ui.Button(card, "Open chest button", 0, -320, 460, 150, Ui.Good, "", 64, mm.OpenChest);
@@ -112,8 +112,12 @@ internal static class MenuPanels
         return (panel, card.GameObject);
     }
 
-    private static Text Title(SceneObject card, string name, float y, string text) =>
-        Ui.Label(card, name, 0, y, 640, 110, text, 64, Ui.Paper, bold: true);
+    /// <summary>The card's title, kept clear of the close button in the top right corner.</summary>
+    private static Text Title(SceneObject card, string name, float y, string text)
+    {
+        var width = card.GetComponent<UiRect>()!.Size.X - 300;
+        return Ui.Label(card, name, 0, y, width, 110, text, 64, Ui.Paper, bold: true);
+    }
 
     /// <summary>The card's close button in its top right corner, registered for Escape.</summary>
     private static void Close(SceneObject card, string name, float width, float height, Main_menu mm, Action close)

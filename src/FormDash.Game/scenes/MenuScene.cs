@@ -15,6 +15,9 @@ public static class MenuScene
     public static readonly bool[] DefaultSettingsBools = [true, true, true];
     public static readonly float[] DefaultSettingsFloats = [GameScene.DefaultTrackCount];
 
+    /// <summary>Canvas units per world unit of the forms drawn under the title.</summary>
+    private const float FormScale = 225f;
+
     /// <summary>Height of the icon row and its buttons' size and spacing.</summary>
     private const float RowY = -600, IconSize = 128, IconStep = 146;
 
@@ -96,15 +99,15 @@ public static class MenuScene
     {
         Ui.Label(canvas, "Title", 0, 600, 980, 220, "FormDash", 170, Ui.Paper, bold: true, outline: true);
         texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 960, 80, BuiltInTexts.Menu_subtitle, 52, Ui.Ink, bold: true);
-        var best = Ui.Label(canvas, "Best", -20, 380, 300, 70, BuiltInTexts.Best_text, 44, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
-        mm.Record = Ui.Label(canvas, "Record", 150, 380, 300, 76, "", 60, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
+        var best = Ui.Label(canvas, "Best", -160, 380, 300, 70, BuiltInTexts.Best_text, 44, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
+        mm.Record = Ui.Label(canvas, "Record", 160, 380, 300, 76, "", 60, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mm.Record });
         texts.Best = best;
 
         var forms = Ui.Element(canvas, "Forms", 0, 170, 900, 300);
         foreach (var (form, x) in new[] { (Form.Pillar, -260f), (Form.Cube, 0f), (Form.Slab, 260f) })
         {
-            var size = FormGeometry.Size(form) * 90f;
+            var size = FormGeometry.Size(form) * FormScale;
             Ui.Panel(forms, form.ToString(), x, -120 + size.Y / 2, size.X, size.Y, Palette.OfForm(form), radius: form == Form.Pillar ? size.X / 2 : 16);
         }
     }
@@ -115,6 +118,10 @@ public static class MenuScene
         var chest = Ui.Button(canvas, "Chest button", -400, -80, 200, 200, Ui.Shade, "", 10, mm.OpenSurpriseChestPanel);
         mm.SurpriseChestsButton = chest.GameObject;
         mm.SurpriseChest = MenuIcons.Chest(canvas, "Chest picture", -400, -90, 0.7f);
+        // The number of chests owned, on a badge at the picture's corner.
+        var badge = Ui.Panel(mm.SurpriseChest, "Badge", 70, 70, 74, 74, Ui.Danger, ImageShape.Circle);
+        badge.Border = Ui.Paper;
+        mm.Chests_badge_text = Ui.Label(badge.GameObject, "Count", 0, 0, 70, 60, "", 40, Ui.Paper, bold: true);
 
         mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Ink, bold: true);
         mm.Offer_button = Ui.Button(canvas, "Offer button", 60, -150, 340, 100, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using FormDash.Engine;
+using FormDash.Game;
+
+namespace FormDash.Desktop.Tests;
+
+/// <summary>Scripted runs (--input) through the real menu, by the names of its controls as the README lists them:
+/// every panel opened and closed, the rewards taken, and the state they leave in the save file.</summary>
+public sealed class MenuScriptRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "formdash-menu-script-" + Guid.NewGuid().ToString("N"));
+
+    public MenuScriptRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+
+    private SaveLoad Store() => new(new RandomSource(5), new FileStorage(Data), new Log(), new DeviceLanguage("English"));
+
+    private void Craft(Action<SaveLoad> change)
+    {
+        Directory.CreateDirectory(Data);
+        var sl = Store();
+        sl.Load();
+        change(sl);
+        sl.Save(false);
+    }
+
+    private (int Exit, JsonElement Stats, string Error) Run(string[] script, params string[] options)
+    {
+        var path = Path.Combine(_dir, "script.txt");
+        File.WriteAllLines(path, script);
+        var stats = Path.Combine(_dir, "stats.json");
+        var result = HostProcess.Host([.. options, "--headless", "--input", path, "--stats", stats, "--data-dir", Data]);
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        return (result.ExitCode, doc.RootElement.Clone(), result.Error);
+    }
+
+    [Fact]
+    public void A_script_opens_and_closes_every_panel_of_the_menu_and_takes_its_rewards()
+    {
+        Craft(sl =>
+        {
+            sl.Set(ref sl.data.SurpriseChests, 2);
+            sl.Set(ref sl.data.Trys_for_offer, 10);
+        });
+        string[] script =
+        [
+            "# settings: a switch turned off, closed with Escape (which saves)",
+            "30 tap Settings button", "50 tap Switch 0", "60 key Escape",
+            "# both chests, the second prize closed with Escape; the panel then closes by itself",
+            "80 tap Chest button", "100 tap Open chest button", "130 tap Prize close button",
+            "160 tap Open chest button", "190 key Escape",
+            "# the shop and the challenges",
+            "230 tap Shop button", "250 key Escape", "270 tap Challenges button", "290 key Escape",
+            "# the offer, claimed for a video",
+            "310 tap Offer button",
+            "# the language, kept by the settings' save",
+            "340 tap Language button", "360 tap Settings button", "380 key Escape",
+            "# the game service's views",
+            "400 tap Leaderboard button", "430 key Escape", "450 tap Achievements button", "480 key Escape",
+            "# the track viewer and back",
+            "500 tap Track viewer button", "560 key Escape",
+            "# and a run",
+            "620 tap Play button",
+            "760 quit",
+        ];
+        var (exit, stats, error) = Run(script, "--ads", "instant", "--game-service", "signed-in");
+        Assert.True(exit == 0, $"exit {exit}\n{error}");
+        Assert.Equal(0, stats.GetProperty("exceptions").GetInt32());
+
+        var sl = Store();
+        Assert.True(sl.Load());
+        var d = sl.data;
+        Assert.Equal(0f, sl.Get(d.SurpriseChests));
+        Assert.Equal(0f, sl.Get(d.Settings_bools[0]));
+        Assert.Equal(1f, sl.Get(d.Settings_bools[1]));
+        Assert.Equal(1f, sl.Get(d.Choosed_language_code));
+        // The offer's 20 stars and 20 coins and two chests' prizes; the offer counter started again.
+        Assert.True(sl.Get(d.Stars) >= 20 && sl.Get(d.Coins) >= 20, $"stars {sl.Get(d.Stars)}, coins {sl.Get(d.Coins)}");
+        Assert.Equal(0f, sl.Get(d.Trys_for_offer));
+    }
+
+    [Fact]
+    public void Keys_do_nothing_under_a_panel_and_escape_on_the_bare_menu_changes_nothing()
+    {
+        Craft(_ => { });
+        string[] script =
+        [
+            "20 key Escape",
+            "30 tap Settings button",
+            "# Space stands for Play, which the open panel covers",
+            "50 key Space", "60 key Enter",
+            "70 key Escape", "90 key Escape",
+            "300 quit",
+        ];
+        var (exit, stats, error) = Run(script, "--game-service", "offline");
+        Assert.True(exit == 0, $"exit {exit}\n{error}");
+        Assert.Equal(0, stats.GetProperty("exceptions").GetInt32());
+        // The game scene never started: only the menu loaded the progress.
+        var log = File.ReadAllLines(Path.Combine(Data, "log.txt"));
+        Assert.Single(log, l => l.EndsWith("Load", StringComparison.Ordinal));
+        Assert.Equal(0, stats.GetProperty("gatesPassed").GetInt32());
+    }
+}
