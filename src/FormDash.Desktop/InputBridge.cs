@@ -27,28 +27,33 @@ public sealed class InputBridge
 
     private readonly GamepadBridge _pads;
     private readonly ILog _log;
+    private readonly IWindowInput _window;
     private bool _down;
     private Vector2 _last;
     private bool? _focused;
 
-    public InputBridge(ILog log, IGamepads? pads = null)
+    public InputBridge(ILog log, IGamepads? pads = null, IWindowInput? window = null)
     {
         _log = log;
         _pads = new GamepadBridge(pads ?? new RaylibGamepads());
+        _window = window ?? new RaylibWindowInput();
     }
 
-    /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
+    /// <summary>Reads what the window gathered since its last poll into <paramref name="input"/>. Called after
+    /// every poll, several times between two frames, so a quick click (down and up within one frame) is seen as a
+    /// press and a release and reaches the next frame whole.</summary>
     public void Poll(InputQueue input, Letterbox box)
     {
         // A change of focus is an input event (the game pauses when the window loses it); the first frame only
         // notes where the focus is, as a window under a bare virtual display never has it.
-        var focused = Raylib.IsWindowFocused();
+        var w = _window;
+        var focused = w.Focused;
         if (_focused is bool was && was != focused) input.Focus(focused);
         _focused = focused;
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = w.MousePosition;
         var point = box.ScreenToCanvas(mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && box.Contains(mouse) && !_down)
+        if (w.LeftPressed && box.Contains(mouse) && !_down)
         {
             _down = true;
             _last = point;
@@ -59,23 +64,24 @@ public sealed class InputBridge
             _last = point;
             input.PointerMove(point);
         }
-        if (_down && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        // A release seen by its edge, or a button no longer held (a release the window reported without an edge).
+        if (_down && (w.LeftReleased || !w.LeftDown))
         {
             _down = false;
             input.PointerUp(point);
         }
 
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = w.Wheel;
         if (wheel != 0 && box.Contains(mouse)) input.Scroll(point, wheel * WheelStep);
 
-        // The window's queue of pressed keys keeps a key that went down and up within one frame (a quick tap),
-        // which a comparison of this frame's key state with the last one would miss.
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        // The window's queue of pressed keys keeps a key that went down and up within one poll (a quick tap),
+        // which a comparison of the key state at two polls would miss.
+        for (var code = w.NextKey(); code != 0; code = w.NextKey())
         {
             var pressed = (KeyboardKey)code;
             if (pressed == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
+                w.ToggleFullScreen();
                 continue;
             }
             foreach (var (window, engine) in KeyMap)

@@ -12,6 +12,9 @@ public static class WindowHost
     /// <summary>The longest frame the game is told about, so a stall (a dragged window) does not jump the game.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Frames per second the window aims at.</summary>
+    public const int TargetFps = 60;
+
     public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null)
     {
         feed ??= new FrameFeed();
@@ -30,7 +33,8 @@ public static class WindowHost
         {
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            // The frames are paced by the host's own pacer, which reads input while it waits.
+            Raylib.SetTargetFPS(0);
             return Loop(runtime, options, stats, log, feed);
         }
         finally
@@ -47,6 +51,13 @@ public static class WindowHost
         using var world = new WorldRenderer(text);
         var ui = new UiRenderer(text);
         var input = new InputBridge(log);
+        var pacer = new FramePacer(1.0 / TargetFps);
+        Action poll = Raylib.PollInputEvents;
+        Action read = () =>
+        {
+            if (!feed.Replaying && !Raylib.WindowShouldClose())
+                input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        };
         var gameSeconds = 0.0;
         long frames = 0;
         var ok = true;
@@ -58,10 +69,10 @@ public static class WindowHost
             text.Prepare(box.Scale);
             if (first && !text.Ready) log.Warning($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
-            else if (!feed.Replaying) input.Poll(runtime.Input, box);
             feed.BeforeFrame(runtime);
 
-            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            pacer.FrameStarted();
+            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, 0f, MaxFrameTime));
             first = false;
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
@@ -88,6 +99,9 @@ public static class WindowHost
             runtime.MarkFrameDrawn();
             stats.EndFrame(workMs, runtime.Time.TimeSinceStart);
             if (last) break;
+            // Input is read after every poll of the window until the next frame: what showing the frame polled,
+            // then a poll every couple of milliseconds while the frame waits for its turn.
+            pacer.WaitForNextFrame(poll, read);
         }
         return ok;
     }
