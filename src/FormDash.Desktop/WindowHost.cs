@@ -49,6 +49,7 @@ public static class WindowHost
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
+        using var effects = new EffectsRenderer(runtime);
         var ui = new UiRenderer(text);
         var input = new InputBridge(log);
         var pacer = new FramePacer(1.0 / TargetFps);
@@ -85,7 +86,8 @@ public static class WindowHost
 
             var updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            var (worldDrawn, uiDrawn) = Draw(runtime, world, ui, box);
+            effects.Step(runtime.ActiveScene, dt);
+            var (worldDrawn, uiDrawn) = Draw(runtime, world, effects, ui, box, text);
             Rlgl.DrawRenderBatchActive();
             var end = Stopwatch.GetTimestamp();
             var workMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
@@ -107,7 +109,7 @@ public static class WindowHost
     }
 
     /// <summary>Draws the frame; answers the timestamps at which the world's and the canvas's draw calls ended.</summary>
-    private static (long World, long Ui) Draw(Runtime runtime, WorldRenderer world, UiRenderer ui, Letterbox box)
+    private static (long World, long Ui) Draw(Runtime runtime, WorldRenderer world, EffectsRenderer effects, UiRenderer ui, Letterbox box, TextDrawer text)
     {
         var scene = runtime.ActiveScene;
         var bg = scene?.Background ?? FormDash.Engine.Color.Black;
@@ -118,7 +120,8 @@ public static class WindowHost
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
-        world.Draw(scene, box, Rlgl.GetFramebufferHeight());
+        world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
+        effects.DrawOverlay(scene, box, text);
         var worldDrawn = Stopwatch.GetTimestamp();
         ui.Draw(scene, box);
         return (worldDrawn, Stopwatch.GetTimestamp());

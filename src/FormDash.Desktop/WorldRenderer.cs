@@ -36,6 +36,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Vector3 _eye, _forward, _right, _up;
     private float _near, _far, _tanY, _tanX, _pixelsPerUnitAtOne;
 
+    // The object flashing this frame (a crash), how strongly and in which colour.
+    private SceneObject? _flashTarget;
+    private float _flashAmount;
+    private Raylib_cs.Color _flashColor;
+
     public WorldRenderer(TextDrawer text)
     {
         _text = text;
@@ -61,13 +66,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
 
-    public void Draw(Scene scene, Letterbox box, int framebufferHeight)
+    public void Draw(Scene scene, Letterbox box, int framebufferHeight, EffectsRenderer? effects = null)
     {
         ShapesDrawn = 0;
         var camera = scene.MainCamera;
         if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = t.Position + (effects?.ShakeOffset ?? Vector3.Zero);
+        _flashTarget = effects?.FlashTarget;
+        _flashAmount = effects?.FlashAmount ?? 0;
+        _flashColor = effects?.FlashColor ?? default;
         var forward = t.Forward;
         var up = t.Up;
         var near = MathF.Max(0.01f, camera.Near);
@@ -117,7 +125,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _seeThrough.Clear();
         Raylib.BeginShaderMode(_batchShader);
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i]);
+        for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i], 0);
+        effects?.DrawParticles(this);
         Raylib.EndShaderMode();
         for (var i = 0; i < _seeThrough.Count; i++)
         {
@@ -147,9 +156,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadShader(_batchShader);
     }
 
-    private void DrawShapes(SceneObject obj)
+    /// <summary>Adds a shape to the batch of opaque shapes (the effects' pieces), while the 3D view is set.</summary>
+    internal void BatchShape(MeshShape shape, in Matrix4x4 world, Raylib_cs.Color color, float emission)
+    {
+        if (_corners[(int)shape] is not { } corners) return;
+        Batch(world, corners, _cornerNormals[(int)shape]!, color, emission);
+        ShapesDrawn++;
+    }
+
+    private void DrawShapes(SceneObject obj, float flash)
     {
         if (!obj.ActiveInHierarchy) return;
+        if (_flashTarget is not null && obj == _flashTarget) flash = _flashAmount;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -160,14 +178,18 @@ public sealed unsafe class WorldRenderer : IDisposable
             var pixels = PixelRadius(world);
             if (pixels < MinPixelRadius) continue;
             var color = ColorConvert.ToRaylib(shape.Color);
+            if (flash > 0) color = Mix(color, _flashColor, flash);
             if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
             else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, color, shape.Emission);
             else DrawMesh(world, index, pixels, color, shape.Emission);
             ShapesDrawn++;
         }
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) DrawShapes(children[i].GameObject);
+        for (var i = 0; i < children.Count; i++) DrawShapes(children[i].GameObject, flash);
     }
+
+    private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
 
     private void DrawMesh(in Matrix4x4 world, int shape, float pixels, Raylib_cs.Color color, float emission)
     {

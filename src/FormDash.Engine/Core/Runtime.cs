@@ -36,6 +36,9 @@ public sealed class Runtime
     /// <summary>Sound cues and music by name; the host plays them.</summary>
     public SoundEvents Sounds { get; } = new();
 
+    /// <summary>Passing effects (bursts, sparkles, rising texts, shakes, flashes, banners); the host draws them.</summary>
+    public EffectEvents Effects { get; } = new();
+
     /// <summary>The developer switch (the host's --debug, or F3): shows developer controls and overlays that
     /// players do not see.</summary>
     public bool DeveloperMode { get; set; }

@@ -21,21 +21,25 @@ public partial class MainGameScript
         }
         else if (hit.CompareTag("Star"))
         {
+            PickedUpAt(hit);
             Destroy(hit);
             Star_touch(1);
         }
         else if (hit.CompareTag("Big star"))
         {
+            PickedUpAt(hit);
             Destroy(hit);
             Star_touch(2);
         }
         else if (parent is not null && parent.CompareTag("Surprise chest"))
         {
+            PickedUpAt(parent);
             Destroy(parent);
             Surprise_chest_touch();
         }
         else if (parent is not null && parent.CompareTag("Coin") && parent.GetComponent<Coin>() is { } coin)
         {
+            PickedUpAt(parent);
             Destroy(parent);
             // A coin that has not started yet still holds its true value.
             Coin_touch(coin.IsUpdated ? coin.value : sl.ReturnValue(coin.value));
@@ -51,13 +55,16 @@ public partial class MainGameScript
     private void GatePassed(Complete gate)
     {
         gate.Break();
+        GateBurst(gate);
         AddTrack();
         UpdateGame();
         sl.Set(ref Points_count, sl.Get(Points_count) + 1);
         Runtime.Metrics.Increment("gatesPassed");
+        NoteRecordBeforeRun();
 
         if (Points_count > D.Record && sl.Get(Continued) == 0)
         {
+            CelebrateRecord(sl.Get(Points_count));
             D.Record = Points_count;
             SaveProgress();
             Points_text.Value = Num(sl.Get(Points_count));
@@ -90,6 +97,7 @@ public partial class MainGameScript
         RefreshCounters(Stars);
         if (type == 1 || type == 2)
         {
+            PickupFeedback(given, type == 1 ? Palette.Star : Palette.BigStar);
             sl.Set(ref CurrentStarsCount, given);
             sl.Set(ref Multiplication, 1);
             ShowMultiplier();
@@ -103,6 +111,7 @@ public partial class MainGameScript
     {
         var m = sl.Get(Multiplication);
         sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(value) * m);
+        PickupFeedback(sl.Get(value) * m, Palette.Coin);
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();
@@ -115,6 +124,7 @@ public partial class MainGameScript
         var m = sl.Get(Multiplication);
         sl.Set(ref D.SurpriseChests, sl.Get(D.SurpriseChests) + m);
         var a = m;
+        PickupFeedback(a, Palette.ChestBand);
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();
@@ -150,6 +160,7 @@ public partial class MainGameScript
         var parent = hit.Transform.Parent?.GameObject;
         if (parent is not null && (parent.CompareTag("Obstacle") || hit.CompareTag("Breakable obstacle whole")))
         {
+            if (!IsLose) CrashFeedback();
             Lose();
             return;
         }

@@ -62,6 +62,7 @@ internal static class BuiltInLanguage
         Menu_loading_text = "Loading",
         Lesson_hint_left = BuiltInTexts.Lesson_hint_left,
         Lesson_hint_right = BuiltInTexts.Lesson_hint_right,
+        New_record_text = BuiltInTexts.New_record_text,
     };
 
     /// <summary>The built-in label of settings switch <paramref name="i"/> ("" beyond the known ones).</summary>

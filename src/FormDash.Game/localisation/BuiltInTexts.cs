@@ -22,6 +22,7 @@ internal static class BuiltInTexts
     // The first-run lesson.
     public const string Lesson_hint_left = "Tap here\nor press ← / A";
     public const string Lesson_hint_right = "Tap here\nor press → / D";
+    public const string New_record_text = "New record!";
 
     // The track viewer.
     public const string Track_viewer_title = "All tracks";

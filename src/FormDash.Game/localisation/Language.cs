@@ -121,7 +121,8 @@ public class Language
     public string Shop_panel_buy_button = "";
     public string Shop_panel_info_close_button = "";
 
-    // The first-run lesson's hints over the side panel to choose.
+    // The first-run lesson's hints over the side panel to choose, and the banner of a new record.
     public string Lesson_hint_left = "";
     public string Lesson_hint_right = "";
+    public string New_record_text = "";
 }

@@ -48,7 +48,7 @@ internal static class Pickups
             emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90));
         var label = obj.AddChild("Value");
         label.Transform.LocalPosition = new Vector3(0, 0.26f, 0);
-        var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.2f, Color = Color.Hex("FFF3B0") });
+        var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0") });
         obj.AddComponent(new Coin { value = value, Text = text });
         return obj;
     }

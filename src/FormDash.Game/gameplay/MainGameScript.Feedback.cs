@@ -1,0 +1,49 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+// Feedback the host draws from the run's events: a gate bursts into pieces in its form's colour, a pickup sparkles
+// and shows its "+N", a crash shakes the view and flashes the body, the first gate past an old record is celebrated.
+public partial class MainGameScript
+{
+    /// <summary>Where the pickup being handled lay; its effects rise from there (from the body when unknown).</summary>
+    private Vector3? _pickedUpAt;
+
+    private void PickedUpAt(SceneObject pickup) => _pickedUpAt = pickup.Transform.Position;
+
+    private void GateBurst(Complete gate)
+    {
+        var form = gate.GetComponent<GateForm>();
+        Runtime.Effects.Burst(gate.Transform.Position, form is null ? Color.White : Palette.OfForm(form.Fits));
+    }
+
+    private void PickupFeedback(float amount, Color color)
+    {
+        var at = _pickedUpAt ?? Transform.Position + new Vector3(0, Pickups.Height, 0);
+        _pickedUpAt = null;
+        Runtime.Effects.Sparkle(at, color);
+        Runtime.Effects.Rise(at, "+" + Num(amount), color);
+    }
+
+    private void CrashFeedback()
+    {
+        Runtime.Effects.Shake();
+        Runtime.Effects.Flash(GameObject, Color.Hex("FF4D4D"));
+    }
+
+    /// <summary>The record as it stood when the run's first gate was passed (a true value).</summary>
+    private float _recordBeforeRun;
+
+    private void NoteRecordBeforeRun()
+    {
+        if (sl.Get(Points_count) == 1) _recordBeforeRun = sl.Get(D.Record);
+    }
+
+    /// <summary>Celebrates the gate that first beats a record held before this run (not a first run's every gate).</summary>
+    private void CelebrateRecord(float points)
+    {
+        if (_recordBeforeRun <= 0 || points != _recordBeforeRun + 1) return;
+        Runtime.Effects.Celebrate(BuiltInTexts.Or(Texts.New_record_text, BuiltInTexts.New_record_text), Ui.Gold);
+    }
+}
