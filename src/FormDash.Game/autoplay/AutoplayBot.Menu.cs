@@ -34,6 +34,7 @@ public sealed partial class AutoplayBot
                 Press(control, now, 0.6f);
                 return;
             }
+        if (PlayShop(scene, now)) return;
         if (_play is not null && scene.Ui.WouldTap(_play)) Press(_play, now, 1f);
     }
 

@@ -80,6 +80,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
             return;
         }
         _loseSince = -1;
+        UseBoosters(scene, now);
         if (_humanPaced)
         {
             PlayAtHumanPace(scene, now);

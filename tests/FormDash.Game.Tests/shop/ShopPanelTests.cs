@@ -61,21 +61,24 @@ public class ShopPanelTests
         Assert.Equal(1000, shop.True(shop.D.Coins));
     }
 
+    private static float PriceOf(int id) => ShopItems.Catalogue()[id].CoinPrice;
+
     [Theory]
-    [InlineData(25, 25, true)]
-    [InlineData(24, 24, false)]
-    public void Coins_equal_to_the_price_buy_and_one_short_pulses_the_counter(float coins, float left, bool bought)
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void Coins_equal_to_the_price_buy_and_one_short_pulses_the_counter(float short_, bool bought)
     {
-        using var shop = ShopRun.Start(sl => sl.Set(ref sl.data.Coins, coins));
+        var price = PriceOf(0);
+        using var shop = ShopRun.Start(sl => sl.Set(ref sl.data.Coins, price + short_));
         var sounds = new List<string>();
         shop.Run.Runtime.Sounds.Played += sounds.Add;
         shop.Open();
-        Assert.Equal(25, shop.True(shop.Sp.price[0]));
+        Assert.Equal(price, shop.True(shop.Sp.price[0]));
 
         shop.TapBuy(0);
         shop.Run.Frames(1);
 
-        Assert.Equal(bought ? 0 : left, shop.True(shop.D.Coins));
+        Assert.Equal(bought ? 0 : price + short_, shop.True(shop.D.Coins));
         Assert.Equal(bought ? 1 : 0, shop.Count(0));
         Assert.Equal(bought ? 1 : 0, shop.SavedCount(0));
         Assert.Equal(bought ? "Owned: 1" : "None owned", shop.Have(0));
@@ -88,12 +91,13 @@ public class ShopPanelTests
     [Fact]
     public void Stars_short_of_a_star_price_pulse_the_star_counter()
     {
-        using var shop = ShopRun.Start(sl => sl.Set(ref sl.data.Stars, 39));
+        var price = PriceOf(1); // Catchers, in stars
+        using var shop = ShopRun.Start(sl => sl.Set(ref sl.data.Stars, price - 1));
         shop.Open();
-        shop.TapBuy(1); // Catchers, 40 stars
+        shop.TapBuy(1);
         shop.Run.Frames(1);
         Assert.Equal(0, shop.Count(1));
-        Assert.Equal(39, shop.True(shop.D.Stars));
+        Assert.Equal(price - 1, shop.True(shop.D.Stars));
         Assert.Equal("Size", shop.Mm.Stars!.Transform.Parent!.GameObject.GetComponent<Animator>()!.State);
     }
 
@@ -112,7 +116,7 @@ public class ShopPanelTests
         using var shop = ShopRun.Start(sl =>
         {
             sl.Set(ref sl.data.Stars, stars);
-            sl.Set(ref sl.data.Coins, 100);
+            sl.Set(ref sl.data.Coins, 1000);
         });
         shop.Sl.Set(ref shop.Sp.Items_[2].StarPrice, threshold);
         shop.Open();
@@ -141,7 +145,7 @@ public class ShopPanelTests
         Assert.Equal([3f, 0, 1, 0, 0, 1], Enumerable.Range(0, 6).Select(shop.Count).ToArray());
         Assert.Equal("Bought - 1", shop.Have(5));
         Assert.Equal("Owned: 3", shop.Have(0));
-        Assert.Equal(500 - 70, shop.True(shop.D.Coins));
+        Assert.Equal(500 - PriceOf(5), shop.True(shop.D.Coins));
     }
 
     [Fact]
@@ -166,7 +170,8 @@ public class ShopPanelTests
     [Fact]
     public void Presses_of_buy_faster_than_the_panel_animates_each_buy_once_while_the_coins_last()
     {
-        using var shop = ShopRun.Start(sl => sl.Set(ref sl.data.Coins, 80));
+        var price = PriceOf(0);
+        using var shop = ShopRun.Start(sl => sl.Set(ref sl.data.Coins, 3 * price + 5));
         shop.Open();
         var centre = Ui.CentreOf(shop.Buy(0).GameObject);
         for (var i = 0; i < 5; i++) shop.Run.Runtime.Input.Tap(centre);

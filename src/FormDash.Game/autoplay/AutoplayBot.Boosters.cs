@@ -1,0 +1,72 @@
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The bot's boosters in a run: it reads the booster row as a player would (which buttons show, and each
+/// one's picture) and presses a button by its number key: the crystal breakers whenever they show, a multiplier
+/// while none is in force, the catcher while it is off, and a clearing booster now and then, each kind after its
+/// own pause, and never two presses within <see cref="BoosterPause"/>.</summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Least seconds between two booster presses.</summary>
+    private const float BoosterPause = 1.5f;
+
+    private SceneObject[]? _boosterButtons;
+    private Text? _multiplier;
+    private SceneObject? _catcher;
+    private float _nextBooster, _nextMultiplier, _nextCatcher, _nextClearing;
+
+    private void UseBoosters(Scene scene, float now)
+    {
+        if (now < _nextBooster || _player is null) return;
+        if (_boosterButtons is null)
+        {
+            var list = new List<SceneObject>();
+            for (var i = 1; scene.Find("Booster " + i) is { } button; i++) list.Add(button);
+            _boosterButtons = list.ToArray();
+            _multiplier = scene.Find("Multiplier")?.GetComponent<Text>();
+            _catcher = _player.Transform.Find("Catcher")?.GameObject;
+        }
+        for (var i = 0; i < _boosterButtons.Length && i < 7; i++)
+        {
+            var button = _boosterButtons[i];
+            if (!scene.Ui.WouldTap(button) || button.GetComponent<CanvasGroup>() is { Alpha: < 0.99f }) continue;
+            if (!Wanted(Drawing(button), now)) continue;
+            Runtime.Input.KeyPress(Key.Digit1 + i);
+            _nextBooster = now + BoosterPause;
+            return;
+        }
+    }
+
+    /// <summary>Whether the bot wants the booster whose picture is <paramref name="drawing"/> now, and if so starts
+    /// that kind's pause.</summary>
+    private bool Wanted(string? drawing, float now)
+    {
+        switch (drawing)
+        {
+            case "Breaker":
+                return true;
+            case "Multiplier" when now >= _nextMultiplier && _multiplier?.Value == "X1":
+                _nextMultiplier = now + 8f;
+                return true;
+            case "Catcher" when now >= _nextCatcher && _catcher is { ActiveSelf: false }:
+                _nextCatcher = now + 12f;
+                return true;
+            case "Clear" or "To coins" when now >= _nextClearing:
+                _nextClearing = now + 10f;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The name of the picture a booster button shows.</summary>
+    private static string? Drawing(SceneObject button)
+    {
+        var icon = button.Transform.Find("Icon");
+        if (icon is null) return null;
+        for (var i = 0; i < icon.ChildCount; i++)
+            if (icon.GetChild(i).GameObject.ActiveSelf) return icon.GetChild(i).GameObject.Name;
+        return null;
+    }
+}
