@@ -12,6 +12,9 @@ public static class TrackViewerScene
     public const int Index = 2;
     public const string Name = "Track viewer";
 
+    /// <summary>How far the camera sees, in track widths.</summary>
+    public const float ViewDepth = 26f;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var runtime = scene.Runtime;
@@ -32,8 +35,9 @@ public static class TrackViewerScene
         viewer.Unit = TrackViewerRow.UnitOf(sets);
         yield return 0.7f;
 
+        // The view reaches a few pieces ahead and fades them into the sky; farther pieces are not drawn.
         var camera = scene.Create("Main Camera");
-        camera.AddComponent(new Camera { FieldOfView = 62f, Near = 0.05f, Far = 110f });
+        camera.AddComponent(new Camera { FieldOfView = 62f, Near = 0.05f, Far = ViewDepth * viewer.Unit });
         viewer.ViewCamera = camera.Transform;
 
         var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);

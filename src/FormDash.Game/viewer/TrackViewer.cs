@@ -20,7 +20,7 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     public const float Glide = 9f;
 
     /// <summary>Pieces before and after the one shown whose labels show too.</summary>
-    public const int LabelsBehind = 1;
+    public const int LabelsBehind = 0;
     public const int LabelsAhead = 2;
 
     public SaveLoad? sl;
