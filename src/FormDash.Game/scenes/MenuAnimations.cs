@@ -9,12 +9,13 @@ internal static class MenuAnimations
 {
     public const float OpenLength = 0.22f, CloseLength = 0.16f;
 
-    /// <summary>The front panel: covers the menu while it is prepared; "Hide" fades it away.</summary>
+    /// <summary>The front panel: covers the menu while it is prepared; "Hide" lets touches through at once and fades
+    /// it away.</summary>
     public static AnimatorController FrontPanel() =>
         new AnimatorController("Menu front panel")
-            .State("Covered", Fade("Covered", 0.01f, (0, 1)))
-            .State("Hide", Fade("Hide", 0.35f, (0, 1), (0.35f, 0)))
-            .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
+            .State("Covered", Fade("Covered", 0.01f, (0, 1)).Curve("Blocker", AnimatedProperty.Active, (0, 1)))
+            .State("Hide", Fade("Hide", 0.3f, (0, 1), (0.3f, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0)))
+            .State("Hidden", Fade("Hidden", 0.01f, (0, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0)))
             .OnTrigger("Hide", "Hide", from: "Covered")
             .OnEnd("Hide", "Hidden");
 

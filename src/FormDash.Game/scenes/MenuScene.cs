@@ -187,12 +187,14 @@ public static class MenuScene
         mm.Achivements_notification = DotOf(achievements);
     }
 
-    /// <summary>Covers the menu until the start sequence has prepared it.</summary>
+    /// <summary>Covers the menu until the start sequence has prepared it. Its blocker takes every touch while it
+    /// covers and leaves as the fade begins, so the menu answers at once while the cover fades away.</summary>
     private static void FrontPanel(SceneObject cover, Main_menu mm)
     {
-        var front = Ui.Panel(cover, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        var front = Ui.Panel(cover, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 120, 980, 220, "FormDash", 170, Ui.Paper, bold: true);
+        Ui.Panel(front, "Blocker", 0, 0, Canvas.Width, Canvas.Height, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
         front.AddComponent(new Animator { Controller = MenuAnimations.FrontPanel() });
         mm.Front_panel = front;
     }

@@ -37,11 +37,15 @@ public class MenuStartTests
     {
         using var fx = new MenuFixture(save: _ => { }, start: false);
         fx.Runtime.Start(MenuScene.Index);
-        fx.Frames(1);
         var mm = fx.Mm;
-        Assert.True(mm.Front_panel!.GetComponent<CanvasGroup>()!.Alpha > 0.5f);
-        fx.Key(Key.Space);
+        // Input reaches the scene before its start sequence runs: the front panel still covers everything.
+        fx.Runtime.Input.KeyPress(Key.Space);
+        fx.Runtime.Input.Tap(Ui.CentreOf(fx.Find("Play button")));
+        fx.Frames(1);
         Assert.False(mm.IsLeaving);
+        // Once prepared, the menu answers while the cover fades.
+        Assert.True(mm.Front_panel!.GetComponent<CanvasGroup>()!.Alpha > 0.5f);
+        Assert.True(fx.Reachable("Play button"));
         fx.Ready();
         for (var i = 0; i < mm.Buttons.Length; i++)
             Assert.Equal(i is not (4 or 5), mm.Buttons[i].Interactable);
