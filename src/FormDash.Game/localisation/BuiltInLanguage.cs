@@ -1,7 +1,7 @@
 namespace FormDash.Game;
 
-/// <summary>The English texts built into the game, for every text a language file may lack: a missing or
-/// unreadable file, or one written before a text existed, still leaves every label and message readable.</summary>
+/// <summary>The English texts built into the game for the menu's labels and messages: a missing or unreadable
+/// language file, or one written before a text existed, still leaves every one of them readable.</summary>
 internal static class BuiltInLanguage
 {
     public static readonly Language English = new()
