@@ -6,7 +6,8 @@ namespace FormDash.Desktop;
 
 /// <summary>Turns the window's mouse and keyboard into the engine's input events: the left button presses,
 /// drags and releases in canvas units (through the letterbox), the wheel scrolls, and the mapped keys become key
-/// presses that the scene binds. F11 switches full screen in the host itself.</summary>
+/// presses that the scene binds; gamepads go the same way (<see cref="GamepadBridge"/>). F11 switches full screen
+/// and M mutes the sound in the host itself.</summary>
 public sealed class InputBridge
 {
     /// <summary>Canvas units scrolled by one notch of the wheel.</summary>
@@ -32,9 +33,12 @@ public sealed class InputBridge
     private Vector2 _last;
     private bool? _focused;
 
-    public InputBridge(ILog log, IGamepads? pads = null, IWindowInput? window = null)
+    private readonly SoundEvents? _sounds;
+
+    public InputBridge(ILog log, IGamepads? pads = null, IWindowInput? window = null, SoundEvents? sounds = null)
     {
         _log = log;
+        _sounds = sounds;
         _pads = new GamepadBridge(pads ?? new RaylibGamepads());
         _window = window ?? new RaylibWindowInput();
     }
@@ -84,6 +88,8 @@ public sealed class InputBridge
                 w.ToggleFullScreen();
                 continue;
             }
+            // M mutes and unmutes the sound in every scene (the host's, like full screen; the scene sees the key too).
+            if (pressed == KeyboardKey.M) _sounds?.ToggleMute();
             foreach (var (window, engine) in KeyMap)
                 if (window == pressed) input.KeyPress(engine);
         }

@@ -35,7 +35,8 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             // The frames are paced by the host's own pacer, which reads input while it waits.
             Raylib.SetTargetFPS(0);
-            return Loop(runtime, options, stats, log, feed);
+            using var audio = AudioHost.Open(runtime, log);
+            return Loop(runtime, options, stats, log, feed, audio);
         }
         finally
         {
@@ -43,7 +44,7 @@ public static class WindowHost
         }
     }
 
-    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed)
+    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed, AudioHost audio)
     {
         var frameBound = feed.FrameBound(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
@@ -51,7 +52,7 @@ public static class WindowHost
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
         var ui = new UiRenderer(text);
-        var input = new InputBridge(log);
+        var input = new InputBridge(log, sounds: runtime.Sounds);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
         Action read = () =>
@@ -78,6 +79,7 @@ public static class WindowHost
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            audio.Update();
             gameSeconds += dt;
             frames++;
             var last = closing

@@ -14,6 +14,7 @@ public static class GameSetup
         runtime.Scenes.Register(TrackViewerScene.Index, TrackViewerScene.Name, TrackViewerScene.Build);
         var mode = LocalAdvertising.ParseMode(options.Ads);
         if (mode is null) runtime.Log.Warning($"Unknown advertising mode '{options.Ads}'; using normal");
+        runtime.SceneActivated += SceneMusic.Choose;
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
         var serviceMode = LocalGameService.ParseMode(options.GameService);
         if (serviceMode is null) runtime.Log.Warning($"Unknown game service mode '{options.GameService}'; using ask");

@@ -14,6 +14,19 @@ public sealed class SoundEvents
     /// <summary>Raised when <see cref="Music"/> changes.</summary>
     public event Action<string?>? MusicChanged;
 
+    /// <summary>Loudness of the music and of the effects, from 0 to 1 (the settings sliders; the host reads them
+    /// every frame).</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+
+    public float EffectsVolume { get; set; } = DefaultEffectsVolume;
+
+    public const float DefaultMusicVolume = 0.6f, DefaultEffectsVolume = 0.8f;
+
+    /// <summary>Everything is silent (the M key), whatever the volumes.</summary>
+    public bool Muted { get; set; }
+
+    public void ToggleMute() => Muted = !Muted;
+
     public void Play(string name) => Played?.Invoke(name);
 
     public void PlayMusic(string? name)

@@ -18,6 +18,7 @@ public class Breakable_obstacle : Component, IStart, ITapped
         MGS ??= FindController();
         if (MGS is null) return;
         if (!MGS.IsInitialized || !MGS.IsStarted || MGS.IsLose || !MGS.Move || IsBreaked) return;
+        Runtime.Sounds.Play("crystal");
         Whole?.SetActive(false);
         Breaked?.SetActive(true);
         IsBreaked = true;

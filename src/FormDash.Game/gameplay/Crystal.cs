@@ -15,6 +15,7 @@ public class Crystal : Component
     public void Break()
     {
         if (IsBreaked) return;
+        Runtime.Sounds.Play("crystal");
         Whole?.SetActive(false);
         foreach (var held in Content)
         {

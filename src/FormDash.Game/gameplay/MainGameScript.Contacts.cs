@@ -61,6 +61,7 @@ public partial class MainGameScript
         sl.Set(ref Points_count, sl.Get(Points_count) + 1);
         Runtime.Metrics.Increment("gatesPassed");
         NoteRecordBeforeRun();
+        CueGate();
 
         if (Points_count > D.Record && sl.Get(Continued) == 0)
         {
@@ -92,6 +93,7 @@ public partial class MainGameScript
     {
         var m = sl.Get(Multiplication);
         var given = type == 1 ? m : type == 2 ? 5 * m : 0;
+        if (type is 1 or 2) Runtime.Sounds.Play(type == 1 ? "star" : "bigstar");
         if (type == 1 || type == 2) sl.Set(ref D.Stars, sl.Get(D.Stars) + given);
         SaveProgress();
         RefreshCounters(Stars);
@@ -110,6 +112,7 @@ public partial class MainGameScript
     public void Coin_touch(float value)
     {
         var m = sl.Get(Multiplication);
+        Runtime.Sounds.Play("coin");
         sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(value) * m);
         PickupFeedback(sl.Get(value) * m, Palette.Coin);
         sl.Set(ref Multiplication, 1);
@@ -122,6 +125,7 @@ public partial class MainGameScript
     public void Surprise_chest_touch()
     {
         var m = sl.Get(Multiplication);
+        Runtime.Sounds.Play("chest");
         sl.Set(ref D.SurpriseChests, sl.Get(D.SurpriseChests) + m);
         var a = m;
         PickupFeedback(a, Palette.ChestBand);
@@ -136,6 +140,7 @@ public partial class MainGameScript
     public void Control_freezer_touch()
     {
         var defrost = OwnedProduct(ControlDefrostId);
+        Runtime.Sounds.Play("freezer");
         if (!IsLose && IsDataLoaded && defrost is not null && sl.Get(defrost.count) > 0)
         {
             sl.Set(ref defrost.count, sl.Get(defrost.count) - 1);

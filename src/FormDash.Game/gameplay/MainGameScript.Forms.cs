@@ -10,13 +10,17 @@ public partial class MainGameScript
     /// <summary>The left control: plays the first stage of a left choice unless the run is lost or frozen.</summary>
     public void LeftChooseStage1Start()
     {
-        if (ControlsFree()) Fire(Control_panel, "Left choose stage 1");
+        if (!ControlsFree()) return;
+        Runtime.Sounds.Play("swap");
+        Fire(Control_panel, "Left choose stage 1");
     }
 
     /// <summary>The right control: plays the first stage of a right choice unless the run is lost or frozen.</summary>
     public void RightChooseStage1Start()
     {
-        if (ControlsFree()) Fire(Control_panel, "Right choose stage 1");
+        if (!ControlsFree()) return;
+        Runtime.Sounds.Play("swap");
+        Fire(Control_panel, "Right choose stage 1");
     }
 
     private bool ControlsFree() => !IsLose && Control_freezer_timer <= 0 && !Control_freezer_touched;

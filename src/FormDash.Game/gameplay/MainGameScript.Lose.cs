@@ -33,6 +33,7 @@ public partial class MainGameScript
         IsLose = true;
         Move = false;
         Runtime.Metrics.Increment("runsLost");
+        Runtime.Sounds.Play("crash");
 
         CheckTasks(-11);
         CheckTasks(2);
@@ -207,6 +208,7 @@ public partial class MainGameScript
     /// <summary>The run goes on from where it stopped, at the speed it had.</summary>
     private void Resume()
     {
+        Runtime.Sounds.Play("continue");
         UpdateGame();
         IsContinueButtonShowing = false;
         Fire(Resume_button, "Hide");
@@ -221,6 +223,7 @@ public partial class MainGameScript
     public void StartRestarting()
     {
         if (!IsLose || IsStartRestarting || operation is not null) return;
+        Runtime.Sounds.Play("button");
         StopWaitingForAd();
         IsInitialized = false;
         IsStartRestarting = true;

@@ -149,6 +149,7 @@ public partial class MainGameScript
     {
         if (!IsDataLoaded || !IsStarted || !IsInitialized || Move) return;
         Speed = 3;
+        Runtime.Sounds.Play("button");
         Fire(Start_info_panel, "Hide");
         Fire(CounterPanel, "Hide");
         Move = true;
@@ -221,6 +222,7 @@ public partial class MainGameScript
         var stored = D.Settings_bools ?? [];
         settings_bools = new bool[stored.Length];
         for (var k = 0; k < stored.Length; k++) settings_bools[k] = sl.Get(stored[k]) == 1;
+        SoundSettings.Apply(Runtime, sl);
     }
 
     /// <summary>Back to the menu: loads it in the background under the cover panel; the end of the cover's "Show"
@@ -228,6 +230,7 @@ public partial class MainGameScript
     public void Menu()
     {
         if (operation is not null || IsStartRestarting) return;
+        Runtime.Sounds.Play("button");
         operation = Runtime.Scenes.LoadSceneAsync(0);
         Runtime.Log.Write(operation.IsDone ? "True" : "False");
         operation.AllowSceneActivation = false;

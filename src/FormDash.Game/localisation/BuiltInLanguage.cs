@@ -20,7 +20,7 @@ internal static class BuiltInLanguage
         stars_ = "stars",
         big_stars_ = "big stars",
         Settings_bools_texts = ["Combine results of the same challenge", "Show challenge results after the run", "Group challenge results together"],
-        Settings_floats_texts = ["Track pieces ahead"],
+        Settings_floats_texts = ["Track pieces ahead", "Music", "Effects"],
         Surprise_chest_open_button = "Open",
         Surprise_chest_result_panel_text = "You found",
         Challenge_panel_replace_challenge_panel_text = "Replace this challenge with a new one for 100 coins?",

@@ -69,6 +69,7 @@ public partial class Main_menu
         settings_bools = (float[])d.Settings_bools.Clone();
         for (var i = 0; i < Math.Min(settings_bools.Length, toggles); i++)
             if (sl.Get(settings_bools[i]) == 1) SetAnimatorTrigger(SettingsToggles[i], "On");
+        SoundSettings.Apply(Runtime, sl);
     }
 
     /// <summary>Bound to switch <paramref name="index"/>: turns it over in the record and in the menu's copy.</summary>
@@ -96,6 +97,7 @@ public partial class Main_menu
         stored[index] = settings_floats[index];
         var text = slider.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (text is not null) text.Value = Num(v);
+        SoundSettings.Apply(Runtime, sl);
     }
 
     public void OpenSettingsPanel()

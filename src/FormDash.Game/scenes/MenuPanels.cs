@@ -15,8 +15,9 @@ internal static class MenuPanels
     /// language; the card grows with the rows.</summary>
     private const float TitleSpace = 200, SwitchStep = 140, SliderStep = 170, LanguageStep = 140, BottomSpace = 50;
 
-    /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces.</summary>
-    private static readonly (float Min, float Max, bool Whole)[] SliderRanges = [(3, 15, true)];
+    /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces; the music and effects
+    /// volumes go from 0 to 100.</summary>
+    private static readonly (float Min, float Max, bool Whole)[] SliderRanges = [(3, 15, true), (0, 100, true), (0, 100, true)];
 
     public static void Settings(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {

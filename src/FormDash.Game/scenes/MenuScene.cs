@@ -13,7 +13,7 @@ public static class MenuScene
 
     /// <summary>The scene's switches and sliders, by position (the labels come from the language file).</summary>
     public static readonly bool[] DefaultSettingsBools = [true, true, true];
-    public static readonly float[] DefaultSettingsFloats = [GameScene.DefaultTrackCount];
+    public static readonly float[] DefaultSettingsFloats = [GameScene.DefaultTrackCount, SoundSettings.DefaultMusic, SoundSettings.DefaultEffects];
 
     /// <summary>Canvas units per world unit of the forms drawn under the title.</summary>
     private const float FormScale = 225f;
