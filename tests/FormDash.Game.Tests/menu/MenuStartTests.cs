@@ -28,7 +28,7 @@ public class MenuStartTests
         // The defaults reached the file: the settings and the language of the device.
         var stored = fx.Stored();
         Assert.Equal([1f, 1f, 1f], stored.Get((float[])stored.data.Settings_bools.Clone()));
-        Assert.Equal([GameScene.DefaultTrackCount], stored.Get((float[])stored.data.Settings_floats.Clone()));
+        Assert.Equal([GameScene.DefaultTrackCount, SoundSettings.DefaultMusic, SoundSettings.DefaultEffects], stored.Get((float[])stored.data.Settings_floats.Clone()));
         Assert.Empty(fx.Problems);
     }
 
