@@ -55,6 +55,8 @@ public static class Program
             return ExitFailure;
         }
 
+        // The game's code is compiled in the background while the first scene is built and shown.
+        Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
 

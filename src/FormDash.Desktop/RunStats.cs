@@ -17,6 +17,10 @@ public sealed class RunStats
 
     public DurationHistogram FrameMs { get; } = new();
 
+    /// <summary>The frames' own work after the first second of game time, when the first screen is up: the frames a
+    /// player meets once the menu is shown.</summary>
+    public DurationHistogram SettledFrameMs { get; } = new();
+
     /// <summary>The parts of a drawn frame's work: the engine's update, the world's draw calls, the canvas's draw
     /// calls and the flush of raylib's batch to OpenGL.</summary>
     public DurationHistogram UpdateMs { get; } = new();
@@ -56,6 +60,7 @@ public sealed class RunStats
     {
         Frames++;
         FrameMs.Record(workMs);
+        if (gameSeconds > WarmUpSeconds) SettledFrameMs.Record(workMs);
         if (_allocAtWarm < 0 && gameSeconds >= WarmUpSeconds)
         {
             _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
@@ -94,6 +99,10 @@ public sealed class RunStats
         json.WriteNumber("p95", Math.Round(FrameMs.Percentile(95), 3));
         json.WriteNumber("p99", Math.Round(FrameMs.Percentile(99), 3));
         json.WriteNumber("max", Math.Round(FrameMs.Max, 3));
+        json.WriteEndObject();
+        json.WriteStartObject("frameMsAfterFirstSecond");
+        json.WriteNumber("p99", Math.Round(SettledFrameMs.Percentile(99), 3));
+        json.WriteNumber("max", Math.Round(SettledFrameMs.Max, 3));
         json.WriteEndObject();
         json.WriteNumber("fps", headless || loop <= 0 ? 0 : Math.Round(runtime.Time.RenderedFrameCount / loop, 1));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(allocated, 1));

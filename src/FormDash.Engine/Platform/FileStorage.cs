@@ -18,6 +18,8 @@ public class FileStorage : IStorage
 
     public string Folder { get; }
 
+    private bool _folderMade;
+
     public string PathOf(string name) => Path.Combine(Folder, name);
 
     public bool Exists(string name) => File.Exists(PathOf(name));
@@ -26,12 +28,25 @@ public class FileStorage : IStorage
 
     public void Replace(string name, ReadOnlySpan<byte> content)
     {
-        Directory.CreateDirectory(Folder);
+        // The folder is made once, not at every save (a save during a run costs a system call less); should it be
+        // removed while the game runs, the write finds it missing and makes it again.
+        if (!_folderMade)
+        {
+            Directory.CreateDirectory(Folder);
+            _folderMade = true;
+        }
         var target = PathOf(name);
         var temp = target + ".tmp";
         try
         {
-            using (var stream = OpenTemporary(temp))
+            FileStream stream;
+            try { stream = OpenTemporary(temp); }
+            catch (DirectoryNotFoundException)
+            {
+                Directory.CreateDirectory(Folder);
+                stream = OpenTemporary(temp);
+            }
+            using (stream)
             {
                 stream.Write(content);
                 // Flushed to the operating system, not forced to the disk: the rename below is what keeps the old
