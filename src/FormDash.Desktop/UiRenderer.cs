@@ -78,6 +78,11 @@ public sealed class UiRenderer
             }
             var topLeft = _box.CanvasToScreen(center + new Vector2(-size.X, size.Y) * 0.5f);
             screen = new Rectangle(topLeft.X, topLeft.Y, size.X * _box.Scale, size.Y * _box.Scale);
+        }
+        // Inside a scroll view, an element wholly outside the view is not drawn (its children are looked at on
+        // their own), so a long list costs only what shows.
+        if (rect is not null && !(_clips.TryPeek(out var view) && !Overlaps(screen, view)))
+        {
             if (obj.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, screen, tint);
             if (obj.GetComponent<Slider>() is { Enabled: true } slider) DrawSlider(slider, screen, tint);
             if (obj.GetComponent<Text>() is { Enabled: true } text)
@@ -98,6 +103,8 @@ public sealed class UiRenderer
 
     private void DrawImage(Image image, Rectangle r, Tint tint)
     {
+        // A clear image (one that only takes touches) costs nothing to draw.
+        if (image.Color.A <= 0 && image.Border.A <= 0) return;
         var color = ToRaylib(image.Color, tint);
         var fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0 || r.Width <= 0 || r.Height <= 0) return;
@@ -205,6 +212,9 @@ public sealed class UiRenderer
         var y = (int)MathF.Floor(r.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
     }
+
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {

@@ -25,8 +25,16 @@ internal static class ShopPanelBuilder
         // Touches stop at the panel everywhere; the strip over the counters is clear, so they stay in sight.
         var counters = Canvas.Height / 2 - CardTop;
         Ui.Panel(panel, "Counters blocker", 0, CardTop + counters / 2, Canvas.Width, counters, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
+        // The dimmed backdrop is drawn only where the card does not cover it: to its sides and below it.
+        var shade = Color.Hex("10141FB8");
         var below = CardTop + Canvas.Height / 2;
-        Ui.Panel(panel, "Backdrop", 0, CardTop - below / 2, Canvas.Width, below, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
+        var side = (Canvas.Width - CardWidth) / 2;
+        Ui.Panel(panel, "Backdrop left", -(Canvas.Width - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
+        Ui.Panel(panel, "Backdrop right", (Canvas.Width - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
+        var under = CardBottom + Canvas.Height / 2;
+        Ui.Panel(panel, "Backdrop below", 0, CardBottom - under / 2, CardWidth, under, shade, ImageShape.Rectangle, blocksTouches: true);
+        // Behind the card's rounded corners, so no touch slips through them.
+        Ui.Panel(panel, "Backdrop behind", 0, (CardTop + CardBottom) / 2, CardWidth, CardTop - CardBottom, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
         var card = Ui.Panel(panel, "Card", 0, (CardTop + CardBottom) / 2, CardWidth, CardTop - CardBottom, Card, radius: 48, blocksTouches: true);
         card.Border = Color.Hex("FFFFFF30");
         var cardObj = card.GameObject;
@@ -83,7 +91,7 @@ internal static class ShopPanelBuilder
         Ui.Label(slot, "Title", -150, 58, 600, 72, "", 44, Ui.Paper, bold: true, align: TextAlign.Left);
         var have = Ui.Label(slot, "You have", -150, -42, 600, 112, "", 32, Soft, align: TextAlign.Left);
         have.VerticalAlign = -1;
-        Ui.Label(slot, "Price", 270, 58, 200, 72, "", 48, Ui.Gold, bold: true, align: TextAlign.Right);
+        Ui.Label(slot, "Price", 258, 58, 200, 72, "", 48, Ui.Gold, bold: true, align: TextAlign.Right);
         MenuIcons.Coin(Ui.Element(slot, "Coin image", 405, 58, 64, 64), 0, 54);
         MenuIcons.Star(Ui.Element(slot, "Star image", 405, 58, 64, 64), 0, 54);
         Ui.Button(slot, "Info", 190, -50, 96, 96, Color.Hex("3A4660"), "i", 52);
