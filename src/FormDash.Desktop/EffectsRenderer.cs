@@ -230,8 +230,9 @@ public sealed class EffectsRenderer : IDisposable
     private void DrawSpeedLines(Camera camera, Letterbox box)
     {
         if (float.IsNaN(_restingFov) || camera.FieldOfView < _restingFov) _restingFov = camera.FieldOfView;
-        var strength = Math.Clamp((camera.FieldOfView - _restingFov) / 12f, 0, 1);
-        if (strength <= 0.02f) return;
+        // From a few degrees of widening on (speed 5 or so), the lines grow with it.
+        var strength = Math.Clamp((camera.FieldOfView - _restingFov - 3f) / 9f, 0, 1);
+        if (strength <= 0) return;
         var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height * 0.42f);
         var reach = MathF.Sqrt(box.Width * box.Width + box.Height * box.Height) * 0.5f;
         var colour = new RColor((byte)255, (byte)255, (byte)255, (byte)(110 * strength));

@@ -30,15 +30,15 @@ internal static class TrackSets
     /// base pieces, for a player who is new to the swap.</summary>
     public static SceneObject[] LessonPieces()
     {
-        var first = TrackPiece.Named("Lesson pillar", 10, TrackLook.Start)
-            .Stars(6.5f, 7.5f)
+        var first = TrackPiece.Named("Lesson pillar", 9, TrackLook.Start)
+            .Stars(5.6f, 6.6f)
             .Gate(FirstRunLesson.Asked[0]).Template;
         first.Tag = "First track";
         return
         [
             first,
-            TrackPiece.Named("Lesson slab", 9, TrackLook.Meadow).Stars(3f, 4.5f, 6f).Gate(FirstRunLesson.Asked[1]).Template,
-            TrackPiece.Named("Lesson cube", 9, TrackLook.Sand).Stars(3f, 4.5f, 6f).Gate(FirstRunLesson.Asked[2]).Template,
+            TrackPiece.Named("Lesson slab", 8, TrackLook.Meadow).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[1]).Template,
+            TrackPiece.Named("Lesson cube", 8, TrackLook.Sand).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[2]).Template,
         ];
     }
 
