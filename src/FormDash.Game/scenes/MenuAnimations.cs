@@ -25,6 +25,8 @@ internal static class MenuAnimations
         new AnimatorController("Menu transition")
             .State("Clear", Fade("Clear", 0.01f, (0, 0)))
             .State(Main_menu.ToGameTransition, Fade(Main_menu.ToGameTransition, 0.4f, (0, 0), (0.4f, 1))
+                // The caption comes in once the cover hides the menu's own texts.
+                .Curve("Loading", AnimatedProperty.Alpha, (0, 0), (0.28f, 0), (0.4f, 1))
                 .Event(0.4f, nameof(For_animator.TransitionAnimIsDone)))
             .OnTrigger(Main_menu.ToGameTransition, Main_menu.ToGameTransition, from: "Clear");
 

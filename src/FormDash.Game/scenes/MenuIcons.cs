@@ -21,13 +21,13 @@ internal static class MenuIcons
     /// <summary>A shopping cart: a basket with its handle and two wheels.</summary>
     public static void Shop(SceneObject icon, Color back)
     {
-        Ui.Panel(icon, "Handle", -38, 26, 22, 9, Ui.Paper, radius: 4);
-        Ui.Panel(icon, "Handle bar", -30, 14, 9, 32, Ui.Paper, radius: 4);
+        Ui.Panel(icon, "Handle", -38, 26, 22, 9, Ui.Paper, ImageShape.Rectangle);
+        Ui.Panel(icon, "Handle bar", -30, 14, 9, 32, Ui.Paper, ImageShape.Rectangle);
         Ui.Panel(icon, "Basket", 4, 6, 64, 40, Ui.Paper, radius: 8);
         Ui.Panel(icon, "Slot 1", -9, 8, 6, 26, back, ImageShape.Rectangle);
         Ui.Panel(icon, "Slot 2", 6, 8, 6, 26, back, ImageShape.Rectangle);
         Ui.Panel(icon, "Slot 3", 21, 8, 6, 26, back, ImageShape.Rectangle);
-        Ui.Panel(icon, "Base", 0, -18, 60, 8, Ui.Paper, radius: 4);
+        Ui.Panel(icon, "Base", 0, -18, 60, 8, Ui.Paper, ImageShape.Rectangle);
         Ui.Panel(icon, "Wheel 1", -18, -32, 16, 16, Ui.Paper, ImageShape.Circle);
         Ui.Panel(icon, "Wheel 2", 22, -32, 16, 16, Ui.Paper, ImageShape.Circle);
     }
@@ -47,7 +47,7 @@ internal static class MenuIcons
         for (var k = 0; k < 8; k++)
         {
             var a = k * MathF.PI / 4;
-            Ui.Panel(icon, "Tooth " + k, 31 * MathF.Cos(a), 31 * MathF.Sin(a), 20, 20, Ui.Paper, radius: 4);
+            Ui.Panel(icon, "Tooth " + k, 31 * MathF.Cos(a), 31 * MathF.Sin(a), 20, 20, Ui.Paper, ImageShape.Rectangle);
         }
         Ui.Panel(icon, "Wheel", 0, 0, 62, 62, Ui.Paper, ImageShape.Circle);
         Ui.Panel(icon, "Hole", 0, 0, 26, 26, back, ImageShape.Circle);
@@ -56,17 +56,17 @@ internal static class MenuIcons
     /// <summary>A podium of three bars, the winner's in gold.</summary>
     public static void Leaderboard(SceneObject icon)
     {
-        Ui.Panel(icon, "Second", -27, -16, 24, 40, Ui.Paper, radius: 4);
-        Ui.Panel(icon, "First", 0, -6, 24, 60, Ui.Gold, radius: 4);
-        Ui.Panel(icon, "Third", 27, -22, 24, 28, Ui.Paper, radius: 4);
+        Ui.Panel(icon, "Second", -27, -16, 24, 40, Ui.Paper, ImageShape.Rectangle);
+        Ui.Panel(icon, "First", 0, -6, 24, 60, Ui.Gold, ImageShape.Rectangle);
+        Ui.Panel(icon, "Third", 27, -22, 24, 28, Ui.Paper, ImageShape.Rectangle);
         Ui.Label(icon, "Crown", 0, 36, 40, 30, "★", 26, Ui.Gold, bold: true);
     }
 
     /// <summary>A medal on a ribbon, with a star.</summary>
     public static void Achievements(SceneObject icon)
     {
-        Ui.Panel(icon, "Ribbon left", -10, 26, 16, 34, Ui.Danger, radius: 3);
-        Ui.Panel(icon, "Ribbon right", 10, 26, 16, 34, Ui.Accent, radius: 3);
+        Ui.Panel(icon, "Ribbon left", -10, 26, 16, 34, Ui.Danger, ImageShape.Rectangle);
+        Ui.Panel(icon, "Ribbon right", 10, 26, 16, 34, Ui.Accent, ImageShape.Rectangle);
         var medal = Ui.Panel(icon, "Medal", 0, -10, 58, 58, Ui.Gold, ImageShape.Circle);
         medal.Border = Color.Hex("B07F00");
         Ui.Label(icon, "Star", 0, -8, 44, 44, "★", 34, Ui.Paper, bold: true);
@@ -87,10 +87,10 @@ internal static class MenuIcons
     /// <summary>The three forms standing on a strip of track.</summary>
     public static void Tracks(SceneObject icon)
     {
-        Ui.Panel(icon, "Track", 0, -28, 84, 10, Ui.Paper, radius: 4);
-        Ui.Panel(icon, "Pillar", -28, 2, 16, 50, Palette.OfForm(Form.Pillar), radius: 8);
-        Ui.Panel(icon, "Cube", 0, -6, 30, 34, Palette.OfForm(Form.Cube), radius: 5);
-        Ui.Panel(icon, "Slab", 29, -14, 26, 18, Palette.OfForm(Form.Slab), radius: 4);
+        Ui.Panel(icon, "Track", 0, -28, 84, 10, Ui.Paper, ImageShape.Rectangle);
+        Ui.Panel(icon, "Pillar", -28, 2, 16, 50, Palette.OfForm(Form.Pillar), ImageShape.Rectangle);
+        Ui.Panel(icon, "Cube", 0, -6, 30, 34, Palette.OfForm(Form.Cube), ImageShape.Rectangle);
+        Ui.Panel(icon, "Slab", 29, -14, 26, 18, Palette.OfForm(Form.Slab), ImageShape.Rectangle);
     }
 
     /// <summary>A chest: a brown box with a golden band and a lid child named "Lid" that its animations lift.</summary>

@@ -108,7 +108,6 @@ internal static class MenuPanels
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
         Ui.Panel(panel, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
         var card = Ui.Panel(panel, "Card", 0, 0, width, height, Card, radius: 48, blocksTouches: true);
-        card.Border = Color.Hex("FFFFFF30");
         panel.AddComponent(new Animator { Controller = controller });
         return (panel, card.GameObject);
     }

@@ -134,7 +134,8 @@ public static class MenuScene
         play.GameObject.AddComponent(new Animator { Controller = MenuAnimations.PlayButton() });
         texts.Play = Ui.LabelOf(play);
 
-        var loading = Ui.Panel(canvas, "Loading", 0, -340, 640, 220, Color.Hex("1E2433E6"), radius: 66, blocksTouches: true).GameObject;
+        // A little larger than the button, which breathes under it.
+        var loading = Ui.Panel(canvas, "Loading", 0, -340, 672, 232, Color.Hex("1E2433"), radius: 70, blocksTouches: true).GameObject;
         Ui.Panel(loading, "Bar background", 0, -50, 540, 36, Color.Hex("3B4660"), radius: 18);
         mm.LoadProgressBar = Ui.Panel(loading, "Bar", 0, -50, 540, 36, Ui.Gold, radius: 18);
         mm.LoadProgressBar.FillMethod = FillMethod.Horizontal;
@@ -153,7 +154,7 @@ public static class MenuScene
         {
             var obj = Ui.Element(canvas, name, x, RowY, IconSize, IconSize);
             x += IconStep;
-            obj.AddComponent(new Image { Color = back, Shape = ImageShape.RoundedRectangle, CornerRadius = 34, RaycastTarget = true, Border = Color.Hex("FFFFFF66") });
+            obj.AddComponent(new Image { Color = back, Shape = ImageShape.RoundedRectangle, CornerRadius = 34, RaycastTarget = true });
             var button = obj.AddComponent(new Button());
             button.OnClick.AddListener(onClick);
             // A label names the language the button switches to, under the picture; it is the button's first text.
