@@ -194,6 +194,7 @@ internal sealed class TrackPiece
                 Looks.Shape(obstacle, "Spike " + i, MeshShape.Gem, Palette.Crystal, new Vector3(-s * (side / 2 - 0.12f - 0.16f * i), 0.3f + 0.2f * (2 - i), 0),
                     new Vector3(0.24f, 0.6f + 0.2f * (2 - i), 0.24f), emission: 0.45f);
             Looks.Box(obstacle, "Base", Palette.Crystal.WithAlpha(0.6f), new Vector3(0, 0.2f, 0), new Vector3(side, 0.4f, FormGeometry.WallDepth), emission: 0.2f);
+            obstacle.AddComponent(new Animator { Controller = SpikesFade, Enabled = false });
         }
         return this;
     }
@@ -304,6 +305,7 @@ internal sealed class TrackPiece
 
     // A clearing booster's "When inactive" fades a block with what sits on it.
     private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim");
+    private static readonly AnimatorController SpikesFade = BoosterAnimations.Obstacle("Spikes", "Spike 0", "Spike 1", "Spike 2", "Base");
     private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign");
 
     private void Surface(TrackLook look)

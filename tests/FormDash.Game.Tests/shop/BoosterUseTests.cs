@@ -235,4 +235,70 @@ public class BoosterUseTests
         Assert.Equal(50 - used, Boosters.Count(run, 6));
         Assert.Equal(50 - used, Boosters.SavedCount(run, 6));
     }
+
+    [Fact]
+    public void Keys_and_calls_while_the_scene_starts_or_restarts_take_nothing()
+    {
+        using var run = new GameRun(seed: 5, ads: "none");
+        var mgs = run.Mgs;
+        // The save with boosters, and the scene started afresh on it: under its cover, nothing takes a press.
+        var sl = Stores.Make(run.Folder);
+        Assert.True(sl.Load());
+        var items = ShopItems.Catalogue();
+        sl.data.Products = items.Select((item, i) => new Product(i, item.ItemType, 2, item.effect, item.button_use, sl)).ToArray();
+        sl.Save(false);
+        run.Runtime.Scenes.LoadScene(GameScene.Index);
+        for (var f = 0; f < 4; f++)
+        {
+            for (var k = 0; k < 7; k++) run.Runtime.Input.KeyPress(Key.Digit1 + k);
+            run.Frames(1);
+        }
+        mgs = run.Mgs;
+        Assert.All(BoosterIds, id => Assert.Equal(2, Boosters.Count(run, id)));
+
+        // A restart: from the loss to the new run under the cover, no key and no call takes one.
+        run.Ready();
+        mgs.Lose();
+        mgs.StartRestarting();
+        for (var f = 0; f < 120 && !ScreenState.StartOffered(mgs.Start_info_panel); f++)
+        {
+            for (var k = 0; k < 7; k++) run.Runtime.Input.KeyPress(Key.Digit1 + k);
+            if (mgs.IsStartRestarting) foreach (var id in BoosterIds) mgs.use_Product(id);
+            run.Frames(1);
+        }
+        Assert.All(BoosterIds, id => Assert.Equal(2, Boosters.Count(run, id)));
+        Assert.Equal(2, Boosters.SavedCount(run, 0));
+    }
+
+    [Fact]
+    public void Every_obstacle_of_every_set_clears_whole_by_its_first_collider_and_fades()
+    {
+        using var run = new GameRun(seed: 5, ads: "none");
+        run.Ready();
+        var mgs = run.Mgs;
+        var z = 5000f;
+        var pieces = mgs.AllTracks.SelectMany(t => t.Objects).Append(mgs.FirstTrack)
+            .Select(t => run.Scene.Instantiate(t, new Vector3(0, 0, z += 200), Quaternion.Identity)).ToArray();
+        run.Frames(1);
+        var obstacles = pieces.SelectMany(Boosters.Obstacles).ToArray();
+        Assert.True(obstacles.Length > pieces.Length);
+        foreach (var obstacle in obstacles)
+        {
+            // The booster's rule: "When inactive" on the obstacle, its first collider off; nothing solid may be left.
+            mgs.SetAnimatorTrigger(obstacle, "When inactive");
+            obstacle.GetComponentInChildren<BoxCollider>()!.Enabled = false;
+        }
+        run.Seconds(0.5f);
+        foreach (var obstacle in obstacles)
+        {
+            var colliders = new List<BoxCollider>();
+            obstacle.GetComponentsInChildren(colliders);
+            Assert.All(colliders, c => Assert.False(c.IsLive, $"{obstacle.Transform.Parent!.GameObject.Name}/{obstacle.Name} keeps a live collider"));
+            var shapes = new List<ShapeRenderer>();
+            obstacle.GetComponentsInChildren(shapes, includeInactive: false);
+            Assert.NotEmpty(shapes);
+            Assert.All(shapes, r => Assert.True(r.Color.A < 0.5f, $"{obstacle.Name}/{r.GameObject.Name} did not fade"));
+        }
+        Assert.Empty(run.Problems);
+    }
 }

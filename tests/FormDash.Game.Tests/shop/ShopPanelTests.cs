@@ -270,4 +270,22 @@ public class ShopPanelTests
         Assert.StartsWith("Убирает стены", shop.Sp.Items_[0].Info, StringComparison.Ordinal);
         Assert.Equal("Нет в наличии", shop.Have(0));
     }
+
+    [Fact]
+    public void A_change_of_language_in_the_menu_reaches_the_shops_titles_infos_and_buttons()
+    {
+        using var shop = ShopRun.Start();
+        shop.Open();
+        Assert.Equal("Buy", shop.Buy(0).GameObject.GetComponentInChildren<Text>()!.Value);
+        shop.Run.Key(Key.Escape);
+        shop.Run.Seconds(0.4f);
+
+        shop.Run.Tap("Language button"); // English to Russian
+        shop.Open();
+        Assert.Equal("COTTAW3: сквозь 3", shop.Sp.titles[0]!.Value);
+        Assert.Equal("Купить", shop.Buy(14).GameObject.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Магазин", shop.Sp.Panel_title!.Value);
+        shop.Sp.OpenInfo(1);
+        Assert.StartsWith("Золотое поле", shop.Sp.infotext!.Value, StringComparison.Ordinal);
+    }
 }
