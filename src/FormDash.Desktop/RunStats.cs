@@ -28,6 +28,9 @@ public sealed class RunStats
     public DurationHistogram UiMs { get; } = new();
     public DurationHistogram FlushMs { get; } = new();
 
+    /// <summary>The sound's share of a drawn frame: the cues played and the music's stream fed (part of the update).</summary>
+    public DurationHistogram AudioMs { get; } = new();
+
     private long _drawnFrames, _shapesDrawn, _glyphsDrawn;
 
     /// <summary>Records the parts of one drawn frame and what it drew.</summary>
@@ -120,6 +123,7 @@ public sealed class RunStats
             Part(json, "worldMs", WorldMs);
             Part(json, "uiMs", UiMs);
             Part(json, "flushMs", FlushMs);
+            Part(json, "audioMs", AudioMs);
             json.WriteNumber("shapesPerFrame", Math.Round((double)_shapesDrawn / _drawnFrames, 1));
             json.WriteNumber("glyphsPerFrame", Math.Round((double)_glyphsDrawn / _drawnFrames, 1));
             json.WriteEndObject();

@@ -98,6 +98,7 @@ public static class WindowHost
                 Stopwatch.GetElapsedTime(worldDrawn, uiDrawn).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(uiDrawn, end).TotalMilliseconds, world.ShapesDrawn, text.GlyphsDrawn);
             text.GlyphsDrawn = 0;
+            stats.AudioMs.Record(audio.TakeWorkMs());
             if (last && options.Screenshot is { } file) ok &= TrySave(file, log);
             Raylib.EndDrawing();
             runtime.MarkFrameDrawn();

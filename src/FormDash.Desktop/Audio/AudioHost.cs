@@ -31,6 +31,11 @@ public sealed unsafe class AudioHost : IDisposable
     private short[]? _playing, _fading;
     private int _position, _fadePosition, _fadeLeft;
     private bool _ready, _streaming;
+    private long _workTicks;
+
+    // The volumes last handed to the device: each change takes the audio thread's lock, so only changes are sent.
+    private float _streamVolume = -1;
+    private readonly Dictionary<string, float> _voiceVolume = new(StringComparer.Ordinal);
 
     private AudioHost(Runtime runtime, ILog log)
     {
@@ -41,6 +46,14 @@ public sealed unsafe class AudioHost : IDisposable
 
     /// <summary>Milliseconds taken to make every sound at start.</summary>
     public double SynthesisMs { get; private set; }
+
+    /// <summary>Milliseconds of sound work (cues played, music fed) since the last call.</summary>
+    public double TakeWorkMs()
+    {
+        var ms = _workTicks * 1000.0 / Stopwatch.Frequency;
+        _workTicks = 0;
+        return ms;
+    }
 
     /// <summary>Whether sound plays (an audio device was found).</summary>
     public bool Audible => _ready;
@@ -100,6 +113,13 @@ public sealed unsafe class AudioHost : IDisposable
     /// <summary>Called once a frame: volumes, mute and the music's stream.</summary>
     public void Update()
     {
+        var started = Stopwatch.GetTimestamp();
+        try { Step(); }
+        finally { _workTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    private void Step()
+    {
         if (_making is not null) TakeMade();
         if (!_ready) return;
         var sounds = _runtime.Sounds;
@@ -114,8 +134,15 @@ public sealed unsafe class AudioHost : IDisposable
             }
             return;
         }
-        Raylib.SetAudioStreamVolume(_stream, sounds.Muted ? 0 : Math.Clamp(sounds.MusicVolume, 0, 1));
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        var volume = sounds.Muted ? 0 : Math.Clamp(sounds.MusicVolume, 0, 1);
+        if (volume != _streamVolume)
+        {
+            _streamVolume = volume;
+            Raylib.SetAudioStreamVolume(_stream, volume);
+        }
+        // A device takes about one chunk every five frames; two at most a frame keep a sink that asks for more than
+        // it plays from taking the frame's time.
+        for (var fed = 0; fed < 2 && Raylib.IsAudioStreamProcessed(_stream); fed++)
         {
             Fill();
             fixed (short* data = _chunk) Raylib.UpdateAudioStream(_stream, data, Chunk);
@@ -129,6 +156,13 @@ public sealed unsafe class AudioHost : IDisposable
 
     private void Play(string name)
     {
+        var started = Stopwatch.GetTimestamp();
+        try { PlayNow(name); }
+        finally { _workTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    private void PlayNow(string name)
+    {
         // Cues raised while the sounds are still being made go unheard.
         if (_making is not null) return;
         if (!_effects.TryGetValue(name, out var voices))
@@ -140,7 +174,12 @@ public sealed unsafe class AudioHost : IDisposable
         if (sounds.Muted || sounds.EffectsVolume <= 0) return;
         var next = _nextVoice[name];
         _nextVoice[name] = (next + 1) % voices.Length;
-        Raylib.SetSoundVolume(voices[next], Math.Clamp(sounds.EffectsVolume, 0, 1));
+        var volume = Math.Clamp(sounds.EffectsVolume, 0, 1);
+        if (_voiceVolume[name] != volume)
+        {
+            _voiceVolume[name] = volume;
+            foreach (var voice in voices) Raylib.SetSoundVolume(voice, volume);
+        }
         Raylib.PlaySound(voices[next]);
     }
 
@@ -155,6 +194,7 @@ public sealed unsafe class AudioHost : IDisposable
             for (var i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(sound);
             _effects[name] = voices;
             _nextVoice[name] = 0;
+            _voiceVolume[name] = 1;
         }
     }
 
