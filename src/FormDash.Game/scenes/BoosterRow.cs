@@ -47,53 +47,11 @@ internal static class BoosterRow
         obj.AddComponent(new CanvasGroup { Alpha = 0 });
         // The label is the button's first text, where the run controller writes it.
         Ui.Label(obj, "Text", 45, 0, 166, Height - 12, "", 27, Ui.Paper, bold: true, align: TextAlign.Left);
-        Icon(obj, -80);
+        BoosterPictures.Boosters(Ui.Element(obj, "Icon", -80, 0, 80, 80), obj.AddComponent(new BoosterIcon()));
         var badge = Ui.Panel(obj, "Key", -Width / 2 + 4, Height / 2 - 4, 34, 34, Ui.Gold, ImageShape.Circle).GameObject;
         Ui.Label(badge, "Digit", 0, 0, 34, 34, (position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Ui.Ink, bold: true);
         obj.AddComponent(new Animator { Controller = BoosterAnimations.BoosterButton() });
         return obj;
-    }
-
-    /// <summary>The pictures of the boosters, one shown at a time by <see cref="BoosterIcon"/>.</summary>
-    private static void Icon(SceneObject button, float x)
-    {
-        var icon = Ui.Element(button, "Icon", x, 0, 80, 80);
-        var look = button.AddComponent(new BoosterIcon());
-
-        // Cleared obstacles: a ghost of a wall with the body's way through it, and the pieces cleared.
-        var clear = Ui.Element(icon, "Clear", 0, 0, 88, 88);
-        Ui.Panel(clear, "Wall", 0, 0, 76, 64, Palette.Wall.WithAlpha(0.5f), radius: 10).Border = Color.Hex("FFFFFF90");
-        Ui.Label(clear, "Arrow", 0, 2, 60, 60, "↑", 54, Ui.Paper, bold: true);
-        look.ReachText = Ui.Label(clear, "Reach", 30, -26, 44, 40, "", 34, Ui.Gold, bold: true, outline: true);
-        look.Clear = clear;
-
-        // The catcher: a golden field holding a star.
-        var catcher = Ui.Element(icon, "Catcher", 0, 0, 88, 88);
-        Ui.Panel(catcher, "Field", 0, 0, 80, 80, Palette.Coin.WithAlpha(0.3f), ImageShape.Circle).Border = Ui.Gold;
-        Ui.Label(catcher, "Star", 0, 2, 60, 60, "★", 46, Palette.Star, bold: true);
-        look.Catcher = catcher;
-
-        // Obstacles to coins: a block, an arrow, a coin.
-        var coins = Ui.Element(icon, "To coins", 0, 0, 88, 88);
-        Ui.Panel(coins, "Block", -24, -6, 26, 44, Palette.Wall, radius: 6);
-        Ui.Label(coins, "Arrow", 0, -6, 30, 40, "→", 28, Ui.Paper, bold: true);
-        var coin = Ui.Panel(coins, "Coin", 24, -6, 32, 32, Palette.Coin, ImageShape.Circle);
-        coin.Border = Color.Hex("B07F00");
-        look.ToCoins = coins;
-
-        // The crystal breaker: a crystal struck through.
-        var breaker = Ui.Element(icon, "Breaker", 0, 0, 88, 88);
-        Ui.Panel(breaker, "Crystal", 0, 0, 44, 66, Palette.Crystal, radius: 16).Border = Color.Hex("E4D4FF");
-        Ui.Label(breaker, "Cross", 0, 0, 60, 60, "✗", 46, Ui.Paper, bold: true);
-        look.Breaker = breaker;
-
-        // A multiplier: a golden disc with its factor.
-        var multiplier = Ui.Element(icon, "Multiplier", 0, 0, 88, 88);
-        Ui.Panel(multiplier, "Disc", 0, 0, 80, 80, Ui.Gold, ImageShape.Circle).Border = Color.Hex("B07F00");
-        look.MultiplierText = Ui.Label(multiplier, "Factor", 0, 0, 74, 60, "X2", 34, Ui.Ink, bold: true);
-        look.Multiplier = multiplier;
-
-        foreach (var drawing in new[] { clear, catcher, coins, breaker, multiplier }) drawing.SetActive(false);
     }
 
     /// <summary>Keys 1 to 7 press the button at that position, only where a tap on its middle would: shown,

@@ -83,13 +83,15 @@ internal static class ShopPanelBuilder
         }
     }
 
-    /// <summary>Slot 0 of the list: title and ownership on the left, price and currency on the right over the info
+    /// <summary>Slot 0 of the list: the item's picture, its title and ownership on the left, price and currency on the right over the info
     /// and Buy buttons.</summary>
     private static SceneObject Slot(SceneObject parent, int index, float y)
     {
         var slot = Ui.Panel(parent, "Slot " + index, 0, y, SlotWidth, SlotHeight, Row, radius: 36).GameObject;
-        Ui.Label(slot, "Title", -150, 58, 600, 72, "", 44, Ui.Paper, bold: true, align: TextAlign.Left);
-        var have = Ui.Label(slot, "You have", -150, -42, 600, 112, "", 32, Soft, align: TextAlign.Left);
+        var picture = Ui.Element(slot, "Picture", -392, 0, 88, 88);
+        BoosterPictures.Products(picture, slot.AddComponent(new BoosterIcon()));
+        Ui.Label(slot, "Title", -85, 58, 510, 72, "", 44, Ui.Paper, bold: true, align: TextAlign.Left);
+        var have = Ui.Label(slot, "You have", -85, -42, 510, 112, "", 32, Soft, align: TextAlign.Left);
         have.VerticalAlign = -1;
         Ui.Label(slot, "Price", 258, 58, 200, 72, "", 48, Ui.Gold, bold: true, align: TextAlign.Right);
         MenuIcons.Coin(Ui.Element(slot, "Coin image", 405, 58, 64, 64), 0, 54);

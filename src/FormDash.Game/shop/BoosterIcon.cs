@@ -24,8 +24,24 @@ public sealed class BoosterIcon : Component
     public Text? ReachText;
     public Text? MultiplierText;
 
+    /// <summary>The shop's other items: a bundle, a track set, the star rescue (product 7), the control defrost (14).</summary>
+    public SceneObject? Bundle, Tracks, Rescue, Defrost;
+
     private int _id = int.MinValue;
     private float _effect = float.NaN;
+
+    /// <summary>Shows the drawing of shop item <paramref name="id"/> of kind <paramref name="itemType"/> (true values).</summary>
+    public void ShowItem(int id, float itemType, float effect)
+    {
+        var other = itemType == ItemTypes.Bundle ? Bundle
+            : itemType == ItemTypes.OneTime ? Tracks
+            : id == MainGameScript.StarRescueId ? Rescue
+            : id == MainGameScript.ControlDefrostId ? Defrost
+            : null;
+        foreach (var drawing in new[] { Bundle, Tracks, Rescue, Defrost })
+            if (drawing is not null && drawing.ActiveSelf != (drawing == other)) drawing.SetActive(drawing == other);
+        Show(other is null ? id : -1, effect);
+    }
 
     /// <summary>Shows the drawing of product <paramref name="id"/> of strength <paramref name="effect"/> (a true value).</summary>
     public void Show(int id, float effect)

@@ -129,6 +129,7 @@ public class ShopPanel : Component
             else if (priceType == 1) { star?.SetActive(true); coin?.SetActive(false); }
 
             var itemType = sl.Get(item.ItemType);
+            slot.GetComponent<BoosterIcon>()?.ShowItem(i, itemType, sl.Get(item.effect));
             var c = products[i] is { } owned ? sl.Get(owned.count) : 0;
             var buy = slot.Transform.Find("Buy")?.GameObject.GetComponent<Button>();
             var threshold = sl.Get(item.StarPrice);
