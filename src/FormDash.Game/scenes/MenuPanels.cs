@@ -116,7 +116,9 @@ internal static class MenuPanels
     private static Text Title(SceneObject card, string name, float y, string text)
     {
         var width = card.GetComponent<UiRect>()!.Size.X - 300;
-        return Ui.Label(card, name, 0, y, width, 110, text, 64, Ui.Paper, bold: true);
+        var title = Ui.Label(card, name, 0, y, width, 110, text, 64, Ui.Paper, bold: true);
+        title.Wrap = false; // one line, smaller when a language's title is long
+        return title;
     }
 
     /// <summary>The card's close button in its top right corner, registered for Escape.</summary>

@@ -122,6 +122,19 @@ public class MenuPanelsTests
         Assert.Equal(0f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
     }
 
+    [Fact]
+    public void With_a_single_language_the_language_button_shows_nothing_and_cannot_be_pressed()
+    {
+        using var fx = new MenuFixture(save: _ => { },
+            afterMenuBuild: scene => scene.FindComponent<Languages>()!.Lang = [new Language_info { path = "German" }]);
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.Equal("", fx.Find("Language button").GetComponentInChildren<Text>()!.Value);
+        Assert.False(mm.Choose_language_button!.Interactable);
+        Assert.Equal("Deutsch", mm.languages.Next_language_name);
+        Assert.Equal("Deutsch", mm.Choosed_language_text!.Value);
+    }
+
     [Theory]
     [InlineData(7f, "English", 0f, "English")]
     [InlineData(-1f, "English", 0f, "English")]
