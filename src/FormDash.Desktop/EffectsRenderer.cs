@@ -28,6 +28,7 @@ public sealed class EffectsRenderer : IDisposable
 
     private struct Riser
     {
+        /// <summary>Where it shows, from the camera.</summary>
         public Vector3 Position;
         public string Text;
         public float Age;
@@ -99,7 +100,9 @@ public sealed class EffectsRenderer : IDisposable
                         0.05f + 0.03f * (float)_random.NextDouble(), Lighter(e.Color), falls: false, gem: true, emission: 0.9f);
                 break;
             case EffectKind.Rise when e.Text is { Length: > 0 } text:
-                _risers[_nextRiser] = new Riser { Position = e.Position, Text = text, Age = 0, Color = ColorConvert.ToRaylib(e.Color) };
+                // Kept where it showed against the camera, so it rides along with the run while it rises.
+                var eye = _scene?.MainCamera?.Transform.Position ?? Vector3.Zero;
+                _risers[_nextRiser] = new Riser { Position = e.Position - eye, Text = text, Age = 0, Color = ColorConvert.ToRaylib(e.Color) };
                 _nextRiser = (_nextRiser + 1) % MaxRisers;
                 break;
             case EffectKind.Shake:
@@ -214,14 +217,14 @@ public sealed class EffectsRenderer : IDisposable
         {
             if (r.Text is null || r.Age >= RiseLife) continue;
             var k = r.Age / RiseLife;
-            var p = r.Position + new Vector3(0, 0.55f + 0.8f * k, 0) - t.Position;
+            var p = r.Position + new Vector3(0, 0.55f + 0.8f * k, 0);
             var depth = Vector3.Dot(p, t.Forward);
             if (depth <= camera.Near) continue;
             var x = Vector3.Dot(p, t.Right) / (depth * tan * aspect);
             var y = Vector3.Dot(p, t.Up) / (depth * tan);
             var screen = new Vector2(box.X + (x * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - y * 0.5f) * box.Height);
             // Readable at any distance: at least a thirtieth of the view's height, larger close by.
-            var size = MathF.Max(box.Height / 34f, 0.2f / (2 * depth * tan) * box.Height) * (1 + 0.25f * MathF.Min(1, k * 6));
+            var size = Math.Clamp(0.2f / (2 * depth * tan) * box.Height, box.Height / 34f, box.Height / 20f) * (1 + 0.25f * MathF.Min(1, k * 6));
             var alpha = (byte)(255 * MathF.Min(1, (1 - k) * 2.5f));
             text.DrawCentered(r.Text, screen, size, r.Color with { A = alpha });
         }

@@ -23,10 +23,16 @@ public partial class MainGameScript
         var at = _pickedUpAt ?? Transform.Position + new Vector3(0, Pickups.Height, 0);
         _pickedUpAt = null;
         Runtime.Effects.Sparkle(at, color);
-        Runtime.Effects.Rise(at, "+" + Num(amount), color);
+        Runtime.Effects.Rise(at, PlusText(amount), color);
     }
 
-    private void CrashFeedback()
+    /// <summary>"+N" for the usual whole amounts, made once; other amounts are written when they come.</summary>
+    private static readonly string[] PlusTexts = Enumerable.Range(0, 101).Select(i => "+" + i).ToArray();
+
+    private static string PlusText(float amount) =>
+        amount >= 0 && amount < PlusTexts.Length && amount == MathF.Floor(amount) ? PlusTexts[(int)amount] : "+" + Num(amount);
+
+        private void CrashFeedback()
     {
         Runtime.Effects.Shake();
         Runtime.Effects.Flash(GameObject, Color.Hex("FF4D4D"));
