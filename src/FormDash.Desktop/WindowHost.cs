@@ -88,7 +88,8 @@ public static class WindowHost
 
             var updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            effects.Step(runtime.ActiveScene, dt);
+            // In game time, so a pause holds the bursts and the shake where they are.
+            effects.Step(runtime.ActiveScene, runtime.Time.DeltaTime);
             var (worldDrawn, uiDrawn) = Draw(runtime, world, effects, ui, box, text);
             Rlgl.DrawRenderBatchActive();
             var end = Stopwatch.GetTimestamp();
