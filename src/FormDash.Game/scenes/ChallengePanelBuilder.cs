@@ -19,11 +19,11 @@ internal static class ChallengePanelBuilder
         var root = Ui.Element(canvas, "Challenge panel", 0, 0, Canvas.Width, Canvas.Height);
         root.AddComponent(new CanvasGroup { Alpha = 0 });
         Ui.Panel(root, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
-        var card = Ui.Panel(root, "Card", 0, 40, 980, 1320, CardColour, radius: 48, blocksTouches: true);
+        var card = Ui.Panel(root, "Card", 0, 60, 980, 1180, CardColour, radius: 48, blocksTouches: true);
         card.Border = Color.Hex("FFFFFF30");
 
         var labels = root.AddComponent(new MenuChallengeTexts());
-        labels.Challenge_panel_title = Ui.Label(card.GameObject, "Title", -40, 560, 760, 110, BuiltInTexts.Challenge_panel_title, 64, Ui.Paper, bold: true);
+        labels.Challenge_panel_title = Ui.Label(card.GameObject, "Title", -40, 500, 760, 110, BuiltInTexts.Challenge_panel_title, 64, Ui.Paper, bold: true);
         labels.Challenge_claim_buttons = new Text[Rows];
 
         panel.n = notifier;
@@ -37,9 +37,9 @@ internal static class ChallengePanelBuilder
         panel.Challenge_state = new Image[Rows];
         panel.Challenge_progress_text = new Text[Rows];
         panel.Challenge_skip_buttons = new Button[Rows];
-        closeButtons.Add(Ui.Button(card.GameObject, "Challenge close button", 410, 580, 104, 104, Color.Hex("3A4660"), "×", 64, panel.CloseChallengePanel));
+        closeButtons.Add(Ui.Button(card.GameObject, "Challenge close button", 410, 510, 104, 104, Color.Hex("3A4660"), "×", 64, panel.CloseChallengePanel));
 
-        for (var k = 0; k < Rows; k++) labels.Challenge_claim_buttons[k] = Row(card.GameObject, panel, k, 250 - k * RowHeight);
+        for (var k = 0; k < Rows; k++) labels.Challenge_claim_buttons[k] = Row(card.GameObject, panel, k, 270 - k * RowHeight);
         root.AddComponent(new Animator { Controller = MenuAnimations.Panel("Challenge panel") });
     }
 
