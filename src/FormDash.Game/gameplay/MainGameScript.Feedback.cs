@@ -35,7 +35,7 @@ public partial class MainGameScript
         private void CrashFeedback()
     {
         Runtime.Effects.Shake();
-        Runtime.Effects.Flash(GameObject, Color.Hex("FF4D4D"));
+        Runtime.Effects.Flash(GameObject, Color.White);
     }
 
     /// <summary>The record as it stood when the run's first gate was passed (a true value).</summary>
