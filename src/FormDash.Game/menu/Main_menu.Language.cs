@@ -9,8 +9,8 @@ public partial class Main_menu
     /// <summary>The menu's fixed labels that follow the language (title line, play label, panel titles, hints).</summary>
     public MenuTexts? Menu_texts;
 
-    /// <summary>Bound to the language button: chooses the next language of the list (wrapping to the first) and
-    /// applies it. The choice reaches the file with the next save.</summary>
+    /// <summary>Bound to the language button: chooses the next language of the list (wrapping to the first),
+    /// applies it and saves, so the run, the track viewer and the next launch speak the language just chosen.</summary>
     public void Choose_language()
     {
         var x = MathF.Truncate(sl.Get(sl.data.Choosed_language_code));
@@ -19,6 +19,7 @@ public partial class Main_menu
         languages.ChooseLanguage((int)code);
         Runtime.Sounds.Play("button");
         Load_language(1);
+        SaveProgress();
     }
 
     /// <summary>Applies the chosen language to the menu: type 0 first chooses the stored language, type 1 applies

@@ -64,8 +64,7 @@ public partial class Main_menu
     }
 
     /// <summary>Bound to the track viewer's control: loads scene 2 at once. The progress is saved first, so the
-    /// viewer, which reads the chosen language from the save, speaks a language just chosen with the language
-    /// button (which does not save by itself).</summary>
+    /// viewer, which reads its language from the save, finds every change the menu holds.</summary>
     public void View_all_tracks()
     {
         if (IsGameStarted) return;

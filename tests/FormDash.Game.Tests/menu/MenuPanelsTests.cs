@@ -113,12 +113,9 @@ public class MenuPanelsTests
         Assert.Equal([(0f, "English", "Русский"), (1f, "Русский", "Deutsch"), (2f, "Deutsch", "English")], seen);
         Assert.Equal("Ergebnisse derselben Herausforderung zusammenfassen", fx.Find("Switch 0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Einstellungen", fx.Find("Settings panel").Transform.Find("Card")!.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
-        // The button itself does not save; the next save (closing the settings) writes the code.
+        // Each press is saved at once: a run started now, or the next launch, speaks the language just chosen.
         Assert.Equal(2f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
         fx.Tap("Language button");
-        fx.Tap("Settings button");
-        fx.Seconds(0.3f);
-        fx.Tap("Settings close button");
         Assert.Equal(0f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
     }
 
