@@ -88,4 +88,18 @@ public class BoosterButtonTests
         run.Seconds(0.5f);
         Assert.Equal("Catchers - 1", Boosters.Label(run.Mgs.Buttons[0]));
     }
+
+    [Fact]
+    public void A_save_with_more_button_products_than_names_labels_seven_and_throws_nothing()
+    {
+        using var run = new GameRun(seed: 3, ads: "none");
+        run.Ready();
+        var sl = run.Store;
+        // Twenty products that all claim a button, as a crafted save could hold them.
+        sl.data.Products = Enumerable.Range(0, 20).Select(i => new Product(i, 0, 1, 1, 0, sl)).ToArray();
+        run.Mgs.UpdateButtons();
+        run.Seconds(0.5f);
+        Assert.Equal(MainGameScript.ButtonNames.Select(n => n + " - 1").ToArray(), Boosters.Row(run, 7));
+        Assert.Equal(0, run.Log.ExceptionCount);
+    }
 }
