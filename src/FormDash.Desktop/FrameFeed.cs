@@ -53,12 +53,12 @@ public sealed class FrameFeed
     /// <summary>After the last frame: ends the recording, and compares a replay's end with the recorded one (the
     /// verdict goes to the log and to standard output, a mismatch as a warning). Answers false when a replay that
     /// ran to its end came out differently.</summary>
-    public bool Finish(Runtime runtime, ILog log)
+    public bool Finish(Runtime runtime, ILog log, string dataFolder)
     {
-        _recorder?.Finish(runtime);
+        _recorder?.Finish(runtime, dataFolder);
         if (_recorder is not null) log.Write($"Recorded {runtime.Time.FrameCount} frames to '{_recorder.Path}'.");
         if (_replay is null) return true;
-        var now = ReplayResult.Of(runtime);
+        var now = ReplayResult.Of(runtime, dataFolder);
         if (now.Frames < _replay.Frames)
         {
             log.Write($"The replay stopped at frame {now.Frames} of {_replay.Frames}; its end is not compared.");
@@ -69,7 +69,7 @@ public sealed class FrameFeed
             log.Warning($"The replay did not match the recording: {differences}.");
             return false;
         }
-        var matched = $"The replay matched the recording: {now.Frames} frames, {now.GatesPassed} gates passed, {now.RunsLost} runs lost, {now.Saves} saves.";
+        var matched = $"The replay matched the recording: {now.Frames} frames, {now.GatesPassed} gates passed, {now.RunsLost} runs lost, {now.Saves} saves, the same save values.";
         log.Write(matched);
         Console.WriteLine(matched);
         return true;

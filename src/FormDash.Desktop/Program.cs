@@ -93,7 +93,7 @@ public static class Program
             var completed = options.Headless
                 ? HeadlessLoop.Run(runtime, options, stats, log, feed)
                 : WindowHost.Run(runtime, options, stats, log, feed);
-            completed &= feed.Finish(runtime, log);
+            completed &= feed.Finish(runtime, log, DataFolder(options));
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
             return completed ? ExitOk : ExitFailure;
         }
@@ -101,7 +101,7 @@ public static class Program
         {
             log.Exception(e, "the host");
             // The recording of a run that failed is kept whole: it is what shows the failure again.
-            if (runtime is not null) feed?.Finish(runtime, log);
+            if (runtime is not null) feed?.Finish(runtime, log, DataFolder(options));
             return ExitFailure;
         }
         finally

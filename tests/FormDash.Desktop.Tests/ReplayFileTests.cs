@@ -53,7 +53,7 @@ public sealed class ReplayFileTests : IDisposable
                 recorder.Frame(frame, Steps[frame]);
                 runtime.Frame(Steps[frame]);
             }
-            recorder.Finish(runtime);
+            recorder.Finish(runtime, data);
         }
         return (File.ReadAllBytes(path), seen);
     }
@@ -69,7 +69,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal("Data.json", name);
         Assert.Equal([0x41, 0x42, 0x00, 0xFF], content);
         Assert.Equal(6, file.Frames);
-        Assert.Equal(new ReplayResult(6, 0, 0, 0), file.Result);
+        Assert.Equal(new ReplayResult(6, 0, 0, 0, SaveValues.Digest(Path.Combine(_dir, "data"))), file.Result);
         var cursor = 0;
         for (var frame = 0; frame < Steps.Length; frame++)
             Assert.Equal(BitConverter.SingleToInt32Bits(Steps[frame]), BitConverter.SingleToInt32Bits(file.StepAt(frame, ref cursor)));
@@ -81,7 +81,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         { "", "is empty" },
         { "{\"Stars\":1}", "is not a FormDash replay" },
-        { "formdash-replay 0 FormDash 0.1\n", "comes from another version (0 FormDash 0.1); this is 1 FormDash" },
+        { "formdash-replay 0 FormDash 0.1\n", "comes from another version (0 FormDash 0.1); this is 2 FormDash" },
         { "formdash-replay 1 FormDash 0.0.1-other\n", "comes from another version" },
         { "cut", "is cut short: it has no end" },
         { "flip", "is damaged: its check does not match what it holds" },

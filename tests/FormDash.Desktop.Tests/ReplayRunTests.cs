@@ -98,6 +98,22 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void AReplayThatEndsOtherwiseThanItsRecordingIsAFailure()
+    {
+        var replay = RecordLosingRun("--headless");
+        // The recording's result changed and its check made to fit, as if the game had changed under it.
+        var lines = File.ReadAllLines(replay).Where(l => !l.StartsWith("check ", StringComparison.Ordinal))
+            .Select(l => l.StartsWith("result ", StringComparison.Ordinal) ? System.Text.RegularExpressions.Regex.Replace(l, "save=\\w+", "save=0123456789ABCDEF") : l);
+        var body = string.Join('\n', lines) + "\n";
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body)));
+        File.WriteAllText(replay, body + "check " + hash + "\n");
+
+        var result = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("other"));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("The replay did not match the recording: save values", result.Error);
+    }
+
+    [Fact]
     public void AReplayIsRefusedWithAClearReasonWhenItCannotPlayTrue()
     {
         var replay = RecordLosingRun("--headless");

@@ -12,13 +12,13 @@ namespace FormDash.Desktop;
 /// FRAME key Space                        input events as they reached the scene (the input script's lines)
 /// FRAME down X Y / up / move / scroll
 /// FRAME quit                             the run ended after FRAME frames
-/// result frames=N gatesPassed=G runsLost=L saves=S   what the recorded run came to
+/// result frames=N gatesPassed=G runsLost=L saves=S save=X   what the recorded run came to (X: SaveValues)
 /// check HEX                              SHA-256 of every byte above this line
 /// </code></summary>
 public static class ReplayFormat
 {
     public const string Magic = "formdash-replay";
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The game's version, as its assembly states it.</summary>
     public static string GameVersion { get; } =

@@ -113,13 +113,13 @@ public sealed class ReplayRecorder : IDisposable
     private static readonly string[] KeyNames = Enum.GetNames<Key>();
 
     /// <summary>Ends the file: the frames run, the run's result and the check. Safe to call more than once.</summary>
-    public void Finish(Runtime runtime)
+    public void Finish(Runtime runtime, string dataFolder)
     {
         if (_finished) return;
         _finished = true;
         runtime.Input.Dispatched -= _onEvent;
         Line($"{runtime.Time.FrameCount.ToString(CultureInfo.InvariantCulture)} quit");
-        Line(ReplayResult.Of(runtime).ToString());
+        Line(ReplayResult.Of(runtime, dataFolder).ToString());
         _writer.Write("check ");
         _writer.Write(Convert.ToHexString(_hash.GetHashAndReset()));
         _writer.Write('\n');
