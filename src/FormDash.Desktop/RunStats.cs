@@ -32,10 +32,13 @@ public sealed class RunStats
     public DurationHistogram AudioMs { get; } = new();
 
     private long _drawnFrames, _shapesDrawn, _glyphsDrawn;
+    private (double Update, double World, double Ui, double Flush) _lastParts, _slowestParts;
+    private double _slowestMs = -1, _slowestAt;
 
     /// <summary>Records the parts of one drawn frame and what it drew.</summary>
     public void RecordParts(double updateMs, double worldMs, double uiMs, double flushMs, int shapes, int glyphs)
     {
+        _lastParts = (updateMs, worldMs, uiMs, flushMs);
         UpdateMs.Record(updateMs);
         WorldMs.Record(worldMs);
         UiMs.Record(uiMs);
@@ -63,7 +66,16 @@ public sealed class RunStats
     {
         Frames++;
         FrameMs.Record(workMs);
-        if (gameSeconds > WarmUpSeconds) SettledFrameMs.Record(workMs);
+        if (gameSeconds > WarmUpSeconds)
+        {
+            SettledFrameMs.Record(workMs);
+            if (workMs > _slowestMs)
+            {
+                _slowestMs = workMs;
+                _slowestAt = gameSeconds;
+                _slowestParts = _lastParts;
+            }
+        }
         if (_allocAtWarm < 0 && gameSeconds >= WarmUpSeconds)
         {
             _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
@@ -106,6 +118,18 @@ public sealed class RunStats
         json.WriteStartObject("frameMsAfterFirstSecond");
         json.WriteNumber("p99", Math.Round(SettledFrameMs.Percentile(99), 3));
         json.WriteNumber("max", Math.Round(SettledFrameMs.Max, 3));
+        if (_slowestMs >= 0)
+        {
+            // Where the slowest of these frames spent its time, and when.
+            json.WriteNumber("maxAtGameSeconds", Math.Round(_slowestAt, 2));
+            if (_drawnFrames > 0)
+            {
+                json.WriteNumber("maxUpdateMs", Math.Round(_slowestParts.Update, 3));
+                json.WriteNumber("maxWorldMs", Math.Round(_slowestParts.World, 3));
+                json.WriteNumber("maxUiMs", Math.Round(_slowestParts.Ui, 3));
+                json.WriteNumber("maxFlushMs", Math.Round(_slowestParts.Flush, 3));
+            }
+        }
         json.WriteEndObject();
         json.WriteNumber("fps", headless || loop <= 0 ? 0 : Math.Round(runtime.Time.RenderedFrameCount / loop, 1));
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(allocated, 1));
