@@ -22,6 +22,7 @@ public sealed class RunPause : Component, IStart, IUpdate
     public Text CountIn = null!;
 
     private float _countLeft;
+    private int _countShown;
 
     /// <summary>Game time stands still (the panel is up, or its count-in runs).</summary>
     public bool IsPaused { get; private set; }
@@ -45,7 +46,6 @@ public sealed class RunPause : Component, IStart, IUpdate
         Show(true);
         Card.SetActive(true);
         CountIn.GameObject.SetActive(false);
-        Runtime.Sounds.Play("button");
     }
 
     /// <summary>Takes the panel down: at once when the body is not running, after the count-in when it is.</summary>
@@ -60,6 +60,7 @@ public sealed class RunPause : Component, IStart, IUpdate
         }
         IsCountingIn = true;
         _countLeft = CountInSeconds;
+        _countShown = 0;
         Card.SetActive(false);
         CountIn.GameObject.SetActive(true);
         ShowCount();
@@ -69,7 +70,11 @@ public sealed class RunPause : Component, IStart, IUpdate
     public void Toggle()
     {
         if (IsPaused) Resume();
-        else Pause();
+        else
+        {
+            Runtime.Sounds.Play("button");
+            Pause();
+        }
     }
 
     public void Update()
@@ -98,8 +103,14 @@ public sealed class RunPause : Component, IStart, IUpdate
 
     private void ShowCount()
     {
-        var number = (int)MathF.Ceiling(_countLeft / CountStep);
-        CountIn.Value = number switch { 1 => "1", 2 => "2", _ => "3" };
+        var number = Math.Clamp((int)MathF.Ceiling(_countLeft / CountStep), 1, 3);
+        if (number != _countShown)
+        {
+            // Each number ticks as it comes up.
+            _countShown = number;
+            CountIn.Value = number switch { 1 => "1", 2 => "2", _ => "3" };
+            if (number != 3) Runtime.Sounds.Play("button");
+        }
         // Each number starts large and settles, in the frames' own time.
         var into = 1f - (_countLeft - (number - 1) * CountStep) / CountStep;
         var scale = 1.35f - 0.35f * MathF.Min(1f, into * 3f);
