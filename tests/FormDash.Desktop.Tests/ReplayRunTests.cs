@@ -98,6 +98,21 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void ARunWithPausesAndAFocusLossPlaysBackTheSame()
+    {
+        var script = At("pauses.txt");
+        File.WriteAllLines(script, ["# a first launch answers the game service first", "25 tap Not now", "30 tap Play button",
+            "250 key Space", "400 key P", "520 key Space", "700 focus lost", "760 focus gained", "800 tap Pause panel", "1500 quit"]);
+        var replay = At("pauses.replay");
+        var recorded = HostProcess.Host("--headless", "--input", script, "--seed", "6", "--data-dir", At("recorded"), "--record", replay, "--stats", At("recorded.json"));
+        Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Error}");
+        Assert.Contains(File.ReadLines(replay), l => l.EndsWith(" focus lost", StringComparison.Ordinal));
+
+        var headless = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("headless"), "--stats", At("headless.json"));
+        AssertReplayMatches(headless, At("headless"), At("headless.json"));
+    }
+
+    [Fact]
     public void AReplayThatEndsOtherwiseThanItsRecordingIsAFailure()
     {
         var replay = RecordLosingRun("--headless");
