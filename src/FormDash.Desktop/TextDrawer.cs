@@ -13,6 +13,7 @@ public sealed class TextDrawer : IDisposable
     private readonly FontAtlas _bold;
     private readonly List<TextLine> _lines = new();
     private uint _shapesTexture;
+    private FontAtlas? _last;
 
     public TextDrawer(string fontFolder)
     {
@@ -41,11 +42,22 @@ public sealed class TextDrawer : IDisposable
 
     /// <summary>Draws <paramref name="text"/> in the box (window pixels, top left and size) with the text's
     /// alignment, wrapping, shrinking and outline; <paramref name="size"/> is the line height in pixels.</summary>
+    /// <summary>Shapes drawn next take their white from the atlas of the text drawn last, so a shape between texts
+    /// of one font (a bold label on its button) does not split the draw batch by a change of texture.</summary>
+    public void ShapesFollowText()
+    {
+        var font = _last ?? _regular;
+        if (!font.Loaded || font.Texture.Id == _shapesTexture) return;
+        Raylib.SetShapesTexture(font.Texture, font.WhitePixel);
+        _shapesTexture = font.Texture.Id;
+    }
+
     public void Draw(string text, Vector2 topLeft, Vector2 box, float size, RColor color, TextAlign align,
         int verticalAlign, bool wrap, bool shrink, bool bold, bool outline)
     {
         if (text.Length == 0 || size < 1 || color.A == 0 || !_regular.Loaded) return;
         var font = bold && _bold.Loaded ? _bold : _regular;
+        _last = font;
         size = TextLayout.Fit(text, font, size, box.X, box.Y, wrap, shrink, _lines);
         var total = _lines.Count * size;
         var y = verticalAlign switch

@@ -105,6 +105,7 @@ public sealed class UiRenderer
     {
         // A clear image (one that only takes touches) costs nothing to draw.
         if (image.Color.A <= 0 && image.Border.A <= 0) return;
+        _text.ShapesFollowText();
         var color = ToRaylib(image.Color, tint);
         var fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0 || r.Width <= 0 || r.Height <= 0) return;
@@ -156,6 +157,7 @@ public sealed class UiRenderer
 
     private void DrawSlider(Slider slider, Rectangle r, Tint tint)
     {
+        _text.ShapesFollowText();
         if (!slider.Interactable) tint = tint with { Alpha = tint.Alpha * 0.5f };
         var trackHeight = MathF.Max(2f, r.Height * 0.3f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackHeight) * 0.5f, r.Width, trackHeight);
