@@ -18,7 +18,18 @@ public abstract class Component
     public Time Time => Runtime.Time;
 
     /// <summary>A disabled component gets no frame, physics or contact hooks.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject?.Scene?.OnActivityChanged();
+        }
+    }
+
+    private bool _enabled = true;
 
     internal bool Awoken;
     internal bool Started;

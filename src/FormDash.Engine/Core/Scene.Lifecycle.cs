@@ -24,6 +24,11 @@ public sealed partial class Scene
 
     internal void RunPendingStarts()
     {
+        // Components waiting on an inactive object (a hidden panel, an unused form) stay pending until it comes
+        // alive. While nothing was switched on or off and nothing new awoke since the last look found them all
+        // still waiting, looking again would find the same: the look is skipped (it runs at every physics step
+        // and every frame).
+        if (_pendingStarts.Count == _waitingCount && _activity == _waitingActivity) return;
         // Starts may copy further objects (a spawn point placing its content): run until none is left.
         // Components waiting on an inactive object or a disabled component stay pending, in their order.
         while (_pendingStarts.Count > 0)
@@ -38,7 +43,12 @@ public sealed partial class Scene
                 _startBatch.Add(c);
             }
             _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
-            if (_startBatch.Count == 0) return;
+            if (_startBatch.Count == 0)
+            {
+                _waitingCount = _pendingStarts.Count;
+                _waitingActivity = _activity;
+                return;
+            }
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
@@ -179,6 +189,7 @@ public sealed partial class Scene
         c.Awoken = true;
         if (c is IAwake a) Guard(a.Awake, c, "Awake");
         _pendingStarts.Add(c);
+        _activity++;
     }
 
     internal void OnComponentAdded(Component c)
@@ -187,8 +198,13 @@ public sealed partial class Scene
         if (IsLive) Awake(c);
     }
 
+    /// <summary>Something was switched on or off (an object's activity in the hierarchy, a component's enabled
+    /// switch): components waiting for their start are looked at again.</summary>
+    internal void OnActivityChanged() => _activity++;
+
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
+        _activity++;
         if (!active) Routines.StopOwnedByObject(obj);
     }
 

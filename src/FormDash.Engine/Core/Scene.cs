@@ -10,6 +10,9 @@ public sealed partial class Scene
     private readonly HookList<IUpdate> _updates = new();
     private readonly HookList<IFixedUpdate> _fixedUpdates = new();
     private readonly List<Component> _pendingStarts = new();
+    private long _activity;
+    private long _waitingActivity = -1;
+    private int _waitingCount = -1;
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _awakeBatch = new();
     private readonly List<SceneObject> _toDestroy = new();

@@ -113,4 +113,49 @@ public class LifecycleTests
     {
         public void Update() => throw new InvalidOperationException("boom");
     }
+
+    [Theory]
+    [InlineData("its object activated")]
+    [InlineData("its parent activated")]
+    [InlineData("the component enabled")]
+    [InlineData("moved under an active parent")]
+    public void A_component_left_waiting_for_many_frames_starts_in_the_frame_after_it_can(string how)
+    {
+        var journal = new Journal();
+        SceneObject? holder = null, sleeper = null, awake = null;
+        Probe? probe = null;
+        var world = new World(s =>
+        {
+            awake = s.Create("awake");
+            holder = s.Create("holder");
+            sleeper = holder.AddChild("sleeper");
+            probe = sleeper.AddComponent(new Probe { Journal = journal });
+            switch (how)
+            {
+                case "its object activated": sleeper.SetActive(false); break;
+                case "its parent activated" or "moved under an active parent": holder.SetActive(false); break;
+                case "the component enabled": probe.Enabled = false; break;
+            }
+        });
+        world.Frames(5);
+        Assert.DoesNotContain("start sleeper", journal.Lines);
+
+        // A copy that awakes meanwhile starts at once, the waiting one still waits.
+        var copy = Scene.CreateTemplate("copy");
+        copy.AddComponent(new Probe { Journal = journal });
+        world.Scene.Instantiate(copy, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        world.Frames(1);
+        Assert.Contains("start copy", journal.Lines);
+        Assert.DoesNotContain("start sleeper", journal.Lines);
+
+        switch (how)
+        {
+            case "its object activated": sleeper!.SetActive(true); break;
+            case "its parent activated": holder!.SetActive(true); break;
+            case "the component enabled": probe!.Enabled = true; break;
+            case "moved under an active parent": sleeper!.Transform.SetParent(awake!.Transform); break;
+        }
+        world.Frames(1);
+        Assert.Contains("start sleeper", journal.Lines);
+    }
 }
