@@ -1,3 +1,5 @@
+using FormDash.Engine;
+
 namespace FormDash.Game;
 
 /// <summary>The English texts the screens are built with, kept whenever the chosen language has no text of its own
@@ -64,4 +66,11 @@ internal static class BuiltInTexts
 
     /// <summary>The language's <paramref name="text"/>, or <paramref name="builtIn"/> when it has none.</summary>
     public static string Or(string? text, string builtIn) => string.IsNullOrWhiteSpace(text) ? builtIn : text;
+
+    /// <summary>Gives <paramref name="label"/>, when there is one, the language's <paramref name="text"/> or else
+    /// <paramref name="builtIn"/>.</summary>
+    public static void SetOr(Text? label, string? text, string builtIn)
+    {
+        if (label is not null) label.Value = Or(text, builtIn);
+    }
 }

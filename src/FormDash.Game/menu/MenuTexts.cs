@@ -15,20 +15,15 @@ public sealed class MenuTexts : Component
     public void Apply(Language? language)
     {
         var en = BuiltInLanguage.English;
-        Set(Tagline, language?.Menu_subtitle, en.Menu_subtitle);
-        Set(Play, language?.Play_button is { } play && !string.IsNullOrWhiteSpace(play) ? PlayLabel(play) : null, PlayLabel(en.Play_button));
-        Set(Keys, language?.Menu_keys_hint, en.Menu_keys_hint);
-        Set(Best, language?.Best_text, en.Best_text);
-        Set(No_save, language?.Menu_no_save_text, en.Menu_no_save_text);
-        Set(Settings_title, language?.Settings_title, en.Settings_title);
-        Set(Language_caption, language?.Settings_language_text, en.Settings_language_text);
-        Set(Chest_title, language?.Surprise_chest_panel_title, en.Surprise_chest_panel_title);
-        Set(Prize_button, language?.Surprise_chest_prize_button, en.Surprise_chest_prize_button);
-        Set(Loading, language?.Menu_loading_text, en.Menu_loading_text);
-    }
-
-    private static void Set(Text? label, string? text, string builtIn)
-    {
-        if (label is not null) label.Value = BuiltInTexts.Or(text, builtIn);
+        BuiltInTexts.SetOr(Tagline, language?.Menu_subtitle, en.Menu_subtitle);
+        BuiltInTexts.SetOr(Play, language?.Play_button is { } play && !string.IsNullOrWhiteSpace(play) ? PlayLabel(play) : null, PlayLabel(en.Play_button));
+        BuiltInTexts.SetOr(Keys, language?.Menu_keys_hint, en.Menu_keys_hint);
+        BuiltInTexts.SetOr(Best, language?.Best_text, en.Best_text);
+        BuiltInTexts.SetOr(No_save, language?.Menu_no_save_text, en.Menu_no_save_text);
+        BuiltInTexts.SetOr(Settings_title, language?.Settings_title, en.Settings_title);
+        BuiltInTexts.SetOr(Language_caption, language?.Settings_language_text, en.Settings_language_text);
+        BuiltInTexts.SetOr(Chest_title, language?.Surprise_chest_panel_title, en.Surprise_chest_panel_title);
+        BuiltInTexts.SetOr(Prize_button, language?.Surprise_chest_prize_button, en.Surprise_chest_prize_button);
+        BuiltInTexts.SetOr(Loading, language?.Menu_loading_text, en.Menu_loading_text);
     }
 }

@@ -24,21 +24,16 @@ public sealed class GameSceneTexts : Component
 
     public void Apply(Language? language)
     {
-        Set(Restart_button, language?.Restart_button, BuiltInTexts.Restart_button);
-        Set(Menu_button, language?.Menu_button, BuiltInTexts.Menu_button);
+        BuiltInTexts.SetOr(Restart_button, language?.Restart_button, BuiltInTexts.Restart_button);
+        BuiltInTexts.SetOr(Menu_button, language?.Menu_button, BuiltInTexts.Menu_button);
         Lose_hint = BuiltInTexts.Or(language?.Lose_keys_hint, BuiltInTexts.Lose_keys_hint);
         Lose_hint_continue = BuiltInTexts.Or(language?.Lose_keys_hint_continue, BuiltInTexts.Lose_keys_hint_continue);
-        Set(Lose_keys_hint, Lose_hint, BuiltInTexts.Lose_keys_hint);
-        Set(Start_keys_hint, language?.Start_keys_hint, BuiltInTexts.Start_keys_hint);
-        Set(Best_text, language?.Best_text, BuiltInTexts.Best_text);
-        Set(Cover_forms_text, language?.Cover_forms_text, BuiltInTexts.Cover_forms_text);
-        Set(Challenge_claim_button, language?.Challenge_claim_button, BuiltInTexts.Challenge_claim_button);
-        Set(Pause_title, language?.Pause_title, BuiltInTexts.Pause_title);
-        Set(Pause_hint, language?.Pause_hint, BuiltInTexts.Pause_hint);
-    }
-
-    private static void Set(Text? label, string? text, string builtIn)
-    {
-        if (label is not null) label.Value = BuiltInTexts.Or(text, builtIn);
+        BuiltInTexts.SetOr(Lose_keys_hint, Lose_hint, BuiltInTexts.Lose_keys_hint);
+        BuiltInTexts.SetOr(Start_keys_hint, language?.Start_keys_hint, BuiltInTexts.Start_keys_hint);
+        BuiltInTexts.SetOr(Best_text, language?.Best_text, BuiltInTexts.Best_text);
+        BuiltInTexts.SetOr(Cover_forms_text, language?.Cover_forms_text, BuiltInTexts.Cover_forms_text);
+        BuiltInTexts.SetOr(Challenge_claim_button, language?.Challenge_claim_button, BuiltInTexts.Challenge_claim_button);
+        BuiltInTexts.SetOr(Pause_title, language?.Pause_title, BuiltInTexts.Pause_title);
+        BuiltInTexts.SetOr(Pause_hint, language?.Pause_hint, BuiltInTexts.Pause_hint);
     }
 }

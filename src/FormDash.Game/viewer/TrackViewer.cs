@@ -161,9 +161,9 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     /// English where it has none.</summary>
     public void ApplyLanguage(Language? texts)
     {
-        Set(Title_text, texts?.Track_viewer_title, BuiltInTexts.Track_viewer_title);
-        Set(Back_button_text, texts?.Track_viewer_back_button, BuiltInTexts.Track_viewer_back_button);
-        Set(Keys_hint, texts?.Track_viewer_keys_hint, BuiltInTexts.Track_viewer_keys_hint);
+        BuiltInTexts.SetOr(Title_text, texts?.Track_viewer_title, BuiltInTexts.Track_viewer_title);
+        BuiltInTexts.SetOr(Back_button_text, texts?.Track_viewer_back_button, BuiltInTexts.Track_viewer_back_button);
+        BuiltInTexts.SetOr(Keys_hint, texts?.Track_viewer_keys_hint, BuiltInTexts.Track_viewer_keys_hint);
         foreach (var piece in Pieces)
         {
             if (piece.SetLabel is not null) piece.SetLabel.Text = SetName(texts, piece.Set);
@@ -262,10 +262,5 @@ public sealed class TrackViewer : Component, IStart, IUpdate
             }
         }
         return best;
-    }
-
-    private static void Set(Text? label, string? text, string builtIn)
-    {
-        if (label is not null) label.Value = BuiltInTexts.Or(text, builtIn);
     }
 }
