@@ -115,18 +115,4 @@ public sealed partial class AutoplayBot
         var view = camera.WorldToViewportPoint(point, Canvas.Width / Canvas.Height);
         return view.Z > 0 && view.Z < camera.Far && view.X is >= 0 and <= 1 && view.Y is >= 0 and <= 1;
     }
-
-    private (FormShape? Left, FormShape? Middle) LeftAndMiddle()
-    {
-        FormShape? left = null, middle = null, right = null;
-        foreach (var p in _panels)
-        {
-            var x = Ui.CentreOf(p.GameObject).X;
-            if (left is null || x < Ui.CentreOf(left.GameObject).X) left = p;
-            if (right is null || x > Ui.CentreOf(right.GameObject).X) right = p;
-        }
-        foreach (var p in _panels)
-            if (p != left && p != right) middle = p;
-        return (left, middle);
-    }
 }

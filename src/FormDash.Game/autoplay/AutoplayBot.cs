@@ -133,6 +133,16 @@ public sealed partial class AutoplayBot : Component, IUpdate
         }
         if (next is null) return;
 
+        var (left, middle) = LeftAndMiddle();
+        var target = TargetFor(next);
+        if (middle is null || middle.Form == target) return;
+        Runtime.Input.KeyPress(left!.Form == target ? Key.Left : Key.Right);
+        _nextSwap = now + SwapPause;
+    }
+
+    /// <summary>The control panels at the left and in the middle, by where they stand on screen.</summary>
+    private (FormShape? Left, FormShape? Middle) LeftAndMiddle()
+    {
         FormShape? left = null, middle = null, right = null;
         foreach (var p in _panels)
         {
@@ -142,10 +152,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
         }
         foreach (var p in _panels)
             if (p != left && p != right) middle = p;
-        var target = TargetFor(next);
-        if (middle is null || middle.Form == target) return;
-        Runtime.Input.KeyPress(left!.Form == target ? Key.Left : Key.Right);
-        _nextSwap = now + SwapPause;
+        return (left, middle);
     }
 
     private void BreakCrates(Scene scene, float now)
