@@ -219,22 +219,14 @@ public static class SoundSynth
     {
         var first = (int)(start * SampleRate);
         var count = (int)(length * SampleRate);
-        var release = Math.Min(count / 4, (int)(0.012f * SampleRate));
-        var attackSamples = (int)(attack * SampleRate);
-        // The glide and the decay as factors per sample, so no power or exponential is taken per sample.
+        var envelope = new Envelope(count, attack, decay, (int)(0.012f * SampleRate));
+        // The glide as a factor per sample, so no power is taken per sample.
         var glide = count <= 1 ? 1.0 : Math.Pow(to / (double)from, 1.0 / (count - 1));
-        var fade = Math.Exp(-decay / (double)SampleRate);
         var f = (double)from;
-        var decayed = 1.0;
         var phase = 0.0;
         for (var i = 0; i < count; i++, f *= glide)
         {
-            var at = first + i;
-            if (at >= b.Length)
-            {
-                if (!loop) break;
-                at %= b.Length;
-            }
+            if (!TryPlace(first + i, b.Length, loop, out var at)) break;
             var hz = f;
             if (vibrato > 0) hz *= 1 + 0.006 * Math.Sin(2 * Math.PI * vibrato * i / SampleRate);
             phase += hz / SampleRate;
@@ -246,15 +238,7 @@ public static class SoundSynth
                 Wave.Triangle => 4 * MathF.Abs(p - 0.5f) - 1,
                 _ => p < 0.5f ? 1f : -1f,
             };
-            float env;
-            if (i < attackSamples) env = i / (float)attackSamples;
-            else
-            {
-                env = (float)decayed;
-                decayed *= fade;
-            }
-            if (i >= count - release) env *= (count - i) / (float)release;
-            b[at] += amp * env * v;
+            b[at] += amp * envelope.Next(i) * v;
         }
     }
 
@@ -266,31 +250,51 @@ public static class SoundSynth
         var random = new Random(seed);
         var first = (int)(start * SampleRate);
         var count = (int)(length * SampleRate);
-        var release = Math.Min(count / 4, (int)(0.01f * SampleRate));
-        var attackSamples = (int)(attack * SampleRate);
-        var fade = Math.Exp(-decay / (double)SampleRate);
-        var decayed = 1.0;
+        var envelope = new Envelope(count, attack, decay, (int)(0.01f * SampleRate));
         var low = 0f;
         for (var i = 0; i < count; i++)
         {
-            var at = first + i;
-            if (at >= b.Length)
-            {
-                if (!loop) break;
-                at %= b.Length;
-            }
+            if (!TryPlace(first + i, b.Length, loop, out var at)) break;
             var white = (float)(random.NextDouble() * 2 - 1);
             low += smoothing * (white - low);
             var v = highPass ? white - low : low;
+            b[at] += amp * envelope.Next(i) * v;
+        }
+    }
+
+    /// <summary>The buffer index of sample <paramref name="at"/>: false past the buffer's end, unless the sound
+    /// <paramref name="loop"/>s, when it folds back onto the start.</summary>
+    private static bool TryPlace(int at, int length, bool loop, out int index)
+    {
+        index = at;
+        if (at < length) return true;
+        if (!loop) return false;
+        index = at % length;
+        return true;
+    }
+
+    /// <summary>A sound's loudness sample by sample (asked in order, from 0): a linear attack, an exponential decay
+    /// of so much a second (as a factor per sample, so no exponential is taken per sample) and a linear release
+    /// over its last samples (at most a quarter of the sound), so it starts and stops without a click.</summary>
+    private struct Envelope(int count, float attack, float decay, int release)
+    {
+        private readonly int _count = count;
+        private readonly int _attack = (int)(attack * SampleRate);
+        private readonly int _release = Math.Min(count / 4, release);
+        private readonly double _fade = Math.Exp(-decay / (double)SampleRate);
+        private double _decayed = 1.0;
+
+        public float Next(int i)
+        {
             float env;
-            if (i < attackSamples) env = i / (float)attackSamples;
+            if (i < _attack) env = i / (float)_attack;
             else
             {
-                env = (float)decayed;
-                decayed *= fade;
+                env = (float)_decayed;
+                _decayed *= _fade;
             }
-            if (i >= count - release) env *= (count - i) / (float)release;
-            b[at] += amp * env * v;
+            if (i >= _count - _release) env *= (_count - i) / (float)_release;
+            return env;
         }
     }
 
