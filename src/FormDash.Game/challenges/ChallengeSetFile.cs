@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using FormDash.Engine;
 
 namespace FormDash.Game;
@@ -16,13 +15,6 @@ internal static class ChallengeSetFile
 
     /// <summary>How long the packaged read may take before it counts as failed; the read blocks the main thread.</summary>
     public static readonly TimeSpan ReadTimeLimit = TimeSpan.FromSeconds(10);
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     public static Challenges? Read(IPackagedFiles files, ILog log)
     {
@@ -60,22 +52,7 @@ internal static class ChallengeSetFile
     public static bool TryParse(string text, out Challenges set, out string error)
     {
         set = new Challenges();
-        error = "";
-        Challenges? parsed;
-        try
-        {
-            parsed = JsonSerializer.Deserialize<Challenges>(text, Options);
-        }
-        catch (JsonException e)
-        {
-            error = "not a challenge set: " + e.Message;
-            return false;
-        }
-        if (parsed is null)
-        {
-            error = "not a challenge set: the text holds no object";
-            return false;
-        }
+        if (!JsonDataFile.TryRead<Challenges>(text, "challenge set", out var parsed, out error)) return false;
         var entries = parsed._Challenges ?? [];
         if (entries.Length < SetSize)
         {

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 
 namespace FormDash.Game;
 
@@ -7,34 +6,12 @@ namespace FormDash.Game;
 /// Keys that are missing or null leave empty texts and lists, so a screen never shows a null text.</summary>
 internal static class LanguageFile
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly FieldInfo[] Fields = typeof(Language).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
     public static bool TryParse(string text, out Language language, out string error)
     {
         language = new Language();
-        error = "";
-        Language? parsed;
-        try
-        {
-            parsed = JsonSerializer.Deserialize<Language>(text, Options);
-        }
-        catch (JsonException e)
-        {
-            error = "not a language file: " + e.Message;
-            return false;
-        }
-        if (parsed is null)
-        {
-            error = "not a language file: the text holds no object";
-            return false;
-        }
+        if (!JsonDataFile.TryRead<Language>(text, "language file", out var parsed, out error)) return false;
         FillMissing(parsed);
         language = parsed;
         return true;

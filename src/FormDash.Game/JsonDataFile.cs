@@ -1,0 +1,39 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace FormDash.Game;
+
+/// <summary>The JSON of the data files the game is given (languages, challenge sets): one object whose keys are the
+/// public fields of a type, with trailing commas and comments allowed.</summary>
+internal static class JsonDataFile
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <summary>Reads <paramref name="text"/> as a <typeparamref name="T"/>; false with a reason led by "not a
+    /// <paramref name="what"/>: " when it is not such JSON or holds no object.</summary>
+    public static bool TryRead<T>(string text, string what, [NotNullWhen(true)] out T? value, out string error) where T : class
+    {
+        error = "";
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = $"not a {what}: " + e.Message;
+            return false;
+        }
+        if (value is null)
+        {
+            error = $"not a {what}: the text holds no object";
+            return false;
+        }
+        return true;
+    }
+}
