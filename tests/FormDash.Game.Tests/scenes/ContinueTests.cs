@@ -47,6 +47,16 @@ public class ContinueTests
         Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 8f), "the lose panel did not show");
     }
 
+    /// <summary>A run with 150 stars that has lost, paid for its first continue and lost again.</summary>
+    private static GameRun LostTwice(string ads)
+    {
+        var run = Started(ads, 150);
+        LoseAtNextGate(run);
+        run.Tap(run.Mgs.Resume_button);
+        LoseAtNextGate(run);
+        return run;
+    }
+
     private static bool Offered(GameRun run) => ScreenState.ContinueOffered(run.Mgs.Resume_button);
 
     [Fact]
@@ -80,11 +90,8 @@ public class ContinueTests
     [InlineData("instant", Viewer.WatchesToTheEnd, true)]
     public void The_second_continue_is_a_rewarded_video_that_must_be_watched_to_the_end(string ads, Viewer viewer, bool resumes)
     {
-        using var run = Started(ads, 150);
+        using var run = LostTwice(ads);
         var mgs = run.Mgs;
-        LoseAtNextGate(run);
-        run.Tap(mgs.Resume_button);
-        LoseAtNextGate(run);
 
         Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
         Assert.Equal(English.Resume_button_text_3, mgs.Resume_button_text.Value);
@@ -123,11 +130,8 @@ public class ContinueTests
     [Fact]
     public void Without_a_ready_video_the_second_loss_offers_no_continue_and_the_restart_remains()
     {
-        using var run = Started("none", 150);
+        using var run = LostTwice("none");
         var mgs = run.Mgs;
-        LoseAtNextGate(run);
-        run.Tap(mgs.Resume_button);
-        LoseAtNextGate(run);
         run.Seconds(2f);
         Assert.False(Offered(run));
         run.Tap(mgs.Resume_button); // hidden: the tap does nothing
@@ -253,11 +257,8 @@ public class ContinueTests
     [Fact]
     public void While_a_video_plays_no_key_acts_under_its_overlay()
     {
-        using var run = Started("normal", 150);
+        using var run = LostTwice("normal");
         var mgs = run.Mgs;
-        LoseAtNextGate(run);
-        run.Tap(mgs.Resume_button);
-        LoseAtNextGate(run);
         Assert.True(run.Until(() => Offered(run), 1f));
         run.Tap(mgs.Resume_button);
         Assert.NotNull(run.Scene.Find("Ad overlay"));
