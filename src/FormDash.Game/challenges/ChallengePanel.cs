@@ -381,6 +381,6 @@ public class ChallengePanel : Component, INotifierTarget
     private void Save()
     {
         try { Store.Save(false); }
-        catch (Exception e) { Runtime.Log.Exception(e, "saving the challenges"); }
+        catch (Exception e) { MM.ProgressNotSaved(e.Message); }
     }
 }

@@ -3,7 +3,7 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>What the challenge panel needs of the menu controller: the progress store, the chosen language's
-/// texts, the menu's coin counter and the menu's animator operations.</summary>
+/// texts, the menu's coin counter, the menu's animator operations and its word that progress cannot be saved.</summary>
 public interface IChallengeMenu
 {
     SaveLoad ChallengeStore { get; }
@@ -17,4 +17,8 @@ public interface IChallengeMenu
     int SetAnimatorTrigger(SceneObject gm, string trigger);
 
     int SetAnimatorBool(SceneObject gm, string boolean, bool value);
+
+    /// <summary>A save of the panel failed: the change stays in memory; the menu tells the player that progress
+    /// cannot be saved and logs the reason once.</summary>
+    void ProgressNotSaved(string reason) => ChallengeStore.Log.Warning($"The progress cannot be saved ({reason})");
 }

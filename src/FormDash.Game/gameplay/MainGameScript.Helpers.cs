@@ -47,18 +47,42 @@ public partial class MainGameScript
     /// <summary>The true owned count of product <paramref name="id"/>; 0 when the record has no such entry.</summary>
     private float OwnedCount(int id) => OwnedProduct(id) is { } p ? sl.Get(p.count) : 0f;
 
-    /// <summary>Saves the whole progress; a failed write is logged and the run goes on with its changes in memory.</summary>
+    /// <summary>The storage does not keep the progress (a read-only or full disk): the scene goes on with the record
+    /// in memory.</summary>
+    public bool IsProgressUnsaved { get; private set; }
+
+    /// <summary>Saves the whole progress; a failed write leaves the run going on with its changes in memory, and the
+    /// reason is logged once per scene rather than at every save.</summary>
     private void SaveProgress()
     {
         try { sl.Save(false); }
-        catch (Exception e) { Runtime.Log.Exception(e, "saving the progress"); }
+        catch (Exception e) { GoOnUnsaved(e.Message); }
     }
 
-    /// <summary>Loads the progress; a storage failure is logged and counts as a failed load.</summary>
-    private bool LoadProgress()
+    /// <summary>Loads the progress (at scene start and at a restart). True: the file was read. False and
+    /// <paramref name="goOn"/> false: a fresh record has just been written, so the menu starts over from it. False
+    /// and <paramref name="goOn"/> true: the storage has already failed to keep a record in a row of loads, so the
+    /// scene goes on with the record in memory rather than being sent back to the menu for ever.</summary>
+    private bool LoadProgress(out bool goOn)
     {
-        try { return sl.Load(); }
-        catch (Exception e) { Runtime.Log.Exception(e, "loading the progress"); return false; }
+        var reason = "the record just written could not be read back";
+        bool loaded;
+        try { loaded = sl.Load(); }
+        catch (Exception e)
+        {
+            reason = e.Message;
+            sl.EnsureRecordInMemory();
+            loaded = false;
+        }
+        goOn = !LoadFailures.Of(Runtime).StartOver(loaded) && !loaded;
+        if (goOn) GoOnUnsaved(reason);
+        return loaded;
+    }
+
+    private void GoOnUnsaved(string reason)
+    {
+        if (!IsProgressUnsaved) Runtime.Log.Warning($"The progress cannot be saved ({reason}); the run goes on with the progress in memory");
+        IsProgressUnsaved = true;
     }
 
     /// <summary>The counter panel: the parent of the star counter.</summary>

@@ -254,7 +254,14 @@ public partial class MainGameScript
 
         Transform.Position = Vector3.Zero;
         var c = D.startCount;
-        IsDataLoaded = LoadProgress();
+        var (kept, keptFile) = (sl.data, sl.loadeddata);
+        IsDataLoaded = LoadProgress(out var goOn);
+        if (goOn)
+        {
+            // The storage keeps nothing: the next run goes on with the record the last one left in memory.
+            (sl.data, sl.loadeddata) = (kept, keptFile);
+            IsDataLoaded = true;
+        }
         if (!IsDataLoaded)
         {
             // The reload made a fresh default record; the menu starts over from it.

@@ -11,7 +11,8 @@ public partial class MainGameScript
     public void Start()
     {
         nextUpdate = Time.TimeSinceStart;
-        IsDataLoaded = LoadProgress();
+        IsDataLoaded = LoadProgress(out var goOn);
+        if (goOn) IsDataLoaded = true;   // the storage keeps nothing: the run plays on the record in memory
         rb = GetComponent<Rigidbody>() ?? rb;
 
         Fire(CounterPanel, "Hide");

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using FormDash.Engine;
 
 namespace FormDash.Game;
@@ -8,10 +7,6 @@ namespace FormDash.Game;
 // progress cannot be written or read back.
 public partial class Main_menu
 {
-    /// <summary>False loads in a row, per runtime: the first reloads the menu (a first launch has just written its
-    /// record), a second one in a row means the storage does not keep the record.</summary>
-    private static readonly ConditionalWeakTable<Runtime, StrongBox<int>> FailedLoadsInARow = new();
-
     /// <summary>The record could not be written or read back; the menu runs on the record in memory.</summary>
     public bool IsProgressUnsaved { get; private set; }
 
@@ -32,16 +27,13 @@ public partial class Main_menu
 
         // 2. The progress; a fresh record has just been written, so the menu starts over once to read it back.
         IsDataLoaded = LoadProgress(out var reason);
-        var failures = FailedLoadsInARow.GetOrCreateValue(Runtime);
-        if (IsDataLoaded) failures.Value = 0;
-        else
+        if (LoadFailures.Of(Runtime).StartOver(IsDataLoaded))
         {
-            failures.Value++;
-            if (failures.Value == 1)
-            {
-                Runtime.Scenes.LoadScene(MenuScene.Index);
-                return;
-            }
+            Runtime.Scenes.LoadScene(MenuScene.Index);
+            return;
+        }
+        if (!IsDataLoaded)
+        {
             // The storage does not keep the record: go on with the one in memory rather than reloading for ever.
             Runtime.Log.Warning($"The progress cannot be saved ({reason}); the menu goes on with the progress in memory");
             IsProgressUnsaved = true;
@@ -83,6 +75,7 @@ public partial class Main_menu
         catch (Exception e)
         {
             reason = e.Message;
+            sl.EnsureRecordInMemory();
             return false;
         }
     }
@@ -92,12 +85,16 @@ public partial class Main_menu
     private void SaveProgress()
     {
         try { sl.Save(false); }
-        catch (Exception e)
-        {
-            if (!IsProgressUnsaved) Runtime.Log.Warning($"The progress cannot be saved ({e.Message})");
-            IsProgressUnsaved = true;
-            if (No_save_text is not null) No_save_text.GameObject.SetActive(true);
-        }
+        catch (Exception e) { ProgressNotSaved(e.Message); }
+    }
+
+    /// <summary>A save of the menu or of one of its panels failed: the change stays in memory, the menu says that
+    /// progress cannot be saved, and the reason is logged once per menu visit.</summary>
+    public void ProgressNotSaved(string reason)
+    {
+        if (!IsProgressUnsaved) Runtime.Log.Warning($"The progress cannot be saved ({reason})");
+        IsProgressUnsaved = true;
+        if (No_save_text is not null) No_save_text.GameObject.SetActive(true);
     }
 
     /// <summary>Steps 8 and 9: the owned products grow to one per shop item (new entries with count 0, and the

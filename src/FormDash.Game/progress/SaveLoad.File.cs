@@ -40,6 +40,15 @@ public partial class SaveLoad
         return true;
     }
 
+    /// <summary>After a load that the storage broke off (an unreadable file, a refused write): makes sure a record
+    /// that can be played on is in memory. A load stopped before it made the default record leaves a bare one; this
+    /// puts the default record in its place, in memory only. A record already made is kept.</summary>
+    public void EnsureRecordInMemory()
+    {
+        if (data.Products is null || data.Settings_bools is null || data.Settings_floats is null || data.Challenges is null || data.Achivements is null)
+            data = DefaultRecord();
+    }
+
     /// <summary>Runs <see cref="Load"/> and discards its result (for buttons and animation events).</summary>
     public void LoadStart() => Load();
 

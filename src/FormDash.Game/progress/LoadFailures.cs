@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+using FormDash.Engine;
+
+namespace FormDash.Game;
+
+/// <summary>The loads of the progress in a row that answered false, per runtime and across the scenes. The first one
+/// means a fresh record has just been written: the scene hands over to the menu (or the menu starts again) so that
+/// the record is read back. A second one in a row means the storage does not keep the record (a read-only or full
+/// disk): the scene goes on with the record in memory instead of reloading for ever. A load that succeeds clears the
+/// count.</summary>
+public sealed class LoadFailures
+{
+    private static readonly ConditionalWeakTable<Runtime, LoadFailures> ByRuntime = new();
+
+    /// <summary>The count of <paramref name="runtime"/>.</summary>
+    public static LoadFailures Of(Runtime runtime) => ByRuntime.GetValue(runtime, static _ => new LoadFailures());
+
+    /// <summary>False loads since the last one that succeeded.</summary>
+    public int InARow { get; private set; }
+
+    /// <summary>Counts a load: true when the scene should start over to read back the record just written (the
+    /// first false load in a row); false when the load succeeded or the storage has already failed to keep a record.</summary>
+    public bool StartOver(bool loaded)
+    {
+        if (loaded)
+        {
+            InARow = 0;
+            return false;
+        }
+        InARow++;
+        return InARow == 1;
+    }
+}

@@ -1,0 +1,90 @@
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+/// <summary>Play through the real menu and game scenes on a storage that keeps nothing (a full or unreadable disk):
+/// the run starts, is lost, restarts on the record it left in memory, and the reason is logged once; and on a
+/// storage that works, a save damaged behind the game's back still sends the player to the menu once, which then
+/// reads back the fresh record as before.</summary>
+public class UnsavedProgressRunTests
+{
+    private const string RunGoesOn = "The progress cannot be saved";
+
+    public static TheoryData<string> Storages => ["full", "unreadable"];
+
+    private static IStorage Storage(string kind, string folder) => kind switch
+    {
+        "full" => new FailingStorage(folder) { FailingWrites = int.MaxValue },
+        _ => new MemoryStorage { FailReads = true, FailingWrites = int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Storages))]
+    public void On_a_disk_that_keeps_nothing_play_starts_a_run_and_a_restart_goes_on_with_the_record_in_memory(string kind)
+    {
+        var folder = new TempFolder();
+        using var fx = new MenuFixture(storage: Storage(kind, folder.Path), start: false);
+        var games = 0;
+        fx.Runtime.SceneActivated += s => { if (s.Index == GameScene.Index) games++; };
+        fx.Runtime.Start(MenuScene.Index);
+        fx.Frames(30);
+        fx.Ready();
+        Assert.True(fx.Mm.IsProgressUnsaved);
+
+        fx.Key(Key.Space);
+        MainGameScript? run = null;
+        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no run was set up");
+        var mgs = run!;
+        Assert.True(mgs.IsDataLoaded);
+        Assert.True(mgs.IsProgressUnsaved);
+        Assert.Equal(1, games);
+        Assert.Equal(2, fx.MenuStarts);                 // the game did not send the player back
+
+        StartOffered(fx, mgs);
+        fx.Key(Key.Space);
+        Assert.True(mgs.Move, "the start control did not start the body");
+        Assert.True(fx.Until(() => mgs.IsLose, 30f), "the run was never lost");
+        // What the runs earned stays in memory for the next one.
+        mgs.sl.Set(ref mgs.sl.data.Stars, 150);
+
+        Assert.True(fx.Until(() => fx.Reachable("Restart button"), 5f), "the lose panel offered no restart");
+        fx.Key(Key.R);
+        Assert.True(fx.Until(() => mgs.IsStarted && !mgs.IsStartRestarting && !mgs.IsLose, 10f), "the restart never ended");
+        Assert.Same(mgs, fx.Scene.FindComponent<MainGameScript>());
+        Assert.Equal(150f, mgs.sl.Get(mgs.sl.data.Stars));
+        Assert.Equal("150", mgs.Stars.GetComponentInChildren<Text>()!.Value);
+        StartOffered(fx, mgs);
+        fx.Key(Key.Space);
+        Assert.True(mgs.Move, "the restarted run did not start");
+        fx.Seconds(1);
+
+        Assert.Equal(1, games);
+        Assert.Equal(2, fx.MenuStarts);
+        Assert.Single(fx.Log.Lines, l => l.StartsWith(RunGoesOn, StringComparison.Ordinal) && l.Contains("the run goes on", StringComparison.Ordinal));
+        Assert.True(fx.Log.ExceptionCount == 0, string.Join("\n", fx.Log.Lines.Where(l => l.Contains("Exception", StringComparison.Ordinal))));
+        folder.Dispose();
+    }
+
+    private static void StartOffered(MenuFixture fx, MainGameScript mgs) =>
+        Assert.True(fx.Until(() => ScreenState.StartOffered(mgs.Start_info_panel) && mgs.Front_panel.GetComponent<CanvasGroup>()!.Alpha <= 0, 5f),
+            "the start panel never came in from under the cover");
+
+    [Fact]
+    public void A_save_damaged_during_the_menu_sends_the_run_back_to_the_menu_once_which_reads_the_fresh_record()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Stars, 40));
+        fx.Ready();
+        File.WriteAllText(Path.Combine(fx.Folder, SaveLoad.FileName), "not a save");
+        var games = 0;
+        fx.Runtime.SceneActivated += s => { if (s.Index == GameScene.Index) games++; };
+
+        fx.Key(Key.Space);
+        Assert.True(fx.Until(() => games == 1 && fx.Scene.Index == MenuScene.Index && fx.Mm.IsDataLoaded, 10f), "the menu did not come back");
+        fx.Ready();
+        Assert.False(fx.Mm.IsProgressUnsaved);
+        Assert.False(fx.Find("No save").ActiveSelf);
+        Assert.Equal("0", fx.Mm.Stars!.Value);          // the fresh record, read back from the file
+        Assert.True(fx.Stored().data is not null);
+        Assert.DoesNotContain(fx.Log.Lines, l => l.StartsWith(RunGoesOn, StringComparison.Ordinal));
+    }
+}
