@@ -181,7 +181,10 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         else _service.ViewClosed(this);
     }
 
-    private static string When(DateTime utc) => utc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
+    /// <summary>A date and time in local time, year first ("2026-12-23 13:45"): one form that reads the same in every
+    /// language of the game, whatever the system's region (a US date beside German texts would read as a different
+    /// day).</summary>
+    private static string When(DateTime utc) => utc.ToLocalTime().ToString("yyyy'-'MM'-'dd HH':'mm", CultureInfo.InvariantCulture);
 
     private static string Initial(string player) => player.Length > 0 ? char.ToUpper(player[0], CultureInfo.CurrentCulture).ToString() : "?";
 

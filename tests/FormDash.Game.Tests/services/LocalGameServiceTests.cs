@@ -343,4 +343,26 @@ public class LocalGameServiceTests
     [InlineData("a-very-long-user-name-that-goes-on-and-on", "a-very-long-user-name-that-goes-")]
     public void The_player_name_is_cleaned_for_the_screen(string name, string shown) =>
         Assert.Equal(shown, GameServiceProfile.CleanName(name));
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ru-RU")]
+    [InlineData("de-DE")]
+    public void The_views_write_dates_year_first_whatever_the_region(string culture)
+    {
+        using var region = new CultureScope(culture);
+        using var f = new GameServiceFixture(GameServiceMode.SignedIn);
+        f.Service.Activate();
+        var when = new DateTime(2026, 3, 4, 5, 6, 0, DateTimeKind.Utc);
+        f.Service.Profile.AddScore(57, when);
+        f.Service.Profile.Unlock(GameServiceIds.achievement_high_flyer, when);
+        var local = when.ToLocalTime();
+        var shown = $"{local.Year:D4}-{local.Month:D2}-{local.Day:D2} {local.Hour:D2}:{local.Minute:D2}";
+
+        f.Service.ShowLeaderboardUI();
+        f.Frames();
+        Assert.Equal(shown, f.TextOf("Game service leaderboard/Card/Score 1/Date"));
+        f.Service.ShowAchievementsUI();
+        f.Frames();
+        Assert.EndsWith(shown, f.TextOf("Game service achievements/Card/Achievement " + GameServiceIds.achievement_high_flyer + "/State"));
+    }
 }
