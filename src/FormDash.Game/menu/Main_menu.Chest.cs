@@ -19,6 +19,9 @@ public partial class Main_menu
     public SceneObject? SurpriseChestPanelPrise;
     public Text? SurpriseChestPanelPriseText;
 
+    /// <summary>The picture of the prize over its text.</summary>
+    public PrizePicture? SurpriseChestPrizePicture;
+
     /// <summary>The number of chests owned, on the menu's chest picture.</summary>
     public Text? Chests_badge_text;
 
@@ -70,6 +73,7 @@ public partial class Main_menu
             var kind = Runtime.Random.Range(0, 6);
             var amount = DrawAmount(RewardTables[kind]);
             var text = Tx(static l => l.Surprise_chest_result_panel_text) + " " + AddReward(kind, amount);
+            ShowPrizePicture(kind);
             SaveProgress();
             CheckAchivs();
 
@@ -114,6 +118,18 @@ public partial class Main_menu
                 sl.Set(ref product.count, sl.Get(product.count) + amount);
                 return DisplayText.Whole(amount) + BoosterWords[kind - 3];
         }
+    }
+
+    private void ShowPrizePicture(int kind)
+    {
+        if (SurpriseChestPrizePicture is null) return;
+        if (kind < 3)
+        {
+            SurpriseChestPrizePicture.Show(kind);
+            return;
+        }
+        var id = BoosterProducts[kind - 3];
+        SurpriseChestPrizePicture.Show(kind, id, sl.Get(OwnedProductOrBlank(id).effect));
     }
 
     /// <summary>Owned product <paramref name="id"/>; a record that has no such entry yet (a shop without that item

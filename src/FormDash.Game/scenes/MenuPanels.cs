@@ -93,11 +93,32 @@ internal static class MenuPanels
         var (panel, card) = Panel(canvas, "Prize panel", 780, 640, MenuAnimations.PrizePanel());
         panel.AddComponent(new For_animator { MM = mm });
         mm.SurpriseChestPanelPrise = panel;
-        Ui.Label(card, "Glow", 0, 170, 200, 160, "★", 140, Ui.Gold, bold: true);
+        mm.SurpriseChestPrizePicture = PrizePicture(card);
         mm.SurpriseChestPanelPriseText = Ui.Label(card, "Prize text", 0, 0, 700, 180, "", 60, Ui.Paper, bold: true);
         var collect = Ui.Button(card, "Prize close button", 0, -210, 420, 140, Ui.Accent, "", 56, mm.CloseSurpriseChestPanelPrise);
         texts.Prize_button = Ui.LabelOf(collect);
         mm.Close_buttons.Add(collect);
+    }
+
+    /// <summary>The prize's picture over its text: a coin, a star, a big star in its glow, or the booster won on a
+    /// button like the run's.</summary>
+    private static PrizePicture PrizePicture(SceneObject card)
+    {
+        var picture = Ui.Element(card, "Picture", 0, 170, 200, 160);
+        var look = picture.AddComponent(new PrizePicture());
+        look.Coin = Ui.Element(picture, "Coin", 0, 0, 120, 120);
+        MenuIcons.Coin(look.Coin, 0, 110);
+        look.Star = Ui.Label(picture, "Star", 0, 0, 200, 160, "★", 140, Palette.Star, bold: true).GameObject;
+        look.BigStar = Ui.Element(picture, "Big star", 0, 0, 200, 160);
+        Ui.Panel(look.BigStar, "Glow", 0, 0, 150, 150, Palette.Star.WithAlpha(0.25f), ImageShape.Circle);
+        Ui.Label(look.BigStar, "Star", 0, 4, 200, 170, "★", 160, Palette.Star, bold: true, outline: true);
+        look.Booster = Ui.Panel(picture, "Booster", 0, 0, 150, 150, Ui.Shade, radius: 36).GameObject;
+        var icon = Ui.Element(look.Booster, "Icon", 0, 0, 88, 88);
+        icon.Transform.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1);
+        look.BoosterLook = icon.AddComponent(new BoosterIcon());
+        BoosterPictures.Boosters(icon, look.BoosterLook);
+        look.Show(1);
+        return look;
     }
 
     /// <summary>A panel root (faded by its animator through a canvas group), a backdrop that takes every touch, and

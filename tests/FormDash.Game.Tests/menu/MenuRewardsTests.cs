@@ -13,6 +13,18 @@ public class MenuRewardsTests
         return (fx.True(d.Stars), fx.True(d.Coins), d.Products.Select(p => fx.True(p.count)).ToArray());
     }
 
+    /// <summary>The drawing the prize panel shows: its picture's active child, and for a booster the drawing of the
+    /// product on it.</summary>
+    private static string ShownPicture(MenuFixture fx)
+    {
+        var picture = fx.Find("Prize panel").Transform.Find("Card")!.Find("Picture")!;
+        var shown = picture.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name).ToArray();
+        Assert.Single(shown);
+        if (shown[0] != "Booster") return shown[0];
+        var drawings = picture.Find("Booster")!.Find("Icon")!.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name).ToArray();
+        return "Booster " + Assert.Single(drawings);
+    }
+
     private static void OpenAndCollect(MenuFixture fx)
     {
         Assert.True(fx.Until(() => fx.Reachable("Open chest button"), 2f), "the open button never came back");
@@ -31,6 +43,11 @@ public class MenuRewardsTests
         Assert.Equal(chests.ToString(CultureInfo.InvariantCulture), mm.SurpriseChestsCount!.Value);
         var kinds = new HashSet<string>();
         var boosterProducts = new Dictionary<string, int> { [" COTTAW3"] = 0, [" OTS1"] = 3, [" crystal breaker(s)"] = 4 };
+        var pictures = new Dictionary<string, string>
+        {
+            [" coins"] = "Coin", [" stars"] = "Star", [" big stars"] = "Big star",
+            [" COTTAW3"] = "Booster Clear", [" OTS1"] = "Booster To coins", [" crystal breaker(s)"] = "Booster Breaker",
+        };
         for (var left = chests - 1; left >= 0; left--)
         {
             var before = Totals(fx);
@@ -50,6 +67,8 @@ public class MenuRewardsTests
             var amount = int.Parse(digits, CultureInfo.InvariantCulture);
             var word = rest[digits.Length..];
             kinds.Add(word);
+            Assert.True(pictures.TryGetValue(word, out var picture), $"unknown prize '{line}'");
+            Assert.Equal(picture, ShownPicture(fx));
             switch (word)
             {
                 case " coins":
