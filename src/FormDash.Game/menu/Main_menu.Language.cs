@@ -9,6 +9,10 @@ public partial class Main_menu
     /// <summary>The menu's fixed labels that follow the language (title line, play label, panel titles, hints).</summary>
     public MenuTexts? Menu_texts;
 
+    /// <summary>The settings panel's row of the chosen language; a tap on it chooses the next one, as the language
+    /// button does.</summary>
+    public Button? Language_row_button;
+
     /// <summary>Bound to the language button: chooses the next language of the list (wrapping to the first),
     /// applies it and saves, so the run, the track viewer and the next launch speak the language just chosen.</summary>
     public void Choose_language()
@@ -35,6 +39,7 @@ public partial class Main_menu
             if (label is not null) label.Value = several ? languages.Next_language_name : "";
             Choose_language_button.Interactable = several;
         }
+        if (Language_row_button is not null) Language_row_button.Interactable = languages.Lang.Length >= 2;
         if (Choosed_language_text is not null) Choosed_language_text.Value = languages.choosed_language?.name ?? "";
 
         var texts = languages.choosed_language;

@@ -42,9 +42,15 @@ internal static class MenuPanels
         mm.SettingsSliders = sliders.ToArray();
 
         y += SliderStep / 2 - LanguageStep / 2 - 5;
-        var language = Ui.Panel(card, "Language row", 0, y, 840, 120, Row, radius: 30).GameObject;
-        texts.Language_caption = Ui.Label(language, "Caption", -200, 0, 400, 90, "", 40, Soft, align: TextAlign.Left);
-        mm.Choosed_language_text = Ui.Label(language, "Chosen language", 200, 0, 380, 90, "", 44, Ui.Paper, bold: true, align: TextAlign.Right);
+        // The chosen language; the row looks like the switches above it and, like them, answers a tap: it moves on to
+        // the next language, as the menu's language button does.
+        var language = Ui.Panel(card, "Language row", 0, y, 840, 120, Row, radius: 30);
+        language.RaycastTarget = true;
+        mm.Language_row_button = language.GameObject.AddComponent(new Button());
+        mm.Language_row_button.OnClick.AddListener(mm.Choose_language);
+        texts.Language_caption = Ui.Label(language.GameObject, "Caption", -200, 0, 400, 90, "", 40, Soft, align: TextAlign.Left);
+        mm.Choosed_language_text = Ui.Label(language.GameObject, "Chosen language", 160, 0, 380, 90, "", 44, Ui.Paper, bold: true, align: TextAlign.Right);
+        Ui.Label(language.GameObject, "Next", 385, 0, 50, 90, "▶", 34, Soft, bold: true);
     }
 
     /// <summary>Switch <paramref name="index"/>: its label first (the menu's label is the row's first text), then

@@ -13,6 +13,7 @@ internal static class RunPanels
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
         mgs.Start_text = Ui.Label(start, "Start text", 0, 55, 510, 160, "", 58, Ui.Ink, bold: true);
         texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -100, 510, 70, BuiltInTexts.Start_keys_hint, 36, Color.Hex("5B6478"));
+        texts.Start_keys_hint.Wrap = false; // one line, smaller where a language's hint is long: a key and its word stay together
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 

@@ -117,6 +117,17 @@ public class MenuPanelsTests
         Assert.Equal(2f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
         fx.Tap("Language button");
         Assert.Equal(0f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
+
+        // The settings panel's language row steps on too, and the open panel speaks the language at once.
+        fx.Tap("Settings button");
+        Assert.True(fx.Until(() => fx.Reachable("Language row"), 1f), "the language row never came in");
+        fx.Tap("Language row");
+        Assert.Equal(1f, fx.True(fx.Sl.data.Choosed_language_code));
+        Assert.Equal("Русский", mm.Choosed_language_text.Value);
+        Assert.Equal("Настройки", fx.Find("Settings panel").Transform.Find("Card")!.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Deutsch", ButtonText());
+        Assert.Equal(1f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
+        Assert.True(fx.Reachable("Settings close button"));
     }
 
     [Fact]
@@ -128,6 +139,7 @@ public class MenuPanelsTests
         var mm = fx.Mm;
         Assert.Equal("", fx.Find("Language button").GetComponentInChildren<Text>()!.Value);
         Assert.False(mm.Choose_language_button!.Interactable);
+        Assert.False(mm.Language_row_button!.Interactable);
         Assert.Equal("Deutsch", mm.languages.Next_language_name);
         Assert.Equal("Deutsch", mm.Choosed_language_text!.Value);
     }
