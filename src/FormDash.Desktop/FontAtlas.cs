@@ -94,6 +94,9 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         for (var cp = 0; cp < _low.Length; cp++) _low[cp] = _index.TryGetValue(cp, out var i) ? i : _fallback;
     }
 
+    /// <summary>Whether the atlas holds a glyph of <paramref name="codepoint"/>; any other is drawn as '?'.</summary>
+    internal static bool Holds(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
