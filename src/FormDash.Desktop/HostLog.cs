@@ -12,7 +12,7 @@ public sealed class HostLog : IDisposable
     public const string FileName = "log.txt";
     public const string PreviousFileName = "log.prev.txt";
 
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
     private readonly TextWriter _console;
     private readonly bool _verbose;
 
@@ -38,6 +38,15 @@ public sealed class HostLog : IDisposable
         }
     }
 
+    /// <summary>A log writing to <paramref name="file"/> (for checks of a disk that fills while the game runs).</summary>
+    internal HostLog(Stream file, bool verbose, TextWriter console)
+    {
+        _console = console;
+        _verbose = verbose;
+        Log = new Log(Add);
+        _file = new StreamWriter(file, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
     public Log Log { get; }
 
     /// <summary>The log file, or null when it could not be opened.</summary>
@@ -48,10 +57,26 @@ public sealed class HostLog : IDisposable
         if (_file is not null)
         {
             try { _file.WriteLine(line); }
-            catch (IOException) { /* a full disk: the line still reaches standard error when it matters */ }
+            catch (IOException e)
+            {
+                // A disk that has filled up: the file is given up, once, and from here on every line goes to
+                // standard error, as when the file could not be opened. The line that failed goes there too.
+                Close();
+                _console.WriteLine($"The log file cannot be written ({e.Message}); the log goes to standard error only.");
+            }
         }
         if (warning || _verbose || _file is null) _console.WriteLine(line);
     }
 
-    public void Dispose() => _file?.Dispose();
+    /// <summary>Closes the file; the part of it that could not be written (a full disk) is let go rather than
+    /// failing the end of the session.</summary>
+    private void Close()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (IOException) { }
+    }
+
+    public void Dispose() => Close();
 }

@@ -69,4 +69,34 @@ public sealed class HostLogTests : IDisposable
     }
 
     private static string[] Lines(string text) => text.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    /// <summary>A file on a disk that fills up after <paramref name="room"/> bytes.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_gives_the_file_up_once_and_every_later_line_reaches_standard_error()
+    {
+        var stderr = new StringWriter();
+        var file = new FillingStream(room: 8);
+        var host = new HostLog(file, verbose: false, stderr);
+        host.Log.Write("Load");
+        host.Log.Write("a line the disk has no room for");
+        host.Log.Write("17");
+        host.Log.Warning("Ads: unknown placement 'x'");
+        host.Dispose(); // the end of the session does not fail on what could not be written
+        host.Dispose();
+
+        var console = Lines(stderr.ToString());
+        Assert.Single(console, l => l.StartsWith("The log file cannot be written (No space left on device)", StringComparison.Ordinal));
+        Assert.Equal(["a line the disk has no room for", "17", "Ads: unknown placement 'x'"], console.Where(l => !l.StartsWith("The log file", StringComparison.Ordinal)));
+        Assert.Equal("Load\n", System.Text.Encoding.UTF8.GetString(file.ToArray()).ReplaceLineEndings("\n"));
+    }
 }
