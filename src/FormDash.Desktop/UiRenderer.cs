@@ -13,6 +13,10 @@ namespace FormDash.Desktop;
 public sealed class UiRenderer
 {
     private const int Segments = 10;
+
+    /// <summary>Steps around a filled ellipse, as raylib's DrawEllipse takes them; a circle's border follows the
+    /// same steps, so it lies exactly on the fill's edge.</summary>
+    private const int EllipseSteps = 36;
     private readonly TextDrawer _text;
     private readonly Stack<Rectangle> _clips = new();
     private readonly List<Canvas> _canvases = new();
@@ -142,11 +146,11 @@ public sealed class UiRenderer
                 {
                     var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
                     var radius = MathF.Min(r.Width, r.Height) * 0.5f;
-                    Raylib.DrawRing(c, radius - thick, radius, 0, 360, 48, border);
+                    Raylib.DrawRing(c, radius - thick, radius, 0, 360, EllipseSteps, border);
                     break;
                 }
                 case ImageShape.RoundedRectangle:
-                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, image.CornerRadius * _box.Scale), Segments, thick, border);
+                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, image.CornerRadius * _box.Scale), CornerSegments(r, image.CornerRadius * _box.Scale), thick, border);
                     break;
                 default:
                     Raylib.DrawRectangleLinesEx(r, thick, border);
@@ -176,15 +180,76 @@ public sealed class UiRenderer
         switch (shape)
         {
             case ImageShape.Circle:
-                Raylib.DrawEllipse((int)(r.X + r.Width * 0.5f), (int)(r.Y + r.Height * 0.5f), r.Width * 0.5f, r.Height * 0.5f, color);
+                FillEllipse((int)(r.X + r.Width * 0.5f), (int)(r.Y + r.Height * 0.5f), r.Width * 0.5f, r.Height * 0.5f, color);
                 break;
             case ImageShape.RoundedRectangle:
-                Raylib.DrawRectangleRounded(r, Roundness(r, cornerPixels), Segments, color);
+                Raylib.DrawRectangleRounded(r, Roundness(r, cornerPixels), CornerSegments(r, cornerPixels), color);
                 break;
             default:
                 Raylib.DrawRectangleRec(r, color);
                 break;
         }
+    }
+
+    /// <summary>The unit circle at every tenth degree, the steps of a filled ellipse.</summary>
+    private static readonly Vector2[] Around = BuildAround();
+
+    private static Vector2[] BuildAround()
+    {
+        var points = new Vector2[EllipseSteps + 1];
+        for (var i = 0; i <= EllipseSteps; i++)
+        {
+            var angle = i * (360f / EllipseSteps) * MathF.PI / 180f;
+            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        return points;
+    }
+
+    /// <summary>The triangles of raylib's DrawEllipse (a fan of 36 around the centre), sent as quads of two
+    /// triangles each with the shapes' white: DrawEllipse itself switches to plain triangles and the default
+    /// texture, which splits the draw batch twice for every round icon.</summary>
+    private static void FillEllipse(int centerX, int centerY, float radiusX, float radiusY, RColor color)
+    {
+        var texture = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        var u = white.X / texture.Width;
+        var v = white.Y / texture.Height;
+        var c = new Vector2(centerX, centerY);
+        var radius = new Vector2(radiusX, radiusY);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < EllipseSteps; i += 2)
+        {
+            // Triangles (centre, i + 1, i) and (centre, i + 2, i + 1), turning the way raylib's do.
+            Vertex(c, u, v);
+            Vertex(c + Around[i + 2] * radius, u, v);
+            Vertex(c + Around[i + 1] * radius, u, v);
+            Vertex(c + Around[i] * radius, u, v);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Segments of a rounded corner: enough that the corner's outline strays less than a quarter of a
+    /// pixel from the true arc (which no one sees), and at most <see cref="Segments"/>. Small corners, as on the
+    /// list's slots and buttons, need far fewer, and every segment is a triangle for the software renderer.</summary>
+    internal static int CornerSegments(Rectangle r, float cornerPixels)
+    {
+        var radius = MathF.Min(cornerPixels, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius <= 0.25f) return 2;
+        // A segment of angle a strays r (1 - cos(a / 2)) from the arc.
+        var step = 2 * MathF.Acos(1 - 0.25f / radius);
+        var segments = (int)MathF.Ceiling(MathF.PI / 2 / step);
+        segments += segments & 1;
+        return Math.Clamp(segments, 2, Segments);
     }
 
     /// <summary>raylib's roundness: the corner radius as a share of half the shorter side.</summary>
