@@ -74,8 +74,13 @@ public partial class MainGameScript
             sl.EnsureRecordInMemory();
             loaded = false;
         }
-        goOn = !LoadFailures.Of(Runtime).StartOver(loaded) && !loaded;
-        if (goOn) GoOnUnsaved(reason);
+        var failures = LoadFailures.Of(Runtime);
+        goOn = !failures.StartOver(loaded) && !loaded;
+        if (goOn)
+        {
+            sl.data = failures.GoOnWith(sl.data);
+            GoOnUnsaved(reason);
+        }
         return loaded;
     }
 

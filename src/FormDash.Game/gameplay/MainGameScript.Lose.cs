@@ -254,14 +254,8 @@ public partial class MainGameScript
 
         Transform.Position = Vector3.Zero;
         var c = D.startCount;
-        var (kept, keptFile) = (sl.data, sl.loadeddata);
         IsDataLoaded = LoadProgress(out var goOn);
-        if (goOn)
-        {
-            // The storage keeps nothing: the next run goes on with the record the last one left in memory.
-            (sl.data, sl.loadeddata) = (kept, keptFile);
-            IsDataLoaded = true;
-        }
+        if (goOn) IsDataLoaded = true;   // the storage keeps nothing: the next run goes on with the record in memory
         if (!IsDataLoaded)
         {
             // The reload made a fresh default record; the menu starts over from it.

@@ -36,6 +36,7 @@ public partial class Main_menu
         {
             // The storage does not keep the record: go on with the one in memory rather than reloading for ever.
             Runtime.Log.Warning($"The progress cannot be saved ({reason}); the menu goes on with the progress in memory");
+            sl.data = LoadFailures.Of(Runtime).GoOnWith(sl.data);
             IsProgressUnsaved = true;
             IsDataLoaded = true;
         }

@@ -18,6 +18,15 @@ public sealed class LoadFailures
     /// <summary>False loads since the last one that succeeded.</summary>
     public int InARow { get; private set; }
 
+    /// <summary>The record the scenes go on with while the storage keeps nothing: the next scene that finds it so
+    /// takes this one up, so what a run earned is still there in the menu and in the next run. Let go by a load that
+    /// succeeds.</summary>
+    public Data? InMemory { get; private set; }
+
+    /// <summary>The record to go on with: the one kept in memory by an earlier scene, or else <paramref name="loaded"/>
+    /// (the default record the failed load made), which is kept from now on.</summary>
+    public Data GoOnWith(Data loaded) => InMemory ??= loaded;
+
     /// <summary>Counts a load: true when the scene should start over to read back the record just written (the
     /// first false load in a row); false when the load succeeded or the storage has already failed to keep a record.</summary>
     public bool StartOver(bool loaded)
@@ -25,6 +34,7 @@ public sealed class LoadFailures
         if (loaded)
         {
             InARow = 0;
+            InMemory = null;
             return false;
         }
         InARow++;

@@ -57,10 +57,26 @@ public class UnsavedProgressRunTests
         fx.Key(Key.Space);
         Assert.True(mgs.Move, "the restarted run did not start");
         fx.Seconds(1);
-
         Assert.Equal(1, games);
         Assert.Equal(2, fx.MenuStarts);
-        Assert.Single(fx.Log.Lines, l => l.StartsWith(RunGoesOn, StringComparison.Ordinal) && l.Contains("the run goes on", StringComparison.Ordinal));
+
+        // Back in the menu, and in the next run, the record in memory is still the player's.
+        Assert.True(fx.Until(() => fx.Reachable("Menu button"), 2f), "the run offered no way back");
+        var earned = mgs.sl.Get(mgs.sl.data.Stars);
+        Assert.True(earned >= 150f);
+        fx.Key(Key.Escape);
+        Assert.True(fx.Until(() => fx.Scene.Index == MenuScene.Index && fx.Mm.IsDataLoaded, 10f), "the menu did not come back");
+        fx.Ready();
+        Assert.Equal(3, fx.MenuStarts);                 // straight back, no second start
+        Assert.True(fx.Mm.IsProgressUnsaved);
+        Assert.Equal(earned, fx.Sl.Get(fx.Sl.data.Stars));
+        Assert.Equal(DisplayText.Number(earned), fx.Mm.Stars!.Value);
+        fx.Key(Key.Space);
+        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no second run was set up");
+        Assert.Equal(earned, run!.sl.Get(run.sl.data.Stars));
+        Assert.Equal(2, games);
+        // The reason is logged once per visit of the game scene, not at every save of its runs.
+        Assert.Equal(games, fx.Log.Lines.Count(l => l.StartsWith(RunGoesOn, StringComparison.Ordinal) && l.Contains("the run goes on", StringComparison.Ordinal)));
         Assert.True(fx.Log.ExceptionCount == 0, string.Join("\n", fx.Log.Lines.Where(l => l.Contains("Exception", StringComparison.Ordinal))));
         folder.Dispose();
     }
