@@ -3,14 +3,14 @@ using System.Diagnostics;
 namespace FormDash.Desktop;
 
 /// <summary>Paces the window's frames and keeps reading input while it waits: after a frame is shown it polls the
-/// window's events every couple of milliseconds until the next frame is due, so a press and a release that come
+/// window's events every millisecond until the next frame is due, so a press and a release that come
 /// within one frame are read at different polls (the window library only keeps the button's state per poll, and
 /// would merge them into nothing). Where showing a frame waits for the display itself, the next frame is already
 /// due and the pacer polls no more than the window did.</summary>
 public sealed class FramePacer
 {
     /// <summary>The longest sleep between two polls.</summary>
-    public const double Slice = 0.002;
+    public const double Slice = 0.001;
 
     private readonly Func<double> _clock;
     private readonly Action<double> _sleep;

@@ -107,7 +107,7 @@ public static class WindowHost
             stats.EndFrame(workMs, runtime.Time.TimeSinceStart);
             if (last) break;
             // Input is read after every poll of the window until the next frame: what showing the frame polled,
-            // then a poll every couple of milliseconds while the frame waits for its turn.
+            // then a poll every millisecond while the frame waits for its turn.
             pacer.WaitForNextFrame(poll, read);
         }
         return ok;
