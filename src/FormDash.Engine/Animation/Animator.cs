@@ -212,7 +212,9 @@ public sealed class Animator : Component, ICopyAware
     private void Unknown(string kind, string name)
     {
         var reported = Controller?.Reported ?? _reported;
-        if (!reported.Add((kind, name))) return;
+        // A controller can be shared by scenes of two runtimes (the host's warm-up plays one on its own thread).
+        lock (reported)
+            if (!reported.Add((kind, name))) return;
         var log = GameObject?.Scene?.Runtime.Log;
         log?.Warning($"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
     }
