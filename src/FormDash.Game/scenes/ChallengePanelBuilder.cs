@@ -47,7 +47,8 @@ internal static class ChallengePanelBuilder
     private static Text Row(SceneObject card, ChallengePanel panel, int k, float y)
     {
         var row = Ui.Panel(card, "Challenge row " + k, 0, y, 920, 300, RowColour, radius: 40).GameObject;
-        panel.challengestext[k] = Ui.Label(row, "Challenge text", -140, 70, 600, 130, "", 40, Ui.Paper, bold: true, align: TextAlign.Left);
+        // The text ends a little short of the replace button, so a long line never runs up against it.
+        panel.challengestext[k] = Ui.Label(row, "Challenge text", -155, 70, 570, 130, "", 40, Ui.Paper, bold: true, align: TextAlign.Left);
         panel.Challenges_reward[k] = ChallengeRowLook.Reward(row, 360, 80);
 
         var bar = ChallengeRowLook.Bar(row, "Progress", -95, -62, 520, 56, out var filled, out var empty);
