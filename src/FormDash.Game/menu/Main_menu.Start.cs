@@ -65,7 +65,12 @@ public partial class Main_menu
         if (Front_panel is not null) SetAnimatorTrigger(Front_panel, "Hide");   // 18.
         StartSequenceMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Runtime.Metrics.Sample("menuStartMs", StartSequenceMs);
+
+        // The shop's slots are made over the next frames, so its first opening only fills them.
+        if (sp is { SlotsMissing: true } && _slotsAhead is not { IsRunning: true }) _slotsAhead = sp.StartRoutine(sp.MakeSlotsAhead());
     }
+
+    private RoutineHandle? _slotsAhead;
 
     /// <summary>Loads the progress; a failure of the storage itself counts as a false load (the default record is
     /// then in memory), with its reason.</summary>

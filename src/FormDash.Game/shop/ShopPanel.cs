@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using FormDash.Engine;
@@ -177,6 +178,36 @@ public class ShopPanel : Component
         }
         FitList(shown);
     }
+
+    /// <summary>Makes the slots ahead of the shop's first opening, one a frame from the next frame on, so that
+    /// opening the shop only fills them (copying a slot with its pictures is the costly part). A slot made here
+    /// stays hidden until <see cref="Items_Instantiate"/> fills and shows it, and one still missing when the shop
+    /// opens is made there as before.</summary>
+    public IEnumerator MakeSlotsAhead()
+    {
+        for (var i = 1; i < SlotsWanted; i++)
+        {
+            yield return null;
+            if (i >= SlotsWanted) yield break;
+            if (i < items.Length && items[i] is not null) continue;
+            if (Slot(i) is not { } made) yield break;
+            made.SetActive(false);
+        }
+    }
+
+    /// <summary>Whether a slot that the shop shows has not been made yet.</summary>
+    internal bool SlotsMissing
+    {
+        get
+        {
+            for (var i = 0; i < SlotsWanted; i++)
+                if (i >= items.Length || items[i] is null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Slots the shop shows: one per item the player has an owned entry for.</summary>
+    private int SlotsWanted => MM is null ? 0 : Math.Min(MM.sl.data.Products?.Length ?? 0, Math.Min(price.Length, Items_.Length));
 
     /// <summary>Buys item <paramref name="index"/>: the star threshold and a one-time item already owned refuse, the
     /// price is paid in the item's currency (a counter pulses when it is short), the goods are added, the progress

@@ -12,9 +12,11 @@ public class ShopPanelTests
     {
         using var shop = ShopRun.Start();
         var dot = shop.Sp.Notifycation!.GetComponent<Animator>()!;
-        // A first launch grew the owned products to the shop's items: news in the shop.
+        // A first launch grew the owned products to the shop's items: news in the shop. The slots were made while
+        // the menu came out from under its front panel, and wait hidden.
         Assert.True(dot.GetBool("Show"));
-        Assert.Single(shop.Sp.items);
+        Assert.Equal(ShopItems.Catalogue().Length, shop.Sp.items.Length);
+        Assert.All(shop.Sp.items.Skip(1), slot => Assert.False(slot!.ActiveSelf));
 
         shop.Open();
 
@@ -37,6 +39,51 @@ public class ShopPanelTests
         Assert.True(view.MaxOffset > 0);
         Assert.False(dot.GetBool("Show"));
         Assert.Empty(shop.Run.Problems);
+    }
+
+    /// <summary>Slots made ahead over the menu's first frames are copies of an empty slot 0, those made at an
+    /// opening right after the start copies of filled ones: once the shop is open, both show the same.</summary>
+    [Fact]
+    public void Slots_made_ahead_show_what_slots_made_at_the_first_opening_show()
+    {
+        Assert.Equal(Opened(early: true), Opened(early: false));
+
+        static List<string> Opened(bool early)
+        {
+            using var menu = new MenuFixture(save: sl =>
+            {
+                sl.Set(ref sl.data.Stars, 160);
+                sl.Set(ref sl.data.Coins, 75);
+                ShopRun.Own(sl, 5, 2);
+                ShopRun.Own(sl, 8, 1);
+            }, start: false);
+            menu.Runtime.Start(MenuScene.Index);
+            menu.Frames(1);
+            var sp = menu.Scene.FindComponent<ShopPanel>()!;
+            if (early) Assert.Single(sp.items);
+            else
+            {
+                menu.Ready();
+                Assert.Equal(15, sp.items.Length);
+            }
+            sp.OpenShopPanel();
+            menu.Frames(1);
+            var lines = new List<string>();
+            foreach (var slot in sp.items) Describe(slot!, "", lines);
+            Assert.Equal(0, menu.Log.ExceptionCount);
+            return lines;
+        }
+
+        static void Describe(SceneObject obj, string path, List<string> lines)
+        {
+            path += "/" + obj.Name;
+            var line = $"{path} {obj.ActiveSelf} {obj.Transform.LocalPosition} {obj.Transform.LocalScale}";
+            if (obj.GetComponent<Text>() is { } text) line += $" '{text.Value}'";
+            if (obj.GetComponent<Image>() is { } image) line += $" {image.Color}";
+            if (obj.GetComponent<Button>() is { } button) line += $" {button.Interactable}";
+            lines.Add(line);
+            foreach (var child in obj.Transform.Children) Describe(child.GameObject, path, lines);
+        }
     }
 
     [Fact]
