@@ -32,6 +32,22 @@ public class MenuStartTests
         Assert.Empty(fx.Problems);
     }
 
+    [Theory]
+    [InlineData("English", 0, "English", "Play")]
+    [InlineData("Russian", 1, "Русский", "Играть")]
+    [InlineData("German", 2, "Deutsch", "Spielen")]
+    [InlineData("Ukrainian", 0, "English", "Play")]
+    public void A_first_launch_speaks_the_language_of_the_device(string device, int code, string name, string play)
+    {
+        using var fx = new MenuFixture(device: device);
+        fx.Ready();
+        Assert.Equal(name, fx.Mm.languages.choosed_language!.name);
+        Assert.Contains(play, fx.Find("Play button").GetComponentInChildren<Text>()!.Value);
+        var stored = fx.Stored();
+        Assert.Equal(code, stored.Get(stored.data.Choosed_language_code));
+        Assert.Empty(fx.Problems);
+    }
+
     [Fact]
     public void Play_takes_no_key_under_the_front_panel_and_the_service_buttons_stay_off_without_a_sign_in()
     {

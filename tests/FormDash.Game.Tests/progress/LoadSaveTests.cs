@@ -11,6 +11,7 @@ public class LoadSaveTests : IDisposable
 
     [Theory]
     [InlineData("Russian", 1f)]
+    [InlineData("German", 2f)]
     [InlineData("English", 0f)]
     [InlineData("Ukrainian", 0f)]
     [InlineData("Klingon", 0f)]
