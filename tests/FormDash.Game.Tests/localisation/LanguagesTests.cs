@@ -121,6 +121,32 @@ public class LanguagesTests
             Assert.True(json.RootElement.TryGetProperty(field.Name, out _), $"{path}: no key {field.Name}");
     }
 
+    /// <summary>The words of a title a translation may keep from English: the products' own names (COTTAW3,
+    /// OTS1), written in capitals or with digits, and single letters (A, B).</summary>
+    private static bool IsBrandLike(string word) => word.Length < 2 || word.Any(char.IsDigit) || word.All(c => !char.IsLetter(c) || char.IsUpper(c));
+
+    private static string[] Words(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\w+").Select(m => m.Value).ToArray();
+
+    [Theory]
+    [InlineData("Russian")]
+    [InlineData("German")]
+    public void Every_shop_item_has_a_title_of_its_own_in_each_translation(string path)
+    {
+        static Products_[] ProductsOf(string file) => System.Text.Json.JsonSerializer.Deserialize<Language>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", file + ".json")),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!.Products;
+        var english = ProductsOf("English");
+        var translated = ProductsOf(path);
+        Assert.Equal(ShopItems.Catalogue().Length, translated.Length);
+        for (var i = 0; i < english.Length; i++)
+        {
+            var kept = Words(english[i].Title).Where(w => !IsBrandLike(w))
+                .Intersect(Words(translated[i].Title), StringComparer.OrdinalIgnoreCase).ToArray();
+            Assert.True(kept.Length == 0, $"{path}: product {i} \"{translated[i].Title}\" keeps the English {string.Join(", ", kept)}");
+        }
+    }
+
     [Fact]
     public void The_game_scene_falls_back_to_the_first_language_when_the_stored_code_names_none()
     {
