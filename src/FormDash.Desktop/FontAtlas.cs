@@ -92,6 +92,8 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         for (var i = 0; i < _font.GlyphCount; i++) _index[_font.Glyphs[i].Value] = i;
         _fallback = _index.TryGetValue('?', out var q) ? q : 0;
         for (var cp = 0; cp < _low.Length; cp++) _low[cp] = _index.TryGetValue(cp, out var i) ? i : _fallback;
+        // raylib gives the no-break space no advance of its own: it is drawn as the space it stands for.
+        _low[0xA0] = _low[' '];
     }
 
     /// <summary>Whether the atlas holds a glyph of <paramref name="codepoint"/>; any other is drawn as '?'.</summary>

@@ -63,6 +63,9 @@ internal static class BuiltInLanguage
         Lesson_hint_left = BuiltInTexts.Lesson_hint_left,
         Lesson_hint_right = BuiltInTexts.Lesson_hint_right,
         New_record_text = BuiltInTexts.New_record_text,
+        Surprise_chest_prize_COTTAW3 = "COTTAW3",
+        Surprise_chest_prize_OTS1 = "OTS1",
+        Surprise_chest_prize_crystal_breakers = "crystal breaker(s)",
     };
 
     /// <summary>The built-in label of settings switch <paramref name="i"/> ("" beyond the known ones).</summary>

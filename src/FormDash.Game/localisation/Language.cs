@@ -125,4 +125,9 @@ public class Language
     public string Lesson_hint_left = "";
     public string Lesson_hint_right = "";
     public string New_record_text = "";
+
+    // The words after the amount of a booster won from a surprise chest, one for each booster a chest gives.
+    public string Surprise_chest_prize_COTTAW3 = "";
+    public string Surprise_chest_prize_OTS1 = "";
+    public string Surprise_chest_prize_crystal_breakers = "";
 }

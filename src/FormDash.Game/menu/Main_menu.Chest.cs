@@ -42,9 +42,17 @@ public partial class Main_menu
         [1, 1, 1, 1, 1, 1, 2, 3],
     ];
 
-    /// <summary>The owned product each booster kind (3, 4, 5) adds to, and the words after its amount.</summary>
+    /// <summary>The owned product each booster kind (3, 4, 5) adds to, and the language's words after its amount.</summary>
     private static readonly int[] BoosterProducts = [0, 3, 4];
-    private static readonly string[] BoosterWords = [" COTTAW3", " OTS1", " crystal breaker(s)"];
+    private static readonly Func<Language, string>[] BoosterWords =
+    [
+        static l => l.Surprise_chest_prize_COTTAW3,
+        static l => l.Surprise_chest_prize_OTS1,
+        static l => l.Surprise_chest_prize_crystal_breakers,
+    ];
+
+    /// <summary>Between a prize's amount and its word, so the two never part at the end of a line.</summary>
+    public const string NoBreakSpace = "\u00A0";
 
     private float ChestsOwned => sl.Get(sl.data.SurpriseChests);
 
@@ -95,7 +103,7 @@ public partial class Main_menu
     }
 
     /// <summary>Adds reward <paramref name="kind"/> of <paramref name="amount"/> to the record, refreshes the total it
-    /// changes, and answers the amount with its word.</summary>
+    /// changes, and answers the amount with its word in the chosen language.</summary>
     private string AddReward(int kind, int amount)
     {
         var d = sl.data;
@@ -104,19 +112,19 @@ public partial class Main_menu
             case 0:
                 sl.Set(ref d.Coins, sl.Get(d.Coins) + amount);
                 ShowTotals();
-                return DisplayText.Whole(amount) + " " + Tx(static l => l.coins_);
+                return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.coins_);
             case 1:
                 sl.Set(ref d.Stars, sl.Get(d.Stars) + amount);
                 ShowTotals();
-                return DisplayText.Whole(amount) + " " + Tx(static l => l.stars_);
+                return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.stars_);
             case 2:
                 sl.Set(ref d.Stars, sl.Get(d.Stars) + 5 * amount);
                 ShowTotals();
-                return DisplayText.Whole(amount) + " " + Tx(static l => l.big_stars_);
+                return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.big_stars_);
             default:
                 var product = OwnedProductOrBlank(BoosterProducts[kind - 3]);
                 sl.Set(ref product.count, sl.Get(product.count) + amount);
-                return DisplayText.Whole(amount) + BoosterWords[kind - 3];
+                return DisplayText.Whole(amount) + NoBreakSpace + Tx(BoosterWords[kind - 3]);
         }
     }
 

@@ -42,11 +42,11 @@ public class MenuRewardsTests
         fx.Tap("Chest button");
         Assert.Equal(chests.ToString(CultureInfo.InvariantCulture), mm.SurpriseChestsCount!.Value);
         var kinds = new HashSet<string>();
-        var boosterProducts = new Dictionary<string, int> { [" COTTAW3"] = 0, [" OTS1"] = 3, [" crystal breaker(s)"] = 4 };
+        var boosterProducts = new Dictionary<string, int> { ["\u00A0COTTAW3"] = 0, ["\u00A0OTS1"] = 3, ["\u00A0crystal breaker(s)"] = 4 };
         var pictures = new Dictionary<string, string>
         {
-            [" coins"] = "Coin", [" stars"] = "Star", [" big stars"] = "Big star",
-            [" COTTAW3"] = "Booster Clear", [" OTS1"] = "Booster To coins", [" crystal breaker(s)"] = "Booster Breaker",
+            ["\u00A0coins"] = "Coin", ["\u00A0stars"] = "Star", ["\u00A0big stars"] = "Big star",
+            ["\u00A0COTTAW3"] = "Booster Clear", ["\u00A0OTS1"] = "Booster To coins", ["\u00A0crystal breaker(s)"] = "Booster Breaker",
         };
         for (var left = chests - 1; left >= 0; left--)
         {
@@ -71,18 +71,18 @@ public class MenuRewardsTests
             Assert.Equal(picture, ShownPicture(fx));
             switch (word)
             {
-                case " coins":
+                case "\u00A0coins":
                     Assert.InRange(amount, 5, 50);
                     Assert.Equal(before.Coins + amount, after.Coins);
                     Assert.Equal(before.Stars, after.Stars);
                     Assert.Equal(NumberText.Format(after.Coins), mm.Coins!.Value);
                     break;
-                case " stars":
+                case "\u00A0stars":
                     Assert.InRange(amount, 1, 30);
                     Assert.Equal(before.Stars + amount, after.Stars);
                     Assert.Equal(NumberText.Format(after.Stars), mm.Stars!.Value);
                     break;
-                case " big stars":
+                case "\u00A0big stars":
                     Assert.InRange(amount, 1, 10);
                     Assert.Equal(before.Stars + 5 * amount, after.Stars);
                     break;
@@ -102,6 +102,42 @@ public class MenuRewardsTests
         Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f));
         Assert.False(mm.SurpriseChestsButton!.ActiveSelf);
         Assert.True(fx.Reachable("Play button"));
+        Assert.Empty(fx.Problems);
+    }
+
+    [Theory]
+    [InlineData(0, "You found", "coins", "stars", "big stars", "COTTAW3", "OTS1", "crystal breaker(s)")]
+    [InlineData(1, "Ваша находка:", "монет", "звёзд", "больших звёзд", "COTTAW3", "OTS1", "×\u00A0«Крушители кристаллов»")]
+    [InlineData(2, "Du hast gefunden:", "Münzen", "Sterne", "große Sterne", "COTTAW3", "OTS1", "Kristallbrecher")]
+    public void The_prize_line_names_every_prize_in_the_chosen_language_with_its_amount_and_word_held_together(
+        int language, string opening, string coins, string stars, string bigStars, string cottaw3, string ots1, string breakers)
+    {
+        const int chests = 40;
+        using var fx = new MenuFixture(save: sl =>
+        {
+            sl.Set(ref sl.data.SurpriseChests, chests);
+            sl.Set(ref sl.data.Choosed_language_code, language);
+        }, seed: 5);
+        fx.Ready();
+        var mm = fx.Mm;
+        fx.Tap("Chest button");
+        var words = new[] { coins, stars, bigStars, cottaw3, ots1, breakers };
+        var seen = new HashSet<string>();
+        for (var i = 0; i < chests; i++)
+        {
+            OpenAndCollect(fx);
+            var line = mm.SurpriseChestPanelPriseText!.Value;
+            Assert.StartsWith(opening + " ", line);
+            var rest = line[(opening.Length + 1)..];
+            var digits = new string(rest.TakeWhile(char.IsDigit).ToArray());
+            Assert.NotEmpty(digits);
+            Assert.True(rest.Length > digits.Length && rest[digits.Length] == '\u00A0', $"the amount and its word may part: '{line}'");
+            var word = rest[(digits.Length + 1)..];
+            Assert.True(words.Contains(word), $"'{line}' names no prize of language {language}");
+            seen.Add(word);
+            fx.Tap("Prize close button");
+        }
+        Assert.Equal(words.Length, seen.Count);
         Assert.Empty(fx.Problems);
     }
 
