@@ -2,7 +2,7 @@ using FormDash.Engine;
 
 namespace FormDash.Desktop.Tests;
 
-/// <summary>A pad on the real game scene: A starts the run, Start pauses it, B goes on, as the keys would.</summary>
+/// <summary>A pad on the real game scene: A starts the run, Start pauses it, X does not go on, B does, as the keys would.</summary>
 public sealed class GamepadGameTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "formdash-pad-" + Guid.NewGuid().ToString("N"));
@@ -55,6 +55,9 @@ public sealed class GamepadGameTests : IDisposable
         Assert.True(Mgs().Move);
         Press(PadButton.Start);
         Assert.True(Pause().IsPaused);
+        // X stands for R, restart on the lose panel: on the pause panel it does not go on.
+        Press(PadButton.X);
+        Assert.True(Pause().IsPaused && !Pause().IsCountingIn);
         Press(PadButton.B);
         Assert.True(Pause().IsCountingIn);
         Assert.True(Until(() => !runtime.Time.Paused));

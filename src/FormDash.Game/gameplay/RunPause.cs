@@ -6,7 +6,9 @@ namespace FormDash.Game;
 /// engine's time scale, so physics, routines and animators of the run stand still and nothing else needs to know.
 /// The pause panel covers the scene and says how to go on; a click on it (or P, Space, Enter, Escape, a gamepad's
 /// A, B or Start) resumes, and while the body is running a short count-in runs first, in the frames' own time, before
-/// game time moves again. Whatever was up (the lose panel, a video) stays as it was.</summary>
+/// game time moves again. Whatever was up (the lose panel, a video) stays as it was. The star and coin counters
+/// that were showing, or sliding in or out, read whole while the game waits, and go back to where their animation
+/// stood when it moves again.</summary>
 public sealed class RunPause : Component, IStart, IUpdate
 {
     /// <summary>Seconds of the count-in, and of each of its numbers.</summary>
@@ -21,7 +23,12 @@ public sealed class RunPause : Component, IStart, IUpdate
     public SceneObject Card = null!;
     public Text CountIn = null!;
 
+    /// <summary>The counter panels at the top of the heads-up display.</summary>
+    public SceneObject[] Counters = [];
+
     private float _countLeft;
+    private CounterPose[] _held = [];
+    private bool _holding;
     private int _countShown;
 
     /// <summary>Game time stands still (the panel is up, or its count-in runs).</summary>
@@ -32,6 +39,7 @@ public sealed class RunPause : Component, IStart, IUpdate
 
     public void Start()
     {
+        _held = new CounterPose[Counters.Length];
         Show(false);
         if (Scene is { } scene) scene.FocusChanged += OnFocusChanged;
     }
@@ -79,6 +87,9 @@ public sealed class RunPause : Component, IStart, IUpdate
 
     public void Update()
     {
+        // The frame that paused still ran its game time, animators included; the counters are held from the
+        // first frame that has none.
+        if (IsPaused && Time.DeltaTime == 0f) HoldCounters();
         if (!IsCountingIn) return;
         _countLeft -= Time.UnscaledDeltaTime;
         if (_countLeft <= 0f) End();
@@ -98,8 +109,53 @@ public sealed class RunPause : Component, IStart, IUpdate
         IsPaused = false;
         IsCountingIn = false;
         Time.TimeScale = 1f;
+        ReleaseCounters();
         Show(false);
     }
+
+    /// <summary>Shows each counter that is not wholly hidden at its place in full, with its animator held still so
+    /// nothing of its clip (and none of its events) runs meanwhile.</summary>
+    private void HoldCounters()
+    {
+        if (_holding) return;
+        _holding = true;
+        for (var i = 0; i < Counters.Length; i++)
+        {
+            var counter = Counters[i];
+            var group = counter.GetComponent<CanvasGroup>();
+            var animator = counter.GetComponent<Animator>();
+            if (group is null || group.Alpha <= 0f)
+            {
+                _held[i] = default;
+                continue;
+            }
+            var t = counter.Transform;
+            _held[i] = new CounterPose(true, t.LocalPosition.Y, group.Alpha, animator?.Enabled ?? false);
+            if (animator is not null) animator.Enabled = false;
+            t.LocalPosition = t.LocalPosition with { Y = GameAnimations.CounterShownY };
+            group.Alpha = 1f;
+        }
+    }
+
+    /// <summary>Puts each held counter back as its animation had it and lets the animator go on.</summary>
+    private void ReleaseCounters()
+    {
+        if (!_holding) return;
+        _holding = false;
+        for (var i = 0; i < Counters.Length; i++)
+        {
+            var pose = _held[i];
+            if (!pose.Held) continue;
+            var counter = Counters[i];
+            var t = counter.Transform;
+            t.LocalPosition = t.LocalPosition with { Y = pose.Y };
+            if (counter.GetComponent<CanvasGroup>() is { } group) group.Alpha = pose.Alpha;
+            if (counter.GetComponent<Animator>() is { } animator) animator.Enabled = pose.AnimatorEnabled;
+            _held[i] = default;
+        }
+    }
+
+    private readonly record struct CounterPose(bool Held, float Y, float Alpha, bool AnimatorEnabled);
 
     private void ShowCount()
     {

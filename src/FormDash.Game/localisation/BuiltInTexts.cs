@@ -58,7 +58,7 @@ internal static class BuiltInTexts
     public const string Achivement_on_a_roll_text = "Pass {0} gates in one run";
     // The run's pause panel.
     public const string Pause_title = "Paused";
-    public const string Pause_hint = "P, Space, a click or a gamepad button to go on";
+    public const string Pause_hint = "P, Space, Enter, Esc or a click to go on (gamepad: A, B or Start)";
 
     // The challenge panels.
     public const string Challenge_claim_button = "Claim";

@@ -4,7 +4,8 @@ namespace FormDash.Game;
 
 /// <summary>The run's pause: the pause button on the heads-up display, and the pause panel on a canvas above every
 /// other (videos and the game service's views included), so the player always sees that the game waits. Keys: P
-/// stands for the pause button; on the panel P, Space, Enter, Escape and R stand for a click on it.</summary>
+/// stands for the pause button; on the panel P, Space, Enter and Escape stand for a click on it. R (a gamepad's X)
+/// means restart elsewhere, so it does not resume: under the panel it does nothing.</summary>
 internal static class PausePanelBuilder
 {
     public const int SortOrder = 2000;
@@ -24,13 +25,17 @@ internal static class PausePanelBuilder
         var pause = scene.Create("Pause").AddComponent(new RunPause
         {
             MGS = mgs, Panel = panel, Card = card, CountIn = count,
+            Counters = [Counter(hud, "Stars panel"), Counter(hud, "Coins panel")],
         });
         resume.OnClick.AddListener(pause.Resume);
         var button = Ui.Button(hud, "Pause button", 470, 730, 104, 104, Ui.Shade, "II", 52, pause.Toggle);
 
         scene.Keys.Bind(Key.P, button);
-        // Every face button of a gamepad (A, B, X: Enter, Escape, R) and Start (P) goes on too.
-        foreach (var key in new[] { Key.P, Key.Space, Key.Enter, Key.Escape, Key.R }) scene.Keys.Bind(key, resume);
+        // A gamepad's A and B (Enter, Escape) and Start (P) go on too.
+        foreach (var key in new[] { Key.P, Key.Space, Key.Enter, Key.Escape }) scene.Keys.Bind(key, resume);
         return pause;
     }
+
+    private static SceneObject Counter(SceneObject hud, string name) =>
+        hud.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"The heads-up display has no '{name}'.");
 }

@@ -126,4 +126,91 @@ public class PauseTests
         Assert.Equal(before, Panel());
         Assert.True(run.Mgs.IsLose);
     }
+
+    /// <summary>Where the counter panels at the top stand and how much of them shows.</summary>
+    private static string Counters(GameRun run) => string.Join(" ", new[] { "Stars panel", "Coins panel" }.Select(name =>
+    {
+        var panel = run.Scene.Find(name)!;
+        return string.Create(CultureInfo.InvariantCulture, $"{name}: y={panel.Transform.LocalPosition.Y:R} a={panel.GetComponent<CanvasGroup>()!.Alpha:R} {panel.GetComponent<Animator>()!.State}");
+    }));
+
+    private static void AssertCountersWhole(GameRun run)
+    {
+        foreach (var name in new[] { "Stars panel", "Coins panel" })
+        {
+            var panel = run.Scene.Find(name)!;
+            Assert.Equal(GameAnimations.CounterShownY, panel.Transform.LocalPosition.Y);
+            Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha);
+        }
+    }
+
+    [Fact]
+    public void TheCountersReadWholeWhilePausedAndGoOnFromWhereTheirAnimationStood()
+    {
+        using var paused = Running(3);
+        using var straight = Running(3);
+        // The counters slide out of sight soon after the start: catch them half-way.
+        float StarAlpha() => paused.Scene.Find("Stars panel")!.GetComponent<CanvasGroup>()!.Alpha;
+        for (var i = 0; i < 300 && StarAlpha() >= 1f; i++)
+        {
+            paused.Frames(1);
+            straight.Frames(1);
+        }
+        paused.Frames(3);
+        straight.Frames(3);
+        Assert.InRange(StarAlpha(), 0.01f, 0.99f);
+        Assert.Equal(Counters(straight), Counters(paused));
+
+        paused.Key(Key.P);
+        straight.Frames(1);
+        Assert.True(Pause(paused).IsPaused);
+        var still = State(paused);
+        paused.Frames(1);
+        AssertCountersWhole(paused);
+        paused.Frames(120);
+        AssertCountersWhole(paused);
+
+        paused.Key(Key.Space);
+        for (var i = 0; paused.Runtime.Time.Paused; i++)
+        {
+            AssertCountersWhole(paused);
+            paused.Frames(1);
+            Assert.True(i < 200, "the count-in never ended");
+        }
+        // Nothing of the run moved, and the counters are back where their animation had them.
+        Assert.Equal(still, State(paused));
+        Assert.Equal(Counters(straight), Counters(paused));
+        for (var i = 0; i < 60; i++)
+        {
+            paused.Frames(1);
+            straight.Frames(1);
+            Assert.Equal(Counters(straight), Counters(paused));
+        }
+        Assert.Equal(State(straight), State(paused));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RNeitherResumesNorRestartsUnderThePausePanel(bool lost)
+    {
+        using var run = Running(5);
+        if (lost) Assert.True(run.Until(() => ScreenState.LoseShown(run.Mgs.Lose_panel), 60f), "the body never lost");
+        else run.Frames(30);
+        var scene = run.Scene;
+        run.Runtime.Input.Focus(false);
+        run.Frames(1);
+        Assert.True(Pause(run).IsPaused);
+
+        run.Key(Key.R);
+        run.Frames(30);
+        Assert.True(Pause(run).IsPaused && !Pause(run).IsCountingIn, "R resumed the pause");
+
+        run.Key(Key.Escape);
+        Assert.True(run.Until(() => !run.Runtime.Time.Paused, 3f));
+        run.Frames(10);
+        Assert.Same(scene, run.Scene);
+        Assert.True(run.Mgs.Front_panel.GetComponent<CanvasGroup>()!.Alpha <= 0, "a restart began under the pause panel");
+        Assert.True(lost ? run.Mgs.IsLose : run.Mgs.Move);
+    }
 }
