@@ -104,6 +104,7 @@ public sealed partial class Scene
     {
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) Unregister(children[i].GameObject);
+        _tags.Remove(obj);
         obj.IsDestroyed = true;
         obj.PendingDestroy = false;
         var components = obj.ComponentList;
@@ -137,6 +138,7 @@ public sealed partial class Scene
     {
         obj.Scene = this;
         ObjectCount++;
+        _tags.Add(obj);
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++) RegisterComponent(components[i]);
         var children = obj.Transform.ChildList;
@@ -208,8 +210,11 @@ public sealed partial class Scene
         if (!active) Routines.StopOwnedByObject(obj);
     }
 
+    internal void OnTagChanged(SceneObject obj, string oldTag) => _tags.TagChanged(obj, oldTag);
+
     internal void Reparent(SceneObject obj, Transform? from, Transform? to)
     {
+        _tags.HierarchyChanged();
         if (to is not null && to.GameObject.Scene != this)
             throw new InvalidOperationException("An object can only move under a parent of its own scene.");
         if (from is null && to is not null) _roots.Remove(obj);

@@ -17,6 +17,7 @@ public sealed partial class Scene
     private readonly List<Component> _awakeBatch = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly List<SceneObject> _searchScratch = new();
+    private readonly TagIndex _tags;
 
     public Scene(Runtime runtime, int index, string name)
     {
@@ -28,6 +29,7 @@ public sealed partial class Scene
         Animators = new AnimatorSystem(this);
         Ui = new UiSystem(this);
         Keys = new KeyBindings(Ui);
+        _tags = new TagIndex(_roots);
     }
 
     public Runtime Runtime { get; }
@@ -140,13 +142,17 @@ public sealed partial class Scene
         return _searchScratch.ToArray();
     }
 
+    /// <summary>Adds every active object with the tag to <paramref name="into"/>, in hierarchy order.</summary>
     public void FindWithTag(string tag, List<SceneObject> into)
     {
-        foreach (var root in _roots) Collect(root, tag, into);
+        if (TagIndex.Indexed(tag)) _tags.Collect(tag, into);
+        else foreach (var root in _roots) Collect(root, tag, into);
     }
 
+    /// <summary>The first active object with the tag in hierarchy order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        if (TagIndex.Indexed(tag)) return _tags.First(tag);
         _searchScratch.Clear();
         FindWithTag(tag, _searchScratch);
         return _searchScratch.Count > 0 ? _searchScratch[0] : null;

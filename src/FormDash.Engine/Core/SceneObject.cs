@@ -6,6 +6,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _tag = "Untagged";
 
     public SceneObject(string name = "Object")
     {
@@ -15,7 +16,17 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            if (Scene is not null && !IsDestroyed) Scene.OnTagChanged(this, old);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -132,6 +143,9 @@ public sealed class SceneObject
     {
         _activeSelf = active;
     }
+
+    /// <summary>The object's place in a depth-first walk of its scene, kept by the scene's tag index.</summary>
+    internal int SceneOrder { get; set; }
 
     internal void SetActiveInHierarchyRaw(bool active) => ActiveInHierarchy = active;
 }
