@@ -12,6 +12,7 @@ public sealed partial class AutoplayBot
     private int _menuPhase;
     private float _phaseSince;
     private bool _claimedInRun;
+    private SceneObject? _resultPanel;
 
     /// <summary>After a lost run: the lose panel's menu button when the bot claimed a challenge in this scene, else
     /// null (restart).</summary>
@@ -66,13 +67,21 @@ public sealed partial class AutoplayBot
     /// <summary>Presses the run's result panel claim button while it shows a done challenge.</summary>
     private void ClaimResult(Scene scene, float now)
     {
-        var panel = scene.Find("Challenge result panel");
+        var panel = ResultPanel(scene);
         if (panel is null || !Shown(panel)) return;
         if (panel.Transform.Find("Claim button")?.GameObject.GetComponent<Button>() is not { Interactable: true } claim) return;
         if (now < _nextPress) return;
         Press(claim.GameObject, now, 0.3f);
         _claimedInRun = true;
         Runtime.Log.Write("Autoplay: claimed a challenge from the result panel");
+    }
+
+    /// <summary>The run's result panel; looked up once, as the scene builds it once (a walk of the whole scene by
+    /// name at every look would cost more than the rest of the bot's look).</summary>
+    private SceneObject? ResultPanel(Scene scene)
+    {
+        if (_resultPanel is { IsDestroyed: false } kept && kept.Scene == scene) return kept;
+        return _resultPanel = scene.Find("Challenge result panel");
     }
 
     private static bool DotShown(Scene scene) =>
