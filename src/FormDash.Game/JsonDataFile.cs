@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace FormDash.Game;
 
@@ -21,7 +22,9 @@ internal static class JsonDataFile
         error = "";
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonDataFileContext.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> info
+                ? JsonSerializer.Deserialize(text, info)
+                : JsonSerializer.Deserialize<T>(text, Options);
         }
         catch (JsonException e)
         {
