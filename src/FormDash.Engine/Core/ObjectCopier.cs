@@ -14,15 +14,37 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // The map from originals to copies and the list of copied components live only during one copy: each thread
+    // keeps one pair and reuses it, so a copy of a track piece does not make and grow a dictionary every time. A copy
+    // made while another is under way on the same thread (from a copy-aware component) takes fresh ones.
+    [ThreadStatic] private static Scratch? _spare;
+
     public static SceneObject Copy(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Original, Component Copy)>();
-        var root = CopyTree(original, map, copies);
-        foreach (var (_, copy) in copies) Remap(copy, map);
-        foreach (var (o, c) in copies)
-            if (c is ICopyAware aware) aware.OnCopied(o);
-        return root;
+        var scratch = _spare ?? new Scratch();
+        _spare = null;
+        var map = scratch.Map;
+        var copies = scratch.Copies;
+        try
+        {
+            var root = CopyTree(original, map, copies);
+            foreach (var (_, copy) in copies) Remap(copy, map);
+            foreach (var (o, c) in copies)
+                if (c is ICopyAware aware) aware.OnCopied(o);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            _spare = scratch;
+        }
+    }
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Original, Component Copy)> Copies = new();
     }
 
     private static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map, List<(Component, Component)> copies)

@@ -122,6 +122,48 @@ public class CopyTests
         Assert.Equal("b", animator.State);
     }
 
+    /// <summary>Copies another template when it is itself copied (a spawner filled at once).</summary>
+    private sealed class CopiesOnCopy : Component, ICopyAware
+    {
+        public SceneObject? Inner;
+        public SceneObject? Made;
+        public SceneObject? Self;
+        public Scene? Into;
+
+        public void OnCopied(Component original)
+        {
+            // The copy joins the scene only once the copy is done: the spawner copies into the scene it was given.
+            if (Inner is not null) Made = Into!.Instantiate(Inner, Vector3.Zero, Quaternion.Identity);
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_copy_is_being_finished_leaves_both_whole()
+    {
+        var world = new World(_ => { });
+        var (inner, _) = BuildTemplate(world.Scene);
+        var outer = Scene.CreateTemplate("outer");
+        var spawner = outer.AddComponent(new CopiesOnCopy { Inner = inner, Self = outer, Into = world.Scene });
+        outer.AddChild("second").AddComponent(new CopiesOnCopy { Self = outer });
+        // A copy before, so the copier has a map and a list of its last copy to reuse.
+        world.Scene.Instantiate(inner, Vector3.Zero, Quaternion.Identity);
+
+        var copy = world.Scene.Instantiate(outer, Vector3.Zero, Quaternion.Identity);
+
+        var copied = copy.GetComponent<CopiesOnCopy>()!;
+        Assert.NotSame(spawner, copied);
+        Assert.Same(copy, copied.Self);
+        Assert.Same(copy, copy.Transform.Find("second")!.GameObject.GetComponent<CopiesOnCopy>()!.Self);
+        var made = copied.Made!;
+        var wiring = made.GetComponent<Wiring>()!;
+        Assert.Same(made.Transform.Find("child")!.GameObject, wiring.Child);
+        Assert.NotSame(inner.GetComponent<Wiring>()!.Child, wiring.Child);
+        // The next copy starts from an empty map: nothing of the last one leaks into it.
+        var again = world.Scene.Instantiate(inner, Vector3.Zero, Quaternion.Identity).GetComponent<Wiring>()!;
+        Assert.NotSame(wiring.Child, again.Child);
+        Assert.Same(again.GameObject.Transform.Find("child")!.GameObject, again.Child);
+    }
+
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
