@@ -17,6 +17,8 @@ public class SaveLoadBenchmarks
     private SaveLoad _saver = null!;
     private SaveLoad _loader = null!;
     private FileStorage _storage = null!;
+    private DataLoaded[] _fresh = [];
+    private int _next;
 
     [GlobalSetup]
     public void Setup()
@@ -33,7 +35,23 @@ public class SaveLoadBenchmarks
         _storage = new FileStorage(_folder);
         _plainFile = Path.Combine(_folder, "Plain.json");
         File.WriteAllBytes(_plainFile, _bytes);
+
+        // File-side copies of the same progress on as many bases as a save meets in a row: more distinct values
+        // than the digest memo holds, so the seal of one starts cold, as the seal of a real save does.
+        var copiesFolder = Path.Combine(_folder, "copies");
+        Directory.CreateDirectory(copiesFolder);
+        var copies = new SaveLoad(new RandomSource(3), new FileStorage(copiesFolder), new FormDash.Engine.Log(), new DeviceLanguage("English"));
+        copies.Load();
+        Fill(copies);
+        _fresh = new DataLoaded[FreshCopies];
+        for (var i = 0; i < _fresh.Length; i++)
+        {
+            copies.Save(false);
+            _fresh[i] = copies.loadeddata;
+        }
     }
+
+    private const int FreshCopies = 64;
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
@@ -47,6 +65,18 @@ public class SaveLoadBenchmarks
     /// <summary>The seal alone, the part of a save and of a load that is not file work.</summary>
     [Benchmark]
     public void Seal() => _saver.Sec();
+
+    /// <summary>The seal of a record on a base the digests have not met yet, as at every save.</summary>
+    [Benchmark]
+    public void SealFresh()
+    {
+        _saver.loadeddata = _fresh[_next++ & (FreshCopies - 1)];
+        _saver.Sec();
+    }
+
+    /// <summary>The file content of a sealed record: its JSON and the hexadecimal text of that.</summary>
+    [Benchmark]
+    public int Encode() => SaveFileCodec.Encode(_fresh[_next++ & (FreshCopies - 1)]).Length;
 
     /// <summary>The storage's atomic replace alone (temporary file, flushed to the operating system, renamed over).</summary>
     [Benchmark]
