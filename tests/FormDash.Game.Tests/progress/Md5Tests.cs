@@ -17,4 +17,23 @@ public class Md5Tests
             Assert.Equal(Convert.ToHexString(System.Security.Cryptography.MD5.HashData(input)), Convert.ToHexString(ours));
         }
     }
+
+    /// <summary>Lengths where the padding changes: empty, the last length with room for the bit count in the
+    /// same block (55) and the first without (56), the block edges, two blocks, and a long input.</summary>
+    public static TheoryData<int> Lengths() => [0, 1, 55, 56, 63, 64, 65, 119, 120, 127, 128, 1000];
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Agrees_with_the_platform_digest_at_the_padding_edges(int length)
+    {
+        var random = new Random(length);
+        Span<byte> ours = stackalloc byte[16];
+        for (var round = 0; round < 20; round++)
+        {
+            var input = new byte[length];
+            random.NextBytes(input);
+            Md5.Hash(input, ours);
+            Assert.Equal(System.Security.Cryptography.MD5.HashData(input), ours.ToArray());
+        }
+    }
 }
