@@ -13,21 +13,20 @@ internal static class SealDigest
     public const int MdLength = 32;
     public const int ShaLength = 40;
 
+    /// <summary>The longest input the managed SHA-1 takes: two blocks with their padding.</summary>
+    internal const int ShortInput = 119;
+
     /// <summary>The characters kept from the reversed save-count digest before it is read as a number.</summary>
     public static ReadOnlySpan<byte> FilterSet => "0123456789"u8;
-
-    private static ReadOnlySpan<byte> HexDigits => "0123456789ABCDEF"u8;
 
     // Positions of the field digests in their buffer.
     private const int Start = 0, Rec = 1, CoinsAt = 2, StarsAt = 3, TrysAt = 4, Save = 5, Chests = 6, Ver = 7, Offer = 8, Last = 9, Lang = 10, FieldCount = 11;
 
+    /// <summary>Writes <paramref name="bytes"/> as uppercase hexadecimal digits, high nibble first.</summary>
     public static void WriteHex(ReadOnlySpan<byte> bytes, Span<byte> destination)
     {
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            destination[2 * i] = HexDigits[bytes[i] >> 4];
-            destination[2 * i + 1] = HexDigits[bytes[i] & 0xF];
-        }
+        if (!Convert.TryToHexString(bytes, destination, out _))
+            throw new ArgumentException("The destination is too short for the digits.", nameof(destination));
     }
 
     /// <summary>M: the MD5 digest of <paramref name="input"/> as 32 uppercase hexadecimal characters.</summary>
@@ -42,7 +41,9 @@ internal static class SealDigest
     public static void Sha(ReadOnlySpan<byte> input, Span<byte> destination)
     {
         Span<byte> hash = stackalloc byte[20];
-        SHA1.HashData(input, hash);
+        // The managed SHA-1 wins on inputs of a few blocks; the platform's, with its hardware steps, on long ones.
+        if (input.Length <= ShortInput) Sha1.Hash(input, hash);
+        else SHA1.HashData(input, hash);
         WriteHex(hash, destination);
     }
 
