@@ -37,6 +37,9 @@ internal static class NumberText
         if (float.IsPositiveInfinity(x)) return Copy("Infinity"u8, destination);
         if (float.IsNegativeInfinity(x)) return Copy("-Infinity"u8, destination);
         if (x == 0) return Copy("0"u8, destination); // negative zero too
+        // A whole number of at most 7 digits, as nearly every offset value is, keeps all its digits in fixed
+        // notation: its text is its plain decimal digits.
+        if (x is > -10_000_000f and < 10_000_000f && x == MathF.Truncate(x)) return WholeDigits((int)x, destination);
 
         var bits = BitConverter.SingleToUInt32Bits(x);
         var biased = (int)((bits >> 23) & 0xFF);
@@ -182,6 +185,25 @@ internal static class NumberText
         destination[position++] = (byte)('0' + magnitude / 10 % 10);
         destination[position++] = (byte)('0' + magnitude % 10);
         return position;
+    }
+
+    private static int WholeDigits(int value, Span<byte> destination)
+    {
+        var position = 0;
+        if (value < 0)
+        {
+            destination[position++] = (byte)'-';
+            value = -value;
+        }
+        var count = value >= 1_000_000 ? 7 : value >= 100_000 ? 6 : value >= 10_000 ? 5 : value >= 1_000 ? 4 : value >= 100 ? 3 : value >= 10 ? 2 : 1;
+        var digits = destination.Slice(position, count);
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var rest = value / 10;
+            digits[i] = (byte)('0' + (value - 10 * rest));
+            value = rest;
+        }
+        return position + count;
     }
 
     private static int Copy(ReadOnlySpan<byte> text, Span<byte> destination)

@@ -91,6 +91,28 @@ public class NumberTextTests
         Assert.Empty(mismatches);
     }
 
+    [Fact]
+    public void Whole_numbers_of_up_to_seven_digits_are_their_plain_digits_at_every_length_and_sign()
+    {
+        var random = new Random(31);
+        var mismatches = new List<string>();
+        for (var digits = 1; digits <= 7; digits++)
+        {
+            var low = digits == 1 ? 1 : (int)Math.Pow(10, digits - 1);
+            var high = (int)Math.Pow(10, digits) - 1;
+            foreach (var whole in new[] { low, high, random.Next(low, high), random.Next(low, high) })
+            {
+                Compare(whole, mismatches);
+                Compare(-whole, mismatches);
+                if (NumberText.Format(whole) != whole.ToString(CultureInfo.InvariantCulture)) mismatches.Add($"{whole}: not its digits");
+            }
+        }
+        // Just past seven digits the exponent form takes over.
+        Compare(10_000_000f, mismatches);
+        Compare(-10_000_001f, mismatches);
+        Assert.Empty(mismatches);
+    }
+
     private static void Compare(float value, List<string> mismatches)
     {
         var expected = Reference(value);
