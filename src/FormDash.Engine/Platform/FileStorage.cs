@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace FormDash.Engine;
 
@@ -37,6 +38,7 @@ public class FileStorage : IStorage
         }
         var target = PathOf(name);
         var temp = target + ".tmp";
+        var superseded = HoldOpen(target);
         try
         {
             FileStream stream;
@@ -59,7 +61,33 @@ public class FileStorage : IStorage
         catch
         {
             TryDelete(temp);
+            superseded?.Dispose();
             throw;
+        }
+        if (superseded is not null) HandleReleaser.Release(superseded);
+    }
+
+    /// <summary>Waits until the files that replaces have superseded are released (for tests and for a clean exit);
+    /// answers whether they are.</summary>
+    public static bool WaitForReleases(TimeSpan timeout) => HandleReleaser.WaitUntilIdle(timeout);
+
+    /// <summary>A handle on the file about to be replaced, or null. While it is open, the rename that replaces the
+    /// file only takes its name away; the file itself is freed when the handle closes, on the releaser's thread.
+    /// Freeing a replaced file's blocks is most of what a save costs on a journalling file system, and it says
+    /// nothing about whether the new file is in place, so it need not hold up the caller. Not on Windows, where
+    /// an open file may refuse to be replaced.</summary>
+    private static SafeFileHandle? HoldOpen(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No file yet (the first save), or one that cannot be read: the rename frees it in place, as it
+            // always did.
+            return null;
         }
     }
 

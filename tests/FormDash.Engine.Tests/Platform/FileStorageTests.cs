@@ -25,4 +25,23 @@ public sealed class FileStorageTests : IDisposable
         Assert.Equal("third", Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(_dir, "Data.json"))));
         Assert.Equal(["Data.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void Replaced_files_are_all_let_go_so_a_long_session_keeps_no_handles_or_space()
+    {
+        var storage = new FileStorage(_dir);
+        for (var i = 0; i < 300; i++) storage.Replace("Data.json", Encoding.UTF8.GetBytes("save " + i));
+        Assert.True(FileStorage.WaitForReleases(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal("save 299", storage.ReadAllText("Data.json"));
+        Assert.Equal(["Data.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        if (OperatingSystem.IsLinux())
+        {
+            // A replaced file that is still held open shows among the process's descriptors as "(deleted)".
+            var held = Directory.GetFiles("/proc/self/fd")
+                .Select(fd => { try { return new FileInfo(fd).LinkTarget; } catch (IOException) { return null; } })
+                .Count(target => target is not null && target.StartsWith(_dir, StringComparison.Ordinal));
+            Assert.Equal(0, held);
+        }
+    }
 }
