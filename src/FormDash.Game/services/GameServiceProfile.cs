@@ -6,21 +6,13 @@ namespace FormDash.Game;
 /// <summary>What the local game service keeps about its player in the profile file: the player's name, whether
 /// the player is signed in and whether the first sign-in question has been answered, the unlocked achievements
 /// with their dates, and the best scores, best first, at most <see cref="MaxScores"/>.</summary>
-public sealed class GameServiceProfile
+public sealed partial class GameServiceProfile
 {
     /// <summary>The leaderboard keeps this many scores.</summary>
     public const int MaxScores = 10;
 
     /// <summary>The longest player name kept; longer names are cut.</summary>
     public const int MaxNameLength = 32;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     public GameServiceProfile(string player) => Player = CleanName(player);
 
@@ -85,7 +77,7 @@ public sealed class GameServiceProfile
             Achievements = Unlocks.Select(u => (UnlockEntry?)new UnlockEntry { Id = u.Id, Unlocked = u.Unlocked }).ToList(),
             Scores = Scores.Select(s => (ScoreEntry?)new ScoreEntry { Score = s.Score, Date = s.Date }).ToList(),
         };
-        return JsonSerializer.SerializeToUtf8Bytes(file, Options);
+        return JsonSerializer.SerializeToUtf8Bytes(file, ProfileJson.Default.ProfileFile);
     }
 
     /// <summary>Reads a profile file; false with a short reason when the text is not a profile this service writes
@@ -102,7 +94,7 @@ public sealed class GameServiceProfile
         ProfileFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<ProfileFile>(text, Options);
+            file = JsonSerializer.Deserialize(text, ProfileJson.Default.ProfileFile);
         }
         catch (JsonException e)
         {
@@ -155,6 +147,15 @@ public sealed class GameServiceProfile
         DateTimeKind.Local => t.ToUniversalTime(),
         _ => DateTime.SpecifyKind(t, DateTimeKind.Utc),
     };
+
+    // The reader and writer of the file, made when the game is built: the first sign-in answer or score then writes
+    // the profile without reflecting over its types first.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true, AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip)]
+    [JsonSerializable(typeof(ProfileFile))]
+    private sealed partial class ProfileJson : JsonSerializerContext
+    {
+    }
 
     // The file's layout: plain properties, so the profile's own invariants are checked on the way in.
     private sealed class ProfileFile

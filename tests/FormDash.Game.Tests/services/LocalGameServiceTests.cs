@@ -365,4 +365,42 @@ public class LocalGameServiceTests
         f.Frames();
         Assert.EndsWith(shown, f.TextOf("Game service achievements/Card/Achievement " + GameServiceIds.achievement_high_flyer + "/State"));
     }
+
+    /// <summary>A profile file as the service has always written it: existing files must read back the same, and the
+    /// writer must keep writing this text (names escaped, dates in UTC with their fractions, best score first).</summary>
+    private const string WrittenProfile =
+        "{\n" +
+        "  \"player\": \"Anna \\u0022K\\u0022 \\u0416\",\n" +
+        "  \"signedIn\": true,\n" +
+        "  \"signInAnswered\": true,\n" +
+        "  \"achievements\": [\n" +
+        "    {\n" +
+        "      \"id\": \"first_run\",\n" +
+        "      \"unlocked\": \"2026-03-04T05:06:07.89Z\"\n" +
+        "    }\n" +
+        "  ],\n" +
+        "  \"scores\": [\n" +
+        "    {\n" +
+        "      \"score\": 42,\n" +
+        "      \"date\": \"2026-03-04T05:06:08Z\"\n" +
+        "    },\n" +
+        "    {\n" +
+        "      \"score\": 7,\n" +
+        "      \"date\": \"2025-12-31T23:59:59.1234567Z\"\n" +
+        "    }\n" +
+        "  ]\n" +
+        "}";
+
+    [Fact]
+    public void The_profile_file_keeps_its_text_and_reads_back_whole()
+    {
+        var profile = new GameServiceProfile("Anna \"K\" Ж") { SignedIn = true, SignInAnswered = true };
+        profile.Unlock("first_run", new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc));
+        profile.AddScore(42, new DateTime(2026, 3, 4, 5, 6, 8, DateTimeKind.Utc));
+        profile.AddScore(7, new DateTime(2025, 12, 31, 23, 59, 59, DateTimeKind.Utc).AddTicks(1234567));
+        Assert.Equal(WrittenProfile, System.Text.Encoding.UTF8.GetString(profile.ToJson()).ReplaceLineEndings("\n"));
+
+        Assert.True(GameServiceProfile.TryParse(WrittenProfile, out var read, out var reason), reason);
+        Assert.Equal(WrittenProfile, System.Text.Encoding.UTF8.GetString(read!.ToJson()).ReplaceLineEndings("\n"));
+    }
 }
