@@ -3,14 +3,21 @@ using Microsoft.Win32.SafeHandles;
 
 namespace FormDash.Engine;
 
-/// <summary>Storage in a folder of the file system; replaces go through a temporary file and a rename.</summary>
+/// <summary>Storage in a folder of the file system; replaces go through a temporary file beside the file, which is
+/// swapped with the file or renamed over it.</summary>
 public class FileStorage : IStorage
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    public FileStorage(string folder)
+    public FileStorage(string folder) : this(folder, maySwap: true)
+    {
+    }
+
+    /// <param name="maySwap">False: always rename over the old file (for tests of that way).</param>
+    internal FileStorage(string folder, bool maySwap)
     {
         Folder = Path.GetFullPath(folder);
+        _maySwap = maySwap && FileSwap.MaySwap;
     }
 
     /// <summary>The user's local application data folder joined with "FormDash".</summary>
@@ -27,6 +34,12 @@ public class FileStorage : IStorage
 
     public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8);
 
+    /// <summary>Replaces the file atomically. The new content is written to the file's temporary name first; then,
+    /// where the file system can swap two names in one step, the two files are swapped, so the temporary name keeps
+    /// the previous content until the next replace writes over it. That reuses the same two files from save to save:
+    /// no file is made or freed, which is most of what a rename over the old file costs on a journalling file
+    /// system. Elsewhere the temporary file is renamed over the old one. Either way a crash or a kill at any moment
+    /// leaves the file whole (old or new), and a failed write removes the temporary file and reaches the caller.</summary>
     public void Replace(string name, ReadOnlySpan<byte> content)
     {
         // The folder is made once, not at every save (a save during a run costs a system call less); should it be
@@ -38,24 +51,28 @@ public class FileStorage : IStorage
         }
         var target = PathOf(name);
         var temp = target + ".tmp";
-        var superseded = HoldOpen(target);
+        SafeFileHandle? superseded = null;
         try
         {
-            FileStream stream;
-            try { stream = OpenTemporary(temp); }
-            catch (DirectoryNotFoundException)
+            if (_maySwap)
             {
-                Directory.CreateDirectory(Folder);
-                stream = OpenTemporary(temp);
+                WriteTemporary(temp, content, startWriteOut: true);
+                switch (FileSwap.Swap(temp, target))
+                {
+                    case FileSwap.Result.Swapped:
+                        return;
+                    case FileSwap.Result.Missing:
+                        // The first write of this file: the temporary file simply takes the name.
+                        File.Move(temp, target, overwrite: true);
+                        return;
+                    default:
+                        _maySwap = false;
+                        File.Move(temp, target, overwrite: true);
+                        return;
+                }
             }
-            using (stream)
-            {
-                stream.Write(content);
-                // Flushed to the operating system, not forced to the disk: the rename below is what keeps the old
-                // file whole when the game crashes or is killed mid-save, and a disk sync on every pickup would cost
-                // more than the whole rest of a save (and stutter on slow disks).
-                stream.Flush(flushToDisk: false);
-            }
+            superseded = HoldOpen(target);
+            WriteTemporary(temp, content, startWriteOut: false);
             File.Move(temp, target, overwrite: true);
         }
         catch
@@ -65,6 +82,36 @@ public class FileStorage : IStorage
             throw;
         }
         if (superseded is not null) HandleReleaser.Release(superseded);
+    }
+
+    private bool _maySwap;
+
+    /// <summary>Whether replaces swap the file with its temporary file (until the file system says it cannot).</summary>
+    internal bool Swaps => _maySwap;
+
+    /// <summary>Writes <paramref name="content"/> as the whole of the file at <paramref name="temp"/>, which may hold an
+    /// older content (longer or shorter) or not exist.</summary>
+    private void WriteTemporary(string temp, ReadOnlySpan<byte> content, bool startWriteOut)
+    {
+        FileStream stream;
+        try { stream = OpenTemporary(temp); }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Folder);
+            stream = OpenTemporary(temp);
+        }
+        using (stream)
+        {
+            stream.Write(content);
+            if (stream.Length != content.Length) stream.SetLength(content.Length);
+            // Flushed to the operating system, not forced to the disk: the swap or rename that follows is what keeps
+            // the file whole when the game crashes or is killed mid-save, and a disk sync on every pickup would cost
+            // more than the whole rest of a save (and stutter on slow disks). The pages of a reused file are sent on
+            // their way to the disk before the swap, as a file system does by itself for a file renamed over another,
+            // so that after a power cut the file is rarely older than its name says.
+            stream.Flush(flushToDisk: false);
+            if (startWriteOut) FileSwap.StartWriteOut(stream.SafeFileHandle);
+        }
     }
 
     /// <summary>Waits until the files that replaces have superseded are released (for tests and for a clean exit);
@@ -91,9 +138,11 @@ public class FileStorage : IStorage
         }
     }
 
-    /// <summary>Opens the temporary file a replace writes to; a seam for tests that make the write fail.</summary>
+    /// <summary>Opens the temporary file a replace writes to, made when missing and not emptied (the write covers it
+    /// from the start and cuts it to length: emptying a file first makes the file system free and find its space
+    /// again); a seam for tests that make the write fail.</summary>
     protected virtual FileStream OpenTemporary(string path) =>
-        new(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
+        new(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
 
     private static void TryDelete(string path)
     {
