@@ -57,7 +57,7 @@ public static class Program
 
         // In a window the game's code is compiled in the background while the first scene is built and shown, so no
         // frame waits for it; headless, nothing is shown and the run needs every core it can get.
-        if (!options.Headless) Warmup.Start();
+        if (!options.Headless && Warmup.IsUseful) Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
 

@@ -23,6 +23,9 @@ public static class Warmup
         typeof(Warmup).Assembly,
     ];
 
+    /// <summary>Whether there is anything to warm: code is compiled while the game runs (not in a native build).</summary>
+    public static bool IsUseful => RuntimeFeature.IsDynamicCodeCompiled;
+
     /// <summary>Starts preparing on a background thread; answers the thread.</summary>
     public static Thread Start()
     {
@@ -80,6 +83,8 @@ public static class Warmup
     }
 
     /// <summary>Prepares every method of <paramref name="assemblies"/> that can be prepared; answers how many were.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Warming runs only where code is compiled at run time, and nothing is trimmed there.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warming runs only where code is compiled at run time, and nothing is trimmed there.")]
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -9,6 +9,7 @@ public static class GameSetup
     /// services in the options' modes, and adds the autoplay bot to every scene when asked; answers true (the game's scenes are there).</summary>
     public static bool Install(Runtime runtime, GameOptions options)
     {
+        AllowCopiedLists();
         runtime.Scenes.Register(MenuScene.Index, MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(GameScene.Index, GameScene.Name, GameScene.Build);
         runtime.Scenes.Register(TrackViewerScene.Index, TrackViewerScene.Name, TrackViewerScene.Build);
@@ -25,5 +26,17 @@ public static class GameSetup
             runtime.SceneActivated += scene => AutoplayBot.Join(scene, skill);
         }
         return true;
+    }
+
+    /// <summary>Names the list types the game's components hold, so copies of their objects make them by plain code
+    /// (a native build cannot make a list type it was not told about).</summary>
+    public static void AllowCopiedLists()
+    {
+        CopyLists.Allow<FormShape>();
+        CopyLists.Allow<Result_Challenge>();
+        CopyLists.Allow<Product_button>();
+        CopyLists.Allow<Text>();
+        CopyLists.Allow<Button>();
+        CopyLists.Allow<TrackViewerPiece>();
     }
 }

@@ -8,6 +8,7 @@ namespace FormDash.Game;
 /// public fields of a type, with trailing commas and comments allowed.</summary>
 internal static class JsonDataFile
 {
+    /// <summary>The options the readers of <see cref="JsonDataFileContext"/> are made with.</summary>
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -22,9 +23,9 @@ internal static class JsonDataFile
         error = "";
         try
         {
-            value = JsonDataFileContext.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> info
-                ? JsonSerializer.Deserialize(text, info)
-                : JsonSerializer.Deserialize<T>(text, Options);
+            var info = JsonDataFileContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+                ?? throw new NotSupportedException($"{typeof(T).Name} has no reader made at build time: name it in {nameof(JsonDataFileContext)}.");
+            value = JsonSerializer.Deserialize(text, info);
         }
         catch (JsonException e)
         {

@@ -40,6 +40,7 @@ public static class SaveValues
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The records are the game's, whose assembly a native build keeps whole.")]
     private static void Append(StringBuilder text, object record, SaveLoad store, bool skipBase = false)
     {
         foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.Name, StringComparer.Ordinal))

@@ -5,6 +5,10 @@ namespace FormDash.Engine;
 /// <see cref="IAnimationEventReceiver"/>), so the loop visits only the components that need them.</summary>
 public abstract class Component
 {
+    /// <summary>The members of component types the copier needs: all their fields.</summary>
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Fields =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields;
+
     public SceneObject GameObject { get; private set; } = null!;
 
     public Transform Transform => GameObject.Transform;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace FormDash.Engine;
@@ -72,6 +73,7 @@ internal static class ObjectCopier
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Every component type keeps its fields (see Component).")]
     private static void Remap(Component copy, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(copy.GetType()))
@@ -106,7 +108,7 @@ internal static class ObjectCopier
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var clone = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var clone = CopyLists.New(value.GetType(), list.Count);
                 foreach (var e in list)
                     clone.Add(e is SceneObject or Transform or Component && map.TryGetValue(e, out var m) ? m : e);
                 return clone;
@@ -124,10 +126,14 @@ internal static class ObjectCopier
         return (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), copy, listener.Method);
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Fields)] Type type) =>
+        FieldCache.TryGetValue(type, out var fields) ? fields : FieldCache.GetOrAdd(type, CollectFields(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk up the bases stops at Component, and every component type keeps its fields (see Component).")]
+    private static FieldInfo[] CollectFields([DynamicallyAccessedMembers(Component.Fields)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+        for (var k = type; k is not null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
@@ -135,5 +141,5 @@ internal static class ObjectCopier
                 fields.Add(f);
             }
         return fields.ToArray();
-    });
+    }
 }
