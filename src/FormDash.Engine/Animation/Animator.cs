@@ -13,14 +13,32 @@ public sealed class Animator : Component, ICopyAware
 {
     private List<string> _pendingTriggers = new();
     private Dictionary<string, bool> _bools = new();
-    private Dictionary<AnimationClip, SceneObject?[]> _targets = new();
+    private Dictionary<AnimationClip, AnimatedTarget[]> _targets = new();
+    private AnimationClip? _appliedClip;
+    private AnimatedTarget[]? _appliedTargets;
     private HashSet<(string Kind, string Name)> _reported = new();
     private AnimationClip? _clip;
     private int _nextEvent;
     private bool _settled;
     private bool _entered;
+    private AnimatorController? _controller;
 
-    public AnimatorController? Controller { get; set; }
+    // The bool and end transitions depend only on the state, the bools and the controller's transitions. Once a
+    // look at them took none, they are not looked at again until one of those changes: most animators sit in a
+    // settled state for most frames.
+    private bool _boolsLooked;
+    private bool _endLooked;
+    private int _transitionsLooked;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            Unsettle();
+        }
+    }
 
     /// <summary>Playback speed: 1 plays clips at their own pace.</summary>
     public float Speed { get; set; } = 1f;
@@ -48,6 +66,7 @@ public sealed class Animator : Component, ICopyAware
     {
         if (Controller is null || !Controller.Bools.ContainsKey(name)) { Unknown("bool", name); return; }
         _bools[name] = value;
+        _boolsLooked = false;
     }
 
     public bool GetBool(string name)
@@ -73,11 +92,21 @@ public sealed class Animator : Component, ICopyAware
             if (Controller.EntryState is null) return;
             Enter(Controller.EntryState);
         }
-        TakeTransitions();
-        _pendingTriggers.Clear();
+        var transitions = Controller.Transitions.Count;
+        if (transitions != _transitionsLooked)
+        {
+            // The controller has gained transitions since the last look: look at all of them again.
+            _transitionsLooked = transitions;
+            Unsettle();
+        }
+        if (_pendingTriggers.Count > 0 || !_boolsLooked)
+        {
+            TakeTransitions();
+            _pendingTriggers.Clear();
+        }
         if (_clip is null)
         {
-            TakeEndTransition();
+            if (!_endLooked) _endLooked = !TakeEndTransition();
             return;
         }
         if (_settled) return;
@@ -118,6 +147,7 @@ public sealed class Animator : Component, ICopyAware
                 break;
             }
         }
+        if (_boolsLooked) return;
         for (var i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -127,6 +157,7 @@ public sealed class Animator : Component, ICopyAware
             // One bool transition per update: two bools that point at each other cannot spin.
             return;
         }
+        _boolsLooked = true;
     }
 
     private bool Applies(AnimatorTransition t) => t.From is null ? t.To != State : t.From == State;
@@ -145,6 +176,7 @@ public sealed class Animator : Component, ICopyAware
     private void Enter(string state)
     {
         _entered = true;
+        Unsettle();
         State = state;
         StateTime = 0;
         _nextEvent = 0;
@@ -155,6 +187,13 @@ public sealed class Animator : Component, ICopyAware
             Apply(_clip, 0);
             FireDue();
         }
+    }
+
+    /// <summary>The state, the bools or the transitions changed: the next update looks at the transitions again.</summary>
+    private void Unsettle()
+    {
+        _boolsLooked = false;
+        _endLooked = false;
     }
 
     private void FireDue()
@@ -188,24 +227,31 @@ public sealed class Animator : Component, ICopyAware
 
     private void Apply(AnimationClip clip, float time)
     {
-        if (!_targets.TryGetValue(clip, out var targets))
+        AnimatedTarget[] targets;
+        if (clip == _appliedClip) targets = _appliedTargets!;
+        else
         {
-            targets = new SceneObject?[clip.Curves.Count];
-            for (var i = 0; i < targets.Length; i++)
+            if (!_targets.TryGetValue(clip, out var found))
             {
-                var path = clip.Curves[i].Path;
-                targets[i] = path.Length == 0 ? GameObject : Transform.Find(path)?.GameObject;
-                if (targets[i] is null) Unknown("animated path", path);
+                found = new AnimatedTarget[clip.Curves.Count];
+                for (var i = 0; i < found.Length; i++)
+                {
+                    var path = clip.Curves[i].Path;
+                    found[i] = new AnimatedTarget(path.Length == 0 ? GameObject : Transform.Find(path)?.GameObject);
+                    if (found[i].Object is null) Unknown("animated path", path);
+                }
+                _targets[clip] = found;
             }
-            _targets[clip] = targets;
+            targets = found;
+            _appliedClip = clip;
+            _appliedTargets = targets;
         }
         var curves = clip.Curves;
         for (var i = 0; i < curves.Count; i++)
         {
-            var target = targets[i];
-            if (target is null || target.IsDestroyed) continue;
+            if (targets[i].Object is not { IsDestroyed: false }) continue;
             var curve = curves[i];
-            AnimationTargets.Set(target, curve.Property, curve.Evaluate(time));
+            AnimationTargets.Set(ref targets[i], curve.Property, curve.Evaluate(time));
         }
     }
 
@@ -223,10 +269,13 @@ public sealed class Animator : Component, ICopyAware
     {
         _pendingTriggers = new List<string>();
         _bools = new Dictionary<string, bool>(((Animator)original)._bools);
-        _targets = new Dictionary<AnimationClip, SceneObject?[]>();
+        _targets = new Dictionary<AnimationClip, AnimatedTarget[]>();
+        _appliedClip = null;
+        _appliedTargets = null;
         _reported = new HashSet<(string, string)>();
         State = null;
         _clip = null;
         _entered = false;
+        Unsettle();
     }
 }

@@ -214,7 +214,7 @@ public sealed partial class Scene
 
     internal void Reparent(SceneObject obj, Transform? from, Transform? to)
     {
-        _tags.HierarchyChanged();
+        _tags.Moving(obj);
         if (to is not null && to.GameObject.Scene != this)
             throw new InvalidOperationException("An object can only move under a parent of its own scene.");
         if (from is null && to is not null) _roots.Remove(obj);

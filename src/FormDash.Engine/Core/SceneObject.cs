@@ -144,8 +144,5 @@ public sealed class SceneObject
         _activeSelf = active;
     }
 
-    /// <summary>The object's place in a depth-first walk of its scene, kept by the scene's tag index.</summary>
-    internal int SceneOrder { get; set; }
-
     internal void SetActiveInHierarchyRaw(bool active) => ActiveInHierarchy = active;
 }

@@ -2,35 +2,44 @@ namespace FormDash.Engine;
 
 /// <summary>The objects of a scene by tag, so a search by tag looks only at the objects that carry it instead of
 /// walking the whole hierarchy. Every object of the scene is in the list of its tag, active or not; a search keeps
-/// the active ones. The lists are kept in hierarchy order: each object has its place in a depth-first walk of the
-/// scene, renumbered by one walk when the hierarchy changed since the last search (an object added, or moved under
-/// another parent); a removal or a change of tag keeps the places of the others. Untagged objects, most of the
-/// scene, are left out: a search for them walks the hierarchy.</summary>
+/// the active ones. Untagged objects, most of the scene, are left out: a search for them walks the hierarchy.
+/// <para>Each list is kept in hierarchy order (a depth-first walk of the scene). Objects joining the scene do not
+/// move the others in that order, so a list only takes its newcomers in: each goes to its place among the ones
+/// already in order, found by comparing places in the tree. Only a move under another parent changes the order
+/// of objects already listed, those of the moved subtree: the lists of their tags are sorted again when next
+/// searched. A removal or a change of tag keeps the order of the others.</para></summary>
 internal sealed class TagIndex
 {
-    private static readonly Comparison<SceneObject> ByOrder = static (a, b) => a.SceneOrder.CompareTo(b.SceneOrder);
-
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _roots;
-    private bool _orderStale;
-    private int _nextOrder;
+    private readonly Comparison<SceneObject> _byPlace;
+    private readonly List<Transform> _pathA = new();
+    private readonly List<Transform> _pathB = new();
 
-    public TagIndex(List<SceneObject> roots) => _roots = roots;
+    public TagIndex(List<SceneObject> roots)
+    {
+        _roots = roots;
+        _byPlace = ComparePlaces;
+    }
 
     public const string Untagged = "Untagged";
 
     public static bool Indexed(string tag) => tag != Untagged;
 
-    /// <summary>An object joined the scene (or moved within it): the hierarchy order is walked again at the next search.</summary>
-    public void HierarchyChanged() => _orderStale = true;
+    /// <summary><paramref name="obj"/> moves under another parent (or to the top level): it and its descendants
+    /// change places against the other objects, so the lists of their tags are sorted again at their next search.
+    /// The other objects keep their order among themselves.</summary>
+    public void Moving(SceneObject obj)
+    {
+        if (Indexed(obj.Tag) && _entries.TryGetValue(obj.Tag, out var entry)) entry.InOrder = 0;
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Moving(children[i].GameObject);
+    }
 
     public void Add(SceneObject obj)
     {
-        _orderStale = true;
         if (!Indexed(obj.Tag)) return;
-        var entry = EntryFor(obj.Tag);
-        entry.Members.Add(obj);
-        entry.Sorted = false;
+        EntryFor(obj.Tag).Members.Add(obj);
     }
 
     public void Remove(SceneObject obj) => Remove(obj, obj.Tag);
@@ -38,10 +47,7 @@ internal sealed class TagIndex
     public void TagChanged(SceneObject obj, string oldTag)
     {
         Remove(obj, oldTag);
-        if (!Indexed(obj.Tag)) return;
-        var entry = EntryFor(obj.Tag);
-        entry.Members.Add(obj);
-        entry.Sorted = false;
+        Add(obj);
     }
 
     /// <summary>Adds every active object with the tag to <paramref name="into"/>, in hierarchy order.</summary>
@@ -65,34 +71,69 @@ internal sealed class TagIndex
 
     private List<SceneObject> Ordered(Entry entry)
     {
-        if (_orderStale) Renumber();
-        if (!entry.Sorted)
+        var members = entry.Members;
+        if (entry.InOrder == members.Count) return members;
+        if (entry.InOrder == 0)
         {
-            entry.Members.Sort(ByOrder);
-            entry.Sorted = true;
+            // Everything may have moved: sort the whole list (places in the tree are distinct, so any sort agrees).
+            members.Sort(_byPlace);
         }
-        return entry.Members;
+        else
+        {
+            // The first InOrder members are in order; each newcomer after them goes to its place among them.
+            for (var i = entry.InOrder; i < members.Count; i++)
+            {
+                var obj = members[i];
+                int lo = 0, hi = i;
+                while (lo < hi)
+                {
+                    var mid = (lo + hi) >> 1;
+                    if (ComparePlaces(members[mid], obj) < 0) lo = mid + 1; else hi = mid;
+                }
+                if (lo == i) continue;
+                members.RemoveAt(i);
+                members.Insert(lo, obj);
+            }
+        }
+        entry.InOrder = members.Count;
+        return members;
     }
 
-    private void Renumber()
+    /// <summary>Which of two objects of the scene comes first in a depth-first walk: an ancestor before its
+    /// descendants, siblings (and top-level objects) in the order of their parent's children.</summary>
+    private int ComparePlaces(SceneObject a, SceneObject b)
     {
-        _nextOrder = 0;
-        for (var i = 0; i < _roots.Count; i++) Number(_roots[i]);
-        foreach (var entry in _entries.Values) entry.Sorted = false;
-        _orderStale = false;
+        if (a == b) return 0;
+        PathOf(a.Transform, _pathA);
+        PathOf(b.Transform, _pathB);
+        // The paths run from the top level down; find where they part.
+        var i = 0;
+        var shorter = Math.Min(_pathA.Count, _pathB.Count);
+        while (i < shorter && _pathA[i] == _pathB[i]) i++;
+        if (i == shorter) return _pathA.Count.CompareTo(_pathB.Count);
+        var x = _pathA[i];
+        var y = _pathB[i];
+        var parent = x.Parent;
+        return parent is null
+            ? _roots.IndexOf(x.GameObject).CompareTo(_roots.IndexOf(y.GameObject))
+            : parent.ChildList.IndexOf(x).CompareTo(parent.ChildList.IndexOf(y));
     }
 
-    private void Number(SceneObject obj)
+    private static void PathOf(Transform t, List<Transform> path)
     {
-        obj.SceneOrder = _nextOrder++;
-        var children = obj.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Number(children[i].GameObject);
+        path.Clear();
+        for (var p = t; p is not null; p = p.Parent) path.Add(p);
+        path.Reverse();
     }
 
     private void Remove(SceneObject obj, string tag)
     {
         // The list stays in order without the object.
-        if (Indexed(tag) && _entries.TryGetValue(tag, out var entry)) entry.Members.Remove(obj);
+        if (!Indexed(tag) || !_entries.TryGetValue(tag, out var entry)) return;
+        var index = entry.Members.IndexOf(obj);
+        if (index < 0) return;
+        entry.Members.RemoveAt(index);
+        if (index < entry.InOrder) entry.InOrder--;
     }
 
     private Entry EntryFor(string tag)
@@ -108,6 +149,8 @@ internal sealed class TagIndex
     private sealed class Entry
     {
         public readonly List<SceneObject> Members = new();
-        public bool Sorted = true;
+
+        /// <summary>How many members, from the first, are known to be in hierarchy order.</summary>
+        public int InOrder;
     }
 }

@@ -25,8 +25,16 @@ public sealed class BoxCollider : Component
     /// <summary>Place in the physics world's collider list; -1 once removed.</summary>
     internal int Index { get; set; } = -1;
 
-    /// <summary>The near end of the world box along z, as of the last step's sort.</summary>
+    /// <summary>The near end of the world box along z, as of the last step that found the box in play.</summary>
     internal float SortKey;
+
+    /// <summary>Whether the box took part in the last step's sweep.</summary>
+    internal bool InPlay;
+
+    /// <summary>The world box as last computed by <see cref="Bounds"/>.</summary>
+    internal Vector3 CachedMin => _min;
+
+    internal Vector3 CachedMax => _max;
 
     /// <summary>The world-space bounding box (of the rotated box).</summary>
     public (Vector3 Min, Vector3 Max) Bounds

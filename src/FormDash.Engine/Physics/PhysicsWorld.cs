@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace FormDash.Engine;
 
@@ -17,7 +18,8 @@ namespace FormDash.Engine;
 /// components of the rigid body's object.</para>
 /// <para>Broad phase: the colliders are kept sorted by the near end of their box along z (an insertion sort of last
 /// step's order, nearly free while little moves), so each body collider only looks at the boxes whose z range can
-/// reach it. World boxes are cached per collider and recomputed only when its transform changed.</para></summary>
+/// reach it; boxes out of play (disabled, or on an inactive object) are not measured. World boxes are cached per
+/// collider and recomputed only when its transform changed.</para></summary>
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
@@ -194,26 +196,36 @@ public sealed class PhysicsWorld
             _order.RemoveAll(static c => c.Index < 0);
             _orderHasRemoved = false;
         }
-        // Refresh the cached near ends, then sort last step's order again: nearly sorted, so nearly linear.
-        for (var i = 0; i < _order.Count; i++) _order[i].SortKey = _order[i].Bounds.Min.Z;
-        for (var i = 1; i < _order.Count; i++)
+        var order = CollectionsMarshal.AsSpan(_order);
+        // Refresh the near ends of the boxes in play. A box out of play keeps the place it had: it is left out of
+        // the sweep, and the boxes in play still come out in their order among themselves around it.
+        for (var i = 0; i < order.Length; i++)
         {
-            var c = _order[i];
+            var c = order[i];
+            c.InPlay = c.IsLive;
+            if (c.InPlay) c.SortKey = c.Bounds.Min.Z;
+        }
+        // Sort last step's order again: nearly sorted, so nearly linear.
+        for (var i = 1; i < order.Length; i++)
+        {
+            var c = order[i];
             var j = i - 1;
-            while (j >= 0 && Compare(_order[j], c) > 0)
+            while (j >= 0 && Compare(order[j], c) > 0)
             {
-                _order[j + 1] = _order[j];
+                order[j + 1] = order[j];
                 j--;
             }
-            _order[j + 1] = c;
+            order[j + 1] = c;
         }
         _sorted.Clear();
         _maxDepth = 0;
-        for (var i = 0; i < _order.Count; i++)
+        for (var i = 0; i < order.Length; i++)
         {
-            var c = _order[i];
-            if (!c.IsLive) continue;
-            var (min, max) = c.Bounds;
+            var c = order[i];
+            if (!c.InPlay) continue;
+            // The world box was brought up to date above, and nothing has moved since.
+            var min = c.CachedMin;
+            var max = c.CachedMax;
             _sorted.Add(new Entry(c, min, max));
             _maxDepth = MathF.Max(_maxDepth, max.Z - min.Z);
         }

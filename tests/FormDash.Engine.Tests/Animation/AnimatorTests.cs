@@ -125,6 +125,59 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_animator_at_rest_still_moves_on_a_later_bool_or_a_transition_added_to_its_controller()
+    {
+        var p = new Panel();
+        p.Animator.SetTrigger("Hide");
+        p.World.Frames(30);
+        Assert.Equal("done", p.Animator.State);
+
+        // Long after it came to rest in a state without a clip: a bool set now still moves it, both ways.
+        p.Animator.SetBool("IsSpinning", true);
+        p.World.Frames(1);
+        Assert.Equal("spin", p.Animator.State);
+        p.Animator.SetBool("IsSpinning", false);
+        p.World.Frames(20);
+        Assert.Equal("idle", p.Animator.State);
+
+        // A transition the controller gains later is taken too.
+        p.Controller.OnEnd("idle", "hide");
+        p.World.Frames(1);
+        Assert.Equal("hide", p.Animator.State);
+        p.World.Frames(10);
+        Assert.Equal("done", p.Animator.State);
+
+        // A controller put in its place is looked at afresh.
+        p.Animator.Controller = new AnimatorController("other").State("a").State("b").OnBool("Go", true, "b");
+        p.Animator.Play("a");
+        p.Animator.SetBool("Go", true);
+        p.World.Frames(1);
+        Assert.Equal("b", p.Animator.State);
+    }
+
+    [Fact]
+    public void Alpha_goes_to_a_canvas_group_added_while_the_clip_plays_and_colour_to_the_graphic_before()
+    {
+        var fade = new AnimationClip("fade", 1f).Curve("", AnimatedProperty.Alpha, (0, 1), (1, 0));
+        SceneObject obj = null!;
+        var world = new World(s =>
+        {
+            obj = s.Create("fader");
+            obj.AddComponent<Image>();
+            obj.AddComponent(new Animator { Controller = new AnimatorController("fader").State("fade", fade) });
+        });
+        world.Frames(10);
+        var image = obj.GetComponent<Image>()!;
+        var imageAlpha = image.Color.A;
+        Assert.InRange(imageAlpha, 0.7f, 0.9f);
+
+        var group = obj.AddComponent<CanvasGroup>();
+        world.Frames(10);
+        Assert.Equal(imageAlpha, image.Color.A);
+        Assert.InRange(group.Alpha, 0.5f, 0.7f);
+    }
+
+    [Fact]
     public void A_disabled_animator_does_nothing_until_enabled_and_keeps_the_trigger_set_meanwhile()
     {
         var p = new Panel();

@@ -19,6 +19,7 @@ public class TagSearchTests
         "parent destroyed",
         "moved under an earlier object",
         "moved to the top level",
+        "two parents swap places",
         "copy placed before the others",
         "copy of a template with tagged children",
         "child made on a running object",
@@ -60,6 +61,15 @@ public class TagSearchTests
             case "parent destroyed": scene.Destroy(Named("a")); break;
             case "moved under an earlier object": Named("d").Transform.SetParent(Named("a").Transform); break;
             case "moved to the top level": Named("a1").Transform.SetParent(null); break;
+            case "two parents swap places":
+                // As the form panels do: the later tree moves under the earlier one's parent, then the earlier one
+                // under the later one's old parent.
+                var holder = scene.Create("holder");
+                Named("a").Transform.SetParent(holder.Transform);
+                AssertMatchesWalk(scene);
+                Named("b").Transform.SetParent(holder.Transform);
+                Named("a").Transform.SetParent(null);
+                break;
             case "copy placed before the others": scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, Named("a").Transform); break;
             case "copy of a template with tagged children": scene.Instantiate(template, Vector3.Zero, Quaternion.Identity); break;
             case "child made on a running object": Named("b").AddChild("late").Tag = "Complete"; break;
@@ -69,10 +79,13 @@ public class TagSearchTests
         AssertMatchesWalk(scene);
     }
 
-    [Fact]
-    public void A_long_run_of_random_changes_never_parts_the_search_from_the_walk()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void A_long_run_of_random_changes_never_parts_the_search_from_the_walk(int seed)
     {
-        var random = new Random(5);
+        var random = new Random(seed);
         var world = new World(s => s.Create("root"));
         var scene = world.Scene;
         var live = new List<SceneObject> { scene.Find("root")! };

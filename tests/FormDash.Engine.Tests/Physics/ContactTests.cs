@@ -137,6 +137,49 @@ public class ContactTests
         Assert.Equal(["start body", "fixed body", "begin a", "begin b", "update body"], journal.Lines.Skip(1));
     }
 
+    [Theory]
+    [InlineData("collider disabled")]
+    [InlineData("object deactivated")]
+    [InlineData("parent deactivated")]
+    public void A_box_moved_while_out_of_play_comes_back_at_its_new_place_in_the_running_order(string off)
+    {
+        var journal = new Journal();
+        SceneObject body = null!, late = null!, holder = null!;
+        var world = new World(s =>
+        {
+            var first = s.Create("first");
+            first.Transform.LocalPosition = new Vector3(0, 0, 0.1f);
+            first.AddComponent<BoxCollider>();
+            holder = s.Create("holder");
+            late = holder.AddChild("late");
+            late.Transform.LocalPosition = new Vector3(0, 0, 3f);
+            late.AddComponent<BoxCollider>();
+            body = s.Create("body");
+            body.Transform.LocalPosition = new Vector3(0, 0, -5f);
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<BoxCollider>();
+            body.AddComponent(new Probe { Journal = journal });
+        });
+        void Switch(bool on)
+        {
+            switch (off)
+            {
+                case "collider disabled": late.GetComponent<BoxCollider>()!.Enabled = on; break;
+                case "object deactivated": late.SetActive(on); break;
+                default: holder.SetActive(on); break;
+            }
+        }
+        Switch(on: false);
+        world.Frames(3);
+
+        // Moved from behind the first box to in front of it while out of play, then both are met in one step.
+        late.Transform.LocalPosition = new Vector3(0, 0, -0.3f);
+        Switch(on: true);
+        body.Transform.LocalPosition = Vector3.Zero;
+        world.Frames(1);
+        Assert.Equal(["begin late", "begin first"], journal.Lines.Where(l => l.StartsWith("begin")));
+    }
+
     private sealed class Walker : Component, IFixedUpdate
     {
         public void FixedUpdate() => Transform.Translate(new Vector3(0, 0, 2f * Time.DeltaTime));
