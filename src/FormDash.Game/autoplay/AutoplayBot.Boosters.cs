@@ -30,33 +30,35 @@ public sealed partial class AutoplayBot
         for (var i = 0; i < _boosterButtons.Length && i < 7; i++)
         {
             var button = _boosterButtons[i];
+            // What the button shows is read first: a look at whether a tap would reach it costs more.
+            var drawing = Drawing(button);
+            if (!Wants(drawing, now)) continue;
             if (!scene.Ui.WouldTap(button) || button.GetComponent<CanvasGroup>() is { Alpha: < 0.99f }) continue;
-            if (!Wanted(Drawing(button), now)) continue;
+            StartPause(drawing, now);
             Runtime.Input.KeyPress(Key.Digit1 + i);
             _nextBooster = now + BoosterPause;
             return;
         }
     }
 
-    /// <summary>Whether the bot wants the booster whose picture is <paramref name="drawing"/> now, and if so starts
-    /// that kind's pause.</summary>
-    private bool Wanted(string? drawing, float now)
+    /// <summary>Whether the bot wants the booster whose picture is <paramref name="drawing"/> now.</summary>
+    private bool Wants(string? drawing, float now) => drawing switch
+    {
+        "Breaker" => true,
+        "Multiplier" => now >= _nextMultiplier && _multiplier?.Value == "X1",
+        "Catcher" => now >= _nextCatcher && _catcher is { ActiveSelf: false },
+        "Clear" or "To coins" => now >= _nextClearing,
+        _ => false,
+    };
+
+    /// <summary>Starts the pause of the kind of booster the bot is pressing.</summary>
+    private void StartPause(string? drawing, float now)
     {
         switch (drawing)
         {
-            case "Breaker":
-                return true;
-            case "Multiplier" when now >= _nextMultiplier && _multiplier?.Value == "X1":
-                _nextMultiplier = now + 8f;
-                return true;
-            case "Catcher" when now >= _nextCatcher && _catcher is { ActiveSelf: false }:
-                _nextCatcher = now + 12f;
-                return true;
-            case "Clear" or "To coins" when now >= _nextClearing:
-                _nextClearing = now + 10f;
-                return true;
-            default:
-                return false;
+            case "Multiplier": _nextMultiplier = now + 8f; break;
+            case "Catcher": _nextCatcher = now + 12f; break;
+            case "Clear" or "To coins": _nextClearing = now + 10f; break;
         }
     }
 

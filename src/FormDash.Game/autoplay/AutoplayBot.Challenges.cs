@@ -12,7 +12,7 @@ public sealed partial class AutoplayBot
     private int _menuPhase;
     private float _phaseSince;
     private bool _claimedInRun;
-    private SceneObject? _resultPanel;
+    private SceneObject? _resultPanel, _challengePanel, _menuFront;
 
     /// <summary>After a lost run: the lose panel's menu button when the bot claimed a challenge in this scene, else
     /// null (restart).</summary>
@@ -23,13 +23,13 @@ public sealed partial class AutoplayBot
     private bool ClaimInMenu(Scene scene, float now)
     {
         if (_challengesSeen) return false;
-        var panel = scene.Find("Challenge panel");
+        var panel = Kept(ref _challengePanel, scene, "Challenge panel");
         var alpha = panel?.GetComponent<CanvasGroup>()?.Alpha ?? 0;
         switch (_menuPhase)
         {
             case 0:
                 // The menu shows its dot once it is prepared and the front panel has lifted.
-                if (scene.Find("Front panel")?.GetComponent<CanvasGroup>() is { Alpha: > 0.01f }) return true;
+                if (Kept(ref _menuFront, scene, "Front panel")?.GetComponent<CanvasGroup>() is { Alpha: > 0.01f }) return true;
                 // The dot asks for a look; without it the bot goes on to Play.
                 if (panel is null || !DotShown(scene))
                 {
@@ -78,11 +78,7 @@ public sealed partial class AutoplayBot
 
     /// <summary>The run's result panel; looked up once, as the scene builds it once (a walk of the whole scene by
     /// name at every look would cost more than the rest of the bot's look).</summary>
-    private SceneObject? ResultPanel(Scene scene)
-    {
-        if (_resultPanel is { IsDestroyed: false } kept && kept.Scene == scene) return kept;
-        return _resultPanel = scene.Find("Challenge result panel");
-    }
+    private SceneObject? ResultPanel(Scene scene) => Kept(ref _resultPanel, scene, "Challenge result panel");
 
     private static bool DotShown(Scene scene) =>
         scene.Find("Challenges button")?.Transform.Find("Dot")?.GameObject is { ActiveInHierarchy: true } dot

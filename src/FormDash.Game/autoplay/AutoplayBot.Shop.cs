@@ -19,6 +19,7 @@ public sealed partial class AutoplayBot
     private int _purchases;
     private int _scrolledTo = -1;
     private ShopPanel? _shop;
+    private SceneObject? _shopButton;
 
     /// <summary>One look at the shop; true while the bot is busy with it (the menu waits for it).</summary>
     private bool PlayShop(Scene scene, float now)
@@ -30,7 +31,7 @@ public sealed partial class AutoplayBot
         var open = panel.GetComponent<CanvasGroup>() is { Alpha: > 0.99f };
         if (!open)
         {
-            var icon = scene.Find("Shop button");
+            var icon = Kept(ref _shopButton, scene, "Shop button");
             if (icon is null || !scene.Ui.WouldTap(icon)) return false;
             Press(icon, now, 0.6f);
             return true;

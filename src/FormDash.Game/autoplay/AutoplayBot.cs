@@ -48,7 +48,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
         {
             // The game service may ask over the menu whether to sign in: the bot says yes, as a player who wants
             // the leaderboard would.
-            if (scene.Find("Game service sign-in") is { ActiveInHierarchy: true } question
+            if (SignInQuestion(scene) is { ActiveInHierarchy: true } question
                 && question.Transform.Find("Card")?.Find("Sign in") is { } signIn)
             {
                 Press(signIn.GameObject, now, 0.5f);
@@ -101,6 +101,24 @@ public sealed partial class AutoplayBot : Component, IUpdate
         _restart = scene.Find("Restart button");
         var control = scene.Find("Control panel");
         control?.GetComponentsInChildren(_panels);
+    }
+
+    /// <summary>The game service's sign-in question when it shows: a canvas of its own at the top of the scene, so
+    /// the look goes over the top-level objects only, not through the whole menu.</summary>
+    private static SceneObject? SignInQuestion(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].Name == "Game service sign-in") return roots[i];
+        return null;
+    }
+
+    /// <summary>The scene's one object named <paramref name="name"/>, kept in <paramref name="slot"/> once found so
+    /// later looks need no walk of the scene; looked for again while missing or after it was destroyed.</summary>
+    private static SceneObject? Kept(ref SceneObject? slot, Scene scene, string name)
+    {
+        if (slot is { IsDestroyed: false } kept && kept.Scene == scene) return kept;
+        return slot = scene.Find(name);
     }
 
     private void Press(SceneObject control, float now, float pause)

@@ -8,9 +8,12 @@ public sealed class FollowAlpha : Component, IUpdate
 {
     public Image? Source;
 
+    private Text? _own;
+
     public void Update()
     {
-        var own = GetComponent<Text>();
+        // Kept once found: components are never taken off an object.
+        var own = _own ??= GetComponent<Text>();
         if (own is null || Source is null) return;
         var alpha = Source.Color.A;
         if (own.Color.A != alpha) own.Color = own.Color.WithAlpha(alpha);

@@ -24,11 +24,16 @@ public sealed class LosePanelLayout : Component, IUpdate
 
     private float _open = -1;
 
+    // Looked up once found: components are never taken off an object.
+    private UiRect? _rect;
+    private Animator? _resumeAnimator;
+    private CanvasGroup? _group;
+
     public void Update()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = _rect ??= GetComponent<UiRect>();
         if (rect is null || Resume is null) return;
-        var offered = Resume.GetComponent<Animator>()?.State is "Show" or "Shown";
+        var offered = (_resumeAnimator ??= Resume.GetComponent<Animator>())?.State is "Show" or "Shown";
         var target = offered ? 1f : 0f;
         if (Hint is not null && Texts is not null)
         {
@@ -36,7 +41,7 @@ public sealed class LosePanelLayout : Component, IUpdate
             if (!ReferenceEquals(Hint.Value, hint)) Hint.Value = hint;
         }
         if (_open == target) return;
-        var hidden = GetComponent<CanvasGroup>() is { Alpha: <= 0f };
+        var hidden = (_group ??= GetComponent<CanvasGroup>()) is { Alpha: <= 0f };
         _open = hidden || _open < 0 || MathF.Abs(target - _open) < 0.01f
             ? target
             : _open + (target - _open) * MathF.Min(1f, Time.DeltaTime * Rate);
