@@ -58,6 +58,7 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            if (ColliderCount > 0) TouchColliders();
             Scene?.OnActiveChanged(this, now);
         }
         var children = Transform.ChildList;
@@ -71,6 +72,7 @@ public sealed class SceneObject
         if (component.GameObject is not null) throw new InvalidOperationException("The component already sits on an object.");
         component.Attach(this);
         _components.Add(component);
+        if (component is BoxCollider) ColliderCount++;
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -137,6 +139,17 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is BoxCollider) ColliderCount++;
+    }
+
+    /// <summary>How many box colliders the object carries: when it moves or changes activity, they are told.</summary>
+    internal int ColliderCount { get; private set; }
+
+    /// <summary>The object moved or changed activity: its colliders are measured again at the next physics step.</summary>
+    internal void TouchColliders()
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is BoxCollider { World: { } world } box) world.Touch(box);
     }
 
     internal void SetActiveRaw(bool active)
@@ -144,5 +157,9 @@ public sealed class SceneObject
         _activeSelf = active;
     }
 
-    internal void SetActiveInHierarchyRaw(bool active) => ActiveInHierarchy = active;
+    internal void SetActiveInHierarchyRaw(bool active)
+    {
+        ActiveInHierarchy = active;
+        if (ColliderCount > 0) TouchColliders();
+    }
 }

@@ -189,10 +189,13 @@ public sealed class Transform
     }
 
     // A dirty transform always has dirty descendants, so marking can stop at a transform that is already dirty.
+    // A transform turning dirty tells its object's colliders (they measure their world boxes again); one already
+    // dirty has told them since they last measured.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        if (GameObject.ColliderCount > 0) GameObject.TouchColliders();
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -200,6 +203,7 @@ public sealed class Transform
     private void MarkDirtyForced()
     {
         _dirty = true;
+        if (GameObject.ColliderCount > 0) GameObject.TouchColliders();
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyForced();
     }
 

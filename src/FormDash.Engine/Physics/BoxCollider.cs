@@ -11,9 +11,9 @@ public sealed class BoxCollider : Component
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _center; set { _center = value; _stamp = -1; } }
+    public Vector3 Center { get => _center; set { _center = value; _stamp = -1; World?.Touch(this); } }
 
-    public Vector3 Size { get => _size; set { _size = value; _stamp = -1; } }
+    public Vector3 Size { get => _size; set { _size = value; _stamp = -1; World?.Touch(this); } }
 
     public bool IsTrigger { get; set; }
 
@@ -25,16 +25,14 @@ public sealed class BoxCollider : Component
     /// <summary>Place in the physics world's collider list; -1 once removed.</summary>
     internal int Index { get; set; } = -1;
 
-    /// <summary>The near end of the world box along z, as of the last step that found the box in play.</summary>
-    internal float SortKey;
+    /// <summary>The physics world the collider takes part in; null for templates and once removed.</summary>
+    internal PhysicsWorld? World;
 
-    /// <summary>Whether the box took part in the last step's sweep.</summary>
-    internal bool InPlay;
+    /// <summary>Place in the world's sweep order.</summary>
+    internal int Slot;
 
-    /// <summary>The world box as last computed by <see cref="Bounds"/>.</summary>
-    internal Vector3 CachedMin => _min;
-
-    internal Vector3 CachedMax => _max;
+    /// <summary>Listed by the world to be measured again at the next step.</summary>
+    internal bool Touched;
 
     /// <summary>The world-space bounding box (of the rotated box).</summary>
     public (Vector3 Min, Vector3 Max) Bounds
@@ -66,6 +64,8 @@ public sealed class BoxCollider : Component
         var copy = (BoxCollider)base.CloneRaw();
         copy._stamp = -1;
         copy.Index = -1;
+        copy.World = null;
+        copy.Touched = false;
         return copy;
     }
 }

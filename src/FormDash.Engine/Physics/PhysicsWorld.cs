@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace FormDash.Engine;
 
@@ -18,16 +17,23 @@ namespace FormDash.Engine;
 /// components of the rigid body's object.</para>
 /// <para>Broad phase: the colliders are kept sorted by the near end of their box along z (an insertion sort of last
 /// step's order, nearly free while little moves), so each body collider only looks at the boxes whose z range can
-/// reach it; boxes out of play (disabled, or on an inactive object) are not measured. World boxes are cached per
-/// collider and recomputed only when its transform changed.</para></summary>
+/// reach it. A step measures again only the boxes that moved, changed or went in or out of play since the last one
+/// (their transforms, enabled switches and objects' activity tell the world); boxes out of play are not measured.
+/// World boxes are cached per collider and recomputed only when its transform changed.</para></summary>
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<BoxCollider> _colliders = new();
-    private readonly List<BoxCollider> _order = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<BoxCollider> _bodyColliders = new();
-    private readonly List<Entry> _sorted = new();
+    // The sweep order: every collider's slot, sorted by the near end of its box along z (then by when it was made).
+    // A slot keeps what the sweep reads (the box, whether it is in play), so a step reads the slots in a row instead
+    // of visiting every collider; a collider that moved, changed its box or went in or out of play since the last
+    // step is listed in _touched and only those slots are brought up to date. A slot out of play keeps its old
+    // place: the sweep passes over it, and the slots in play still come out in their order among themselves.
+    private Slot[] _slots = new Slot[64];
+    private int _slotCount;
+    private readonly List<BoxCollider> _touched = new();
     private Dictionary<long, Pair> _pairs = new();
     private Dictionary<long, Pair> _seen = new();
     private readonly List<Pair> _ended = new();
@@ -49,20 +55,35 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextId++;
         collider.Index = _colliders.Count;
+        collider.World = this;
         _colliders.Add(collider);
-        _order.Add(collider);
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        collider.Slot = _slotCount;
+        _slots[_slotCount++] = new Slot { Collider = collider, Id = collider.Id };
+        collider.Touched = false;
+        Touch(collider);
+    }
+
+    /// <summary>The collider moved, changed its box, or may have gone in or out of play: its slot is brought up to
+    /// date at the next step.</summary>
+    internal void Touch(BoxCollider collider)
+    {
+        if (collider.Touched) return;
+        collider.Touched = true;
+        _touched.Add(collider);
     }
 
     internal void Remove(BoxCollider collider)
     {
         var index = collider.Index;
         if (index < 0 || index >= _colliders.Count || _colliders[index] != collider) return;
-        // Swap with the last: the order of this list does not matter, the sweep order lives in _order.
+        // Swap with the last: the order of this list does not matter, the sweep order lives in the slots.
         var last = _colliders[^1];
         _colliders[index] = last;
         last.Index = index;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Index = -1;
+        collider.World = null;
         _orderHasRemoved = true;
         DropPairsOf(collider);
     }
@@ -78,6 +99,12 @@ public sealed class PhysicsWorld
         {
             foreach (var pair in _pairs.Values) _pairPool.Push(pair);
             _pairs.Clear();
+            // Nothing is swept, but removed colliders do not stay listed.
+            if (_orderHasRemoved)
+            {
+                CompactSlots();
+                _touched.RemoveAll(static c => c.Index < 0);
+            }
             return;
         }
         BuildSorted();
@@ -93,10 +120,13 @@ public sealed class PhysicsWorld
                 var own = _bodyColliders[k];
                 if (!own.IsLive) continue;
                 var (min, max) = own.Bounds;
-                for (var i = FirstCandidate(min.Z); i < _sorted.Count; i++)
+                for (var i = FirstCandidate(min.Z); i < _slotCount; i++)
                 {
-                    var e = _sorted[i];
-                    if (e.Min.Z >= max.Z) break;
+                    ref readonly var e = ref _slots[i];
+                    // In play, the key is the box's near end; out of play, the slots after it still have keys at
+                    // least as far.
+                    if (e.Key >= max.Z) break;
+                    if (!e.InPlay) continue;
                     if (e.Max.Z <= min.Z || e.Min.X >= max.X || e.Max.X <= min.X || e.Min.Y >= max.Y || e.Max.Y <= min.Y) continue;
                     if (e.Collider.Transform.IsChildOf(body.Transform)) continue;
                     var key = ((long)own.Id << 32) | (uint)e.Collider.Id;
@@ -189,65 +219,85 @@ public sealed class PhysicsWorld
             if (_pairs.Remove(key, out var pair)) _pairPool.Push(pair);
     }
 
+    /// <summary>Drops the slots of removed colliders; the others keep their order.</summary>
+    private void CompactSlots()
+    {
+        var write = 0;
+        for (var read = 0; read < _slotCount; read++)
+        {
+            var c = _slots[read].Collider;
+            if (c.Index < 0) continue;
+            if (write != read)
+            {
+                _slots[write] = _slots[read];
+                c.Slot = write;
+            }
+            write++;
+        }
+        Array.Clear(_slots, write, _slotCount - write);
+        _slotCount = write;
+        _orderHasRemoved = false;
+    }
+
     private void BuildSorted()
     {
-        if (_orderHasRemoved)
+        if (_orderHasRemoved) CompactSlots();
+        for (var k = 0; k < _touched.Count; k++)
         {
-            _order.RemoveAll(static c => c.Index < 0);
-            _orderHasRemoved = false;
+            var c = _touched[k];
+            c.Touched = false;
+            if (c.Index < 0) continue;
+            ref var slot = ref _slots[c.Slot];
+            slot.InPlay = c.IsLive;
+            if (!slot.InPlay) continue;
+            var (min, max) = c.Bounds;
+            slot.Key = min.Z;
+            slot.Min = min;
+            slot.Max = max;
         }
-        var order = CollectionsMarshal.AsSpan(_order);
-        // Refresh the near ends of the boxes in play. A box out of play keeps the place it had: it is left out of
-        // the sweep, and the boxes in play still come out in their order among themselves around it.
-        for (var i = 0; i < order.Length; i++)
-        {
-            var c = order[i];
-            c.InPlay = c.IsLive;
-            if (c.InPlay) c.SortKey = c.Bounds.Min.Z;
-        }
+        _touched.Clear();
         // Sort last step's order again: nearly sorted, so nearly linear.
-        for (var i = 1; i < order.Length; i++)
+        var slots = _slots;
+        for (var i = 1; i < _slotCount; i++)
         {
-            var c = order[i];
+            if (!Before(slots[i], slots[i - 1])) continue;
+            var moving = slots[i];
             var j = i - 1;
-            while (j >= 0 && Compare(order[j], c) > 0)
+            do
             {
-                order[j + 1] = order[j];
+                slots[j + 1] = slots[j];
+                slots[j + 1].Collider.Slot = j + 1;
                 j--;
-            }
-            order[j + 1] = c;
+            } while (j >= 0 && Before(moving, slots[j]));
+            slots[j + 1] = moving;
+            moving.Collider.Slot = j + 1;
         }
-        _sorted.Clear();
         _maxDepth = 0;
-        for (var i = 0; i < order.Length; i++)
+        for (var i = 0; i < _slotCount; i++)
         {
-            var c = order[i];
-            if (!c.InPlay) continue;
-            // The world box was brought up to date above, and nothing has moved since.
-            var min = c.CachedMin;
-            var max = c.CachedMax;
-            _sorted.Add(new Entry(c, min, max));
-            _maxDepth = MathF.Max(_maxDepth, max.Z - min.Z);
+            ref readonly var e = ref slots[i];
+            if (e.InPlay) _maxDepth = MathF.Max(_maxDepth, e.Max.Z - e.Min.Z);
         }
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in the sweep order.</summary>
+    private static bool Before(in Slot a, in Slot b)
+    {
+        var c = a.Key.CompareTo(b.Key);
+        return c != 0 ? c < 0 : a.Id < b.Id;
     }
 
     private int FirstCandidate(float minZ)
     {
         // Boxes starting before minZ - (deepest box) cannot reach minZ.
         var from = minZ - _maxDepth;
-        int lo = 0, hi = _sorted.Count;
+        int lo = 0, hi = _slotCount;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_sorted[mid].Min.Z < from) lo = mid + 1; else hi = mid;
+            if (_slots[mid].Key < from) lo = mid + 1; else hi = mid;
         }
         return lo;
-    }
-
-    private static int Compare(BoxCollider a, BoxCollider b)
-    {
-        var c = a.SortKey.CompareTo(b.SortKey);
-        return c != 0 ? c : a.Id.CompareTo(b.Id);
     }
 
     private void Report(Pair pair, bool begin)
@@ -300,7 +350,15 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private readonly record struct Entry(BoxCollider Collider, Vector3 Min, Vector3 Max);
+    private struct Slot
+    {
+        public BoxCollider Collider;
+        /// <summary>The near end of the box along z when last found in play.</summary>
+        public float Key;
+        public int Id;
+        public bool InPlay;
+        public Vector3 Min, Max;
+    }
 
     private sealed class Pair
     {

@@ -180,6 +180,72 @@ public class ContactTests
         Assert.Equal(["begin late", "begin first"], journal.Lines.Where(l => l.StartsWith("begin")));
     }
 
+    [Theory]
+    [InlineData("own position")]
+    [InlineData("parent moved")]
+    [InlineData("grandparent moved")]
+    [InlineData("grandparent scaled")]
+    [InlineData("box grown")]
+    [InlineData("centre moved")]
+    [InlineData("moved under another parent")]
+    [InlineData("parent moved while the box was off, then switched on")]
+    [InlineData("parent moved after a look at it, while the box was off")]
+    public void A_box_brought_to_the_body_by_any_change_begins_at_the_next_step(string change)
+    {
+        var journal = new Journal();
+        SceneObject top = null!, holder = null!, box = null!, near = null!;
+        var world = new World(s =>
+        {
+            near = s.Create("near");
+            near.Transform.LocalPosition = new Vector3(0, 0, -5f);
+            top = s.Create("top");
+            holder = top.AddChild("holder");
+            box = holder.AddChild("box");
+            box.Transform.LocalPosition = new Vector3(0, 0, 5f);
+            box.AddComponent<BoxCollider>();
+            var body = s.Create("body");
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<BoxCollider>();
+            body.AddComponent(new Probe { Journal = journal });
+        });
+        var collider = box.GetComponent<BoxCollider>()!;
+        world.Frames(2);
+        Assert.DoesNotContain("begin box", journal.Lines);
+
+        switch (change)
+        {
+            case "own position": box.Transform.LocalPosition = Vector3.Zero; break;
+            case "parent moved": holder.Transform.LocalPosition = new Vector3(0, 0, -5f); break;
+            case "grandparent moved": top.Transform.LocalPosition = new Vector3(0, 0, -5f); break;
+            case "grandparent scaled": top.Transform.LocalScale = new Vector3(1, 1, 0.01f); break;
+            case "box grown": collider.Size = new Vector3(1, 1, 10); break;
+            case "centre moved": collider.Center = new Vector3(0, 0, -5f); break;
+            case "moved under another parent": box.Transform.SetParent(near.Transform, keepWorld: false); break;
+            case "parent moved while the box was off, then switched on":
+                collider.Enabled = false;
+                world.Frames(1);
+                holder.Transform.LocalPosition = new Vector3(0, 0, -5f);
+                world.Frames(1);
+                collider.Enabled = true;
+                break;
+            default:
+                box.SetActive(false);
+                world.Frames(1);
+                _ = holder.Transform.Position;
+                holder.Transform.LocalPosition = new Vector3(0, 0, -5f);
+                world.Frames(1);
+                box.SetActive(true);
+                break;
+        }
+        world.Frames(1);
+        Assert.Equal(1, journal.Count("begin box"));
+
+        // And taken away again, the touch ends.
+        box.Transform.Position = new Vector3(0, 0, 50f);
+        world.Frames(1);
+        Assert.Equal(1, journal.Count("end box"));
+    }
+
     private sealed class Walker : Component, IFixedUpdate
     {
         public void FixedUpdate() => Transform.Translate(new Vector3(0, 0, 2f * Time.DeltaTime));
