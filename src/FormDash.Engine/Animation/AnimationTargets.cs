@@ -5,9 +5,9 @@ namespace FormDash.Engine;
 /// <summary>Writes an animated value into the property of a target object.</summary>
 internal static class AnimationTargets
 {
-    public static void Set(ref AnimatedTarget target, AnimatedProperty property, float value)
+    public static void Set(SceneObject target, AnimatedProperty property, float value)
     {
-        var t = target.Object!.Transform;
+        var t = target.Transform;
         switch (property)
         {
             case AnimatedProperty.PositionX: { var p = t.LocalPosition; if (p.X != value) t.LocalPosition = p with { X = value }; break; }
@@ -23,28 +23,25 @@ internal static class AnimationTargets
             case AnimatedProperty.RotationY:
                 t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value * MathF.PI / 180f);
                 break;
-            case AnimatedProperty.ColorR: SetColor(ref target, 0, value); break;
-            case AnimatedProperty.ColorG: SetColor(ref target, 1, value); break;
-            case AnimatedProperty.ColorB: SetColor(ref target, 2, value); break;
+            case AnimatedProperty.ColorR: SetColor(target, 0, value); break;
+            case AnimatedProperty.ColorG: SetColor(target, 1, value); break;
+            case AnimatedProperty.ColorB: SetColor(target, 2, value); break;
             case AnimatedProperty.Alpha:
-                target.LookUpParts();
-                if (target.Group is { } group) group.Alpha = value;
-                else SetColor(ref target, 3, value);
+                if (target.GetComponent<CanvasGroup>() is { } group) group.Alpha = value;
+                else SetColor(target, 3, value);
                 break;
             case AnimatedProperty.Active:
-                target.Object.SetActive(value >= 0.5f);
+                target.SetActive(value >= 0.5f);
                 break;
             case AnimatedProperty.Fill:
-                target.LookUpParts();
-                if (target.Image is { } image) image.FillAmount = value;
+                if (target.GetComponent<Image>() is { } image) image.FillAmount = value;
                 break;
         }
     }
 
-    private static void SetColor(ref AnimatedTarget target, int channel, float value)
+    private static void SetColor(SceneObject target, int channel, float value)
     {
-        target.LookUpParts();
-        if (target.Graphic is not { } g) return;
+        if (target.GetComponent<IGraphic>() is not { } g) return;
         var c = g.Color;
         g.Color = channel switch
         {

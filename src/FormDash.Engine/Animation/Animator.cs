@@ -13,9 +13,7 @@ public sealed class Animator : Component, ICopyAware
 {
     private List<string> _pendingTriggers = new();
     private Dictionary<string, bool> _bools = new();
-    private Dictionary<AnimationClip, AnimatedTarget[]> _targets = new();
-    private AnimationClip? _appliedClip;
-    private AnimatedTarget[]? _appliedTargets;
+    private Dictionary<AnimationClip, SceneObject?[]> _targets = new();
     private HashSet<(string Kind, string Name)> _reported = new();
     private AnimationClip? _clip;
     private int _nextEvent;
@@ -227,31 +225,24 @@ public sealed class Animator : Component, ICopyAware
 
     private void Apply(AnimationClip clip, float time)
     {
-        AnimatedTarget[] targets;
-        if (clip == _appliedClip) targets = _appliedTargets!;
-        else
+        if (!_targets.TryGetValue(clip, out var targets))
         {
-            if (!_targets.TryGetValue(clip, out var found))
+            targets = new SceneObject?[clip.Curves.Count];
+            for (var i = 0; i < targets.Length; i++)
             {
-                found = new AnimatedTarget[clip.Curves.Count];
-                for (var i = 0; i < found.Length; i++)
-                {
-                    var path = clip.Curves[i].Path;
-                    found[i] = new AnimatedTarget(path.Length == 0 ? GameObject : Transform.Find(path)?.GameObject);
-                    if (found[i].Object is null) Unknown("animated path", path);
-                }
-                _targets[clip] = found;
+                var path = clip.Curves[i].Path;
+                targets[i] = path.Length == 0 ? GameObject : Transform.Find(path)?.GameObject;
+                if (targets[i] is null) Unknown("animated path", path);
             }
-            targets = found;
-            _appliedClip = clip;
-            _appliedTargets = targets;
+            _targets[clip] = targets;
         }
         var curves = clip.Curves;
         for (var i = 0; i < curves.Count; i++)
         {
-            if (targets[i].Object is not { IsDestroyed: false }) continue;
+            var target = targets[i];
+            if (target is null || target.IsDestroyed) continue;
             var curve = curves[i];
-            AnimationTargets.Set(ref targets[i], curve.Property, curve.Evaluate(time));
+            AnimationTargets.Set(target, curve.Property, curve.Evaluate(time));
         }
     }
 
@@ -269,9 +260,7 @@ public sealed class Animator : Component, ICopyAware
     {
         _pendingTriggers = new List<string>();
         _bools = new Dictionary<string, bool>(((Animator)original)._bools);
-        _targets = new Dictionary<AnimationClip, AnimatedTarget[]>();
-        _appliedClip = null;
-        _appliedTargets = null;
+        _targets = new Dictionary<AnimationClip, SceneObject?[]>();
         _reported = new HashSet<(string, string)>();
         State = null;
         _clip = null;

@@ -30,7 +30,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             GameObject?.Scene?.OnActivityChanged();
-            if (this is BoxCollider { World: { } world } box) world.Touch(box);
+            if (this is BoxCollider box) box.TouchWorld();
         }
     }
 

@@ -147,11 +147,14 @@ public sealed partial class Scene
 
     private void AwakeBatch()
     {
-        // An Awake may copy objects, which fills the batch again: take the batch out first.
+        // An Awake may copy objects, which fills the batch again: take the batch out first (the lists are reused,
+        // so a copy makes no array of its components).
         if (_awakeBatch.Count == 0) return;
-        var batch = _awakeBatch.ToArray();
-        _awakeBatch.Clear();
-        foreach (var c in batch) Awake(c);
+        var batch = _awakeBatch;
+        _awakeBatch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<Component>();
+        for (var i = 0; i < batch.Count; i++) Awake(batch[i]);
+        batch.Clear();
+        _spareBatches.Push(batch);
     }
 
     private static void CollectComponents(SceneObject obj, List<Component> into)

@@ -14,7 +14,8 @@ public sealed partial class Scene
     private long _waitingActivity = -1;
     private int _waitingCount = -1;
     private readonly List<Component> _startBatch = new();
-    private readonly List<Component> _awakeBatch = new();
+    private List<Component> _awakeBatch = new();
+    private readonly Stack<List<Component>> _spareBatches = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly List<SceneObject> _searchScratch = new();
     private readonly TagIndex _tags;

@@ -149,7 +149,7 @@ public sealed class SceneObject
     internal void TouchColliders()
     {
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is BoxCollider { World: { } world } box) world.Touch(box);
+            if (_components[i] is BoxCollider box) box.TouchWorld();
     }
 
     internal void SetActiveRaw(bool active)

@@ -11,9 +11,9 @@ public sealed class BoxCollider : Component
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _center; set { _center = value; _stamp = -1; World?.Touch(this); } }
+    public Vector3 Center { get => _center; set { _center = value; _stamp = -1; TouchWorld(); } }
 
-    public Vector3 Size { get => _size; set { _size = value; _stamp = -1; World?.Touch(this); } }
+    public Vector3 Size { get => _size; set { _size = value; _stamp = -1; TouchWorld(); } }
 
     public bool IsTrigger { get; set; }
 
@@ -24,9 +24,6 @@ public sealed class BoxCollider : Component
 
     /// <summary>Place in the physics world's collider list; -1 once removed.</summary>
     internal int Index { get; set; } = -1;
-
-    /// <summary>The physics world the collider takes part in; null for templates and once removed.</summary>
-    internal PhysicsWorld? World;
 
     /// <summary>Place in the world's sweep order.</summary>
     internal int Slot;
@@ -59,12 +56,18 @@ public sealed class BoxCollider : Component
         }
     }
 
+    /// <summary>Tells the physics world the collider takes part in (none for templates and once removed) that the
+    /// box moved, changed or may have gone in or out of play.</summary>
+    internal void TouchWorld()
+    {
+        if (Index >= 0) GameObject.Scene?.Physics.Touch(this);
+    }
+
     protected internal override Component CloneRaw()
     {
         var copy = (BoxCollider)base.CloneRaw();
         copy._stamp = -1;
         copy.Index = -1;
-        copy.World = null;
         copy.Touched = false;
         return copy;
     }

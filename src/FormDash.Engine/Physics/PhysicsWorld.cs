@@ -55,7 +55,6 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextId++;
         collider.Index = _colliders.Count;
-        collider.World = this;
         _colliders.Add(collider);
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         collider.Slot = _slotCount;
@@ -83,7 +82,6 @@ public sealed class PhysicsWorld
         last.Index = index;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Index = -1;
-        collider.World = null;
         _orderHasRemoved = true;
         DropPairsOf(collider);
     }

@@ -42,6 +42,40 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Awakes_that_copy_further_trees_awake_every_component_once_each_copy_at_once_in_order()
+    {
+        var journal = new Journal();
+        // Two levels: each outer copy's first component copies an inner tree while it awakes.
+        var inner = Scene.CreateTemplate("inner");
+        inner.AddComponent(new Probe { Journal = journal });
+        inner.AddChild("inner child").AddComponent(new Probe { Journal = journal });
+        var outer = Scene.CreateTemplate("outer");
+        outer.AddComponent(new CopyOnAwake { Template = inner });
+        outer.AddComponent(new Probe { Journal = journal });
+        var world = new World(s =>
+        {
+            s.Create("first").AddComponent(new CopyOnAwake { Template = outer });
+            s.Create("second").AddComponent(new Probe { Journal = journal });
+            s.Create("third").AddComponent(new CopyOnAwake { Template = outer });
+        });
+        string[] outerCopy = ["awake inner", "awake inner child", "awake outer"];
+        Assert.Equal([.. outerCopy, "awake second", .. outerCopy], journal.Lines);
+
+        // Copies made later, by a frame hook, awake the same way.
+        world.Scene.Instantiate(outer, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.Equal([.. outerCopy, "awake second", .. outerCopy, .. outerCopy], journal.Lines);
+        world.Frames(1);
+        Assert.Equal(10, journal.Lines.Count(l => l.StartsWith("start ")));
+    }
+
+    private sealed class CopyOnAwake : Component, IAwake
+    {
+        public SceneObject Template = null!;
+
+        public void Awake() => Instantiate(Template, default, System.Numerics.Quaternion.Identity);
+    }
+
+    [Fact]
     public void An_inactive_object_starts_only_once_it_is_activated_and_gets_no_hooks_meanwhile()
     {
         var journal = new Journal();
