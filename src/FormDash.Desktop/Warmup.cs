@@ -52,7 +52,11 @@ public static class Warmup
             GameSetup.Install(runtime, new GameOptions { Autoplay = true, Ads = "instant", GameService = "signed-in" });
             runtime.Start(MenuScene.Index);
             const float frame = 1f / 60f;
-            for (var t = 0f; t < seconds; t += frame) runtime.Frame(frame);
+            for (var t = 0f; t < seconds; t += frame)
+            {
+                runtime.Frame(frame);
+                runtime.PrepareDraw();
+            }
             return storage.Replaces;
         }
         catch (Exception)

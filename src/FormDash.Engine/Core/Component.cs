@@ -1,8 +1,8 @@
 namespace FormDash.Engine;
 
 /// <summary>The base of all components. Lifecycle hooks are opt-in interfaces (<see cref="IAwake"/>,
-/// <see cref="IStart"/>, <see cref="IUpdate"/>, <see cref="IFixedUpdate"/>, contact and tap hooks,
-/// <see cref="IAnimationEventReceiver"/>), so the loop visits only the components that need them.</summary>
+/// <see cref="IStart"/>, <see cref="IUpdate"/>, <see cref="IFixedUpdate"/>, <see cref="IBeforeDraw"/>, contact and
+/// tap hooks, <see cref="IAnimationEventReceiver"/>), so the loop visits only the components that need them.</summary>
 public abstract class Component
 {
     /// <summary>The members of component types the copier needs: all their fields.</summary>

@@ -87,7 +87,7 @@ public sealed class Runtime
         //  6. one background scene build step, end-of-frame destruction (routines stopped, contacts dropped),
         //     then the scene swap (the old scene's objects destroyed, the new one's awoken).
         // A component's start runs once, before its first physics step or frame hook, while it is active and enabled.
-        // The host draws after this returns.
+        // The host draws after this returns, calling PrepareDraw first.
         var scene = ActiveScene ?? throw new InvalidOperationException("No scene is running; call Start first.");
         // Game time runs at the time scale of the frame's start (0 while paused; see Time.TimeScale).
         var unscaled = deltaTime;
@@ -142,6 +142,10 @@ public sealed class Runtime
             SceneActivated?.Invoke(next);
         }
     }
+
+    /// <summary>The host is about to draw the frame: components that only pose how things look do so now
+    /// (<see cref="IBeforeDraw"/>). A headless run, which draws nothing, never calls it.</summary>
+    public void PrepareDraw() => ActiveScene?.RunBeforeDraws();
 
     /// <summary>The host tells the runtime a frame was drawn.</summary>
     public void MarkFrameDrawn() => Time.RenderedFrameCount++;

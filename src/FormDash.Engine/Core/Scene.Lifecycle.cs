@@ -68,6 +68,11 @@ public sealed partial class Scene
         _updates.ForEach(this, static (h, _) => h.Update(), "Update");
     }
 
+    internal void RunBeforeDraws()
+    {
+        if (_beforeDraws.Count > 0) _beforeDraws.ForEach(this, static (h, _) => h.BeforeDraw(), "BeforeDraw");
+    }
+
     /// <summary>Runs the deferred destruction; answers whether anything went.</summary>
     internal bool FlushDestroyed()
     {
@@ -83,6 +88,7 @@ public sealed partial class Scene
         Routines.StopOwnedByDestroyed();
         _updates.Compact();
         _fixedUpdates.Compact();
+        _beforeDraws.Compact();
         return true;
     }
 
@@ -114,6 +120,7 @@ public sealed partial class Scene
             c.Removed = true;
             if (c is IUpdate) _updates.Remove(c);
             if (c is IFixedUpdate) _fixedUpdates.Remove(c);
+            if (c is IBeforeDraw) _beforeDraws.Remove(c);
             OnComponentRemoved(c);
         }
         for (var i = 0; i < components.Count; i++)
@@ -168,6 +175,7 @@ public sealed partial class Scene
     {
         if (c is IUpdate u) _updates.Add(u, c);
         if (c is IFixedUpdate f) _fixedUpdates.Add(f, c);
+        if (c is IBeforeDraw d) _beforeDraws.Add(d, c);
         switch (c)
         {
             case BoxCollider box: Physics.Add(box); break;

@@ -9,6 +9,7 @@ public sealed partial class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly HookList<IUpdate> _updates = new();
     private readonly HookList<IFixedUpdate> _fixedUpdates = new();
+    private readonly HookList<IBeforeDraw> _beforeDraws = new();
     private readonly List<Component> _pendingStarts = new();
     private long _activity;
     private long _waitingActivity = -1;

@@ -68,6 +68,48 @@ public class LifecycleTests
         Assert.Equal(10, journal.Lines.Count(l => l.StartsWith("start ")));
     }
 
+    [Fact]
+    public void Posing_hooks_run_only_when_the_host_is_about_to_draw_for_started_enabled_active_components_in_order()
+    {
+        var journal = new Journal();
+        Poser hidden = null!, disabled = null!;
+        var world = new World(s =>
+        {
+            s.Create("first").AddComponent(new Poser { Journal = journal });
+            var off = s.Create("hidden");
+            hidden = off.AddComponent(new Poser { Journal = journal });
+            off.SetActive(false);
+            disabled = s.Create("disabled").AddComponent(new Poser { Journal = journal, Enabled = false });
+            s.Create("last").AddComponent(new Poser { Journal = journal });
+        });
+        // Not yet started: nothing to pose.
+        world.Runtime.PrepareDraw();
+        Assert.Empty(journal.Lines);
+
+        world.Frames(3);
+        Assert.Empty(journal.Lines);
+        world.Runtime.PrepareDraw();
+        Assert.Equal(["pose first", "pose last"], journal.Lines);
+
+        hidden.GameObject.SetActive(true);
+        disabled.Enabled = true;
+        world.Frames(1);
+        world.Runtime.PrepareDraw();
+        Assert.Equal(["pose first", "pose last", "pose first", "pose hidden", "pose disabled", "pose last"], journal.Lines);
+
+        world.Scene.Destroy(hidden.GameObject);
+        world.Frames(1);
+        world.Runtime.PrepareDraw();
+        Assert.Equal(["pose first", "pose disabled", "pose last"], journal.Lines.Skip(6));
+    }
+
+    private sealed class Poser : Component, IBeforeDraw
+    {
+        public Journal Journal = null!;
+
+        public void BeforeDraw() => Journal.Add($"pose {GameObject.Name}");
+    }
+
     private sealed class CopyOnAwake : Component, IAwake
     {
         public SceneObject Template = null!;
