@@ -12,6 +12,7 @@ public class SealDigestBenchmarks
 {
     private readonly byte[] _number = "6106141"u8.ToArray();
     private readonly byte[] _chain = new byte[76 * SealDigest.MdLength];
+    private readonly byte[] _longChain = new byte[89 * SealDigest.MdLength];
     private readonly byte[] _digest = new byte[SealDigest.ShaLength];
     private readonly byte[] _pieces = new byte[16 * SealDigest.MdLength + 2 * SealDigest.ShaLength + 16 * SealDigest.MdLength + SealDigest.ShaLength];
     private readonly byte[] _out = new byte[SealDigest.ShaLength];
@@ -22,6 +23,7 @@ public class SealDigestBenchmarks
     {
         var random = new Random(5);
         random.NextBytes(_chain);
+        random.NextBytes(_longChain);
         random.NextBytes(_digest);
         random.NextBytes(_pieces);
     }
@@ -31,6 +33,17 @@ public class SealDigestBenchmarks
 
     [Benchmark]
     public void Md5OfChain() => SealDigest.Md(_chain, _out);
+
+    /// <summary>The products' chain and the challenges' chain, one after the other and at once.</summary>
+    [Benchmark]
+    public void Md5OfTwoChainsInTurn()
+    {
+        Md5.Hash(_chain, _out);
+        Md5.Hash(_longChain, _out);
+    }
+
+    [Benchmark]
+    public void Md5OfTwoChainsAtOnce() => Md5.Hash(_chain, _longChain, _out, _out.AsSpan(16));
 
     [Benchmark]
     public void Sha1OfDigest() => SealDigest.Sha(_digest, _out);

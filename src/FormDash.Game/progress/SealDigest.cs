@@ -53,7 +53,7 @@ internal static class SealDigest
     {
         var bits = BitConverter.SingleToUInt32Bits(value);
         var memo = t_numberMemo ??= new NumberMemo();
-        var slot = (int)((bits * 0x9E3779B1u) >> (32 - NumberMemo.Bits));
+        var slot = NumberMemo.Slot(bits);
         var kept = memo.Digests.AsSpan(slot * MdLength, MdLength);
         if (memo.Filled[slot] && memo.Keys[slot] == bits)
         {
@@ -67,8 +67,15 @@ internal static class SealDigest
         kept.CopyTo(destination);
     }
 
+    /// <summary>M of a whole number in plain decimal digits. Up to seven digits that is the text form of the same
+    /// number as a float, whose digest the memo may hold.</summary>
     public static void Md(int value, Span<byte> destination)
     {
+        if (value is > -10_000_000 and < 10_000_000)
+        {
+            Md((float)value, destination);
+            return;
+        }
         Span<byte> text = stackalloc byte[11];
         value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
         Md(text[..length], destination);
@@ -116,6 +123,9 @@ internal static class SealDigest
         var sliders = record.Settings_floats ?? throw Missing(nameof(record.Settings_floats));
         var achievements = record.Achivements ?? throw Missing(nameof(record.Achivements));
 
+        // Every number's digest is made first, two at a time, so the digests below are all looked up.
+        KeepNumbers(record, products, switches, challenges, sliders, achievements);
+
         // Field digests.
         Span<byte> m = stackalloc byte[FieldCount * MdLength];
         Md(record.startCount, Field(m, Start));
@@ -130,20 +140,6 @@ internal static class SealDigest
         Md(record.Last_checked_record, Field(m, Last));
         Md(record.Choosed_language_code, Field(m, Lang));
 
-        // Chain digests.
-        Span<byte> gProd = stackalloc byte[MdLength];
-        Span<byte> gNone = stackalloc byte[MdLength];
-        Span<byte> gSw = stackalloc byte[MdLength];
-        Span<byte> gCh = stackalloc byte[MdLength];
-        Span<byte> gSl = stackalloc byte[MdLength];
-        Span<byte> gAch = stackalloc byte[MdLength];
-        ProductsChain(products, gProd);
-        Md(ReadOnlySpan<byte>.Empty, gNone);
-        NumbersChain(switches, gSw);
-        ChallengesChain(challenges, gCh);
-        NumbersChain(sliders, gSl);
-        AchievementsChain(achievements, gAch);
-
         // Save-count term: F = S(M(r + k + m_save) + T(q)), r the reversed save digest, k its digits, q = k².
         var mSave = Field(m, Save);
         Span<byte> term = stackalloc byte[3 * MdLength];
@@ -155,8 +151,42 @@ internal static class SealDigest
         var n = kept == 0 ? 0f : float.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
         var q = n * n;
         mSave.CopyTo(term[(MdLength + kept)..]);
+
+        // Chain digests, of the element digests of each array; the chains are hashed in pairs, with the term.
+        var prodLength = 1 + 5 * products.Length;
+        var swLength = 1 + switches.Length;
+        var chLength = 1 + 8 * challenges.Length;
+        var slLength = 1 + sliders.Length;
+        var achLength = 1 + 4 * achievements.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(checked((prodLength + swLength + chLength + slLength + achLength) * MdLength));
         Span<byte> fInput = stackalloc byte[MdLength + NumberText.MaxLength];
-        Md(term[..(2 * MdLength + kept)], fInput);
+        Span<byte> gProd = stackalloc byte[MdLength];
+        Span<byte> gSw = stackalloc byte[MdLength];
+        Span<byte> gCh = stackalloc byte[MdLength];
+        Span<byte> gSl = stackalloc byte[MdLength];
+        Span<byte> gAch = stackalloc byte[MdLength];
+        var gNone = EmptyMd;
+        try
+        {
+            Span<byte> chains = buffer;
+            var prodChain = ProductsChain(products, chains[..(prodLength * MdLength)]);
+            chains = chains[prodChain.Length..];
+            var swChain = NumbersChain(switches, chains[..(swLength * MdLength)]);
+            chains = chains[swChain.Length..];
+            var chChain = ChallengesChain(challenges, chains[..(chLength * MdLength)]);
+            chains = chains[chChain.Length..];
+            var slChain = NumbersChain(sliders, chains[..(slLength * MdLength)]);
+            chains = chains[slChain.Length..];
+            var achChain = AchievementsChain(achievements, chains[..(achLength * MdLength)]);
+            MdPair(prodChain, chChain, gProd, gCh);
+            MdPair(achChain, swChain, gAch, gSw);
+            MdPair(slChain, term[..(2 * MdLength + kept)], gSl, fInput);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
         var fLength = MdLength + NumberText.Format(q, fInput[MdLength..]);
         Span<byte> f = stackalloc byte[ShaLength];
         Sha(fInput[..fLength], f);
@@ -188,6 +218,18 @@ internal static class SealDigest
         Sha(last, seal.Slice(2 * ShaLength, ShaLength));
     }
 
+    /// <summary>M of nothing, the digest that stands for the record's missing array.</summary>
+    private static ReadOnlySpan<byte> EmptyMd => "D41D8CD98F00B204E9800998ECF8427E"u8;
+
+    /// <summary>M of two inputs at once.</summary>
+    private static void MdPair(ReadOnlySpan<byte> x, ReadOnlySpan<byte> y, Span<byte> destinationX, Span<byte> destinationY)
+    {
+        Span<byte> hashes = stackalloc byte[32];
+        Md5.Hash(x, y, hashes[..16], hashes[16..]);
+        WriteHex(hashes[..16], destinationX);
+        WriteHex(hashes[16..], destinationY);
+    }
+
     private static Span<byte> Field(Span<byte> digests, int index) => digests.Slice(index * MdLength, MdLength);
 
     private static void Append(Span<byte> buffer, ref int at, ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c,
@@ -207,100 +249,150 @@ internal static class SealDigest
         at += piece.Length;
     }
 
-    private static void ProductsChain(Product[] products, Span<byte> digest)
+    // The chains: the count's digest, then each element's digests in turn; each answers the span it filled.
+
+    private static Span<byte> ProductsChain(Product[] products, Span<byte> chain)
     {
-        var chain = Rent(1 + 5 * products.Length, out var buffer);
-        try
+        Md(products.Length, chain[..MdLength]);
+        var at = MdLength;
+        foreach (var product in products)
         {
-            Md(products.Length, chain[..MdLength]);
-            var at = MdLength;
-            foreach (var product in products)
-            {
-                Md(product.id, chain.Slice(at, MdLength)); at += MdLength;
-                Md(product.type, chain.Slice(at, MdLength)); at += MdLength;
-                Md(product.count, chain.Slice(at, MdLength)); at += MdLength;
-                Md(product.effect, chain.Slice(at, MdLength)); at += MdLength;
-                Md(product.button_use, chain.Slice(at, MdLength)); at += MdLength;
-            }
-            Md(chain[..at], digest);
+            Md(product.id, chain.Slice(at, MdLength)); at += MdLength;
+            Md(product.type, chain.Slice(at, MdLength)); at += MdLength;
+            Md(product.count, chain.Slice(at, MdLength)); at += MdLength;
+            Md(product.effect, chain.Slice(at, MdLength)); at += MdLength;
+            Md(product.button_use, chain.Slice(at, MdLength)); at += MdLength;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        return chain[..at];
     }
 
-    private static void NumbersChain(float[] numbers, Span<byte> digest)
+    private static Span<byte> NumbersChain(float[] numbers, Span<byte> chain)
     {
-        var chain = Rent(1 + numbers.Length, out var buffer);
-        try
+        Md(numbers.Length, chain[..MdLength]);
+        var at = MdLength;
+        foreach (var number in numbers)
         {
-            Md(numbers.Length, chain[..MdLength]);
-            var at = MdLength;
-            foreach (var number in numbers)
-            {
-                Md(number, chain.Slice(at, MdLength)); at += MdLength;
-            }
-            Md(chain[..at], digest);
+            Md(number, chain.Slice(at, MdLength)); at += MdLength;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        return chain[..at];
     }
 
-    private static void ChallengesChain(Challenge[] challenges, Span<byte> digest)
+    private static Span<byte> ChallengesChain(Challenge[] challenges, Span<byte> chain)
     {
-        var chain = Rent(1 + 8 * challenges.Length, out var buffer);
-        try
+        Md(challenges.Length, chain[..MdLength]);
+        var at = MdLength;
+        foreach (var challenge in challenges)
         {
-            Md(challenges.Length, chain[..MdLength]);
-            var at = MdLength;
-            foreach (var challenge in challenges)
-            {
-                Md(challenge.Text, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.id, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.reward, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.state, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.task, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.type, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.maxprogress, chain.Slice(at, MdLength)); at += MdLength;
-                Md(challenge.progress, chain.Slice(at, MdLength)); at += MdLength;
-            }
-            Md(chain[..at], digest);
+            Md(challenge.Text, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.id, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.reward, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.state, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.task, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.type, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.maxprogress, chain.Slice(at, MdLength)); at += MdLength;
+            Md(challenge.progress, chain.Slice(at, MdLength)); at += MdLength;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        return chain[..at];
     }
 
-    private static void AchievementsChain(Achivement[] achievements, Span<byte> digest)
+    private static Span<byte> AchievementsChain(Achivement[] achievements, Span<byte> chain)
     {
-        var chain = Rent(1 + 4 * achievements.Length, out var buffer);
-        try
+        Md(achievements.Length, chain[..MdLength]);
+        var at = MdLength;
+        foreach (var achievement in achievements)
         {
-            Md(achievements.Length, chain[..MdLength]);
-            var at = MdLength;
-            foreach (var achievement in achievements)
-            {
-                Md(achievement.id, chain.Slice(at, MdLength)); at += MdLength;
-                Md(achievement.state, chain.Slice(at, MdLength)); at += MdLength;
-                Md(achievement.type, chain.Slice(at, MdLength)); at += MdLength;
-                Md(achievement.task, chain.Slice(at, MdLength)); at += MdLength;
-            }
-            Md(chain[..at], digest);
+            Md(achievement.id, chain.Slice(at, MdLength)); at += MdLength;
+            Md(achievement.state, chain.Slice(at, MdLength)); at += MdLength;
+            Md(achievement.type, chain.Slice(at, MdLength)); at += MdLength;
+            Md(achievement.task, chain.Slice(at, MdLength)); at += MdLength;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        return chain[..at];
     }
 
-    private static Span<byte> Rent(int digests, out byte[] buffer)
+    /// <summary>Makes the digest of every number of the record that the memo does not hold, two at a time.</summary>
+    private static void KeepNumbers(DataLoaded record, Product[] products, float[] switches, Challenge[] challenges, float[] sliders, Achivement[] achievements)
     {
-        buffer = ArrayPool<byte>.Shared.Rent(checked(digests * MdLength));
-        return buffer;
+        var keeper = new NumberKeeper(t_numberMemo ??= new NumberMemo());
+        keeper.Keep(record.startCount);
+        keeper.Keep(record.Record);
+        keeper.Keep(record.Coins);
+        keeper.Keep(record.Stars);
+        keeper.Keep(record.Trys);
+        keeper.Keep(record.SaveNum);
+        keeper.Keep(record.SurpriseChests);
+        keeper.Keep(record.ChallengesVersion);
+        keeper.Keep(record.Trys_for_offer);
+        keeper.Keep(record.Last_checked_record);
+        keeper.Keep(record.Choosed_language_code);
+        keeper.Keep(products.Length);
+        foreach (var product in products)
+        {
+            keeper.Keep(product.id);
+            keeper.Keep(product.type);
+            keeper.Keep(product.count);
+            keeper.Keep(product.effect);
+            keeper.Keep(product.button_use);
+        }
+        keeper.Keep(switches.Length);
+        foreach (var number in switches) keeper.Keep(number);
+        keeper.Keep(challenges.Length);
+        foreach (var challenge in challenges)
+        {
+            keeper.Keep(challenge.id);
+            keeper.Keep(challenge.reward);
+            keeper.Keep(challenge.state);
+            keeper.Keep(challenge.task);
+            keeper.Keep(challenge.type);
+            keeper.Keep(challenge.maxprogress);
+            keeper.Keep(challenge.progress);
+        }
+        keeper.Keep(sliders.Length);
+        foreach (var number in sliders) keeper.Keep(number);
+        keeper.Keep(achievements.Length);
+        foreach (var achievement in achievements)
+        {
+            keeper.Keep(achievement.state);
+            keeper.Keep(achievement.type);
+            keeper.Keep(achievement.task);
+        }
+        keeper.Finish();
+    }
+
+    /// <summary>Puts number digests into the memo in pairs: a number not held waits for a second one.</summary>
+    private ref struct NumberKeeper(NumberMemo memo)
+    {
+        private readonly NumberMemo _memo = memo;
+        private float _waiting;
+        private bool _hasWaiting;
+
+        public void Keep(float value)
+        {
+            var bits = BitConverter.SingleToUInt32Bits(value);
+            if (_memo.Holds(bits)) return;
+            if (!_hasWaiting)
+            {
+                _waiting = value;
+                _hasWaiting = true;
+                return;
+            }
+            if (BitConverter.SingleToUInt32Bits(_waiting) == bits) return;
+            Span<byte> texts = stackalloc byte[2 * NumberText.MaxLength];
+            var x = texts[..NumberText.MaxLength];
+            var y = texts[NumberText.MaxLength..];
+            Span<byte> digests = stackalloc byte[2 * MdLength];
+            MdPair(x[..NumberText.Format(_waiting, x)], y[..NumberText.Format(value, y)], digests[..MdLength], digests[MdLength..]);
+            _memo.Put(BitConverter.SingleToUInt32Bits(_waiting), digests[..MdLength]);
+            _memo.Put(bits, digests[MdLength..]);
+            _hasWaiting = false;
+        }
+
+        public void Finish()
+        {
+            if (!_hasWaiting) return;
+            Span<byte> digest = stackalloc byte[MdLength];
+            Md(_waiting, digest);
+            _hasWaiting = false;
+        }
     }
 
     [ThreadStatic] private static NumberMemo? t_numberMemo;
@@ -313,6 +405,22 @@ internal static class SealDigest
         public readonly uint[] Keys = new uint[Size];
         public readonly bool[] Filled = new bool[Size];
         public readonly byte[] Digests = new byte[Size * MdLength];
+
+        public static int Slot(uint bits) => (int)((bits * 0x9E3779B1u) >> (32 - Bits));
+
+        public bool Holds(uint bits)
+        {
+            var slot = Slot(bits);
+            return Filled[slot] && Keys[slot] == bits;
+        }
+
+        public void Put(uint bits, ReadOnlySpan<byte> digest)
+        {
+            var slot = Slot(bits);
+            digest.CopyTo(Digests.AsSpan(slot * MdLength, MdLength));
+            Keys[slot] = bits;
+            Filled[slot] = true;
+        }
     }
 
     private sealed class TextMemo

@@ -36,4 +36,24 @@ public class Md5Tests
             Assert.Equal(System.Security.Cryptography.MD5.HashData(input), ours.ToArray());
         }
     }
+
+    [Fact]
+    public void Two_digests_at_once_agree_with_the_platform_for_every_pair_of_lengths()
+    {
+        var random = new Random(23);
+        var lengths = new[] { 0, 1, 55, 56, 63, 64, 65, 119, 120, 1000 };
+        Span<byte> first = stackalloc byte[16];
+        Span<byte> second = stackalloc byte[16];
+        foreach (var a in lengths)
+            foreach (var b in lengths)
+            {
+                var x = new byte[a];
+                var y = new byte[b];
+                random.NextBytes(x);
+                random.NextBytes(y);
+                Md5.Hash(x, y, first, second);
+                Assert.Equal(System.Security.Cryptography.MD5.HashData(x), first.ToArray());
+                Assert.Equal(System.Security.Cryptography.MD5.HashData(y), second.ToArray());
+            }
+    }
 }

@@ -41,6 +41,17 @@ public class SealTests : IDisposable
         Assert.Equal(_sl.MD5("12345678"), _sl.MD5(12345678));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(9_999_999)]
+    [InlineData(-9_999_999)]
+    [InlineData(10_000_000)]
+    [InlineData(-10_000_000)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_whole_number_of_any_size_is_digested_in_plain_digits(int value) =>
+        Assert.Equal(_sl.MD5(value.ToString(CultureInfo.InvariantCulture)), _sl.MD5(value));
+
     [Fact]
     public void Number_and_text_digests_stay_those_of_their_text_forms_when_values_repeat_and_crowd_each_other()
     {
