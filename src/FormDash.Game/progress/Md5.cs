@@ -34,6 +34,14 @@ internal static class Md5
         BinaryPrimitives.WriteUInt32LittleEndian(digest[12..], d);
     }
 
+    /// <summary>Writes the digest of a message already laid out as its one padded block.</summary>
+    public static void HashPadded(ReadOnlySpan<byte> block, Span<byte> digest)
+    {
+        var state = new State();
+        Block(block, ref state.A, ref state.B, ref state.C, ref state.D);
+        state.Write(digest);
+    }
+
     /// <summary>Writes the digests of two inputs at once: their steps interleaved, each block costs hardly more
     /// than one alone, since a digest's steps wait on each other and the processor has room for a second chain.</summary>
     public static void Hash(ReadOnlySpan<byte> x, ReadOnlySpan<byte> y, Span<byte> digestX, Span<byte> digestY)
