@@ -10,35 +10,6 @@ namespace FormDash.Game;
 /// UTF-8 bytes, written as uppercase hexadecimal text with nothing else in the file.</summary>
 internal static class SaveFileCodec
 {
-    private static readonly JsonEncodedText SecHash = JsonEncodedText.Encode("SecHash");
-    private static readonly JsonEncodedText SaveNum = JsonEncodedText.Encode("SaveNum");
-    private static readonly JsonEncodedText Record = JsonEncodedText.Encode("Record");
-    private static readonly JsonEncodedText Stars = JsonEncodedText.Encode("Stars");
-    private static readonly JsonEncodedText StartCount = JsonEncodedText.Encode("startCount");
-    private static readonly JsonEncodedText Trys = JsonEncodedText.Encode("Trys");
-    private static readonly JsonEncodedText SurpriseChests = JsonEncodedText.Encode("SurpriseChests");
-    private static readonly JsonEncodedText Products = JsonEncodedText.Encode("Products");
-    private static readonly JsonEncodedText SettingsBools = JsonEncodedText.Encode("Settings_bools");
-    private static readonly JsonEncodedText SettingsFloats = JsonEncodedText.Encode("Settings_floats");
-    private static readonly JsonEncodedText Challenges = JsonEncodedText.Encode("Challenges");
-    private static readonly JsonEncodedText ChallengesVersion = JsonEncodedText.Encode("ChallengesVersion");
-    private static readonly JsonEncodedText TrysForOffer = JsonEncodedText.Encode("Trys_for_offer");
-    private static readonly JsonEncodedText LastCheckedRecord = JsonEncodedText.Encode("Last_checked_record");
-    private static readonly JsonEncodedText ChoosedLanguageCode = JsonEncodedText.Encode("Choosed_language_code");
-    private static readonly JsonEncodedText Achivements = JsonEncodedText.Encode("Achivements");
-    private static readonly JsonEncodedText Coins = JsonEncodedText.Encode("Coins");
-    private static readonly JsonEncodedText Id = JsonEncodedText.Encode("id");
-    private static readonly JsonEncodedText Type = JsonEncodedText.Encode("type");
-    private static readonly JsonEncodedText Count = JsonEncodedText.Encode("count");
-    private static readonly JsonEncodedText Effect = JsonEncodedText.Encode("effect");
-    private static readonly JsonEncodedText ButtonUse = JsonEncodedText.Encode("button_use");
-    private static readonly JsonEncodedText Text = JsonEncodedText.Encode("Text");
-    private static readonly JsonEncodedText State = JsonEncodedText.Encode("state");
-    private static readonly JsonEncodedText Reward = JsonEncodedText.Encode("reward");
-    private static readonly JsonEncodedText Task = JsonEncodedText.Encode("task");
-    private static readonly JsonEncodedText MaxProgress = JsonEncodedText.Encode("maxprogress");
-    private static readonly JsonEncodedText Progress = JsonEncodedText.Encode("progress");
-
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = false,
@@ -54,32 +25,30 @@ internal static class SaveFileCodec
     };
 
     // Buffers reused from save to save on the same thread.
-    [ThreadStatic] private static ArrayBufferWriter<byte>? t_json;
-    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+    [ThreadStatic] private static byte[]? t_json;
     [ThreadStatic] private static byte[]? t_file;
+    [ThreadStatic] private static ValueWriter? t_values;
 
     /// <summary>The file content for <paramref name="record"/>, valid until the next call on this thread.
     /// Fails before producing anything when a number is not finite, since JSON cannot carry it and a file
     /// that cannot be read back would lose all progress.</summary>
     public static ReadOnlySpan<byte> Encode(DataLoaded record)
     {
-        var json = t_json ??= new ArrayBufferWriter<byte>(8192);
-        json.ResetWrittenCount();
-        var writer = t_writer ??= new Utf8JsonWriter(json, WriterOptions);
-        writer.Reset(json);
+        var values = t_values ??= new ValueWriter();
+        var json = new JsonText(t_json ??= new byte[8192]);
         try
         {
-            WriteRecord(writer, record);
-            writer.Flush();
+            WriteRecord(ref json, values, record);
         }
         catch
         {
             // Leave the cached writer in a clean state for the next save.
-            t_writer = null;
+            t_values = null;
             throw;
         }
+        t_json = json.Buffer;
 
-        var bytes = json.WrittenSpan;
+        var bytes = json.Written;
         var length = 2 * bytes.Length;
         var file = t_file;
         if (file is null || file.Length < length) t_file = file = new byte[Math.Max(length, 16384)];
@@ -111,71 +80,109 @@ internal static class SaveFileCodec
         }
     }
 
-    private static void WriteRecord(Utf8JsonWriter w, DataLoaded d)
+    // The record is written as compact JSON by hand: keys as they stand, whole numbers as their digits. Texts, and
+    // the rare number that is not a small whole one, are written by the JSON writer itself (texts once per string
+    // object), so their escapes and number forms are the writer's own.
+    private static void WriteRecord(ref JsonText j, ValueWriter values, DataLoaded d)
     {
-        w.WriteStartObject();
-        if (d.SecHash is null) w.WriteNull(SecHash); else w.WriteString(SecHash, d.SecHash);
-        Number(w, SaveNum, d.SaveNum);
-        Number(w, Record, d.Record);
-        Number(w, Stars, d.Stars);
-        Number(w, StartCount, d.startCount);
-        Number(w, Trys, d.Trys);
-        Number(w, SurpriseChests, d.SurpriseChests);
-        w.WriteStartArray(Products);
+        j.Raw("{\"SecHash\":"u8);
+        j.Raw(values.Seal(d.SecHash));
+        Number(ref j, values, ",\"SaveNum\":"u8, d.SaveNum);
+        Number(ref j, values, ",\"Record\":"u8, d.Record);
+        Number(ref j, values, ",\"Stars\":"u8, d.Stars);
+        Number(ref j, values, ",\"startCount\":"u8, d.startCount);
+        Number(ref j, values, ",\"Trys\":"u8, d.Trys);
+        Number(ref j, values, ",\"SurpriseChests\":"u8, d.SurpriseChests);
+        j.Raw(",\"Products\":["u8);
+        var first = true;
         foreach (var p in d.Products)
         {
-            w.WriteStartObject();
-            Number(w, Id, p.id);
-            Number(w, Type, p.type);
-            Number(w, Count, p.count);
-            Number(w, Effect, p.effect);
-            Number(w, ButtonUse, p.button_use);
-            w.WriteEndObject();
+            j.Raw(first ? "{"u8 : ",{"u8);
+            first = false;
+            Number(ref j, values, "\"id\":"u8, p.id);
+            Number(ref j, values, ",\"type\":"u8, p.type);
+            Number(ref j, values, ",\"count\":"u8, p.count);
+            Number(ref j, values, ",\"effect\":"u8, p.effect);
+            Number(ref j, values, ",\"button_use\":"u8, p.button_use);
+            j.Raw("}"u8);
         }
-        w.WriteEndArray();
-        Numbers(w, SettingsBools, d.Settings_bools);
-        Numbers(w, SettingsFloats, d.Settings_floats);
-        w.WriteStartArray(Challenges);
+        j.Raw("]"u8);
+        Numbers(ref j, values, ",\"Settings_bools\":["u8, "Settings_bools", d.Settings_bools);
+        Numbers(ref j, values, ",\"Settings_floats\":["u8, "Settings_floats", d.Settings_floats);
+        j.Raw(",\"Challenges\":["u8);
+        first = true;
         foreach (var c in d.Challenges)
         {
-            w.WriteStartObject();
-            w.WriteString(Text, c.Text);
-            Number(w, Id, c.id);
-            Number(w, State, c.state);
-            Number(w, Reward, c.reward);
-            Number(w, Type, c.type);
-            Number(w, Task, c.task);
-            Number(w, MaxProgress, c.maxprogress);
-            Number(w, Progress, c.progress);
-            w.WriteEndObject();
+            j.Raw(first ? "{\"Text\":"u8 : ",{\"Text\":"u8);
+            first = false;
+            j.Raw(values.Text(c.Text));
+            Number(ref j, values, ",\"id\":"u8, c.id);
+            Number(ref j, values, ",\"state\":"u8, c.state);
+            Number(ref j, values, ",\"reward\":"u8, c.reward);
+            Number(ref j, values, ",\"type\":"u8, c.type);
+            Number(ref j, values, ",\"task\":"u8, c.task);
+            Number(ref j, values, ",\"maxprogress\":"u8, c.maxprogress);
+            Number(ref j, values, ",\"progress\":"u8, c.progress);
+            j.Raw("}"u8);
         }
-        w.WriteEndArray();
-        Number(w, ChallengesVersion, d.ChallengesVersion);
-        Number(w, TrysForOffer, d.Trys_for_offer);
-        Number(w, LastCheckedRecord, d.Last_checked_record);
-        Number(w, ChoosedLanguageCode, d.Choosed_language_code);
-        w.WriteStartArray(Achivements);
+        j.Raw("]"u8);
+        Number(ref j, values, ",\"ChallengesVersion\":"u8, d.ChallengesVersion);
+        Number(ref j, values, ",\"Trys_for_offer\":"u8, d.Trys_for_offer);
+        Number(ref j, values, ",\"Last_checked_record\":"u8, d.Last_checked_record);
+        Number(ref j, values, ",\"Choosed_language_code\":"u8, d.Choosed_language_code);
+        j.Raw(",\"Achivements\":["u8);
+        first = true;
         foreach (var a in d.Achivements)
         {
-            w.WriteStartObject();
-            w.WriteString(Id, a.id);
-            Number(w, State, a.state);
-            Number(w, Type, a.type);
-            Number(w, Task, a.task);
-            w.WriteEndObject();
+            j.Raw(first ? "{\"id\":"u8 : ",{\"id\":"u8);
+            first = false;
+            j.Raw(values.Text(a.id));
+            Number(ref j, values, ",\"state\":"u8, a.state);
+            Number(ref j, values, ",\"type\":"u8, a.type);
+            Number(ref j, values, ",\"task\":"u8, a.task);
+            j.Raw("}"u8);
         }
-        w.WriteEndArray();
-        Number(w, Coins, d.Coins);
-        w.WriteEndObject();
+        j.Raw("]"u8);
+        Number(ref j, values, ",\"Coins\":"u8, d.Coins);
+        j.Raw("}"u8);
     }
 
-    private static void Number(Utf8JsonWriter w, JsonEncodedText key, float value)
+    /// <summary>Writes the key (with its comma and colon) and the number.</summary>
+    private static void Number(ref JsonText j, ValueWriter values, ReadOnlySpan<byte> key, float value)
     {
-        if (!float.IsFinite(value)) throw new InvalidDataException($"'{key}' is {value}, which a save file cannot hold.");
-        // The shortest text that reads back as the identical single-precision value. Nearly every number is a
-        // whole offset value, whose shortest text is its plain digits: written as such, at half the cost.
-        if (IsSmallWhole(value)) w.WriteNumber(key, (long)value);
-        else w.WriteNumber(key, value);
+        if (!float.IsFinite(value)) throw new InvalidDataException($"'{KeyName(key)}' is {value}, which a save file cannot hold.");
+        j.Raw(key);
+        Value(ref j, values, value);
+    }
+
+    /// <summary>Writes the key with the array's opening bracket, the numbers and the closing bracket.</summary>
+    private static void Numbers(ref JsonText j, ValueWriter values, ReadOnlySpan<byte> key, string name, float[] numbers)
+    {
+        j.Raw(key);
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            var value = numbers[i];
+            if (!float.IsFinite(value)) throw new InvalidDataException($"An element of '{name}' is {value}, which a save file cannot hold.");
+            if (i > 0) j.Raw(","u8);
+            Value(ref j, values, value);
+        }
+        j.Raw("]"u8);
+    }
+
+    /// <summary>The shortest text that reads back as the identical single-precision value. Nearly every number is a
+    /// whole offset value, whose shortest text is its plain digits.</summary>
+    private static void Value(ref JsonText j, ValueWriter values, float value)
+    {
+        if (IsSmallWhole(value)) j.Whole((int)value);
+        else j.Raw(values.Number(value));
+    }
+
+    /// <summary>The key's name, for messages: the text between its quotes.</summary>
+    private static string KeyName(ReadOnlySpan<byte> key)
+    {
+        var open = key.IndexOf((byte)'"');
+        var close = key[(open + 1)..].IndexOf((byte)'"');
+        return Encoding.UTF8.GetString(key.Slice(open + 1, close));
     }
 
     /// <summary>Whether the value is a whole number of magnitude below 2^24, every one of which a float holds
@@ -183,16 +190,127 @@ internal static class SaveFileCodec
     internal static bool IsSmallWhole(float value) =>
         value is > -16_777_216f and < 16_777_216f && value == MathF.Truncate(value) && (value != 0 || !float.IsNegative(value));
 
-    private static void Numbers(Utf8JsonWriter w, JsonEncodedText key, float[] values)
+    /// <summary>The JSON text being written, in a buffer that grows as needed.</summary>
+    private ref struct JsonText(byte[] buffer)
     {
-        w.WriteStartArray(key);
-        foreach (var value in values)
+        public byte[] Buffer = buffer;
+        private int _length;
+
+        public readonly ReadOnlySpan<byte> Written => Buffer.AsSpan(0, _length);
+
+        public void Raw(ReadOnlySpan<byte> bytes)
         {
-            if (!float.IsFinite(value)) throw new InvalidDataException($"An element of '{key}' is {value}, which a save file cannot hold.");
-            if (IsSmallWhole(value)) w.WriteNumberValue((long)value);
-            else w.WriteNumberValue(value);
+            if (_length + bytes.Length > Buffer.Length) Grow(bytes.Length);
+            bytes.CopyTo(Buffer.AsSpan(_length));
+            _length += bytes.Length;
         }
-        w.WriteEndArray();
+
+        /// <summary>A whole number's decimal digits, with a minus sign when negative.</summary>
+        public void Whole(int value)
+        {
+            if (_length + 12 > Buffer.Length) Grow(12);
+            var span = Buffer.AsSpan(_length);
+            var position = 0;
+            var magnitude = (uint)value;
+            if (value < 0)
+            {
+                span[position++] = (byte)'-';
+                magnitude = (uint)-value;
+            }
+            var count = magnitude switch
+            {
+                >= 1_000_000_000 => 10,
+                >= 100_000_000 => 9,
+                >= 10_000_000 => 8,
+                >= 1_000_000 => 7,
+                >= 100_000 => 6,
+                >= 10_000 => 5,
+                >= 1_000 => 4,
+                >= 100 => 3,
+                >= 10 => 2,
+                _ => 1,
+            };
+            var digits = span.Slice(position, count);
+            for (var i = count - 1; i >= 0; i--)
+            {
+                var rest = magnitude / 10;
+                digits[i] = (byte)('0' + (magnitude - 10 * rest));
+                magnitude = rest;
+            }
+            _length += position + count;
+        }
+
+        private void Grow(int more)
+        {
+            var grown = new byte[Math.Max(2 * Buffer.Length, _length + more)];
+            Written.CopyTo(grown);
+            Buffer = grown;
+        }
+    }
+
+    /// <summary>Texts and numbers as the JSON writer writes them as values, for the parts of the record it writes.
+    /// A text's form is kept by its string object (a string never changes), since a record carries the same challenge
+    /// texts and achievement ids from save to save.</summary>
+    private sealed class ValueWriter
+    {
+        private const int MaxTexts = 256;
+        private readonly ArrayBufferWriter<byte> _output = new(256);
+        private readonly Utf8JsonWriter _writer;
+        private readonly Dictionary<string, byte[]> _texts = new(ReferenceEqualityComparer.Instance);
+        private const int SealRoom = 256;
+        private readonly byte[] _seal = new byte[SealRoom];
+        private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789ABCDEFabcdef");
+
+        public ValueWriter() => _writer = new Utf8JsonWriter(_output, WriterOptions);
+
+        public ReadOnlySpan<byte> Text(string? value)
+        {
+            if (value is null) return "null"u8;
+            if (_texts.TryGetValue(value, out var kept)) return kept;
+            Start();
+            _writer.WriteStringValue(value);
+            var text = End().ToArray();
+            // Every load brings new string objects: the forms of texts no longer in use go now and then.
+            if (_texts.Count >= MaxTexts) _texts.Clear();
+            _texts.Add(value, text);
+            return text;
+        }
+
+        /// <summary>The seal as a JSON text; not kept, as every save has a new one. Its characters are hexadecimal
+        /// digits, which need no escape, so the usual seal is copied as it stands.</summary>
+        public ReadOnlySpan<byte> Seal(string? value)
+        {
+            if (value is null) return "null"u8;
+            if (value.Length <= SealRoom - 2 && !value.AsSpan().ContainsAnyExcept(HexDigits))
+            {
+                _seal[0] = (byte)'"';
+                var length = Encoding.ASCII.GetBytes(value, _seal.AsSpan(1));
+                _seal[length + 1] = (byte)'"';
+                return _seal.AsSpan(0, length + 2);
+            }
+            Start();
+            _writer.WriteStringValue(value);
+            return End();
+        }
+
+        public ReadOnlySpan<byte> Number(float value)
+        {
+            Start();
+            _writer.WriteNumberValue(value);
+            return End();
+        }
+
+        private void Start()
+        {
+            _output.ResetWrittenCount();
+            _writer.Reset(_output);
+        }
+
+        private ReadOnlySpan<byte> End()
+        {
+            _writer.Flush();
+            return _output.WrittenSpan;
+        }
     }
 
     private static DataLoaded Parse(ReadOnlySpan<byte> json)

@@ -85,16 +85,16 @@ internal static class SealDigest
     /// so their digests are kept by reference (a string never changes).</summary>
     public static void Md(string value, Span<byte> destination)
     {
-        var memo = t_textMemo ??= new TextMemo();
-        var slot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(value) & (TextMemo.Size - 1);
-        var kept = memo.Digests.AsSpan(slot * MdLength, MdLength);
-        if (memo.Keys[slot] is { } key && ReferenceEquals(key, value))
+        ArgumentNullException.ThrowIfNull(value);
+        var memo = t_textMemo ??= new Dictionary<string, byte[]>(ReferenceEqualityComparer.Instance);
+        if (!memo.TryGetValue(value, out var kept))
         {
-            kept.CopyTo(destination);
-            return;
+            kept = new byte[MdLength];
+            MdOfText(value, kept);
+            // Every load brings new string objects: the digests of texts no longer in use go now and then.
+            if (memo.Count >= MaxTexts) memo.Clear();
+            memo.Add(value, kept);
         }
-        MdOfText(value, kept);
-        memo.Keys[slot] = value;
         kept.CopyTo(destination);
     }
 
@@ -417,7 +417,10 @@ internal static class SealDigest
     }
 
     [ThreadStatic] private static NumberMemo? t_numberMemo;
-    [ThreadStatic] private static TextMemo? t_textMemo;
+    [ThreadStatic] private static Dictionary<string, byte[]>? t_textMemo;
+
+    /// <summary>The most text digests kept.</summary>
+    private const int MaxTexts = 256;
 
     private sealed class NumberMemo
     {
@@ -444,13 +447,6 @@ internal static class SealDigest
             Keys[slot] = bits;
             Filled[slot] = true;
         }
-    }
-
-    private sealed class TextMemo
-    {
-        public const int Size = 64;
-        public readonly string?[] Keys = new string?[Size];
-        public readonly byte[] Digests = new byte[Size * MdLength];
     }
 
     private static InvalidDataException Missing(string name) => new($"The record has no {name} array.");
