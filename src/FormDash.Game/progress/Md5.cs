@@ -34,14 +34,6 @@ internal static class Md5
         BinaryPrimitives.WriteUInt32LittleEndian(digest[12..], d);
     }
 
-    /// <summary>Writes the digest of a message already laid out as its one padded block.</summary>
-    public static void HashPadded(ReadOnlySpan<byte> block, Span<byte> digest)
-    {
-        var state = new State();
-        Block(block, ref state.A, ref state.B, ref state.C, ref state.D);
-        state.Write(digest);
-    }
-
     /// <summary>Writes the digests of two inputs at once: their steps interleaved, each block costs hardly more
     /// than one alone, since a digest's steps wait on each other and the processor has room for a second chain.</summary>
     public static void Hash(ReadOnlySpan<byte> x, ReadOnlySpan<byte> y, Span<byte> digestX, Span<byte> digestY)
@@ -97,6 +89,9 @@ internal static class Md5
         }
     }
 
+    // Compiled optimised from the first call: at the first, unoptimised stage these steps run many times slower,
+    // and a run's first saves would pay for it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Block(ReadOnlySpan<byte> blockX, ReadOnlySpan<byte> blockY, ref State sx, ref State sy)
     {
         var x = MemoryMarshal.Cast<byte, uint>(blockX[..64]);
@@ -248,6 +243,9 @@ internal static class Md5
         sy.D += yd;
     }
 
+    // Compiled optimised from the first call: at the first, unoptimised stage these steps run many times slower,
+    // and a run's first saves would pay for it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Block(ReadOnlySpan<byte> block, ref uint a0, ref uint b0, ref uint c0, ref uint d0)
     {
         var words = MemoryMarshal.Cast<byte, uint>(block[..64]);

@@ -123,7 +123,7 @@ internal static class SealDigest
         var sliders = record.Settings_floats ?? throw Missing(nameof(record.Settings_floats));
         var achievements = record.Achivements ?? throw Missing(nameof(record.Achivements));
 
-        // Every number's digest is made first, eight at a time, so the digests below are all looked up.
+        // Every number's digest is made first, two at a time, so the digests below are all looked up.
         KeepNumbers(record, products, switches, challenges, sliders, achievements);
 
         // Field digests.
@@ -358,62 +358,41 @@ internal static class SealDigest
         keeper.Finish();
     }
 
-    /// <summary>Puts number digests into the memo eight at a time: a number not held waits in a lane of the next
-    /// batch; a last batch of fewer is hashed as it stands.</summary>
+    /// <summary>Puts number digests into the memo in pairs: a number not held waits for a second one.</summary>
     private ref struct NumberKeeper(NumberMemo memo)
     {
         private readonly NumberMemo _memo = memo;
-        private WaitingNumbers _waiting;
-        private int _count;
+        private float _waiting;
+        private bool _hasWaiting;
 
         public void Keep(float value)
         {
             var bits = BitConverter.SingleToUInt32Bits(value);
             if (_memo.Holds(bits)) return;
-            for (var i = 0; i < _count; i++)
-                if (BitConverter.SingleToUInt32Bits(_waiting[i]) == bits) return;
-            _waiting[_count++] = value;
-            if (_count == Md5Lanes.Lanes) Flush();
+            if (!_hasWaiting)
+            {
+                _waiting = value;
+                _hasWaiting = true;
+                return;
+            }
+            if (BitConverter.SingleToUInt32Bits(_waiting) == bits) return;
+            Span<byte> texts = stackalloc byte[2 * NumberText.MaxLength];
+            var x = texts[..NumberText.MaxLength];
+            var y = texts[NumberText.MaxLength..];
+            Span<byte> digests = stackalloc byte[2 * MdLength];
+            MdPair(x[..NumberText.Format(_waiting, x)], y[..NumberText.Format(value, y)], digests[..MdLength], digests[MdLength..]);
+            _memo.Put(BitConverter.SingleToUInt32Bits(_waiting), digests[..MdLength]);
+            _memo.Put(bits, digests[MdLength..]);
+            _hasWaiting = false;
         }
 
         public void Finish()
         {
-            if (_count > 0) Flush();
+            if (!_hasWaiting) return;
+            Span<byte> digest = stackalloc byte[MdLength];
+            Md(_waiting, digest);
+            _hasWaiting = false;
         }
-
-        private void Flush()
-        {
-            if (_count < 3 || !Md5Lanes.Accelerated)
-            {
-                Span<byte> digest = stackalloc byte[MdLength];
-                for (var i = 0; i < _count; i++) Md(_waiting[i], digest);
-                _count = 0;
-                return;
-            }
-            Span<uint> words = stackalloc uint[Md5Lanes.WordCount];
-            Span<byte> text = stackalloc byte[NumberText.MaxLength];
-            for (var i = 0; i < Md5Lanes.Lanes; i++)
-            {
-                // Lanes past the last number repeat it.
-                var value = _waiting[Math.Min(i, _count - 1)];
-                Md5Lanes.Put(text[..NumberText.Format(value, text)], i, words);
-            }
-            Span<byte> hashes = stackalloc byte[Md5Lanes.Lanes * 16];
-            Md5Lanes.Hash(words, hashes);
-            Span<byte> hex = stackalloc byte[MdLength];
-            for (var i = 0; i < _count; i++)
-            {
-                WriteHex(hashes.Slice(16 * i, 16), hex);
-                _memo.Put(BitConverter.SingleToUInt32Bits(_waiting[i]), hex);
-            }
-            _count = 0;
-        }
-    }
-
-    [System.Runtime.CompilerServices.InlineArray(Md5Lanes.Lanes)]
-    private struct WaitingNumbers
-    {
-        private float _first;
     }
 
     [ThreadStatic] private static NumberMemo? t_numberMemo;
