@@ -65,7 +65,7 @@ public partial class SaveLoad
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var b = DrawBase();
         var a = b - data.startCount;
-        loadeddata = Rebased(data, a, b);
+        loadeddata = Rebased(data, a, b, loadeddata);
         data.SaveNum = data.SaveNum + 1;
         Sec();
         var content = SaveFileCodec.Encode(loadeddata);
@@ -151,31 +151,74 @@ public partial class SaveLoad
     }
 
     /// <summary>The file-side copy of <paramref name="source"/>: every number becomes a + the in-memory value,
-    /// on the file base <paramref name="fileBase"/>.</summary>
-    private static DataLoaded Rebased(Data source, float a, float fileBase)
+    /// on the file base <paramref name="fileBase"/>. The copy is written over <paramref name="previous"/>, the
+    /// store's own file-side copy of the last save or load, whose records and arrays nothing else holds: only the
+    /// arrays whose length changed, and records not there yet, are made anew.</summary>
+    private static DataLoaded Rebased(Data source, float a, float fileBase, DataLoaded? previous)
     {
-        var f = new DataLoaded
+        var f = previous ?? new DataLoaded();
+        f.SecHash = null;
+        f.Stars = a + source.Stars;
+        f.Coins = a + source.Coins;
+        f.SaveNum = a + source.SaveNum;
+        f.Record = a + source.Record;
+        f.Trys = a + source.Trys;
+        f.SurpriseChests = a + source.SurpriseChests;
+        f.ChallengesVersion = a + source.ChallengesVersion;
+        f.Trys_for_offer = a + source.Trys_for_offer;
+        f.Last_checked_record = a + source.Last_checked_record;
+        f.Choosed_language_code = a + source.Choosed_language_code;
+        f.startCount = fileBase;
+
+        var products = source.Products;
+        var toProducts = f.Products = Sized(f.Products, products.Length);
+        for (var i = 0; i < products.Length; i++)
         {
-            Stars = a + source.Stars,
-            Coins = a + source.Coins,
-            SaveNum = a + source.SaveNum,
-            Record = a + source.Record,
-            Trys = a + source.Trys,
-            SurpriseChests = a + source.SurpriseChests,
-            ChallengesVersion = a + source.ChallengesVersion,
-            Trys_for_offer = a + source.Trys_for_offer,
-            Last_checked_record = a + source.Last_checked_record,
-            Choosed_language_code = a + source.Choosed_language_code,
-            Products = new Product[source.Products.Length],
-            Settings_bools = new float[source.Settings_bools.Length],
-            Settings_floats = new float[source.Settings_floats.Length],
-            Challenges = new Challenge[source.Challenges.Length],
-            Achivements = new Achivement[source.Achivements.Length],
-            startCount = fileBase,
-        };
-        CopyElements(source.Products, source.Settings_bools, source.Settings_floats, source.Challenges, source.Achivements, f.Products, f.Settings_bools, f.Settings_floats, f.Challenges, f.Achivements, a);
+            var p = products[i];
+            var to = toProducts[i] ??= new Product();
+            to.id = a + p.id;
+            to.type = a + p.type;
+            to.count = a + p.count;
+            to.effect = a + p.effect;
+            to.button_use = a + p.button_use;
+        }
+        var switches = source.Settings_bools;
+        var toSwitches = f.Settings_bools = Sized(f.Settings_bools, switches.Length);
+        for (var i = 0; i < switches.Length; i++) toSwitches[i] = a + switches[i];
+        var sliders = source.Settings_floats;
+        var toSliders = f.Settings_floats = Sized(f.Settings_floats, sliders.Length);
+        for (var i = 0; i < sliders.Length; i++) toSliders[i] = a + sliders[i];
+        var challenges = source.Challenges;
+        var toChallenges = f.Challenges = Sized(f.Challenges, challenges.Length);
+        for (var i = 0; i < challenges.Length; i++)
+        {
+            var c = challenges[i];
+            var to = toChallenges[i] ??= new Challenge();
+            to.Text = c.Text;
+            to.id = a + c.id;
+            to.reward = a + c.reward;
+            to.state = a + c.state;
+            to.type = a + c.type;
+            to.task = a + c.task;
+            to.maxprogress = a + c.maxprogress;
+            to.progress = a + c.progress;
+        }
+        var achievements = source.Achivements;
+        var toAchievements = f.Achivements = Sized(f.Achivements, achievements.Length);
+        for (var i = 0; i < achievements.Length; i++)
+        {
+            var e = achievements[i];
+            var to = toAchievements[i] ??= new Achivement();
+            to.id = e.id;
+            to.type = a + e.type;
+            to.state = a + e.state;
+            to.task = a + e.task;
+        }
         return f;
     }
+
+    /// <summary><paramref name="kept"/> when it has <paramref name="length"/> elements, else a new array.</summary>
+    private static T[] Sized<T>(T[]? kept, int length) => kept is not null && kept.Length == length ? kept : new T[length];
 
     /// <summary>Copies the element records into new ones, shifting every number by <paramref name="shift"/>
     /// (shift + value, in single precision); texts are copied unchanged.</summary>

@@ -201,4 +201,25 @@ public class LoadSaveTests : IDisposable
         Assert.True(sl.Load());
         return sl;
     }
+
+    [Fact]
+    public void Saves_after_the_arrays_grow_shrink_and_change_write_exactly_the_current_record()
+    {
+        var sl = Stores.Filled(_folder.Path);
+        var round = 0;
+        foreach (var (products, challenges) in new[] { (3, 2), (6, 5), (1, 1), (0, 0), (4, 3), (4, 3) })
+        {
+            Stores.Fill(sl, products, challenges);
+            if (challenges > 0) sl.data.Challenges[^1].Text = $"Round {round} text";
+            sl.Set(ref sl.data.Settings_floats, [round]);
+            if (round % 2 == 1) sl.data.Achivements = [sl.data.Achivements[0]];
+            sl.Save(false);
+
+            var reader = Stores.Make(_folder.Path, new RandomSource(100 + round));
+            Assert.True(reader.Load());
+            Assert.Equal(Stores.TrueValues(sl, withSaveNum: false), Stores.TrueValues(reader, withSaveNum: false));
+            Assert.Equal(Stores.JsonOf(File.ReadAllText(_folder.SaveFile)), Stores.JsonOf(System.Text.Encoding.ASCII.GetString(SaveFileCodec.Encode(sl.loadeddata))));
+            round++;
+        }
+    }
 }
