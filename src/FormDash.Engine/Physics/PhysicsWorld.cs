@@ -43,6 +43,10 @@ public sealed class PhysicsWorld
     private int _nextId = 1;
     private bool _orderHasRemoved;
     private float _maxDepth;
+    // The range of slots whose keys changed since the last sort, and whether the deepest box in play may have changed.
+    private int _unsortedFrom = int.MaxValue;
+    private int _unsortedTo = -1;
+    private bool _depthStale;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
@@ -58,6 +62,7 @@ public sealed class PhysicsWorld
         _colliders.Add(collider);
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
         collider.Slot = _slotCount;
+        MarkUnsorted(_slotCount);
         _slots[_slotCount++] = new Slot { Collider = collider, Id = collider.Id };
         collider.Touched = false;
         Touch(collider);
@@ -235,6 +240,10 @@ public sealed class PhysicsWorld
         Array.Clear(_slots, write, _slotCount - write);
         _slotCount = write;
         _orderHasRemoved = false;
+        // Places have shifted: the next sort looks over the whole order, and the deepest box is measured again.
+        MarkUnsorted(0);
+        MarkUnsorted(_slotCount - 1);
+        _depthStale = true;
     }
 
     private void BuildSorted()
@@ -246,36 +255,67 @@ public sealed class PhysicsWorld
             c.Touched = false;
             if (c.Index < 0) continue;
             ref var slot = ref _slots[c.Slot];
+            var wasInPlay = slot.InPlay;
+            var oldDepth = slot.Max.Z - slot.Min.Z;
             slot.InPlay = c.IsLive;
-            if (!slot.InPlay) continue;
+            if (!slot.InPlay)
+            {
+                if (wasInPlay) _depthStale = true;
+                continue;
+            }
             var (min, max) = c.Bounds;
+            if (slot.Key != min.Z) MarkUnsorted(c.Slot);
             slot.Key = min.Z;
             slot.Min = min;
             slot.Max = max;
+            if (!wasInPlay || max.Z - min.Z != oldDepth) _depthStale = true;
         }
         _touched.Clear();
-        // Sort last step's order again: nearly sorted, so nearly linear.
         var slots = _slots;
-        for (var i = 1; i < _slotCount; i++)
+        if (_unsortedTo >= 0)
         {
-            if (!Before(slots[i], slots[i - 1])) continue;
-            var moving = slots[i];
-            var j = i - 1;
-            do
+            // Sort last step's order again, from the first slot whose key changed. The slots before it are in order,
+            // and so are those after the last one that changed: once past it, the first slot found in place ends
+            // the sort.
+            for (var i = Math.Max(1, _unsortedFrom); i < _slotCount; i++)
             {
-                slots[j + 1] = slots[j];
-                slots[j + 1].Collider.Slot = j + 1;
-                j--;
-            } while (j >= 0 && Before(moving, slots[j]));
-            slots[j + 1] = moving;
-            moving.Collider.Slot = j + 1;
+                if (!Before(slots[i], slots[i - 1]))
+                {
+                    if (i > _unsortedTo) break;
+                    continue;
+                }
+                var moving = slots[i];
+                var j = i - 1;
+                do
+                {
+                    slots[j + 1] = slots[j];
+                    slots[j + 1].Collider.Slot = j + 1;
+                    j--;
+                } while (j >= 0 && Before(moving, slots[j]));
+                slots[j + 1] = moving;
+                moving.Collider.Slot = j + 1;
+            }
+            _unsortedFrom = int.MaxValue;
+            _unsortedTo = -1;
         }
-        _maxDepth = 0;
-        for (var i = 0; i < _slotCount; i++)
+        if (_depthStale)
         {
-            ref readonly var e = ref slots[i];
-            if (e.InPlay) _maxDepth = MathF.Max(_maxDepth, e.Max.Z - e.Min.Z);
+            _maxDepth = 0;
+            for (var i = 0; i < _slotCount; i++)
+            {
+                ref readonly var e = ref slots[i];
+                if (e.InPlay) _maxDepth = MathF.Max(_maxDepth, e.Max.Z - e.Min.Z);
+            }
+            _depthStale = false;
         }
+    }
+
+    /// <summary>The key of the slot at <paramref name="index"/> changed (or the slot is new): the next sort looks
+    /// at it.</summary>
+    private void MarkUnsorted(int index)
+    {
+        if (index < _unsortedFrom) _unsortedFrom = index;
+        if (index > _unsortedTo) _unsortedTo = index;
     }
 
     /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in the sweep order.</summary>

@@ -12,6 +12,7 @@ public sealed partial class AutoplayBot
     private const float BoosterPause = 1.5f;
 
     private SceneObject[]? _boosterButtons;
+    private Transform?[] _boosterIcons = [];
     private Text? _multiplier;
     private SceneObject? _catcher;
     private float _nextBooster, _nextMultiplier, _nextCatcher, _nextClearing;
@@ -24,6 +25,7 @@ public sealed partial class AutoplayBot
             var list = new List<SceneObject>();
             for (var i = 1; scene.Find("Booster " + i) is { } button; i++) list.Add(button);
             _boosterButtons = list.ToArray();
+            _boosterIcons = new Transform?[_boosterButtons.Length];
             _multiplier = scene.Find("Multiplier")?.GetComponent<Text>();
             _catcher = _player.Transform.Find("Catcher")?.GameObject;
         }
@@ -31,7 +33,7 @@ public sealed partial class AutoplayBot
         {
             var button = _boosterButtons[i];
             // What the button shows is read first: a look at whether a tap would reach it costs more.
-            var drawing = Drawing(button);
+            var drawing = Drawing(_boosterIcons[i] ??= button.Transform.Find("Icon"));
             if (!Wants(drawing, now)) continue;
             if (!scene.Ui.WouldTap(button) || button.GetComponent<CanvasGroup>() is { Alpha: < 0.99f }) continue;
             StartPause(drawing, now);
@@ -62,10 +64,10 @@ public sealed partial class AutoplayBot
         }
     }
 
-    /// <summary>The name of the picture a booster button shows.</summary>
-    private static string? Drawing(SceneObject button)
+    /// <summary>The name of the picture a booster button's icon shows (kept per button once found: the buttons
+    /// and their icons stay for the whole scene).</summary>
+    private static string? Drawing(Transform? icon)
     {
-        var icon = button.Transform.Find("Icon");
         if (icon is null) return null;
         for (var i = 0; i < icon.ChildCount; i++)
             if (icon.GetChild(i).GameObject.ActiveSelf) return icon.GetChild(i).GameObject.Name;

@@ -246,6 +246,120 @@ public class ContactTests
         Assert.Equal(1, journal.Count("end box"));
     }
 
+    /// <summary>A box of the randomised run, with what the test itself knows of it to work out the contacts.</summary>
+    private sealed class Known
+    {
+        public required SceneObject Object;
+        public required BoxCollider Collider;
+        public required int Holder;
+        public required int Made;
+        public Vector3 Local;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(29)]
+    public void Over_a_long_run_of_random_changes_the_contacts_are_those_a_test_of_every_box_finds_in_order(int seed)
+    {
+        var random = new Random(seed);
+        var journal = new Journal();
+        var holders = new List<SceneObject>();
+        var boxes = new List<Known>();
+        SceneObject body = null!;
+        var made = 0;
+        Scene scene = null!;
+        Known Make(int holder)
+        {
+            var o = scene.Create($"box{made}", holders[holder].Transform);
+            // Every place and size on a grid of quarters, so the test's sums and the world's are exact and agree
+            // even where two boxes only just meet.
+            var local = new Vector3(random.Next(-2, 3) * 0.5f, random.Next(-1, 2) * 0.25f, random.Next(0, 120) * 0.25f);
+            o.Transform.LocalPosition = local;
+            var c = o.AddComponent(new BoxCollider
+            {
+                IsTrigger = random.Next(2) == 0,
+                Size = new Vector3(0.5f + random.Next(4) * 0.5f, 0.5f, 0.5f + random.Next(6) * 0.5f),
+            });
+            return new Known { Object = o, Collider = c, Holder = holder, Made = made++, Local = local };
+        }
+        var world = new World(s =>
+        {
+            scene = s;
+            for (var h = 0; h < 4; h++) holders.Add(s.Create($"holder{h}"));
+            for (var i = 0; i < 40; i++) boxes.Add(Make(random.Next(holders.Count)));
+            body = s.Create("body");
+            body.AddComponent<Rigidbody>();
+            body.AddChild("form").AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1f, 0.5f) });
+            body.AddComponent(new Probe { Journal = journal });
+        });
+        var bodyZ = -1f;
+        var holderZ = new float[holders.Count];
+        // The boxes touching the body after the last step, with the near end each had then.
+        var touching = new Dictionary<Known, float>();
+        var dying = new List<Known>();
+
+        for (var step = 0; step < 400; step++)
+        {
+            bodyZ += 0.125f;
+            if (bodyZ > 31) bodyZ = -1f;
+            body.Transform.LocalPosition = new Vector3(0, 0, bodyZ);
+            for (var n = random.Next(4); n > 0; n--)
+            {
+                var k = boxes[random.Next(boxes.Count)];
+                switch (random.Next(9))
+                {
+                    case 0: k.Local = k.Local with { Z = bodyZ + random.Next(-8, 9) * 0.25f }; k.Object.Transform.LocalPosition = k.Local; break;
+                    case 1: k.Collider.Enabled = !k.Collider.Enabled; break;
+                    case 2: k.Object.SetActive(!k.Object.ActiveSelf); break;
+                    case 3: k.Collider.Size = k.Collider.Size with { Z = 0.5f + random.Next(8) * 0.5f }; break;
+                    case 4: k.Collider.Center = new Vector3(0, 0, random.Next(-3, 4) * 0.25f); break;
+                    case 5:
+                        var h = random.Next(holders.Count);
+                        holderZ[h] = random.Next(-4, 5) * 0.5f;
+                        holders[h].Transform.LocalPosition = new Vector3(0, 0, holderZ[h]);
+                        break;
+                    case 6: holders[k.Holder].SetActive(!holders[k.Holder].ActiveSelf); break;
+                    case 7 when boxes.Count > 20 && !k.Object.PendingDestroy:
+                        // Still in play in this frame's step; gone, without reports, at its end.
+                        scene.Destroy(k.Object);
+                        dying.Add(k);
+                        break;
+                    default: boxes.Add(Make(random.Next(holders.Count))); break;
+                }
+            }
+
+            // What a test of every box against the body finds now, nearest first, ties in the order made.
+            var now = new Dictionary<Known, float>();
+            foreach (var k in boxes)
+            {
+                if (!k.Collider.Enabled || !k.Object.ActiveInHierarchy) continue;
+                var centre = new Vector3(0, 0, holderZ[k.Holder]) + k.Local + k.Collider.Center;
+                var half = k.Collider.Size / 2;
+                var (min, max) = (centre - half, centre + half);
+                var (bodyMin, bodyMax) = (new Vector3(-0.25f, -0.5f, bodyZ - 0.25f), new Vector3(0.25f, 0.5f, bodyZ + 0.25f));
+                if (min.X < bodyMax.X && bodyMin.X < max.X && min.Y < bodyMax.Y && bodyMin.Y < max.Y && min.Z < bodyMax.Z && bodyMin.Z < max.Z)
+                    now[k] = min.Z;
+            }
+            var expected = new List<string>();
+            foreach (var (k, z) in touching.OrderBy(p => p.Value).ThenBy(p => p.Key.Made))
+                if (!now.ContainsKey(k) && !k.Collider.IsTrigger) expected.Add($"end {k.Object.Name}");
+            foreach (var (k, z) in now.OrderBy(p => p.Value).ThenBy(p => p.Key.Made))
+                if (!touching.ContainsKey(k)) expected.Add($"{(k.Collider.IsTrigger ? "trigger" : "begin")} {k.Object.Name}");
+
+            journal.Lines.Clear();
+            world.Frames(1);
+            Assert.Equal(expected, journal.Lines.Where(l => l.StartsWith("trigger") || l.StartsWith("begin") || l.StartsWith("end")));
+            foreach (var k in dying)
+            {
+                boxes.Remove(k);
+                now.Remove(k);
+            }
+            dying.Clear();
+            touching = now;
+        }
+    }
+
     private sealed class Walker : Component, IFixedUpdate
     {
         public void FixedUpdate() => Transform.Translate(new Vector3(0, 0, 2f * Time.DeltaTime));
