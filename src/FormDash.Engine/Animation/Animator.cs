@@ -21,12 +21,12 @@ public sealed class Animator : Component, ICopyAware
     private bool _entered;
     private AnimatorController? _controller;
 
-    // The bool and end transitions depend only on the state, the bools and the controller's transitions. Once a
-    // look at them took none, they are not looked at again until one of those changes: most animators sit in a
-    // settled state for most frames.
+    // The bool and end transitions depend only on the state, the bools and the controller. Once a look at them took
+    // none, they are not looked at again until one of those changes: most animators sit in a settled state for most
+    // frames.
     private bool _boolsLooked;
     private bool _endLooked;
-    private int _transitionsLooked;
+    private int _controllerLooked;
 
     public AnimatorController? Controller
     {
@@ -52,7 +52,7 @@ public sealed class Animator : Component, ICopyAware
 
     public void SetTrigger(string name)
     {
-        if (Controller is null || !Controller.Triggers.Contains(name)) { Unknown("trigger", name); return; }
+        if (Controller is null || !Controller.TriggerSet.Contains(name)) { Unknown("trigger", name); return; }
         if (!_pendingTriggers.Contains(name)) _pendingTriggers.Add(name);
     }
 
@@ -62,7 +62,7 @@ public sealed class Animator : Component, ICopyAware
 
     public void SetBool(string name, bool value)
     {
-        if (Controller is null || !Controller.Bools.ContainsKey(name)) { Unknown("bool", name); return; }
+        if (Controller is null || !Controller.BoolValues.ContainsKey(name)) { Unknown("bool", name); return; }
         _bools[name] = value;
         _boolsLooked = false;
     }
@@ -70,7 +70,7 @@ public sealed class Animator : Component, ICopyAware
     public bool GetBool(string name)
     {
         if (_bools.TryGetValue(name, out var v)) return v;
-        if (Controller is not null && Controller.Bools.TryGetValue(name, out var initial)) return initial;
+        if (Controller is not null && Controller.BoolValues.TryGetValue(name, out var initial)) return initial;
         Unknown("bool", name);
         return false;
     }
@@ -90,11 +90,11 @@ public sealed class Animator : Component, ICopyAware
             if (Controller.EntryState is null) return;
             Enter(Controller.EntryState);
         }
-        var transitions = Controller.Transitions.Count;
-        if (transitions != _transitionsLooked)
+        var version = Controller.Version;
+        if (version != _controllerLooked)
         {
-            // The controller has gained transitions since the last look: look at all of them again.
-            _transitionsLooked = transitions;
+            // The controller has changed since the last look: look at its transitions again.
+            _controllerLooked = version;
             Unsettle();
         }
         if (_pendingTriggers.Count > 0 || !_boolsLooked)
@@ -132,7 +132,7 @@ public sealed class Animator : Component, ICopyAware
 
     private void TakeTransitions()
     {
-        var transitions = Controller!.Transitions;
+        var transitions = Controller!.TransitionList;
         // Triggers in the order they were set: each may move the state on.
         for (var k = 0; k < _pendingTriggers.Count; k++)
         {
@@ -162,7 +162,7 @@ public sealed class Animator : Component, ICopyAware
 
     private bool TakeEndTransition()
     {
-        foreach (var t in Controller!.Transitions)
+        foreach (var t in Controller!.TransitionList)
         {
             if (!t.OnEnd || t.From != State) continue;
             Enter(t.To);

@@ -6,16 +6,29 @@ public sealed class AnimatorController
 {
     private readonly Dictionary<string, AnimationClip?> _states = new();
     private readonly List<string> _order = new();
+    private readonly HashSet<string> _triggers = new();
+    private readonly Dictionary<string, bool> _bools = new();
+    private readonly List<AnimatorTransition> _transitions = new();
 
     public AnimatorController(string name) => Name = name;
 
     public string Name { get; }
 
-    public HashSet<string> Triggers { get; } = new();
+    public IReadOnlySet<string> Triggers => _triggers;
 
-    public Dictionary<string, bool> Bools { get; } = new();
+    /// <summary>The bools and their first values.</summary>
+    public IReadOnlyDictionary<string, bool> Bools => _bools;
 
-    public List<AnimatorTransition> Transitions { get; } = new();
+    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+
+    // The lists themselves, for the animators' every-frame looks (no interface calls, no enumerator boxes).
+    internal List<AnimatorTransition> TransitionList => _transitions;
+    internal HashSet<string> TriggerSet => _triggers;
+    internal Dictionary<string, bool> BoolValues => _bools;
+
+    /// <summary>Counts the changes made to the controller: an animator that has looked at its transitions looks
+    /// again after one.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Unknown names already logged by the animators of this controller: each is logged once.</summary>
     internal HashSet<(string Kind, string Name)> Reported { get; } = new();
@@ -29,6 +42,7 @@ public sealed class AnimatorController
     {
         if (!_states.ContainsKey(name)) _order.Add(name);
         _states[name] = clip;
+        Version++;
         return this;
     }
 
@@ -36,30 +50,43 @@ public sealed class AnimatorController
 
     public bool HasState(string state) => _states.ContainsKey(state);
 
-    public AnimatorController Trigger(string name) { Triggers.Add(name); return this; }
+    public AnimatorController Trigger(string name)
+    {
+        _triggers.Add(name);
+        Version++;
+        return this;
+    }
 
-    public AnimatorController Bool(string name, bool initial = false) { Bools[name] = initial; return this; }
+    public AnimatorController Bool(string name, bool initial = false)
+    {
+        _bools[name] = initial;
+        Version++;
+        return this;
+    }
 
     /// <summary>On <paramref name="trigger"/>, from <paramref name="from"/> (null: any state) to <paramref name="to"/>.</summary>
     public AnimatorController OnTrigger(string trigger, string to, string? from = null)
     {
-        Triggers.Add(trigger);
-        Transitions.Add(new AnimatorTransition { From = from, To = to, Trigger = trigger });
+        _triggers.Add(trigger);
+        _transitions.Add(new AnimatorTransition { From = from, To = to, Trigger = trigger });
+        Version++;
         return this;
     }
 
     /// <summary>While bool <paramref name="name"/> has <paramref name="value"/>, from <paramref name="from"/> (null: any other state) to <paramref name="to"/>.</summary>
     public AnimatorController OnBool(string name, bool value, string to, string? from = null)
     {
-        Bools.TryAdd(name, false);
-        Transitions.Add(new AnimatorTransition { From = from, To = to, Bool = name, BoolValue = value });
+        _bools.TryAdd(name, false);
+        _transitions.Add(new AnimatorTransition { From = from, To = to, Bool = name, BoolValue = value });
+        Version++;
         return this;
     }
 
     /// <summary>When <paramref name="from"/>'s clip has ended, to <paramref name="to"/>.</summary>
     public AnimatorController OnEnd(string from, string to)
     {
-        Transitions.Add(new AnimatorTransition { From = from, To = to, OnEnd = true });
+        _transitions.Add(new AnimatorTransition { From = from, To = to, OnEnd = true });
+        Version++;
         return this;
     }
 }

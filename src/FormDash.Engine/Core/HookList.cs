@@ -32,15 +32,17 @@ internal sealed class HookList<T> where T : class
         _removed = 0;
     }
 
-    public void ForEach(Scene scene, Action<T, Scene> visit, string hookName)
+    public void ForEach<TCall>(Scene scene, string hookName) where TCall : struct, IHookCall<T>
     {
-        // Entries added during the visit (new copies) wait for the next round: they have not started yet.
+        // Entries added during the visit (new copies) wait for the next round: they have not started yet. They go
+        // on the end of the list, and a removal only marks its entry, so the entries visited stay where they are.
         var count = _items.Count;
+        var call = default(TCall);
         for (var i = 0; i < count; i++)
         {
             var (hook, owner) = _items[i];
             if (owner.Removed || !owner.Started || !owner.Enabled || !owner.GameObject.ActiveInHierarchy) continue;
-            try { visit(hook, scene); }
+            try { call.Call(hook); }
             catch (Exception e) { scene.Runtime.Log.Exception(e, $"{hookName} of {owner.GetType().Name} on '{owner.GameObject?.Name}'"); }
         }
     }

@@ -58,19 +58,28 @@ public sealed partial class Scene
         }
     }
 
-    internal void RunFixedUpdates()
-    {
-        _fixedUpdates.ForEach(this, static (h, _) => h.FixedUpdate(), "FixedUpdate");
-    }
+    internal void RunFixedUpdates() => _fixedUpdates.ForEach<FixedUpdateCall>(this, "FixedUpdate");
 
-    internal void RunUpdates()
-    {
-        _updates.ForEach(this, static (h, _) => h.Update(), "Update");
-    }
+    internal void RunUpdates() => _updates.ForEach<UpdateCall>(this, "Update");
 
     internal void RunBeforeDraws()
     {
-        if (_beforeDraws.Count > 0) _beforeDraws.ForEach(this, static (h, _) => h.BeforeDraw(), "BeforeDraw");
+        if (_beforeDraws.Count > 0) _beforeDraws.ForEach<BeforeDrawCall>(this, "BeforeDraw");
+    }
+
+    private struct FixedUpdateCall : IHookCall<IFixedUpdate>
+    {
+        public readonly void Call(IFixedUpdate hook) => hook.FixedUpdate();
+    }
+
+    private struct UpdateCall : IHookCall<IUpdate>
+    {
+        public readonly void Call(IUpdate hook) => hook.Update();
+    }
+
+    private struct BeforeDrawCall : IHookCall<IBeforeDraw>
+    {
+        public readonly void Call(IBeforeDraw hook) => hook.BeforeDraw();
     }
 
     /// <summary>Runs the deferred destruction; answers whether anything went.</summary>

@@ -132,8 +132,9 @@ public class AnimatorTests
         p.World.Frames(30);
         Assert.Equal("done", p.Animator.State);
 
-        // Long after it came to rest in a state without a clip: a bool set now still moves it, both ways.
-        p.Animator.SetBool("IsSpinning", true);
+        // Long after it came to rest in a state without a clip: a bool's first value changed on the controller
+        // moves it, and so does a bool set on the animator.
+        p.Controller.Bool("IsSpinning", true);
         p.World.Frames(1);
         Assert.Equal("spin", p.Animator.State);
         p.Animator.SetBool("IsSpinning", false);
