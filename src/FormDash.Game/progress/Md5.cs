@@ -89,9 +89,6 @@ internal static class Md5
         }
     }
 
-    // Compiled optimised from the first call: at the first, unoptimised stage these steps run many times slower,
-    // and a run's first saves would pay for it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Block(ReadOnlySpan<byte> blockX, ReadOnlySpan<byte> blockY, ref State sx, ref State sy)
     {
         var x = MemoryMarshal.Cast<byte, uint>(blockX[..64]);
@@ -243,9 +240,6 @@ internal static class Md5
         sy.D += yd;
     }
 
-    // Compiled optimised from the first call: at the first, unoptimised stage these steps run many times slower,
-    // and a run's first saves would pay for it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Block(ReadOnlySpan<byte> block, ref uint a0, ref uint b0, ref uint c0, ref uint d0)
     {
         var words = MemoryMarshal.Cast<byte, uint>(block[..64]);

@@ -259,7 +259,6 @@ internal static class SaveFileCodec
         private readonly Dictionary<string, byte[]> _texts = new(ReferenceEqualityComparer.Instance);
         private const int SealRoom = 256;
         private readonly byte[] _seal = new byte[SealRoom];
-        private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789ABCDEFabcdef");
 
         public ValueWriter() => _writer = new Utf8JsonWriter(_output, WriterOptions);
 
@@ -281,7 +280,7 @@ internal static class SaveFileCodec
         public ReadOnlySpan<byte> Seal(string? value)
         {
             if (value is null) return "null"u8;
-            if (value.Length <= SealRoom - 2 && !value.AsSpan().ContainsAnyExcept(HexDigits))
+            if (value.Length <= SealRoom - 2 && IsHex(value))
             {
                 _seal[0] = (byte)'"';
                 var length = Encoding.ASCII.GetBytes(value, _seal.AsSpan(1));
@@ -291,6 +290,13 @@ internal static class SaveFileCodec
             Start();
             _writer.WriteStringValue(value);
             return End();
+        }
+
+        private static bool IsHex(string value)
+        {
+            foreach (var c in value)
+                if (!char.IsAsciiHexDigit(c)) return false;
+            return true;
         }
 
         public ReadOnlySpan<byte> Number(float value)

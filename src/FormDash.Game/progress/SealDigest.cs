@@ -141,16 +141,8 @@ internal static class SealDigest
         Md(record.Choosed_language_code, Field(m, Lang));
 
         // Save-count term: F = S(M(r + k + m_save) + T(q)), r the reversed save digest, k its digits, q = k².
-        var mSave = Field(m, Save);
         Span<byte> term = stackalloc byte[3 * MdLength];
-        for (var i = 0; i < MdLength; i++) term[i] = mSave[MdLength - 1 - i];
-        var kept = 0;
-        for (var i = 0; i < MdLength; i++)
-            if (FilterSet.Contains(term[i])) term[MdLength + kept++] = term[i];
-        var digits = term.Slice(MdLength, kept);
-        var n = kept == 0 ? 0f : float.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
-        var q = n * n;
-        mSave.CopyTo(term[(MdLength + kept)..]);
+        var kept = SaveCountTerm(Field(m, Save), term, out var q);
 
         // Chain digests, of the element digests of each array; the chains are hashed in pairs, with the term.
         var prodLength = 1 + 5 * products.Length;
@@ -216,6 +208,22 @@ internal static class SealDigest
         h[(ShaLength / 2)..].CopyTo(last);
         Md(parts[firstLength..at], last[(ShaLength / 2)..]);
         Sha(last, seal.Slice(2 * ShaLength, ShaLength));
+    }
+
+    /// <summary>Lays out r + k + m_save in <paramref name="term"/> (r the reversed save digest, k its digits) and
+    /// gives q = k²; answers the number of digits. Kept apart from <see cref="Compute"/> so that the seal itself has
+    /// no loop and is compiled quickly at the first save.</summary>
+    private static int SaveCountTerm(ReadOnlySpan<byte> mSave, Span<byte> term, out float q)
+    {
+        for (var i = 0; i < MdLength; i++) term[i] = mSave[MdLength - 1 - i];
+        var kept = 0;
+        for (var i = 0; i < MdLength; i++)
+            if (FilterSet.Contains(term[i])) term[MdLength + kept++] = term[i];
+        var digits = term.Slice(MdLength, kept);
+        var n = kept == 0 ? 0f : float.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
+        q = n * n;
+        mSave.CopyTo(term[(MdLength + kept)..]);
+        return kept;
     }
 
     /// <summary>M of nothing, the digest that stands for the record's missing array.</summary>

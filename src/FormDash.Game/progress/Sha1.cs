@@ -34,9 +34,6 @@ internal static class Sha1
         BinaryPrimitives.WriteUInt32BigEndian(digest[16..], e);
     }
 
-    // Compiled optimised from the first call: at the first, unoptimised stage these steps run many times slower,
-    // and a run's first saves would pay for it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Block(ReadOnlySpan<byte> block, Span<uint> w, ref uint a0, ref uint b0, ref uint c0, ref uint d0, ref uint e0)
     {
         for (var i = 0; i < 16; i++) w[i] = BinaryPrimitives.ReadUInt32BigEndian(block[(4 * i)..]);
