@@ -31,6 +31,7 @@ public partial class SaveLoad : Component
         Storage = storage;
         Log = log;
         Device = device;
+        StartWarmup();
     }
 
     /// <summary>Draws the bases.</summary>

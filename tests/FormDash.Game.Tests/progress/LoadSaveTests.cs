@@ -222,4 +222,28 @@ public class LoadSaveTests : IDisposable
             round++;
         }
     }
+
+    [Fact]
+    public void The_save_warm_up_runs_through_and_leaves_this_threads_seals_and_files_as_they_were()
+    {
+        var sl = Stores.Filled(_folder.Path, new ScriptedRandom(5_000_000, 6_000_000));
+        sl.Save(false);
+        var seal = sl.loadeddata.SecHash;
+        var file = File.ReadAllText(_folder.SaveFile);
+
+        Exception? failure = null;
+        var warm = new Thread(() =>
+        {
+            try { SaveLoad.WarmSavePath(); }
+            catch (Exception e) { failure = e; }
+        });
+        warm.Start();
+        warm.Join();
+        SaveLoad.WarmSavePath();
+        Assert.Null(failure);
+
+        sl.Sec();
+        Assert.Equal(seal, sl.loadeddata.SecHash);
+        Assert.Equal(file, System.Text.Encoding.ASCII.GetString(SaveFileCodec.Encode(sl.loadeddata)));
+    }
 }
