@@ -53,7 +53,9 @@ public sealed class Animator : Component, ICopyAware
     public void SetTrigger(string name)
     {
         if (Controller is null || !Controller.TriggerSet.Contains(name)) { Unknown("trigger", name); return; }
-        if (!_pendingTriggers.Contains(name)) _pendingTriggers.Add(name);
+        if (_pendingTriggers.Contains(name)) return;
+        _pendingTriggers.Add(name);
+        Wake();
     }
 
     public void ResetTrigger(string name) => _pendingTriggers.Remove(name);
@@ -65,6 +67,7 @@ public sealed class Animator : Component, ICopyAware
         if (Controller is null || !Controller.BoolValues.ContainsKey(name)) { Unknown("bool", name); return; }
         _bools[name] = value;
         _boolsLooked = false;
+        Wake();
     }
 
     public bool GetBool(string name)
@@ -192,6 +195,37 @@ public sealed class Animator : Component, ICopyAware
     {
         _boolsLooked = false;
         _endLooked = false;
+        Wake();
+    }
+
+    /// <summary>Place in the order the scene's animators were added (-1: not in a scene's animator system).</summary>
+    internal int Seq = -1;
+
+    /// <summary>Listed among the animators the system steps.</summary>
+    internal bool InAwake;
+
+    /// <summary>Something may have given the animator work: the system steps it again (a no-op when it is not in
+    /// one, or already stepped).</summary>
+    internal void Wake()
+    {
+        if (Seq >= 0 && !InAwake) GameObject?.Scene?.Animators.Wake(this);
+    }
+
+    /// <summary>Whether an update would do nothing: no controller or entry state to enter, or at rest in a state
+    /// with nothing pending (no trigger, bools and end transitions looked at since the last change, a clip that has
+    /// ended or none). Only a trigger, a bool, a jump to a state, a change of controller or of the controller's
+    /// parameters and transitions, or the animator or its object coming alive gives it work again, and each of those
+    /// wakes it.</summary>
+    internal bool AtRest
+    {
+        get
+        {
+            var controller = Controller;
+            if (controller is null) return true;
+            if (!_entered) return controller.EntryState is null;
+            return _pendingTriggers.Count == 0 && _boolsLooked && controller.Version == _controllerLooked
+                && (_clip is null ? _endLooked : _settled);
+        }
     }
 
     private void FireDue()
@@ -265,6 +299,9 @@ public sealed class Animator : Component, ICopyAware
         State = null;
         _clip = null;
         _entered = false;
+        // The copy joins a scene's animators on its own.
+        Seq = -1;
+        InAwake = false;
         Unsettle();
     }
 }

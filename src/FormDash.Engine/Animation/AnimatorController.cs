@@ -30,6 +30,16 @@ public sealed class AnimatorController
     /// again after one.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts the changes made to any controller (scenes of two runtimes may build controllers at once, so
+    /// it is counted atomically): animator systems wake their resting animators after one.</summary>
+    internal static int Edits;
+
+    private void Changed()
+    {
+        Version++;
+        Interlocked.Increment(ref Edits);
+    }
+
     /// <summary>Unknown names already logged by the animators of this controller: each is logged once.</summary>
     internal HashSet<(string Kind, string Name)> Reported { get; } = new();
 
@@ -42,7 +52,7 @@ public sealed class AnimatorController
     {
         if (!_states.ContainsKey(name)) _order.Add(name);
         _states[name] = clip;
-        Version++;
+        Changed();
         return this;
     }
 
@@ -53,14 +63,14 @@ public sealed class AnimatorController
     public AnimatorController Trigger(string name)
     {
         _triggers.Add(name);
-        Version++;
+        Changed();
         return this;
     }
 
     public AnimatorController Bool(string name, bool initial = false)
     {
         _bools[name] = initial;
-        Version++;
+        Changed();
         return this;
     }
 
@@ -69,7 +79,7 @@ public sealed class AnimatorController
     {
         _triggers.Add(trigger);
         _transitions.Add(new AnimatorTransition { From = from, To = to, Trigger = trigger });
-        Version++;
+        Changed();
         return this;
     }
 
@@ -78,7 +88,7 @@ public sealed class AnimatorController
     {
         _bools.TryAdd(name, false);
         _transitions.Add(new AnimatorTransition { From = from, To = to, Bool = name, BoolValue = value });
-        Version++;
+        Changed();
         return this;
     }
 
@@ -86,7 +96,7 @@ public sealed class AnimatorController
     public AnimatorController OnEnd(string from, string to)
     {
         _transitions.Add(new AnimatorTransition { From = from, To = to, OnEnd = true });
-        Version++;
+        Changed();
         return this;
     }
 }

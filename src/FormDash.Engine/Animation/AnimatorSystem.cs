@@ -1,29 +1,94 @@
 namespace FormDash.Engine;
 
-/// <summary>The animators of a scene, stepped once per frame after the routines.</summary>
+/// <summary>The animators of a scene, stepped once per frame after the routines, in the order they were added.
+/// <para>Only animators that may have work are stepped: one at rest (see <see cref="Animator.AtRest"/>), disabled or on
+/// an inactive object leaves the list of those stepped and comes back, in its place in the order, when something
+/// wakes it (a trigger, a bool, a jump to a state, a change of controller, the animator enabled or its object
+/// activated). Stepping one of them would have done nothing, so a frame does the same as a step of every
+/// animator.</para></summary>
 public sealed class AnimatorSystem
 {
     private readonly List<Animator> _animators = new();
+    private readonly List<Animator> _awake = new();
     private readonly Scene _scene;
+    private int _nextSeq;
+    private int _edits = -1;
+    private bool _stepping;
+    private int _cursor;
 
     internal AnimatorSystem(Scene scene) => _scene = scene;
 
     public int Count => _animators.Count;
 
-    internal void Add(Animator animator) => _animators.Add(animator);
+    /// <summary>How many animators the last frames left to be stepped.</summary>
+    public int AwakeCount => _awake.Count;
 
-    internal void Remove(Animator animator) => _animators.Remove(animator);
+    internal void Add(Animator animator)
+    {
+        animator.Seq = _nextSeq++;
+        animator.InAwake = false;
+        _animators.Add(animator);
+        Wake(animator);
+    }
+
+    internal void Remove(Animator animator)
+    {
+        _animators.Remove(animator);
+        if (animator.InAwake) _awake.Remove(animator);
+        animator.InAwake = false;
+        animator.Seq = -1;
+    }
+
+    /// <summary>Lists the animator among those stepped, in its place in the order. During a step, one woken behind the
+    /// animator being stepped is stepped from the next frame on, one ahead of it in this frame, as a step of every
+    /// animator in order would have found it.</summary>
+    internal void Wake(Animator animator)
+    {
+        if (animator.InAwake || animator.Seq < 0) return;
+        int lo = 0, hi = _awake.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_awake[mid].Seq < animator.Seq) lo = mid + 1; else hi = mid;
+        }
+        _awake.Insert(lo, animator);
+        animator.InAwake = true;
+        if (_stepping && lo <= _cursor) _cursor++;
+    }
 
     internal void Step(float deltaTime)
     {
-        // Animators added during the step (copies made by events) begin next frame.
-        var count = _animators.Count;
-        for (var i = 0; i < count && i < _animators.Count; i++)
+        var edits = Volatile.Read(ref AnimatorController.Edits);
+        if (edits != _edits)
         {
-            var a = _animators[i];
-            if (!a.Enabled || !a.GameObject.ActiveInHierarchy || a.GameObject.IsDestroyed) continue;
-            try { a.Step(deltaTime); }
-            catch (Exception e) { _scene.Runtime.Log.Exception(e, $"animator on '{a.GameObject.Name}'"); }
+            // A controller changed somewhere: every animator looks again.
+            _edits = edits;
+            foreach (var a in _animators) Wake(a);
+        }
+        // Animators added during the step (copies made by events) begin next frame.
+        var added = _nextSeq;
+        _stepping = true;
+        try
+        {
+            for (_cursor = 0; _cursor < _awake.Count; _cursor++)
+            {
+                var a = _awake[_cursor];
+                if (a.Seq >= added) continue;
+                if (a.Enabled && a.GameObject.ActiveInHierarchy && !a.GameObject.IsDestroyed)
+                {
+                    try { a.Step(deltaTime); }
+                    catch (Exception e) { _scene.Runtime.Log.Exception(e, $"animator on '{a.GameObject.Name}'"); }
+                    if (!a.AtRest) continue;
+                }
+                // Nothing to do until something wakes it.
+                _awake.RemoveAt(_cursor);
+                a.InAwake = false;
+                _cursor--;
+            }
+        }
+        finally
+        {
+            _stepping = false;
         }
     }
 }

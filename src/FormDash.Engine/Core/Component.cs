@@ -31,6 +31,7 @@ public abstract class Component
             _enabled = value;
             GameObject?.Scene?.OnActivityChanged();
             if (this is BoxCollider box) box.TouchWorld();
+            else if (value && this is Animator animator) animator.Wake();
         }
     }
 

@@ -58,7 +58,8 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
-            if (ColliderCount > 0) TouchColliders();
+            if (HasColliders) TouchColliders();
+            if (now && HasAnimators) WakeAnimators();
             Scene?.OnActiveChanged(this, now);
         }
         var children = Transform.ChildList;
@@ -72,7 +73,7 @@ public sealed class SceneObject
         if (component.GameObject is not null) throw new InvalidOperationException("The component already sits on an object.");
         component.Attach(this);
         _components.Add(component);
-        if (component is BoxCollider) ColliderCount++;
+        NoteKind(component);
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -139,11 +140,27 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
-        if (component is BoxCollider) ColliderCount++;
+        NoteKind(component);
     }
 
-    /// <summary>How many box colliders the object carries: when it moves or changes activity, they are told.</summary>
-    internal int ColliderCount { get; private set; }
+    /// <summary>The object carries box colliders: when it moves or changes activity, they are told.</summary>
+    internal bool HasColliders { get; private set; }
+
+    /// <summary>The object carries animators: when it comes alive, they are woken.</summary>
+    internal bool HasAnimators { get; private set; }
+
+    private void NoteKind(Component component)
+    {
+        if (component is BoxCollider) HasColliders = true;
+        else if (component is Animator) HasAnimators = true;
+    }
+
+    /// <summary>The object came alive: its animators are stepped again.</summary>
+    private void WakeAnimators()
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is Animator animator) animator.Wake();
+    }
 
     /// <summary>The object moved or changed activity: its colliders are measured again at the next physics step.</summary>
     internal void TouchColliders()
@@ -160,6 +177,7 @@ public sealed class SceneObject
     internal void SetActiveInHierarchyRaw(bool active)
     {
         ActiveInHierarchy = active;
-        if (ColliderCount > 0) TouchColliders();
+        if (HasColliders) TouchColliders();
+        if (active && HasAnimators) WakeAnimators();
     }
 }

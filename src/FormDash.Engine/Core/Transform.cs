@@ -195,7 +195,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        if (GameObject.ColliderCount > 0) GameObject.TouchColliders();
+        if (GameObject.HasColliders) GameObject.TouchColliders();
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -203,7 +203,7 @@ public sealed class Transform
     private void MarkDirtyForced()
     {
         _dirty = true;
-        if (GameObject.ColliderCount > 0) GameObject.TouchColliders();
+        if (GameObject.HasColliders) GameObject.TouchColliders();
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyForced();
     }
 

@@ -156,6 +156,132 @@ public class AnimatorTests
         Assert.Equal("b", p.Animator.State);
     }
 
+    /// <summary>On the waker's event: wakes the two other animators as the case says and sets their trigger; logs
+    /// each animator's event with the frame it came in.</summary>
+    private sealed class Waker : Component, IAnimationEventReceiver
+    {
+        public Journal Journal = null!;
+        public string How = "";
+        public Animator[] Others = [];
+
+        public bool OnAnimationEvent(string name)
+        {
+            if (name == "Wake")
+                foreach (var other in Others)
+                {
+                    if (How == "enabled") other.Enabled = true;
+                    if (How == "activated") other.GameObject.SetActive(true);
+                    other.SetTrigger("Go");
+                }
+            else Journal.Add($"{name} in frame {Time.FrameCount}");
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData("at rest")]
+    [InlineData("enabled")]
+    [InlineData("activated")]
+    public void An_animator_given_work_by_an_earlier_ones_event_takes_it_in_the_same_frame_a_later_ones_in_the_next(string how)
+    {
+        var journal = new Journal();
+        AnimatorController Resting(string name) => new AnimatorController(name).State("idle")
+            .State("went", new AnimationClip("went", 1f).Event(0, name + " went")).OnTrigger("Go", "went");
+        // The tick shows the waker itself is stepped once a frame however the others are woken.
+        var wake = new AnimationClip("wake", 1f).Event(0.05f, "Wake").Event(0.09f, "Tick");
+        Animator early = null!, late = null!;
+        var world = new World(s =>
+        {
+            var e = s.Create("early");
+            early = e.AddComponent(new Animator { Controller = Resting("early") });
+            var w = s.Create("waker");
+            w.AddComponent(new Animator { Controller = new AnimatorController("waker").State("wake", wake) });
+            var l = s.Create("late");
+            late = l.AddComponent(new Animator { Controller = Resting("late") });
+            w.AddComponent(new Waker { Journal = journal, How = how, Others = [early, late] });
+            e.AddComponent(new Waker { Journal = journal });
+            l.AddComponent(new Waker { Journal = journal });
+        });
+        // Both come to rest in "idle" first, then are put to sleep as the case says.
+        world.Frames(1);
+        if (how == "enabled") { early.Enabled = false; late.Enabled = false; }
+        if (how == "activated") { early.GameObject.SetActive(false); late.GameObject.SetActive(false); }
+        world.Frames(1);
+        Assert.Equal(1, world.Scene.Animators.AwakeCount);
+
+        // The waker's event comes in its third frame: the later animator goes on at once, the earlier one next frame.
+        world.Frames(3);
+        Assert.Equal(["late went in frame 3", "early went in frame 4", "Tick in frame 5"], journal.Lines);
+    }
+
+    [Fact]
+    public void An_animator_switched_off_mid_clip_goes_on_from_there_once_its_object_is_back_on()
+    {
+        var p = new Panel();
+        p.World.Frames(1);
+        p.Animator.SetTrigger("Show");
+        p.World.Frames(3);
+        p.Object.SetActive(false);
+        p.World.Frames(20);
+        Assert.Empty(p.Events);
+
+        p.Object.SetActive(true);
+        p.World.Frames(3);
+        Assert.Equal(["event Half"], p.Events);
+        p.World.Frames(5);
+        Assert.Equal(["event Half", "event Shown"], p.Events);
+    }
+
+    [Fact]
+    public void An_animator_copied_by_an_event_begins_in_the_next_frame()
+    {
+        var journal = new Journal();
+        var born = Scene.CreateTemplate("born");
+        born.AddComponent(new Animator { Controller = new AnimatorController("born").State("new", new AnimationClip("new", 1f).Event(0, "Born")) });
+        born.AddComponent(new Waker { Journal = journal });
+        var world = new World(s =>
+        {
+            var spawner = s.Create("spawner");
+            spawner.AddComponent(new Animator { Controller = new AnimatorController("spawner").State("go", new AnimationClip("go", 1f).Event(0.05f, "Spawn")) });
+            spawner.AddComponent(new Spawner { Template = born, Journal = journal });
+        });
+        world.Frames(5);
+        Assert.Equal(["spawned in frame 3", "Born in frame 4"], journal.Lines);
+    }
+
+    private sealed class Spawner : Component, IAnimationEventReceiver
+    {
+        public SceneObject Template = null!;
+        public Journal Journal = null!;
+
+        public bool OnAnimationEvent(string name)
+        {
+            Instantiate(Template, Vector3.Zero, Quaternion.Identity);
+            Journal.Add($"spawned in frame {Time.FrameCount}");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Many_animators_at_rest_are_left_alone_until_given_work_and_then_work_as_ever()
+    {
+        var p = new Panel();
+        var copies = new List<Animator>();
+        for (var i = 0; i < 30; i++)
+            copies.Add(p.World.Scene.Instantiate(p.Object, Vector3.Zero, Quaternion.Identity).GetComponent<Animator>()!);
+        p.World.Frames(3);
+        Assert.Equal(0, p.World.Scene.Animators.AwakeCount);
+
+        copies[17].SetTrigger("Hide");
+        p.Animator.Play("show");
+        p.World.Frames(12);
+        Assert.Equal("done", copies[17].State);
+        Assert.Equal("show", p.Animator.State);
+        Assert.Equal(["event Half", "event Hidden", "event Shown"], p.Events);
+        Assert.All(copies.Where(c => c != copies[17]), c => Assert.Equal("idle", c.State));
+        Assert.Equal(0, p.World.Scene.Animators.AwakeCount);
+    }
+
     [Fact]
     public void Alpha_goes_to_a_canvas_group_added_while_the_clip_plays_and_colour_to_the_graphic_before()
     {
