@@ -29,7 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject?.Scene?.OnActivityChanged();
+            if (value) GameObject?.Scene?.OnEnabled();
             if (this is BoxCollider box) box.TouchWorld();
             else if (value && this is Animator animator) animator.Wake();
         }

@@ -25,9 +25,9 @@ public sealed partial class Scene
     internal void RunPendingStarts()
     {
         // Components waiting on an inactive object (a hidden panel, an unused form) stay pending until it comes
-        // alive. While nothing was switched on or off and nothing new awoke since the last look found them all
-        // still waiting, looking again would find the same: the look is skipped (it runs at every physics step
-        // and every frame).
+        // alive. While nothing was switched on (an object activated, a component enabled) and nothing new awoke
+        // since the last look found them all still waiting, looking again would find the same: the look is skipped
+        // (it runs at every physics step and every frame). Switching off starts nothing.
         if (_pendingStarts.Count == _waitingCount && _activity == _waitingActivity) return;
         // Starts may copy further objects (a spawn point placing its content): run until none is left.
         // Components waiting on an inactive object or a disabled component stay pending, in their order.
@@ -39,7 +39,13 @@ public sealed partial class Scene
             {
                 var c = _pendingStarts[read];
                 if (c.Removed || c.GameObject.IsDestroyed) continue;
-                if (!c.GameObject.ActiveInHierarchy || !c.Enabled) { _pendingStarts[write++] = c; continue; }
+                if (!c.GameObject.ActiveInHierarchy || !c.Enabled)
+                {
+                    // Still waiting, in its place (written back only once something before it has left).
+                    if (write != read) _pendingStarts[write] = c;
+                    write++;
+                    continue;
+                }
                 _startBatch.Add(c);
             }
             _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
@@ -220,14 +226,15 @@ public sealed partial class Scene
         if (IsLive) Awake(c);
     }
 
-    /// <summary>Something was switched on or off (an object's activity in the hierarchy, a component's enabled
-    /// switch): components waiting for their start are looked at again.</summary>
-    internal void OnActivityChanged() => _activity++;
+    /// <summary>A component was switched on: components waiting for their start are looked at again. (Switching
+    /// off starts nothing, so it leaves them be.)</summary>
+    internal void OnEnabled() => _activity++;
 
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
-        _activity++;
-        if (!active) Routines.StopOwnedByObject(obj);
+        // Only an object coming alive can let a waiting component start.
+        if (active) _activity++;
+        else Routines.StopOwnedByObject(obj);
     }
 
     internal void OnTagChanged(SceneObject obj, string oldTag) => _tags.TagChanged(obj, oldTag);
