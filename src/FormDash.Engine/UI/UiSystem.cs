@@ -68,18 +68,19 @@ public sealed class UiSystem
     public bool WouldTap(SceneObject control)
     {
         if (!control.ActiveInHierarchy || control.Scene != _scene) return false;
-        var rect = control.GetComponent<UiRect>();
+        var parts = PartsOf(control);
+        var rect = parts.Rect;
         if (rect is null) return false;
         var alpha = 1f;
         for (var t = control.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<CanvasGroup>() is { } group)
+            if (GroupOf(t.GameObject) is { } group)
             {
                 if (!group.BlocksRaycasts) return false;
                 alpha *= group.Alpha;
             }
         if (alpha < 0.5f) return false;
-        if (control.GetComponent<Button>() is { } button && !(button.Interactable && button.Enabled)) return false;
-        if (control.GetComponent<Slider>() is { } slider && !(slider.Interactable && slider.Enabled)) return false;
+        if (parts.Button is { } button && !(button.Interactable && button.Enabled)) return false;
+        if (parts.Slider is { } slider && !(slider.Interactable && slider.Enabled)) return false;
         var hit = HitTest(rect.CanvasRect.Center);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
             if (t.GameObject == control) return true;
@@ -220,29 +221,77 @@ public sealed class UiSystem
     private static SceneObject? HitTest(SceneObject obj, Vector2 point, bool clipped)
     {
         if (!obj.ActiveInHierarchy) return null;
-        if (obj.GetComponent<CanvasGroup>() is { } group && (!group.BlocksRaycasts || group.Alpha <= 0f)) return null;
-        var rect = obj.GetComponent<UiRect>();
-        var isView = obj.GetComponent<ScrollView>() is not null;
+        var parts = PartsOf(obj);
+        if (parts.Group is { } group && (!group.BlocksRaycasts || group.Alpha <= 0f)) return null;
+        var rect = parts.Rect;
+        var isView = parts.View is not null;
         if (isView && (rect is null || !rect.Contains(point))) return null;
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var hit = HitTest(children[i].GameObject, point, clipped || isView);
             if (hit is not null) return hit;
         }
         if (rect is null || !rect.Contains(point)) return null;
-        return TakesTouches(obj) ? obj : null;
+        return TakesTouches(parts) ? obj : null;
     }
 
-    private static bool TakesTouches(SceneObject obj) =>
-        obj.GetComponent<Image>() is { RaycastTarget: true }
-        || obj.GetComponent<Button>() is not null
-        || obj.GetComponent<Slider>() is not null
-        || obj.GetComponent<ScrollView>() is not null
-        || obj.GetComponent<Text>() is { RaycastTarget: true };
+    private static bool TakesTouches(in Parts parts) =>
+        parts.Image is { RaycastTarget: true }
+        || parts.Button is not null
+        || parts.Slider is not null
+        || parts.View is not null
+        || parts.Text is { RaycastTarget: true };
 
     private void Collect(SceneObject obj)
     {
-        if (obj.GetComponent<Canvas>() is { } canvas) _canvases.Add(canvas);
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas canvas)
+            {
+                _canvases.Add(canvas);
+                return;
+            }
+    }
+
+    /// <summary>The first component of each kind the hit test reads, found in one pass over the object's components
+    /// (the kinds are sealed, so each test is a plain type check).</summary>
+    private static Parts PartsOf(SceneObject obj)
+    {
+        var parts = default(Parts);
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect r: parts.Rect ??= r; break;
+                case CanvasGroup g: parts.Group ??= g; break;
+                case ScrollView v: parts.View ??= v; break;
+                case Image m: parts.Image ??= m; break;
+                case Button b: parts.Button ??= b; break;
+                case Slider s: parts.Slider ??= s; break;
+                case Text t: parts.Text ??= t; break;
+            }
+        }
+        return parts;
+    }
+
+    private static CanvasGroup? GroupOf(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup group) return group;
+        return null;
+    }
+
+    private struct Parts
+    {
+        public UiRect? Rect;
+        public CanvasGroup? Group;
+        public ScrollView? View;
+        public Image? Image;
+        public Button? Button;
+        public Slider? Slider;
+        public Text? Text;
     }
 }
