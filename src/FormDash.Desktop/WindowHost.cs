@@ -79,6 +79,8 @@ public static class WindowHost
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            // Posing for the drawn frame is part of the frame's update.
+            runtime.PrepareDraw();
             audio.Update();
             gameSeconds += dt;
             frames++;
@@ -91,7 +93,6 @@ public static class WindowHost
             if (frames == 1) RenderPrimer.Prime(world, box, Rlgl.GetFramebufferHeight());
             // In game time, so a pause holds the bursts and the shake where they are.
             effects.Step(runtime.ActiveScene, runtime.Time.DeltaTime);
-            runtime.PrepareDraw();
             var (worldDrawn, uiDrawn) = Draw(runtime, world, effects, ui, box, text);
             Rlgl.DrawRenderBatchActive();
             var end = Stopwatch.GetTimestamp();
