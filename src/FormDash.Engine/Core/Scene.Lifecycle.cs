@@ -123,6 +123,7 @@ public sealed partial class Scene
 
     private void Unregister(SceneObject obj)
     {
+        ShapeChanged();
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) Unregister(children[i].GameObject);
         _tags.Remove(obj);
@@ -148,6 +149,7 @@ public sealed partial class Scene
 
     private void Register(SceneObject obj)
     {
+        ShapeChanged();
         RegisterTree(obj);
         if (!IsLive) return;
         // Awake runs once the whole tree is in place, parents before children.
@@ -222,6 +224,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        ShapeChanged();
         RegisterComponent(c);
         if (IsLive) Awake(c);
     }
@@ -239,8 +242,16 @@ public sealed partial class Scene
 
     internal void OnTagChanged(SceneObject obj, string oldTag) => _tags.TagChanged(obj, oldTag);
 
+    /// <summary>Counts the changes to the scene's shape: objects added, removed or moved under another parent,
+    /// switched on or off themselves, components added. What is gathered from a subtree (a body's colliders) is
+    /// gathered again only after one.</summary>
+    internal int ShapeStamp { get; private set; }
+
+    internal void ShapeChanged() => ShapeStamp++;
+
     internal void Reparent(SceneObject obj, Transform? from, Transform? to)
     {
+        ShapeChanged();
         _tags.Moving(obj);
         if (to is not null && to.GameObject.Scene != this)
             throw new InvalidOperationException("An object can only move under a parent of its own scene.");

@@ -48,6 +48,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        Scene?.ShapeChanged();
         RefreshActiveInHierarchy();
     }
 

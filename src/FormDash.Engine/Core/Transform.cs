@@ -168,6 +168,7 @@ public sealed class Transform
 
     internal void AddChildRaw(Transform child)
     {
+        GameObject.Scene?.ShapeChanged();
         child.Parent = this;
         _children.Add(child);
         child.MarkDirtyForced();
@@ -175,6 +176,7 @@ public sealed class Transform
 
     internal void DetachRaw()
     {
+        GameObject.Scene?.ShapeChanged();
         Parent?._children.Remove(this);
         Parent = null;
         MarkDirtyForced();

@@ -26,6 +26,8 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<BoxCollider> _bodyColliders = new();
+    private Rigidbody? _gatheredFor;
+    private int _gatheredAt;
     // The sweep order: every collider's slot, sorted by the near end of its box along z (then by when it was made).
     // A slot keeps what the sweep reads (the box, whether it is in play), so a step reads the slots in a row instead
     // of visiting every collider; a collider that moved, changed its box or went in or out of play since the last
@@ -116,8 +118,15 @@ public sealed class PhysicsWorld
         {
             var body = _bodies[b];
             if (!body.GameObject.ActiveInHierarchy || !body.Enabled) continue;
-            _bodyColliders.Clear();
-            body.GameObject.GetComponentsInChildren(_bodyColliders, includeInactive: false);
+            // The colliders of the body and its shown descendants: gathered again only when there may be others
+            // (another body, or a change to the scene's shape since they were gathered).
+            if (_bodies.Count != 1 || body != _gatheredFor || _scene.ShapeStamp != _gatheredAt)
+            {
+                _bodyColliders.Clear();
+                body.GameObject.GetComponentsInChildren(_bodyColliders, includeInactive: false);
+                _gatheredFor = body;
+                _gatheredAt = _scene.ShapeStamp;
+            }
             for (var k = 0; k < _bodyColliders.Count; k++)
             {
                 var own = _bodyColliders[k];

@@ -246,6 +246,51 @@ public class ContactTests
         Assert.Equal(1, journal.Count("end box"));
     }
 
+    [Theory]
+    [InlineData("other form switched on")]
+    [InlineData("collider added to the body")]
+    [InlineData("child with a collider added")]
+    [InlineData("object moved under the body")]
+    public void A_collider_the_body_gains_takes_part_from_the_next_step(string how)
+    {
+        var journal = new Journal();
+        SceneObject body = null!, wide = null!, loose = null!;
+        var world = new World(s =>
+        {
+            // A box off to the side, out of reach of the body's narrow form.
+            var side = s.Create("side");
+            side.Transform.LocalPosition = new Vector3(2f, 0, 0);
+            side.AddComponent<BoxCollider>();
+            loose = s.Create("loose");
+            loose.Transform.LocalPosition = new Vector3(0, 0, -20f);
+            body = s.Create("body");
+            body.AddComponent<Rigidbody>();
+            body.AddChild("narrow").AddComponent(new BoxCollider { Size = new Vector3(0.5f) });
+            wide = body.AddChild("wide");
+            wide.AddComponent(new BoxCollider { Size = new Vector3(4f, 0.5f, 0.5f) });
+            wide.SetActive(false);
+            body.AddComponent(new Probe { Journal = journal });
+        });
+        world.Frames(3);
+        Assert.DoesNotContain("begin side", journal.Lines);
+
+        var reach = new Vector3(4f, 0.5f, 0.5f);
+        switch (how)
+        {
+            case "other form switched on": wide.SetActive(true); break;
+            case "collider added to the body": body.AddComponent(new BoxCollider { Size = reach }); break;
+            case "child with a collider added": body.AddChild("arm").AddComponent(new BoxCollider { Size = reach }); break;
+            default:
+                loose.AddComponent(new BoxCollider { Size = reach });
+                world.Frames(1);
+                loose.Transform.SetParent(body.Transform, keepWorld: false);
+                loose.Transform.LocalPosition = Vector3.Zero;
+                break;
+        }
+        world.Frames(1);
+        Assert.Equal(1, journal.Count("begin side"));
+    }
+
     /// <summary>A box of the randomised run, with what the test itself knows of it to work out the contacts.</summary>
     private sealed class Known
     {
