@@ -49,31 +49,35 @@ internal static class SealDigest
 
     /// <summary>M of a number's text form. A record repeats many values (every count at zero is the base
     /// itself), so the digests of recent values are kept by their bits: a digest is a function of the value alone.</summary>
-    public static void Md(float value, Span<byte> destination)
+    public static void Md(float value, Span<byte> destination) => Md(t_numberMemo ??= new NumberMemo(), value, destination);
+
+    private static void Md(NumberMemo memo, float value, Span<byte> destination)
     {
         var bits = BitConverter.SingleToUInt32Bits(value);
-        var memo = t_numberMemo ??= new NumberMemo();
         var slot = NumberMemo.Slot(bits);
+        if (memo.Filled[slot] && memo.Keys[slot] == bits) memo.Digests.AsSpan(slot * MdLength, MdLength).CopyTo(destination);
+        else MdKept(memo, value, slot, destination);
+    }
+
+    private static void MdKept(NumberMemo memo, float value, int slot, Span<byte> destination)
+    {
         var kept = memo.Digests.AsSpan(slot * MdLength, MdLength);
-        if (memo.Filled[slot] && memo.Keys[slot] == bits)
-        {
-            kept.CopyTo(destination);
-            return;
-        }
         Span<byte> text = stackalloc byte[NumberText.MaxLength];
         Md(text[..NumberText.Format(value, text)], kept);
-        memo.Keys[slot] = bits;
+        memo.Keys[slot] = BitConverter.SingleToUInt32Bits(value);
         memo.Filled[slot] = true;
         kept.CopyTo(destination);
     }
 
     /// <summary>M of a whole number in plain decimal digits. Up to seven digits that is the text form of the same
     /// number as a float, whose digest the memo may hold.</summary>
-    public static void Md(int value, Span<byte> destination)
+    public static void Md(int value, Span<byte> destination) => Md(t_numberMemo ??= new NumberMemo(), value, destination);
+
+    private static void Md(NumberMemo memo, int value, Span<byte> destination)
     {
         if (value is > -10_000_000 and < 10_000_000)
         {
-            Md((float)value, destination);
+            Md(memo, (float)value, destination);
             return;
         }
         Span<byte> text = stackalloc byte[11];
@@ -124,21 +128,22 @@ internal static class SealDigest
         var achievements = record.Achivements ?? throw Missing(nameof(record.Achivements));
 
         // Every number's digest is made first, two at a time, so the digests below are all looked up.
-        KeepNumbers(record, products, switches, challenges, sliders, achievements);
+        var memo = t_numberMemo ??= new NumberMemo();
+        KeepNumbers(memo, record, products, switches, challenges, sliders, achievements);
 
         // Field digests.
         Span<byte> m = stackalloc byte[FieldCount * MdLength];
-        Md(record.startCount, Field(m, Start));
-        Md(record.Record, Field(m, Rec));
-        Md(record.Coins, Field(m, CoinsAt));
-        Md(record.Stars, Field(m, StarsAt));
-        Md(record.Trys, Field(m, TrysAt));
-        Md(record.SaveNum, Field(m, Save));
-        Md(record.SurpriseChests, Field(m, Chests));
-        Md(record.ChallengesVersion, Field(m, Ver));
-        Md(record.Trys_for_offer, Field(m, Offer));
-        Md(record.Last_checked_record, Field(m, Last));
-        Md(record.Choosed_language_code, Field(m, Lang));
+        Md(memo, record.startCount, Field(m, Start));
+        Md(memo, record.Record, Field(m, Rec));
+        Md(memo, record.Coins, Field(m, CoinsAt));
+        Md(memo, record.Stars, Field(m, StarsAt));
+        Md(memo, record.Trys, Field(m, TrysAt));
+        Md(memo, record.SaveNum, Field(m, Save));
+        Md(memo, record.SurpriseChests, Field(m, Chests));
+        Md(memo, record.ChallengesVersion, Field(m, Ver));
+        Md(memo, record.Trys_for_offer, Field(m, Offer));
+        Md(memo, record.Last_checked_record, Field(m, Last));
+        Md(memo, record.Choosed_language_code, Field(m, Lang));
 
         // Save-count term: F = S(M(r + k + m_save) + T(q)), r the reversed save digest, k its digits, q = k².
         Span<byte> term = stackalloc byte[3 * MdLength];
@@ -161,15 +166,15 @@ internal static class SealDigest
         try
         {
             Span<byte> chains = buffer;
-            var prodChain = ProductsChain(products, chains[..(prodLength * MdLength)]);
+            var prodChain = ProductsChain(memo, products, chains[..(prodLength * MdLength)]);
             chains = chains[prodChain.Length..];
-            var swChain = NumbersChain(switches, chains[..(swLength * MdLength)]);
+            var swChain = NumbersChain(memo, switches, chains[..(swLength * MdLength)]);
             chains = chains[swChain.Length..];
-            var chChain = ChallengesChain(challenges, chains[..(chLength * MdLength)]);
+            var chChain = ChallengesChain(memo, challenges, chains[..(chLength * MdLength)]);
             chains = chains[chChain.Length..];
-            var slChain = NumbersChain(sliders, chains[..(slLength * MdLength)]);
+            var slChain = NumbersChain(memo, sliders, chains[..(slLength * MdLength)]);
             chains = chains[slChain.Length..];
-            var achChain = AchievementsChain(achievements, chains[..(achLength * MdLength)]);
+            var achChain = AchievementsChain(memo, achievements, chains[..(achLength * MdLength)]);
             MdPair(prodChain, chChain, gProd, gCh);
             MdPair(achChain, swChain, gAch, gSw);
             MdPair(slChain, term[..(2 * MdLength + kept)], gSl, fInput);
@@ -259,68 +264,68 @@ internal static class SealDigest
 
     // The chains: the count's digest, then each element's digests in turn; each answers the span it filled.
 
-    private static Span<byte> ProductsChain(Product[] products, Span<byte> chain)
+    private static Span<byte> ProductsChain(NumberMemo memo, Product[] products, Span<byte> chain)
     {
-        Md(products.Length, chain[..MdLength]);
+        Md(memo, products.Length, chain[..MdLength]);
         var at = MdLength;
         foreach (var product in products)
         {
-            Md(product.id, chain.Slice(at, MdLength)); at += MdLength;
-            Md(product.type, chain.Slice(at, MdLength)); at += MdLength;
-            Md(product.count, chain.Slice(at, MdLength)); at += MdLength;
-            Md(product.effect, chain.Slice(at, MdLength)); at += MdLength;
-            Md(product.button_use, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, product.id, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, product.type, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, product.count, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, product.effect, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, product.button_use, chain.Slice(at, MdLength)); at += MdLength;
         }
         return chain[..at];
     }
 
-    private static Span<byte> NumbersChain(float[] numbers, Span<byte> chain)
+    private static Span<byte> NumbersChain(NumberMemo memo, float[] numbers, Span<byte> chain)
     {
-        Md(numbers.Length, chain[..MdLength]);
+        Md(memo, numbers.Length, chain[..MdLength]);
         var at = MdLength;
         foreach (var number in numbers)
         {
-            Md(number, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, number, chain.Slice(at, MdLength)); at += MdLength;
         }
         return chain[..at];
     }
 
-    private static Span<byte> ChallengesChain(Challenge[] challenges, Span<byte> chain)
+    private static Span<byte> ChallengesChain(NumberMemo memo, Challenge[] challenges, Span<byte> chain)
     {
-        Md(challenges.Length, chain[..MdLength]);
+        Md(memo, challenges.Length, chain[..MdLength]);
         var at = MdLength;
         foreach (var challenge in challenges)
         {
             Md(challenge.Text, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.id, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.reward, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.state, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.task, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.type, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.maxprogress, chain.Slice(at, MdLength)); at += MdLength;
-            Md(challenge.progress, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.id, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.reward, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.state, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.task, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.type, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.maxprogress, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, challenge.progress, chain.Slice(at, MdLength)); at += MdLength;
         }
         return chain[..at];
     }
 
-    private static Span<byte> AchievementsChain(Achivement[] achievements, Span<byte> chain)
+    private static Span<byte> AchievementsChain(NumberMemo memo, Achivement[] achievements, Span<byte> chain)
     {
-        Md(achievements.Length, chain[..MdLength]);
+        Md(memo, achievements.Length, chain[..MdLength]);
         var at = MdLength;
         foreach (var achievement in achievements)
         {
             Md(achievement.id, chain.Slice(at, MdLength)); at += MdLength;
-            Md(achievement.state, chain.Slice(at, MdLength)); at += MdLength;
-            Md(achievement.type, chain.Slice(at, MdLength)); at += MdLength;
-            Md(achievement.task, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, achievement.state, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, achievement.type, chain.Slice(at, MdLength)); at += MdLength;
+            Md(memo, achievement.task, chain.Slice(at, MdLength)); at += MdLength;
         }
         return chain[..at];
     }
 
     /// <summary>Makes the digest of every number of the record that the memo does not hold, two at a time.</summary>
-    private static void KeepNumbers(DataLoaded record, Product[] products, float[] switches, Challenge[] challenges, float[] sliders, Achivement[] achievements)
+    private static void KeepNumbers(NumberMemo memo, DataLoaded record, Product[] products, float[] switches, Challenge[] challenges, float[] sliders, Achivement[] achievements)
     {
-        var keeper = new NumberKeeper(t_numberMemo ??= new NumberMemo());
+        var keeper = new NumberKeeper(memo);
         keeper.Keep(record.startCount);
         keeper.Keep(record.Record);
         keeper.Keep(record.Coins);
@@ -398,7 +403,7 @@ internal static class SealDigest
         {
             if (!_hasWaiting) return;
             Span<byte> digest = stackalloc byte[MdLength];
-            Md(_waiting, digest);
+            Md(_memo, _waiting, digest);
             _hasWaiting = false;
         }
     }
