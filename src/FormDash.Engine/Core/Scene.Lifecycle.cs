@@ -34,8 +34,14 @@ public sealed partial class Scene
         while (_pendingStarts.Count > 0)
         {
             _startBatch.Clear();
-            var write = 0;
-            for (var read = 0; read < _pendingStarts.Count; read++)
+            // The ones the last look left waiting still wait while nothing was switched on since: only those that
+            // awoke after it are looked at (now and then all are, so ones destroyed meanwhile leave the list).
+            var from = 0;
+            if (_activity == _waitingActivity && _waitingCount <= _pendingStarts.Count && ++_partialLooks < 64)
+                from = _waitingCount;
+            else _partialLooks = 0;
+            var write = from;
+            for (var read = from; read < _pendingStarts.Count; read++)
             {
                 var c = _pendingStarts[read];
                 if (c.Removed || c.GameObject.IsDestroyed) continue;
@@ -49,12 +55,9 @@ public sealed partial class Scene
                 _startBatch.Add(c);
             }
             _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
-            if (_startBatch.Count == 0)
-            {
-                _waitingCount = _pendingStarts.Count;
-                _waitingActivity = _activity;
-                return;
-            }
+            _waitingCount = _pendingStarts.Count;
+            _waitingActivity = _activity;
+            if (_startBatch.Count == 0) return;
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
@@ -218,8 +221,8 @@ public sealed partial class Scene
         if (c.Awoken || c.Removed) return;
         c.Awoken = true;
         if (c is IAwake a) Guard(a.Awake, c, "Awake");
+        // A newcomer is seen by the length of the list; awaking switches nothing on for the others.
         _pendingStarts.Add(c);
-        _activity++;
     }
 
     internal void OnComponentAdded(Component c)

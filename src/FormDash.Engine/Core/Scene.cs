@@ -14,6 +14,7 @@ public sealed partial class Scene
     private long _activity;
     private long _waitingActivity = -1;
     private int _waitingCount = -1;
+    private int _partialLooks;
     private readonly List<Component> _startBatch = new();
     private List<Component> _awakeBatch = new();
     private readonly Stack<List<Component>> _spareBatches = new();
