@@ -10,6 +10,8 @@ public partial class SaveLoad
     /// memos and buffers are its own, and nothing is written anywhere.</summary>
     private static void StartWarmup()
     {
+        // A native build has its code compiled already: nothing to warm.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         if (Interlocked.Exchange(ref s_warmupStarted, 1) != 0) return;
         var thread = new Thread(() =>
         {
