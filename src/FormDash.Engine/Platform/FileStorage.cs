@@ -114,7 +114,7 @@ public class FileStorage : IStorage
         }
     }
 
-    /// <summary>Waits until the files that replaces have superseded are released (for tests and for a clean exit);
+    /// <summary>Waits until the files that replaces have superseded are released (for tests);
     /// answers whether they are.</summary>
     public static bool WaitForReleases(TimeSpan timeout) => HandleReleaser.WaitUntilIdle(timeout);
 

@@ -9,7 +9,6 @@ namespace FormDash.Engine;
 internal static class HandleReleaser
 {
     private static readonly BlockingCollection<SafeFileHandle> Queue = new(new ConcurrentQueue<SafeFileHandle>());
-    private static readonly ManualResetEventSlim Idle = new(initialState: true);
     private static int _pending;
 
     static HandleReleaser()
@@ -21,12 +20,22 @@ internal static class HandleReleaser
     /// <summary>Queues the handle to be closed; the caller gives up the handle.</summary>
     public static void Release(SafeFileHandle handle)
     {
-        if (Interlocked.Increment(ref _pending) == 1) Idle.Reset();
+        Interlocked.Increment(ref _pending);
         Queue.Add(handle);
     }
 
     /// <summary>Waits until every handle queued so far is closed, or the timeout passes; answers whether they are.</summary>
-    public static bool WaitUntilIdle(TimeSpan timeout) => Idle.Wait(timeout);
+    public static bool WaitUntilIdle(TimeSpan timeout)
+    {
+        // A count, not an event: a handle queued while the last one is being closed cannot be missed.
+        var until = DateTime.UtcNow + timeout;
+        while (Volatile.Read(ref _pending) > 0)
+        {
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
 
     private static void Run()
     {
@@ -34,7 +43,7 @@ internal static class HandleReleaser
         {
             try { handle.Dispose(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            if (Interlocked.Decrement(ref _pending) == 0) Idle.Set();
+            Interlocked.Decrement(ref _pending);
         }
     }
 }
