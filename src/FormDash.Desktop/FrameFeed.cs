@@ -56,21 +56,21 @@ public sealed class FrameFeed
     public bool Finish(Runtime runtime, ILog log, string dataFolder)
     {
         _recorder?.Finish(runtime, dataFolder);
-        if (_recorder is not null) log.Write($"Recorded {runtime.Time.FrameCount} frames to '{_recorder.Path}'.");
+        if (_recorder is not null) log.Write(HostLogSource.Replay, $"Recorded {runtime.Time.FrameCount} frames to '{_recorder.Path}'.");
         if (_replay is null) return true;
         var now = ReplayResult.Of(runtime, dataFolder);
         if (now.Frames < _replay.Frames)
         {
-            log.Write($"The replay stopped at frame {now.Frames} of {_replay.Frames}; its end is not compared.");
+            log.Write(HostLogSource.Replay, $"The replay stopped at frame {now.Frames} of {_replay.Frames}; its end is not compared.");
             return true;
         }
         if (now.Differences(_replay.Result) is { } differences)
         {
-            log.Warning($"The replay did not match the recording: {differences}.");
+            log.Warning(HostLogSource.Replay, $"The replay did not match the recording: {differences}.");
             return false;
         }
         var matched = $"The replay matched the recording: {now.Frames} frames, {now.GatesPassed} gates passed, {now.RunsLost} runs lost, {now.Saves} saves, the same save values.";
-        log.Write(matched);
+        log.Write(HostLogSource.Replay, matched);
         Console.WriteLine(matched);
         return true;
     }

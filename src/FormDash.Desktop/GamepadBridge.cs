@@ -39,7 +39,7 @@ public sealed class GamepadBridge
             {
                 _present[pad] = available;
                 _stick[pad] = 0;
-                log.Write(available ? $"Gamepad {pad} connected: {_pads.Name(pad)}." : $"Gamepad {pad} disconnected.");
+                log.Write(LogSource.Input, available ? $"Gamepad {pad} connected: {_pads.Name(pad)}." : $"Gamepad {pad} disconnected.");
             }
             if (!available) continue;
             foreach (var (button, key) in Map)

@@ -13,7 +13,7 @@ public static class HeadlessLoop
     {
         feed ??= new FrameFeed();
         if (options.Screenshot is not null)
-            log.Warning($"Headless: nothing is drawn, so no screenshot is written to '{options.Screenshot}'.");
+            log.Warning(HostLogSource.Host, $"Headless: nothing is drawn, so no screenshot is written to '{options.Screenshot}'.");
         var limit = FrameLimit(options, feed.QuitFrame);
         for (long frame = 0; frame < limit; frame++)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using FormDash.Engine;
 
@@ -5,8 +6,9 @@ namespace FormDash.Desktop;
 
 /// <summary>The host's log: every line goes to <c>log.txt</c> in the data folder (the previous session's file is
 /// kept as <c>log.prev.txt</c>), flushed line by line so a crash loses nothing; standard error shows warnings and
-/// errors only, or every line when verbose. Without a writable data folder the log falls back to standard error
-/// alone and says why.</summary>
+/// errors only, or every line when verbose. Each line is led by the local time of day and its source,
+/// <c>14:03:27.512 [save] Load</c>, with the line's own text after them as it was logged. Without a writable data
+/// folder the log falls back to standard error alone and says why.</summary>
 public sealed class HostLog : IDisposable
 {
     public const string FileName = "log.txt";
@@ -15,9 +17,11 @@ public sealed class HostLog : IDisposable
     private StreamWriter? _file;
     private readonly TextWriter _console;
     private readonly bool _verbose;
+    private readonly Func<DateTime> _clock;
 
-    public HostLog(string folder, bool verbose, TextWriter? console = null)
+    public HostLog(string folder, bool verbose, TextWriter? console = null, Func<DateTime>? clock = null)
     {
+        _clock = clock ?? (() => DateTime.Now);
         _console = console ?? Console.Error;
         _verbose = verbose;
         Log = new Log(Add);
@@ -34,13 +38,14 @@ public sealed class HostLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Could not open the log file in '{folder}': {e.Message}; the log goes to standard error only.");
+            Log.Warning(HostLogSource.Host, $"Could not open the log file in '{folder}': {e.Message}; the log goes to standard error only.");
         }
     }
 
     /// <summary>A log writing to <paramref name="file"/> (for checks of a disk that fills while the game runs).</summary>
     internal HostLog(Stream file, bool verbose, TextWriter console)
     {
+        _clock = () => DateTime.Now;
         _console = console;
         _verbose = verbose;
         Log = new Log(Add);
@@ -52,8 +57,14 @@ public sealed class HostLog : IDisposable
     /// <summary>The log file, or null when it could not be opened.</summary>
     public string? FilePath { get; }
 
-    private void Add(string line, bool warning)
+    /// <summary>The line as the file and standard error show it: the time of day to the millisecond, the source in
+    /// brackets, the text.</summary>
+    public static string Format(DateTime time, string source, string line) =>
+        string.Create(CultureInfo.InvariantCulture, $"{time:HH:mm:ss.fff} [{source}] {line}");
+
+    private void Add(string source, string text, bool warning)
     {
+        var line = Format(_clock(), source, text);
         if (_file is not null)
         {
             try { _file.WriteLine(line); }
@@ -62,7 +73,7 @@ public sealed class HostLog : IDisposable
                 // A disk that has filled up: the file is given up, once, and from here on every line goes to
                 // standard error, as when the file could not be opened. The line that failed goes there too.
                 Close();
-                _console.WriteLine($"The log file cannot be written ({e.Message}); the log goes to standard error only.");
+                _console.WriteLine(Format(_clock(), HostLogSource.Host, $"The log file cannot be written ({e.Message}); the log goes to standard error only."));
             }
         }
         if (warning || _verbose || _file is null) _console.WriteLine(line);

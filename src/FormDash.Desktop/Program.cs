@@ -60,6 +60,9 @@ public static class Program
         if (!options.Headless && Warmup.IsUseful) Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
+        // The lines give the time of day only: the first one says which day, and how the game was started.
+        log.Write(HostLogSource.Host, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Started on {DateTime.Now:yyyy-MM-dd}{(args.Length == 0 ? "" : " with " + string.Join(' ', args))}"));
 
         // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
         var seed = options.Seed ?? Environment.TickCount;
@@ -100,7 +103,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            log.Exception(e, "the host");
+            log.Exception(HostLogSource.Host, e, "the host");
             // The recording of a run that failed is kept whole: it is what shows the failure again.
             if (runtime is not null) feed?.Finish(runtime, log, DataFolder(options));
             return ExitFailure;
@@ -198,7 +201,7 @@ public static class Program
                 return null;
             }
             runtime.Scenes.Register(demoIndex, DemoScene.Name, DemoScene.Build);
-            if (!installed) log.Warning("The game's scenes are not installed; showing the demonstration scene.");
+            if (!installed) log.Warning(HostLogSource.Host, "The game's scenes are not installed; showing the demonstration scene.");
         }
         if (options.DemoScene) return demoIndex;
         var index = options.Scene ?? 0;
@@ -219,7 +222,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warning($"Could not write the stats file '{file}': {e.Message}");
+            log.Warning(HostLogSource.Host, $"Could not write the stats file '{file}': {e.Message}");
             return false;
         }
     }

@@ -26,7 +26,7 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "FormDash");
         if (!Raylib.IsWindowReady())
         {
-            log.Warning("Could not open the window (is a display available? use --headless to run without one).");
+            log.Warning(HostLogSource.Host, "Could not open the window (is a display available? use --headless to run without one).");
             return false;
         }
         try
@@ -69,7 +69,7 @@ public static class WindowHost
             var closing = Raylib.WindowShouldClose();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             text.Prepare(box.Scale);
-            if (first && !text.Ready) log.Warning($"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
+            if (first && !text.Ready) log.Warning(HostLogSource.Host, $"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
             feed.BeforeFrame(runtime);
 
@@ -139,12 +139,12 @@ public static class WindowHost
         try
         {
             Screenshot.Save(file);
-            log.Write($"Screenshot saved to '{Path.GetFullPath(file)}'.");
+            log.Write(HostLogSource.Host, $"Screenshot saved to '{Path.GetFullPath(file)}'.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warning($"Could not save the screenshot '{file}': {e.Message}");
+            log.Warning(HostLogSource.Host, $"Could not save the screenshot '{file}': {e.Message}");
             return false;
         }
     }

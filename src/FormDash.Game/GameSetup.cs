@@ -14,11 +14,11 @@ public static class GameSetup
         runtime.Scenes.Register(GameScene.Index, GameScene.Name, GameScene.Build);
         runtime.Scenes.Register(TrackViewerScene.Index, TrackViewerScene.Name, TrackViewerScene.Build);
         var mode = LocalAdvertising.ParseMode(options.Ads);
-        if (mode is null) runtime.Log.Warning($"Unknown advertising mode '{options.Ads}'; using normal");
+        if (mode is null) runtime.Log.Warning(GameLogSource.Ads, $"Unknown advertising mode '{options.Ads}'; using normal");
         runtime.SceneActivated += SceneMusic.Choose;
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
         var serviceMode = LocalGameService.ParseMode(options.GameService);
-        if (serviceMode is null) runtime.Log.Warning($"Unknown game service mode '{options.GameService}'; using ask");
+        if (serviceMode is null) runtime.Log.Warning(GameLogSource.Service, $"Unknown game service mode '{options.GameService}'; using ask");
         runtime.GameService = new LocalGameService(runtime, serviceMode ?? GameServiceMode.Ask, GameServiceCatalog.Achievements);
         if (options.Autoplay)
         {

@@ -102,8 +102,7 @@ public sealed class MenuScriptRunTests : IDisposable
         Assert.True(exit == 0, $"exit {exit}\n{error}");
         Assert.Equal(0, stats.GetProperty("exceptions").GetInt32());
         // The game scene never started: only the menu loaded the progress.
-        var log = File.ReadAllLines(Path.Combine(Data, "log.txt"));
-        Assert.Single(log, l => l.EndsWith("Load", StringComparison.Ordinal));
+        Assert.Single(LogFile.Texts(Data), "Load");
         Assert.Equal(0, stats.GetProperty("gatesPassed").GetInt32());
     }
 }

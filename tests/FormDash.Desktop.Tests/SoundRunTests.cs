@@ -19,7 +19,7 @@ public sealed class SoundRunTests : IDisposable
         var result = HostProcess.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(),
             "--autoplay", "--seconds", "3", "--data-dir", _dir]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
-        var log = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        var log = LogFile.Texts(_dir);
         var silent = log.Count(l => l == "No audio device: the game runs silent.");
         var audible = log.Count(l => l.StartsWith("Sound: 14 effects and 2 music loops made", StringComparison.Ordinal));
         // One or the other, once: a machine with a sound card plays.

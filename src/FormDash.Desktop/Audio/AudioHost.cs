@@ -69,7 +69,7 @@ public sealed unsafe class AudioHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Warning("No audio device: the game runs silent.");
+            log.Warning(HostLogSource.Sound, "No audio device: the game runs silent.");
             return host;
         }
         host._ready = true;
@@ -99,7 +99,7 @@ public sealed unsafe class AudioHost : IDisposable
         _making = null;
         if (!making.IsCompletedSuccessfully)
         {
-            _log.Warning($"Sound: the sounds could not be made ({making.Exception?.GetBaseException().Message}); the game runs silent.");
+            _log.Warning(HostLogSource.Sound, $"Sound: the sounds could not be made ({making.Exception?.GetBaseException().Message}); the game runs silent.");
             Dispose();
             return;
         }
@@ -107,7 +107,7 @@ public sealed unsafe class AudioHost : IDisposable
         foreach (var (name, samples) in effects) Load(name, samples);
         foreach (var (name, samples) in music) _music[name] = samples;
         SynthesisMs = ms;
-        _log.Write($"Sound: {_effects.Count} effects and {_music.Count} music loops made in {ms:0.0} ms.");
+        _log.Write(HostLogSource.Sound, $"Sound: {_effects.Count} effects and {_music.Count} music loops made in {ms:0.0} ms.");
     }
 
     /// <summary>Called once a frame: volumes, mute and the music's stream.</summary>
@@ -167,7 +167,7 @@ public sealed unsafe class AudioHost : IDisposable
         if (_making is not null) return;
         if (!_effects.TryGetValue(name, out var voices))
         {
-            if (_unknown.Add(name)) _log.Warning($"Sound: no effect is named '{name}'.");
+            if (_unknown.Add(name)) _log.Warning(HostLogSource.Sound, $"Sound: no effect is named '{name}'.");
             return;
         }
         var sounds = _runtime.Sounds;

@@ -57,7 +57,7 @@ public static class DemoScene
         scene.Keys.BindWithoutControl(Key.Right, () => bouncer.Direction = 1);
         scene.Keys.BindWithoutControl(Key.D, () => bouncer.Direction = 1);
         scene.Keys.BindWithoutControl(Key.Space, () => bouncer.Paused = !bouncer.Paused);
-        scene.Keys.BindWithoutControl(Key.Escape, () => scene.Runtime.Log.Write("Demo: Escape pressed."));
+        scene.Keys.BindWithoutControl(Key.Escape, () => scene.Runtime.Log.Write(HostLogSource.Demo, "Demo: Escape pressed."));
 
         DemoCanvas.Build(scene, bouncer);
         yield return 1f;

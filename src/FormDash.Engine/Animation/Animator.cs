@@ -252,7 +252,7 @@ public sealed class Animator : Component, ICopyAware
         {
             if (components[i] is not IAnimationEventReceiver receiver) continue;
             try { handled |= receiver.OnAnimationEvent(function); }
-            catch (Exception e) { Runtime.Log.Exception(e, $"animation event '{function}' on '{GameObject.Name}'"); handled = true; }
+            catch (Exception e) { Runtime.Log.Exception(LogSource.Engine, e, $"animation event '{function}' on '{GameObject.Name}'"); handled = true; }
         }
         if (!handled) Unknown("event receiver for", function);
     }
@@ -287,7 +287,7 @@ public sealed class Animator : Component, ICopyAware
         lock (reported)
             if (!reported.Add((kind, name))) return;
         var log = GameObject?.Scene?.Runtime.Log;
-        log?.Warning($"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
+        log?.Warning(LogSource.Engine, $"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
     }
 
     public void OnCopied(Component original)

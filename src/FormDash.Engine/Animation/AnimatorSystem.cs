@@ -77,7 +77,7 @@ public sealed class AnimatorSystem
                 if (a.Enabled && a.GameObject.ActiveInHierarchy && !a.GameObject.IsDestroyed)
                 {
                     try { a.Step(deltaTime); }
-                    catch (Exception e) { _scene.Runtime.Log.Exception(e, $"animator on '{a.GameObject.Name}'"); }
+                    catch (Exception e) { _scene.Runtime.Log.Exception(LogSource.Engine, e, $"animator on '{a.GameObject.Name}'"); }
                     if (!a.AtRest) continue;
                 }
                 // Nothing to do until something wakes it.

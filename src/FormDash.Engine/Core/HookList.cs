@@ -43,7 +43,7 @@ internal sealed class HookList<T> where T : class
             var (hook, owner) = _items[i];
             if (owner.Removed || !owner.Started || !owner.Enabled || !owner.GameObject.ActiveInHierarchy) continue;
             try { call.Call(hook); }
-            catch (Exception e) { scene.Runtime.Log.Exception(e, $"{hookName} of {owner.GetType().Name} on '{owner.GameObject?.Name}'"); }
+            catch (Exception e) { scene.Runtime.Log.Exception(LogSource.Engine, e, $"{hookName} of {owner.GetType().Name} on '{owner.GameObject?.Name}'"); }
         }
     }
 

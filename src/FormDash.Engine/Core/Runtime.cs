@@ -103,7 +103,7 @@ public sealed class Runtime
         {
             var action = _postedNow.Dequeue();
             try { action(); }
-            catch (Exception e) { Log.Exception(e, "a posted action"); }
+            catch (Exception e) { Log.Exception(LogSource.Engine, e, "a posted action"); }
         }
         _input.Dispatch(scene);
 

@@ -113,7 +113,7 @@ public sealed partial class Scene
     internal void Guard(Action action, Component c, string hook)
     {
         try { action(); }
-        catch (Exception e) { Runtime.Log.Exception(e, $"{hook} of {c.GetType().Name} on '{c.GameObject?.Name}'"); }
+        catch (Exception e) { Runtime.Log.Exception(LogSource.Engine, e, $"{hook} of {c.GetType().Name} on '{c.GameObject?.Name}'"); }
     }
 
     private void DestroyNow(SceneObject obj)

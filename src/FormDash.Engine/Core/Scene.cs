@@ -53,7 +53,7 @@ public sealed partial class Scene
     internal void RaiseFocusChanged(bool focused)
     {
         try { FocusChanged?.Invoke(focused); }
-        catch (Exception e) { Runtime.Log.Exception(e, "a focus listener"); }
+        catch (Exception e) { Runtime.Log.Exception(LogSource.Engine, e, "a focus listener"); }
     }
 
     /// <summary>Keys bound by this scene to its own operations.</summary>

@@ -32,7 +32,7 @@ public sealed class InputScriptPlayer
                     break;
                 case InputScriptAction.TapNamed:
                     if (CentreOf(runtime.ActiveScene, e.Name!) is { } centre) runtime.Input.Tap(centre);
-                    else runtime.Log.Warning($"Input script line {e.Line}: there is no UI object '{e.Name}' in the scene '{runtime.ActiveScene?.Name}'; the tap is skipped.");
+                    else runtime.Log.Warning(LogSource.Input, $"Input script line {e.Line}: there is no UI object '{e.Name}' in the scene '{runtime.ActiveScene?.Name}'; the tap is skipped.");
                     break;
                 case InputScriptAction.Quit:
                     break;

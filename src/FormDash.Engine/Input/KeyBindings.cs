@@ -52,7 +52,7 @@ public sealed class KeyBindings
         var binding = Find(key);
         if (binding is null) return false;
         try { binding.Action(); }
-        catch (Exception e) { log.Exception(e, $"the key {key}"); }
+        catch (Exception e) { log.Exception(LogSource.Input, e, $"the key {key}"); }
         return true;
     }
 

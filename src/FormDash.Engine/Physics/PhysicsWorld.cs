@@ -368,7 +368,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                _scene.Runtime.Log.Exception(e, $"a contact report of {c.GetType().Name} on '{target.Name}'");
+                _scene.Runtime.Log.Exception(LogSource.Engine, e, $"a contact report of {c.GetType().Name} on '{target.Name}'");
             }
         }
     }

@@ -1,20 +1,14 @@
 namespace FormDash.Engine;
 
-/// <summary>A log that keeps its recent lines in memory and passes each line to an optional sink, with whether it is a
-/// warning (warnings and exceptions) or a plain line.</summary>
+/// <summary>A log that keeps the texts of its recent lines in memory (without their sources) and passes each line to
+/// an optional sink.</summary>
 public sealed class Log : ILog
 {
     private const int Kept = 2000;
     private readonly Queue<string> _lines = new();
-    private readonly Action<string, bool>? _sink;
+    private readonly LogSink? _sink;
 
-    public Log(Action<string>? sink = null) => _sink = sink is null ? null : (line, _) => sink(line);
-
-    /// <summary>A log whose sink is told, for each line, whether it is a warning.</summary>
-    public Log(Action<string, bool> sink) => _sink = sink;
-
-    /// <summary>A log that writes every line to standard error.</summary>
-    public static Log Console() => new(line => System.Console.Error.WriteLine(line));
+    public Log(LogSink? sink = null) => _sink = sink;
 
     public int ExceptionCount { get; private set; }
 
@@ -22,24 +16,24 @@ public sealed class Log : ILog
 
     public IReadOnlyCollection<string> Lines => _lines;
 
-    public void Write(string line) => Add(line, warning: false);
+    public void Write(string source, string line) => Add(source, line, warning: false);
 
-    public void Warning(string line)
+    public void Warning(string source, string line)
     {
         WarningCount++;
-        Add(line, warning: true);
+        Add(source, line, warning: true);
     }
 
-    public void Exception(Exception exception, string context)
+    public void Exception(string source, Exception exception, string context)
     {
         ExceptionCount++;
-        Warning($"Exception in {context}: {exception}");
+        Warning(source, $"Exception in {context}: {exception}");
     }
 
-    private void Add(string line, bool warning)
+    private void Add(string source, string line, bool warning)
     {
         if (_lines.Count == Kept) _lines.Dequeue();
         _lines.Enqueue(line);
-        _sink?.Invoke(line, warning);
+        _sink?.Invoke(source, line, warning);
     }
 }

@@ -88,7 +88,7 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             h.IsRunning = false;
-            _runtime.Log.Exception(e, $"a routine of {h.Owner.GetType().Name} on '{h.Owner.GameObject?.Name}'");
+            _runtime.Log.Exception(LogSource.Engine, e, $"a routine of {h.Owner.GetType().Name} on '{h.Owner.GameObject?.Name}'");
         }
     }
 }

@@ -62,7 +62,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             // A broken build must not take the running scene down: the load is dropped and never activates.
-            _runtime.Log.Exception(e, $"the background build of scene {load.SceneIndex} '{load.Scene.Name}'");
+            _runtime.Log.Exception(LogSource.Engine, e, $"the background build of scene {load.SceneIndex} '{load.Scene.Name}'");
             _background = null;
             load.Failed = true;
             return;
@@ -83,7 +83,7 @@ public sealed class SceneManager
             catch (Exception e)
             {
                 // The current scene keeps running rather than a half-built one taking over.
-                _runtime.Log.Exception(e, $"the build of scene {index} '{_registered[index].Name}'");
+                _runtime.Log.Exception(LogSource.Engine, e, $"the build of scene {index} '{_registered[index].Name}'");
                 return null;
             }
         }

@@ -165,7 +165,7 @@ public sealed class UiSystem
     private void Invoke(UiEvent e)
     {
         try { e.Invoke(); }
-        catch (Exception ex) { _scene.Runtime.Log.Exception(ex, "a UI listener"); }
+        catch (Exception ex) { _scene.Runtime.Log.Exception(LogSource.Engine, ex, "a UI listener"); }
     }
 
     private static void Slide(Slider slider, Vector2 point)
@@ -193,7 +193,7 @@ public sealed class UiSystem
                 {
                     told = true;
                     try { tapped.OnTapped(); }
-                    catch (Exception e) { _scene.Runtime.Log.Exception(e, $"a tap on '{t.GameObject.Name}'"); }
+                    catch (Exception e) { _scene.Runtime.Log.Exception(LogSource.Engine, e, $"a tap on '{t.GameObject.Name}'"); }
                 }
             if (told) return;
         }

@@ -52,7 +52,7 @@ public sealed partial class AutoplayBot
                 {
                     if (scene.Find("Claim button " + k)?.GetComponent<Button>() is not { Interactable: true } claim) continue;
                     Press(claim.GameObject, now, 0.4f);
-                    Runtime.Log.Write("Autoplay: claimed a challenge in the menu");
+                    Runtime.Log.Write(GameLogSource.Autoplay, "Autoplay: claimed a challenge in the menu");
                     return true;
                 }
                 if (scene.Find("Challenge close button") is { } close) Press(close, now, 0.6f);
@@ -73,7 +73,7 @@ public sealed partial class AutoplayBot
         if (now < _nextPress) return;
         Press(claim.GameObject, now, 0.3f);
         _claimedInRun = true;
-        Runtime.Log.Write("Autoplay: claimed a challenge from the result panel");
+        Runtime.Log.Write(GameLogSource.Autoplay, "Autoplay: claimed a challenge from the result panel");
     }
 
     /// <summary>The run's result panel; looked up once, as the scene builds it once (a walk of the whole scene by

@@ -33,7 +33,7 @@ internal static class AchivementReport
             if (a is null || a.id != id || sl.Get(a.state) != 3) continue;
             sl.Set(ref a.state, 2);
             try { sl.Save(false); }
-            catch (Exception e) { sl.Log.Exception(e, "saving a late achievement confirmation"); }
+            catch (Exception e) { sl.Log.Exception(GameLogSource.Achievements, e, "saving a late achievement confirmation"); }
             return;
         }
     }

@@ -252,7 +252,7 @@ public class ChallengePanel : Component, INotifierTarget
             if (set[i] is not null && True(set[i].state) == 0) waiting++;
         if (waiting == 0)
         {
-            Runtime.Log.Write($"Challenges: no waiting challenge to draw into slot {index}");
+            Runtime.Log.Write(GameLogSource.Challenges, $"Challenges: no waiting challenge to draw into slot {index}");
             return false;
         }
         var r = Runtime.Random.Range(0, waiting);
@@ -313,7 +313,7 @@ public class ChallengePanel : Component, INotifierTarget
     }
 
     /// <summary>The confirmation's second button.</summary>
-    public void No(int index) => Runtime.Log.Write("No");
+    public void No(int index) => Runtime.Log.Write(GameLogSource.Challenges, "No");
 
     /// <summary>Row <paramref name="index"/>'s claim button: pays a done challenge's reward and draws the next one
     /// into its slot (with no waiting challenge the same challenge starts again from 0).</summary>

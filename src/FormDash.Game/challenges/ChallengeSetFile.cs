@@ -27,24 +27,24 @@ internal static class ChallengeSetFile
         }
         if (!read.IsDone)
         {
-            log.Write($"Challenge set {Address}: no answer within {ReadTimeLimit.TotalSeconds:0} s; the stored challenges are kept");
+            log.Write(GameLogSource.Challenges, $"Challenge set {Address}: no answer within {ReadTimeLimit.TotalSeconds:0} s; the stored challenges are kept");
             return null;
         }
         if (read.Error is not null || read.Text is null)
         {
-            log.Write($"Challenge set {Address}: {read.Error ?? "no text"}; the stored challenges are kept");
+            log.Write(GameLogSource.Challenges, $"Challenge set {Address}: {read.Error ?? "no text"}; the stored challenges are kept");
             return null;
         }
         if (!TryParse(read.Text, out var set, out var error))
         {
-            log.Write($"Challenge set {Address}: {error}; the stored challenges are kept");
+            log.Write(GameLogSource.Challenges, $"Challenge set {Address}: {error}; the stored challenges are kept");
             return null;
         }
         for (var i = 0; i < SetSize; i++)
         {
             var type = set._Challenges[i].type;
             if (type is not (1 or 2 or 3 or 4 or 5 or 6))
-                log.Write($"Challenge set {Address}: challenge {set._Challenges[i].id} has type {type}, which no run advances");
+                log.Write(GameLogSource.Challenges, $"Challenge set {Address}: challenge {set._Challenges[i].id} has type {type}, which no run advances");
         }
         return set;
     }

@@ -20,5 +20,5 @@ public interface IChallengeMenu
 
     /// <summary>A save of the panel failed: the change stays in memory; the menu tells the player that progress
     /// cannot be saved and logs the reason once.</summary>
-    void ProgressNotSaved(string reason) => ChallengeStore.Log.Warning($"The progress cannot be saved ({reason})");
+    void ProgressNotSaved(string reason) => ChallengeStore.Log.Warning(GameLogSource.Challenges, $"The progress cannot be saved ({reason})");
 }

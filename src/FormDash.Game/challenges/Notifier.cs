@@ -69,8 +69,8 @@ public class Notifier : Component, IFixedUpdate
         IsQuestionOpen = false;
         try
         {
-            if (MGS is null) Runtime.Log.Write($"Notifier: no target for the operation '{name}'");
-            else if (!MGS.CallByName(name, param_)) Runtime.Log.Write($"Notifier: the target has no operation '{name}'");
+            if (MGS is null) Runtime.Log.Write(GameLogSource.Notifier, $"Notifier: no target for the operation '{name}'");
+            else if (!MGS.CallByName(name, param_)) Runtime.Log.Write(GameLogSource.Notifier, $"Notifier: the target has no operation '{name}'");
         }
         finally
         {

@@ -94,7 +94,7 @@ public sealed class FirstRunLesson : Component, IAwake, IUpdate
         _onLessonPieces = false;
         Show(0);
         try { Runtime.Storage.Replace(FileName, Encoding.UTF8.GetBytes(DoneText)); }
-        catch (Exception e) { Runtime.Log.Exception(e, "keeping the lesson done"); }
+        catch (Exception e) { Runtime.Log.Exception(GameLogSource.Lesson, e, "keeping the lesson done"); }
     }
 
     /// <summary>Shows the hint over the left (-1) or right (1) panel, or hides it (0).</summary>

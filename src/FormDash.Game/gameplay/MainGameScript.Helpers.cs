@@ -86,7 +86,7 @@ public partial class MainGameScript
 
     private void GoOnUnsaved(string reason)
     {
-        if (!IsProgressUnsaved) Runtime.Log.Warning($"The progress cannot be saved ({reason}); the run goes on with the progress in memory");
+        if (!IsProgressUnsaved) Runtime.Log.Warning(GameLogSource.Run, $"The progress cannot be saved ({reason}); the run goes on with the progress in memory");
         IsProgressUnsaved = true;
     }
 

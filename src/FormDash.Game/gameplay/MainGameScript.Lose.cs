@@ -59,7 +59,7 @@ public partial class MainGameScript
             else if (ads is not null && ads.IsReady(VideoPlacement)) ads.Show(VideoPlacement, HandleShowResultvideo);
             else
             {
-                Runtime.Log.Write("Not ready");
+                Runtime.Log.Write(GameLogSource.Run, "Not ready");
                 ShowInfo();
             }
         }

@@ -233,7 +233,7 @@ public partial class MainGameScript
         if (operation is not null || IsStartRestarting) return;
         Runtime.Sounds.Play("button");
         operation = Runtime.Scenes.LoadSceneAsync(0);
-        Runtime.Log.Write(operation.IsDone ? "True" : "False");
+        Runtime.Log.Write(GameLogSource.Run, operation.IsDone ? "True" : "False");
         operation.AllowSceneActivation = false;
         Fire(Front_panel, "Show");
     }

@@ -35,7 +35,7 @@ public partial class MainGameScript
         var templateSurface = template.Transform.Find("Surface");
         if (surface is null || templateSurface is null)
         {
-            Runtime.Log.Warning($"Track piece '{(surface is null ? newest : template).Name}' has no Surface; no piece laid");
+            Runtime.Log.Warning(GameLogSource.Run, $"Track piece '{(surface is null ? newest : template).Name}' has no Surface; no piece laid");
             return;
         }
 

@@ -27,13 +27,13 @@ public class Marker : Component, IStart
         var sum = 0;
         foreach (var entry in entries) sum += Weight(entry);
         var r = sum > 0 ? random.Range(0, sum) : 0;
-        log.Write(r.ToString(CultureInfo.InvariantCulture));
+        log.Write(GameLogSource.Spawn, r.ToString(CultureInfo.InvariantCulture));
         var total = 0;
         for (var i = 0; i < entries.Length; i++)
         {
             total += Weight(entries[i]);
             if (total > r) return i;
-            log.Write(total.ToString(CultureInfo.InvariantCulture));
+            log.Write(GameLogSource.Spawn, total.ToString(CultureInfo.InvariantCulture));
         }
         return 0;
     }

@@ -79,6 +79,6 @@ public class Languages : Component
 
     private void Report(string address, string problem)
     {
-        if (_reported.Add(address)) Runtime.Log.Warning($"Language file {address}: {problem}");
+        if (_reported.Add(address)) Runtime.Log.Warning(GameLogSource.Language, $"Language file {address}: {problem}");
     }
 }

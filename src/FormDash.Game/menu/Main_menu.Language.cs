@@ -84,7 +84,7 @@ public partial class Main_menu
         if (!(code >= 0 && code < languages.Lang.Length))
         {
             var fallback = DeviceLanguageCode();
-            Runtime.Log.Warning($"The stored language code {Num(code)} names no language; using {fallback}");
+            Runtime.Log.Warning(GameLogSource.Language, $"The stored language code {Num(code)} names no language; using {fallback}");
             code = fallback;
             sl.Set(ref sl.data.Choosed_language_code, code);
         }

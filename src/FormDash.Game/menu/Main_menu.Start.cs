@@ -35,7 +35,7 @@ public partial class Main_menu
         if (!IsDataLoaded)
         {
             // The storage does not keep the record: go on with the one in memory rather than reloading for ever.
-            Runtime.Log.Warning($"The progress cannot be saved ({reason}); the menu goes on with the progress in memory");
+            Runtime.Log.Warning(GameLogSource.Menu, $"The progress cannot be saved ({reason}); the menu goes on with the progress in memory");
             sl.data = LoadFailures.Of(Runtime).GoOnWith(sl.data);
             IsProgressUnsaved = true;
             IsDataLoaded = true;
@@ -98,7 +98,7 @@ public partial class Main_menu
     /// progress cannot be saved, and the reason is logged once per menu visit.</summary>
     public void ProgressNotSaved(string reason)
     {
-        if (!IsProgressUnsaved) Runtime.Log.Warning($"The progress cannot be saved ({reason})");
+        if (!IsProgressUnsaved) Runtime.Log.Warning(GameLogSource.Menu, $"The progress cannot be saved ({reason})");
         IsProgressUnsaved = true;
         if (No_save_text is not null) No_save_text.GameObject.SetActive(true);
     }

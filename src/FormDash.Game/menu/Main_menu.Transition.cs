@@ -70,7 +70,7 @@ public partial class Main_menu
         if (IsGameStarted) return;
         if (!Runtime.Scenes.IsRegistered(2))
         {
-            Runtime.Log.Warning("The track viewer is not part of this build");
+            Runtime.Log.Warning(GameLogSource.Menu, "The track viewer is not part of this build");
             return;
         }
         Runtime.Sounds.Play("button");

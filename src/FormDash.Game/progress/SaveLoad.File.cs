@@ -36,7 +36,7 @@ public partial class SaveLoad
         }
 
         CopyFromFile();
-        Log.Write("Load");
+        Log.Write(GameLogSource.Save, "Load");
         return true;
     }
 

@@ -68,7 +68,7 @@ public sealed class LocalAdvertising : IAdvertising
         ShowCount++;
         if (!IsKnown(placement))
         {
-            _runtime.Log.Warning($"Ads: unknown placement '{placement}', the show failed");
+            _runtime.Log.Warning(GameLogSource.Ads, $"Ads: unknown placement '{placement}', the show failed");
             Deliver(handler, ShowResult.Failed);
             return;
         }

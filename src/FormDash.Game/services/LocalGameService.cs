@@ -141,7 +141,7 @@ public sealed class LocalGameService : IGameService
         {
             Profile.SignedIn = signIn;
             Profile.SignInAnswered = true;
-            if (!TryWrite() && signIn) _runtime.Log.Warning("Game service: signed in for this session only");
+            if (!TryWrite() && signIn) _runtime.Log.Warning(GameLogSource.Service, "Game service: signed in for this session only");
         }
         var waiting = _waitingForSignIn.ToArray();
         _waitingForSignIn.Clear();
@@ -160,7 +160,7 @@ public sealed class LocalGameService : IGameService
     {
         if (!IsAuthenticated)
         {
-            _runtime.Log.Write($"Game service: not signed in; the {Name(view)} view stays closed");
+            _runtime.Log.Write(GameLogSource.Service, $"Game service: not signed in; the {Name(view)} view stays closed");
             return;
         }
         var scene = _runtime.ActiveScene;
@@ -178,7 +178,7 @@ public sealed class LocalGameService : IGameService
         if (Mode is GameServiceMode.Fail || !IsAuthenticated) return false;
         if (!IsKnownAchievement(id))
         {
-            _runtime.Log.Warning($"Game service: no achievement '{id}'; the report failed");
+            _runtime.Log.Warning(GameLogSource.Service, $"Game service: no achievement '{id}'; the report failed");
             return false;
         }
         if (double.IsNaN(percent) || percent < 100) return true;
@@ -191,7 +191,7 @@ public sealed class LocalGameService : IGameService
         if (Mode is GameServiceMode.Fail || !IsAuthenticated) return false;
         if (leaderboardId != GameServiceIds.leaderboard_high_score)
         {
-            _runtime.Log.Warning($"Game service: no leaderboard '{leaderboardId}'; the score was not posted");
+            _runtime.Log.Warning(GameLogSource.Service, $"Game service: no leaderboard '{leaderboardId}'; the score was not posted");
             return false;
         }
         if (score < 0) return false;
@@ -217,11 +217,11 @@ public sealed class LocalGameService : IGameService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _runtime.Log.Warning($"Game service: the profile {FileName} cannot be read ({e.Message}); starting a fresh one");
+            _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} cannot be read ({e.Message}); starting a fresh one");
             return Fresh(write: false);
         }
         if (GameServiceProfile.TryParse(text, out var profile, out var reason)) return profile!;
-        _runtime.Log.Warning($"Game service: the profile {FileName} was damaged ({reason}); starting a fresh one");
+        _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} was damaged ({reason}); starting a fresh one");
         return Fresh(write: true);
     }
 
@@ -241,7 +241,7 @@ public sealed class LocalGameService : IGameService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _runtime.Log.Warning($"Game service: the profile {FileName} could not be written ({e.Message})");
+            _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} could not be written ({e.Message})");
             return false;
         }
     }
@@ -251,7 +251,7 @@ public sealed class LocalGameService : IGameService
     private void Now(Action<bool> done, bool outcome)
     {
         try { done(outcome); }
-        catch (Exception e) { _runtime.Log.Exception(e, "a game service completion"); }
+        catch (Exception e) { _runtime.Log.Exception(GameLogSource.Service, e, "a game service completion"); }
     }
 
     private static Language? LanguageOf(Scene scene) => scene.FindComponent<Languages>()?.choosed_language;

@@ -228,7 +228,7 @@ public class ShopPanel : Component
         // An item of no known kind would take the price and give nothing: it is not sold.
         if (!(itemType is ItemTypes.Consumable or ItemTypes.Bundle or ItemTypes.OneTime or ItemTypes.Passive))
         {
-            Runtime.Log.Warning($"Shop item {index} ('{item.Title}') has item type {DisplayText.Number(itemType)}, which the shop does not sell; nothing bought");
+            Runtime.Log.Warning(GameLogSource.Shop, $"Shop item {index} ('{item.Title}') has item type {DisplayText.Number(itemType)}, which the shop does not sell; nothing bought");
             return;
         }
 
@@ -331,7 +331,7 @@ public class ShopPanel : Component
     private void Save()
     {
         try { MM!.sl.Save(false); }
-        catch (Exception e) { Runtime.Log.Exception(e, "saving a purchase"); }
+        catch (Exception e) { Runtime.Log.Exception(GameLogSource.Shop, e, "saving a purchase"); }
     }
 
     private Language Texts => MM?.languages?.choosed_language ?? NoLanguage;
