@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>The host's command line. <see cref="Parse"/> reads it; a bad command line gives an error message and
 /// no options.</summary>

@@ -1,4 +1,4 @@
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>Durations in milliseconds counted in buckets of 0.01 ms up to 1 s (longer ones go to the last bucket,
 /// the exact maximum is kept apart). Recording never allocates, so the host can time every frame of a long run.</summary>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using FormDash.Engine;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>The loop without a window: fixed frames of 1/60 s, no drawing, no waiting.</summary>
 public static class HeadlessLoop

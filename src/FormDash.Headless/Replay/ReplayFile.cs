@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using FormDash.Engine;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>A replay file read back (see <see cref="ReplayFormat"/>): the recorded run's options, the data folder's
 /// files, every frame's time step, the input events and the result to compare with. <see cref="Load"/> refuses a file

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using FormDash.Engine;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>Writes a replay file while the run goes (see <see cref="ReplayFormat"/>): the header, the data folder's
 /// files as they were, then every frame's time step (a line when it changes) and every input event as it reaches

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>The replay file's layout, shared by the recorder and the reader. A replay is text, one item a line:
 /// <code>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using FormDash.Engine;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>What a run came to, as a replay file keeps it and a replay compares it: frames run, gates passed, runs
 /// lost, saves made and the fingerprint of the save's values (<see cref="SaveValues"/>).</summary>

@@ -5,7 +5,7 @@ using System.Text;
 using FormDash.Engine;
 using FormDash.Game;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>A fingerprint of the progress a data folder holds: the true values of every number in the save (the
 /// random base of each save taken out, so two saves of the same progress agree) and its texts. A replay compares it

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using FormDash.Engine;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>The figures of one run: frame times of the host's own work, bytes allocated per frame after the first
 /// second of game time, and the game's counters; written as one JSON object at the end.</summary>

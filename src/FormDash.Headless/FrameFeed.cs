@@ -1,6 +1,6 @@
 using FormDash.Engine;
 
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>What the host's loops feed the runtime besides the window's own input: an input script's events, or a
 /// replay's events and time steps, before each frame; and the recorder that writes the run down. A replay takes
