@@ -84,14 +84,20 @@ public partial class SaveLoad : Component
         for (var i = 0; i < variable.Length; i++) variable[i] = variable[i] + b;
     }
 
-    /// <summary>Re-keys offset values of an older base onto the current one, in place.</summary>
+    /// <summary>Re-keys offset values of an older base onto the current one, in place (see <see cref="Rekey"/>).</summary>
     public void SetValWithStC(ref float[] variable, float previos_startCount)
     {
-        var b = data.startCount;
-        for (var i = 0; i < variable.Length; i++) variable[i] = (float)(variable[i] + b) - previos_startCount;
+        var shift = data.startCount - previos_startCount;
+        for (var i = 0; i < variable.Length; i++) variable[i] = variable[i] + shift;
     }
 
-    /// <summary>Re-keys an offset value of an older base onto the current one.</summary>
-    public void SetValWithStC(ref float variable, float previos_startCount) =>
-        variable = (float)(variable + data.startCount) - previos_startCount;
+    /// <summary>Re-keys an offset value of an older base onto the current one (see <see cref="Rekey"/>).</summary>
+    public void SetValWithStC(ref float variable, float previos_startCount) => variable = Rekey(variable, previos_startCount);
+
+    /// <summary>An offset value of the older base <paramref name="previos_startCount"/> moved onto the current
+    /// base: v + (new base − old base). Both bases are whole numbers below 2^24, so their difference is exact and
+    /// the value is rounded once, which keeps a whole true value exact whenever its new offset value is below
+    /// 2^24. Adding the new base first, (v + new base) − old base, would round the sum once it passes 2^24 and
+    /// drift a little further at every re-keying.</summary>
+    public float Rekey(float value, float previos_startCount) => value + (data.startCount - previos_startCount);
 }
