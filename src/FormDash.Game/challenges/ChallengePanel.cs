@@ -323,7 +323,7 @@ public class ChallengePanel : Component, INotifierTarget
         if (index < 0 || index >= Rows || index >= set.Length || set[index] is null || True(set[index].state) != 2) return;
         var c = set[index];
         var d = Store.data;
-        Store.Set(ref d.Coins, True(d.Coins) + True(c.reward));
+        Store.Grant(ref d.Coins, True(c.reward), "the coins");
         if (!Replace(index, 0))
         {
             Store.Set(ref c.state, 1);

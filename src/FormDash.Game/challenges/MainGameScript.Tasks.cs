@@ -147,7 +147,7 @@ public partial class MainGameScript
 
         if (GetRewardButton is not null) GetRewardButton.Interactable = false;
         sl.Set(ref c.state, 3);
-        sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(c.reward));
+        sl.Grant(ref D.Coins, sl.Get(c.reward), "the coins");
         SaveProgress();
         RefreshCounters(Coins);
         Runtime.Sounds.Play("coin");
