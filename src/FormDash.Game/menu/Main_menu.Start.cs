@@ -105,7 +105,7 @@ public partial class Main_menu
 
     /// <summary>Steps 8 and 9: the owned products grow to one per shop item (new entries with count 0, and the
     /// shop's dot shows news), and every entry takes type, effect and button use from its shop item, keeping its
-    /// count. Entries beyond the shop's items stay as they are.</summary>
+    /// count (lifted to 0 when it is below). Entries beyond the shop's items stay as they are.</summary>
     private void GrowOwnedProducts()
     {
         if (sp is null) return;
@@ -123,7 +123,8 @@ public partial class Main_menu
         }
         for (var id = 0; id < n; id++)
         {
-            var count = d.Products[id] is { } p ? sl.Get(p.count) : 0;
+            // A count below 0 (a damaged or hand-made record) would make the player pay for nothing: it starts at 0.
+            var count = d.Products[id] is { } p ? Math.Max(sl.Get(p.count), 0) : 0;
             d.Products[id] = new Product(id, sl.Get(items[id].ItemType), count, sl.Get(items[id].effect), sl.Get(items[id].button_use), sl);
         }
     }
