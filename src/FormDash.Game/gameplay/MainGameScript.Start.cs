@@ -179,6 +179,8 @@ public partial class MainGameScript
     /// <summary>The physics step: movement and speed ramp, then the freeze countdown.</summary>
     public void FixedUpdate()
     {
+        _swapStep = _swapped;
+        _swapped = false;
         var d = Time.FixedDeltaTime;
         if (Move)
         {
