@@ -3,8 +3,9 @@ using FormDash.Game;
 
 namespace FormDash.Benchmarks;
 
-/// <summary>The digests the seal is built of, at the sizes a save feeds them: a number's text (one block), the
-/// products' chain of digests, SHA-1 of a digest and of the long chain of pieces, and a number's text form.</summary>
+/// <summary>The digests the seal is built of (the platform's MD5 and SHA-1 with their hexadecimal digits), at the
+/// sizes a save feeds them: a number's text (one block), the products' chain of digests, SHA-1 of a digest and of
+/// the long chain of pieces, and a number's text form.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [ShortRunJob]
@@ -12,7 +13,6 @@ public class SealDigestBenchmarks
 {
     private readonly byte[] _number = "6106141"u8.ToArray();
     private readonly byte[] _chain = new byte[76 * SealDigest.MdLength];
-    private readonly byte[] _longChain = new byte[89 * SealDigest.MdLength];
     private readonly byte[] _digest = new byte[SealDigest.ShaLength];
     private readonly byte[] _pieces = new byte[16 * SealDigest.MdLength + 2 * SealDigest.ShaLength + 16 * SealDigest.MdLength + SealDigest.ShaLength];
     private readonly byte[] _out = new byte[SealDigest.ShaLength];
@@ -23,7 +23,6 @@ public class SealDigestBenchmarks
     {
         var random = new Random(5);
         random.NextBytes(_chain);
-        random.NextBytes(_longChain);
         random.NextBytes(_digest);
         random.NextBytes(_pieces);
     }
@@ -34,28 +33,11 @@ public class SealDigestBenchmarks
     [Benchmark]
     public void Md5OfChain() => SealDigest.Md(_chain, _out);
 
-    /// <summary>The products' chain and the challenges' chain, one after the other and at once.</summary>
-    [Benchmark]
-    public void Md5OfTwoChainsInTurn()
-    {
-        Md5.Hash(_chain, _out);
-        Md5.Hash(_longChain, _out);
-    }
-
-    [Benchmark]
-    public void Md5OfTwoChainsAtOnce() => Md5.Hash(_chain, _longChain, _out, _out.AsSpan(16));
-
     [Benchmark]
     public void Sha1OfDigest() => SealDigest.Sha(_digest, _out);
 
     [Benchmark]
     public void Sha1OfPieces() => SealDigest.Sha(_pieces, _out);
-
-    [Benchmark]
-    public void ManagedSha1OfDigest() => Sha1.Hash(_digest, _out);
-
-    [Benchmark]
-    public void ManagedSha1OfPieces() => Sha1.Hash(_pieces, _out);
 
     [Benchmark]
     public int NumberTextOfWhole()

@@ -34,6 +34,30 @@ public class FileStorage : IStorage
 
     public string ReadAllText(string name) => File.ReadAllText(PathOf(name), Utf8);
 
+    public string? ReadAllText(string name, long maxBytes) => ReadUpTo(PathOf(name), maxBytes);
+
+    /// <summary>Where replaces swap the file with its temporary file, the temporary file holds the content before the
+    /// last replace (until the next replace writes over it); a temporary file that a crash left half-written may be
+    /// there too, so callers check what they read.</summary>
+    public string? ReadPrevious(string name, long maxBytes)
+    {
+        var temp = PathOf(name) + TemporarySuffix;
+        try { return File.Exists(temp) ? ReadUpTo(temp, maxBytes) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The name a replace writes first, beside the file.</summary>
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>The file's text, or null without reading it when it is longer than <paramref name="maxBytes"/>.</summary>
+    private static string? ReadUpTo(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 4096);
+        if (stream.Length > maxBytes) return null;
+        using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Replaces the file atomically. The new content is written to the file's temporary name first; then,
     /// where the file system can swap two names in one step, the two files are swapped, so the temporary name keeps
     /// the previous content until the next replace writes over it. That reuses the same two files from save to save:
@@ -50,7 +74,7 @@ public class FileStorage : IStorage
             _folderMade = true;
         }
         var target = PathOf(name);
-        var temp = target + ".tmp";
+        var temp = target + TemporarySuffix;
         SafeFileHandle? superseded = null;
         try
         {

@@ -61,12 +61,13 @@ public class ChallengePanel : Component, INotifierTarget
 
     // ---- start: the packaged set ----
 
-    /// <summary>Reads the packaged set and brings the stored set up to date (first start, update in place, pool
-    /// rebuild, or nothing), then updates the dot. A set that cannot be read leaves the stored set as it is.</summary>
+    /// <summary>Puts the pool's challenges back to waiting, reads the packaged set and brings the stored set up to
+    /// date (first start, update in place, pool rebuild, or nothing), then updates the dot. A set that cannot be read leaves the stored set as it is.</summary>
     public void FirstInitialize()
     {
         sl = MM.ChallengeStore;
         if (Notification is not null) MM.SetAnimatorBool(Notification, "Show", false);
+        if (PoolToWaiting()) Save();
         var file = ChallengeSetFile.Read(Runtime.Files, Runtime.Log);
         if (file is null)
         {
@@ -138,6 +139,22 @@ public class ChallengePanel : Component, INotifierTarget
         CheckNotify();
     }
 
+    /// <summary>Puts every challenge of the pool (the positions after the slots) in state 0; answers whether one
+    /// changed. The pool holds only waiting challenges: one in another state (an odd or old save) would count in
+    /// runs without being shown, or never be drawn again.</summary>
+    private bool PoolToWaiting()
+    {
+        var set = Set;
+        var changed = false;
+        for (var i = Rows; i < set.Length; i++)
+        {
+            if (set[i] is null || True(set[i].state) == 0) continue;
+            Store.Set(ref set[i].state, 0);
+            changed = true;
+        }
+        return changed;
+    }
+
     /// <summary>A stored challenge from a file entry: the same numbers, as offset values.</summary>
     private Challenge Copy(Challenge e) =>
         new(e.Text, e.id, e.reward, Store, e.type, e.task, e.state, e.maxprogress, e.progress);
@@ -159,23 +176,25 @@ public class ChallengePanel : Component, INotifierTarget
         if (Challenge_panel is not null) MM.SetAnimatorTrigger(Challenge_panel, "Close");
     }
 
-    /// <summary>Replaces, free of charge, the challenges claimed during a run (and any slot whose state no row can
-    /// show), clears the counts of one-run challenges left by an unfinished run, marks the challenges whose count
-    /// has reached the target as done, and fills the rows. The argument is not read.</summary>
+    /// <summary>Puts every waiting challenge back in state 0, replaces, free of charge, the challenges claimed during
+    /// a run (and any slot whose state no row can show; with none waiting, its challenge starts again from 0), clears
+    /// the counts of one-run challenges left by an unfinished run, marks the challenges whose count has reached the
+    /// target as done, and fills the rows. The argument is not read.</summary>
     public void InstantiateObjects(bool fromfirstinit)
     {
         Labels?.Apply(MM?.ChallengeTexts);
+        var changed = PoolToWaiting();
         var set = Set;
-        for (var i = 0; i < set.Length; i++)
+        for (var i = 0; i < Rows && i < set.Length; i++)
         {
-            if (set[i] is null) continue;
-            var state = True(set[i].state);
-            if (state == 3 && i >= Rows) Store.Set(ref set[i].state, 0);
-            else if (i < Rows && state is not (1 or 2)) Replace(i, 0);
+            if (set[i] is not { } c || True(c.state) is 1 or 2 || Replace(i, 0)) continue;
+            // Nothing to draw in its place: the slot's challenge starts again, as a claim in the menu does.
+            Store.Set(ref c.state, 1);
+            Store.Set(ref c.progress, 0);
+            changed = true;
         }
 
         set = Set;
-        var changed = false;
         for (var row = 0; row < Rows; row++)
         {
             var c = row < set.Length ? set[row] : null;
@@ -213,7 +232,7 @@ public class ChallengePanel : Component, INotifierTarget
         var reward = ChallengeProgress.Number(True(c.reward));
         if (state == 2)
         {
-            var line = m != 0 ? ChallengeProgress.DoneLine(Texts, p, m) : Texts.Challenge_challenge_done_text;
+            var line = m != 0 ? ChallengeProgress.DoneLine(Texts, type, p, m) : Texts.Challenge_challenge_done_text;
             SetRow(row, c.Text, reward, 1, 0, 1, line, claim: true, skip: true);
         }
         else if (m == 0 || ChallengeProgress.IsOneRun(type))
@@ -221,7 +240,7 @@ public class ChallengePanel : Component, INotifierTarget
         else
         {
             var f = ChallengeProgress.Filled(p, m);
-            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(p, m), claim: false, skip: true);
+            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(type, p, m), claim: false, skip: true);
         }
     }
 
@@ -287,7 +306,7 @@ public class ChallengePanel : Component, INotifierTarget
         if (m != 0 && !ChallengeProgress.IsOneRun(True(c.type)))
         {
             var f = ChallengeProgress.Filled(p, m);
-            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(p, m), claim: false, skip: true);
+            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(True(c.type), p, m), claim: false, skip: true);
         }
         else SetRow(row, c.Text, reward, 0, 1, 0, "", claim: false, skip: true);
     }
@@ -323,7 +342,7 @@ public class ChallengePanel : Component, INotifierTarget
         if (index < 0 || index >= Rows || index >= set.Length || set[index] is null || True(set[index].state) != 2) return;
         var c = set[index];
         var d = Store.data;
-        Store.Set(ref d.Coins, True(d.Coins) + True(c.reward));
+        Store.Grant(ref d.Coins, True(c.reward), "the coins");
         if (!Replace(index, 0))
         {
             Store.Set(ref c.state, 1);

@@ -19,17 +19,20 @@ internal static class ChallengeProgress
     public static float Filled(float progress, float maxprogress) =>
         maxprogress > 0 ? Math.Clamp(progress / maxprogress, 0f, 1f) : 0f;
 
-    /// <summary>"{0} / {1}" with the count (never above the target) and the target.</summary>
-    public static string Line(float progress, float maxprogress) =>
-        Fill("{0} / {1}", Shown(progress, maxprogress), maxprogress);
+    /// <summary>"{0} / {1}" with the count and the target.</summary>
+    public static string Line(float type, float progress, float maxprogress) =>
+        Fill("{0} / {1}", Shown(type, progress, maxprogress), maxprogress);
 
     /// <summary>The language's done words followed by the count line.</summary>
-    public static string DoneLine(Language texts, float progress, float maxprogress) =>
-        texts.Challenge_done_text + Fill(" {0} / {1}", Shown(progress, maxprogress), maxprogress);
+    public static string DoneLine(Language texts, float type, float progress, float maxprogress) =>
+        texts.Challenge_done_text + Fill(" {0} / {1}", Shown(type, progress, maxprogress), maxprogress);
 
     public static string Number(float x) => NumberText.Format(x);
 
-    private static float Shown(float progress, float maxprogress) => maxprogress > 0 ? Math.Min(progress, maxprogress) : progress;
+    /// <summary>The count shown: a counted challenge, met once its count reaches the target, shows the target for a
+    /// count past it; any other shows its count as it is (past the target it is not met, and says so).</summary>
+    private static float Shown(float type, float progress, float maxprogress) =>
+        IsCounted(type) && maxprogress > 0 ? Math.Min(progress, maxprogress) : progress;
 
     private static string Fill(string format, float a, float b) =>
         string.Format(CultureInfo.CurrentCulture, format, Number(a), Number(b));

@@ -112,11 +112,11 @@ public partial class MainGameScript
         {
             sl.Set(ref c.state, 2);
             _tasksChanged = true;
-            return AddChallengeToQueue(1, 0, c.Text, ChallengeProgress.DoneLine(Texts, p, m), RewardText(c),
+            return AddChallengeToQueue(1, 0, c.Text, ChallengeProgress.DoneLine(Texts, type, p, m), RewardText(c),
                 sl.ReturnValue(position), true, skippable) == 1;
         }
         var f = ChallengeProgress.Filled(p, m);
-        return AddChallengeToQueue(f, 1 - f, c.Text, ChallengeProgress.Line(p, m), RewardText(c),
+        return AddChallengeToQueue(f, 1 - f, c.Text, ChallengeProgress.Line(type, p, m), RewardText(c),
             sl.ReturnValue(position), false, skippable) == 1;
     }
 
@@ -147,7 +147,7 @@ public partial class MainGameScript
 
         if (GetRewardButton is not null) GetRewardButton.Interactable = false;
         sl.Set(ref c.state, 3);
-        sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(c.reward));
+        sl.Grant(ref D.Coins, sl.Get(c.reward), "the coins");
         SaveProgress();
         RefreshCounters(Coins);
         Runtime.Sounds.Play("coin");

@@ -158,6 +158,13 @@ public partial class MainGameScript
     /// <summary>Loses the run.</summary>
     public void Obstacle_touch() => Lose();
 
+    /// <summary>A swap happened since the last physics step.</summary>
+    private bool _swapped;
+
+    /// <summary>This physics step is the first after a swap: the contacts it begins are the newly worn form's
+    /// overlaps at the moment it appeared.</summary>
+    private bool _swapStep;
+
     /// <summary>A touch begins: an obstacle loses the run; an unbroken crystal joins the crystal list.</summary>
     public void OnCollisionEnter(Collision collision)
     {
@@ -170,7 +177,9 @@ public partial class MainGameScript
             return;
         }
         if (IsLose) return;
-        if (parent?.GetComponent<Crystal>() is { IsBreaked: false })
+        // A swap empties the crystal list until the body touches a crystal again: the crystal the newly worn form
+        // overlaps from its first step is the same touch, not a new one.
+        if (parent?.GetComponent<Crystal>() is { IsBreaked: false } && !_swapStep)
         {
             Crystals.Add(parent);
             UpdateButtons();

@@ -32,6 +32,7 @@ public partial class MainGameScript
         if (IsTransformation) return;
         IsTransformation = true;
         Crystals.Clear();
+        _swapped = true;
         SwapPanels(ref Left_panel);
         (Left_value, Current_form) = (Current_form, Left_value);
         UpdateGame();
@@ -46,6 +47,7 @@ public partial class MainGameScript
         if (IsTransformation) return;
         IsTransformation = true;
         Crystals.Clear();
+        _swapped = true;
         SwapPanels(ref Right_panel);
         (Right_value, Current_form) = (Current_form, Right_value);
         UpdateGame();

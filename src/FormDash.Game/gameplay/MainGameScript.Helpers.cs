@@ -12,6 +12,9 @@ public partial class MainGameScript
     /// <summary>The most pieces a run keeps alive, whatever the record says.</summary>
     public const float MaxTrackCount = 64f;
 
+    /// <summary>The fewest pieces a run keeps alive, whatever the record says: the settings slider's minimum.</summary>
+    public const float MinTrackCount = 3f;
+
     /// <summary>Product ids the run reads.</summary>
     public const int StarRescueId = 7, ControlDefrostId = 14;
 
@@ -25,13 +28,14 @@ public partial class MainGameScript
     /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>
     private static string Num(float x) => DisplayText.Number(x);
 
-    /// <summary>The number of live pieces a run keeps (the true value of the first float setting; 6 without one).</summary>
+    /// <summary>The number of live pieces a run keeps (the true value of the first float setting, kept within the
+    /// slider's range and at most <see cref="MaxTrackCount"/>; 6 without one).</summary>
     public float TrackCountSetting()
     {
         var floats = D.Settings_floats;
         if (floats is null || floats.Length == 0) return DefaultTrackCount;
         var s = sl.Get(floats[0]);
-        return float.IsNaN(s) ? DefaultTrackCount : Math.Min(s, MaxTrackCount);
+        return float.IsNaN(s) ? DefaultTrackCount : Math.Clamp(s, MinTrackCount, MaxTrackCount);
     }
 
     /// <summary>Settings flag <paramref name="k"/>; off when the flags hold no such entry.</summary>

@@ -263,11 +263,10 @@ public partial class MainGameScript
             return;
         }
 
-        var b = D.startCount;
-        Left_value = b + (Left_value - c);
-        Current_form = b + (Current_form - c);
-        Right_value = b + (Right_value - c);
-        foreach (var result in Results) result.GetRewardButton_onClick_id = b + (result.GetRewardButton_onClick_id - c);
+        Left_value = sl.Rekey(Left_value, c);
+        Current_form = sl.Rekey(Current_form, c);
+        Right_value = sl.Rekey(Right_value, c);
+        foreach (var result in Results) result.GetRewardButton_onClick_id = sl.Rekey(result.GetRewardButton_onClick_id, c);
 
         Initialize(0);
 

@@ -92,6 +92,7 @@ public partial class MainGameScript
 
         sl.Set(ref Continued, 0);
         IsLose = false;
+        ClearOneRunCounts();
 
         if (type == 0) UpdateGame();
 
@@ -103,6 +104,23 @@ public partial class MainGameScript
 
         IsContinueButtonShowing = false;
         IsInitialized = true;
+    }
+
+    /// <summary>A run counts its one-run challenges from 0. Their counts are set back by the end-of-run check, but
+    /// a run left by the back button or by closing the app has none, and the count a pickup saved on the way would
+    /// otherwise carry into this run.</summary>
+    private void ClearOneRunCounts()
+    {
+        var set = D.Challenges;
+        if (set is null) return;
+        var cleared = false;
+        foreach (var c in set)
+        {
+            if (c is null || sl.Get(c.state) != 1 || !ChallengeProgress.IsOneRun(sl.Get(c.type)) || sl.Get(c.progress) == 0) continue;
+            sl.Set(ref c.progress, 0);
+            cleared = true;
+        }
+        if (cleared) SaveProgress();
     }
 
     /// <summary>Swaps without animation, chosen by the form values now held, until the panels show 0, 1, 2.
@@ -161,6 +179,8 @@ public partial class MainGameScript
     /// <summary>The physics step: movement and speed ramp, then the freeze countdown.</summary>
     public void FixedUpdate()
     {
+        _swapStep = _swapped;
+        _swapped = false;
         var d = Time.FixedDeltaTime;
         if (Move)
         {

@@ -116,10 +116,12 @@ public class Language
     public string Pause_title = "";
     public string Pause_hint = "";
 
-    // The shop panel's title, its slots' buy button and the info view's close button.
+    // The shop panel's title, its slots' buy button, the info view's close button, and its line when a purchase
+    // could not be saved.
     public string Shop_panel_title = "";
     public string Shop_panel_buy_button = "";
     public string Shop_panel_info_close_button = "";
+    public string Shop_panel_not_saved_text = "";
 
     // The first-run lesson's hints over the side panel to choose, and the banner of a new record.
     public string Lesson_hint_left = "";

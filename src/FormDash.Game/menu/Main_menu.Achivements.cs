@@ -129,7 +129,7 @@ public partial class Main_menu
     {
         if (!_signingIn || GameObject is not { IsDestroyed: false }) return;
         _signingIn = false;
-        if (success) SignedIn();
+        if (success) ServiceStep(SignedIn, "the game service's checks after the sign-in");
         else SetServiceButtons(false);
     }
 

@@ -110,20 +110,20 @@ public partial class Main_menu
         switch (kind)
         {
             case 0:
-                sl.Set(ref d.Coins, sl.Get(d.Coins) + amount);
+                sl.Grant(ref d.Coins, amount, "the coins");
                 ShowTotals();
                 return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.coins_);
             case 1:
-                sl.Set(ref d.Stars, sl.Get(d.Stars) + amount);
+                sl.Grant(ref d.Stars, amount, "the stars");
                 ShowTotals();
                 return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.stars_);
             case 2:
-                sl.Set(ref d.Stars, sl.Get(d.Stars) + 5 * amount);
+                sl.Grant(ref d.Stars, 5 * amount, "the stars");
                 ShowTotals();
                 return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.big_stars_);
             default:
                 var product = OwnedProductOrBlank(BoosterProducts[kind - 3]);
-                sl.Set(ref product.count, sl.Get(product.count) + amount);
+                sl.Grant(ref product.count, amount, "an owned count");
                 return DisplayText.Whole(amount) + NoBreakSpace + Tx(BoosterWords[kind - 3]);
         }
     }

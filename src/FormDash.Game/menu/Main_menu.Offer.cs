@@ -95,8 +95,8 @@ public partial class Main_menu
             }
             var d = sl.data;
             sl.Set(ref d.Trys_for_offer, 0);
-            sl.Set(ref d.Stars, sl.Get(d.Stars) + OfferReward);
-            sl.Set(ref d.Coins, sl.Get(d.Coins) + OfferReward);
+            sl.Grant(ref d.Stars, OfferReward, "the stars");
+            sl.Grant(ref d.Coins, OfferReward, "the coins");
             ShowTotals();
             SaveProgress();
             Runtime.Sounds.Play("purchase");

@@ -54,8 +54,8 @@ public partial class Main_menu
         ShowTotals();                                         // 12.
         ShowSurpriseChestButton();                            // 13.
         ShowRecord();                                         // 14.
-        SignIn();                                             // 15.
-        if (Debug) CheckAchivs();                             // 16.
+        ServiceStep(SignIn, "the sign-in at the game service");   // 15.
+        if (Debug) ServiceStep(CheckAchivs, "the achievement check"); // 16.
 
         // 17. Controls on, the game-service buttons only after a sign-in.
         for (var i = 0; i < Buttons.Length; i++)
@@ -105,7 +105,7 @@ public partial class Main_menu
 
     /// <summary>Steps 8 and 9: the owned products grow to one per shop item (new entries with count 0, and the
     /// shop's dot shows news), and every entry takes type, effect and button use from its shop item, keeping its
-    /// count. Entries beyond the shop's items stay as they are.</summary>
+    /// count (lifted to 0 when it is below). Entries beyond the shop's items stay as they are.</summary>
     private void GrowOwnedProducts()
     {
         if (sp is null) return;
@@ -123,7 +123,8 @@ public partial class Main_menu
         }
         for (var id = 0; id < n; id++)
         {
-            var count = d.Products[id] is { } p ? sl.Get(p.count) : 0;
+            // A count below 0 (a damaged or hand-made record) would make the player pay for nothing: it starts at 0.
+            var count = d.Products[id] is { } p ? Math.Max(sl.Get(p.count), 0) : 0;
             d.Products[id] = new Product(id, sl.Get(items[id].ItemType), count, sl.Get(items[id].effect), sl.Get(items[id].button_use), sl);
         }
     }
@@ -150,6 +151,7 @@ public partial class Main_menu
         var service = Runtime.GameService;
         if (service is null) return;
         service.Activate();
+        if (service is LocalGameService { ProfileLost: true } local) RestoreProfile(local);
         if (service.IsAuthenticated) SignedIn();
         else if (!_signingIn)
         {
@@ -157,6 +159,26 @@ public partial class Main_menu
             _signingIn = true;
             service.Authenticate(SignInResult);
         }
+    }
+
+    /// <summary>A step of the game service's at the menu start: whatever fails in it (the service is outside the
+    /// game) is logged, and the start goes on to lift the front panel.</summary>
+    private void ServiceStep(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e) { Runtime.Log.Exception(GameLogSource.Service, e, what); }
+    }
+
+    /// <summary>The service's profile was lost: it gets back the achievements the record holds as confirmed
+    /// (states 1 and 2) and the record, which the record keeps as reported and would never report again.</summary>
+    private void RestoreProfile(LocalGameService service)
+    {
+        var d = sl.data;
+        var unlocked = new List<string>();
+        foreach (var a in d.Achivements ?? [])
+            if (a is not null && !string.IsNullOrEmpty(a.id) && sl.Get(a.state) is 1 or 2) unlocked.Add(a.id);
+        var record = sl.Get(d.Record);
+        service.RestoreLost(unlocked, float.IsFinite(record) && record > 0 ? (long)MathF.Truncate(record) : 0);
     }
 
     /// <summary>Numbers on screen: the general format with 7 significant digits, in the one form of every number

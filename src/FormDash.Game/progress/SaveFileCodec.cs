@@ -419,7 +419,7 @@ internal static class SaveFileCodec
     {
         Next(ref r, JsonTokenType.StartArray);
         var list = new List<float>();
-        while (NextElement(ref r, JsonTokenType.Number)) list.Add(r.GetSingle());
+        while (NextElement(ref r, JsonTokenType.Number)) list.Add(Finite(ref r));
         return list.ToArray();
     }
 
@@ -427,7 +427,16 @@ internal static class SaveFileCodec
     private static float Float(ref Utf8JsonReader r)
     {
         Next(ref r, JsonTokenType.Number);
-        return r.GetSingle();
+        return Finite(ref r);
+    }
+
+    /// <summary>The current number as a single-precision value. The reader gives infinity for a number beyond the
+    /// range (1e39): such a file is damaged, since a record holding it could never be saved again.</summary>
+    private static float Finite(ref Utf8JsonReader r)
+    {
+        var value = r.GetSingle();
+        if (!float.IsFinite(value)) throw new InvalidDataException("The save text holds a number beyond the range of the record's numbers.");
+        return value;
     }
 
     private static string String(ref Utf8JsonReader r)

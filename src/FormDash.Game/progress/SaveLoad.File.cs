@@ -5,6 +5,10 @@ public partial class SaveLoad
     /// <summary>The save file's name in the storage folder.</summary>
     public const string FileName = "Data.json";
 
+    /// <summary>The largest save file read: a real one holds a few kilobytes, so a larger one is damaged and is
+    /// refused without being read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Bases are whole numbers from 1 to 9,999,999.</summary>
     private const int BaseMin = 1, BaseMaxExclusive = 10_000_000;
 
@@ -18,7 +22,12 @@ public partial class SaveLoad
         ToSave = Path.Combine(Storage.Folder, FileName);
 
         // Failures of the storage itself reach the caller: they say nothing about the file's content.
-        string text = Storage.Exists(FileName) ? Storage.ReadAllText(FileName) : "";
+        string? text = Storage.Exists(FileName) ? Storage.ReadAllText(FileName, MaxFileBytes) : "";
+        if (text is null)
+        {
+            Log.Warning(GameLogSource.Save, $"The save file {FileName} is larger than {MaxFileBytes / 1024} KB, which no save is: it is damaged and replaced by a fresh record");
+            return WriteDefault();
+        }
         if (text.Length == 0) return WriteDefault();
 
         try

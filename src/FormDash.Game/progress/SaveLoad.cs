@@ -84,14 +84,48 @@ public partial class SaveLoad : Component
         for (var i = 0; i < variable.Length; i++) variable[i] = variable[i] + b;
     }
 
-    /// <summary>Re-keys offset values of an older base onto the current one, in place.</summary>
-    public void SetValWithStC(ref float[] variable, float previos_startCount)
+    /// <summary>The largest total that a grant may reach: 2^24 − 10^7, the largest whole number whose offset value
+    /// stays exact under every base (bases go up to 9,999,999). Play never comes near it; it keeps a stored reward
+    /// or prize of absurd size from pushing a total towards infinity, which no save file can hold.</summary>
+    public const float MaxTotal = 16_777_216f - 10_000_000f;
+
+    /// <summary>Adds the true amount <paramref name="amount"/> of a grant (a reward, a prize, a purchase, the
+    /// offer) to the kept total <paramref name="total"/> (an offset value). A negative amount, or one that is not a
+    /// number, is refused: nothing changes and the answer is false. A sum past <see cref="MaxTotal"/> stops at it
+    /// (a total already past it stays as it is). Both are logged, naming <paramref name="what"/>.</summary>
+    public bool Grant(ref float total, float amount, string what)
     {
-        var b = data.startCount;
-        for (var i = 0; i < variable.Length; i++) variable[i] = (float)(variable[i] + b) - previos_startCount;
+        if (!(amount >= 0))
+        {
+            Log.Warning(GameLogSource.Save, $"A grant of {NumberText.Format(amount)} to {what} was refused: a grant is 0 or more");
+            return false;
+        }
+        var now = Get(total);
+        var sum = now + amount;
+        if (!(sum <= MaxTotal))
+        {
+            if (!(now < MaxTotal)) return false;
+            Log.Warning(GameLogSource.Save, $"{what}: a grant of {NumberText.Format(amount)} stops at {NumberText.Format(MaxTotal)}, the largest total kept");
+            sum = MaxTotal;
+        }
+        Set(ref total, sum);
+        return true;
     }
 
-    /// <summary>Re-keys an offset value of an older base onto the current one.</summary>
-    public void SetValWithStC(ref float variable, float previos_startCount) =>
-        variable = (float)(variable + data.startCount) - previos_startCount;
+    /// <summary>Re-keys offset values of an older base onto the current one, in place (see <see cref="Rekey"/>).</summary>
+    public void SetValWithStC(ref float[] variable, float previos_startCount)
+    {
+        var shift = data.startCount - previos_startCount;
+        for (var i = 0; i < variable.Length; i++) variable[i] = variable[i] + shift;
+    }
+
+    /// <summary>Re-keys an offset value of an older base onto the current one (see <see cref="Rekey"/>).</summary>
+    public void SetValWithStC(ref float variable, float previos_startCount) => variable = Rekey(variable, previos_startCount);
+
+    /// <summary>An offset value of the older base <paramref name="previos_startCount"/> moved onto the current
+    /// base: v + (new base − old base). Both bases are whole numbers below 2^24, so their difference is exact and
+    /// the value is rounded once, which keeps a whole true value exact whenever its new offset value is below
+    /// 2^24. Adding the new base first, (v + new base) − old base, would round the sum once it passes 2^24 and
+    /// drift a little further at every re-keying.</summary>
+    public float Rekey(float value, float previos_startCount) => value + (data.startCount - previos_startCount);
 }

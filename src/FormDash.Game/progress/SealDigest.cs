@@ -13,9 +13,6 @@ internal static class SealDigest
     public const int MdLength = 32;
     public const int ShaLength = 40;
 
-    /// <summary>The longest input the managed SHA-1 takes: two blocks with their padding.</summary>
-    internal const int ShortInput = 119;
-
     /// <summary>The characters kept from the reversed save-count digest before it is read as a number.</summary>
     public static ReadOnlySpan<byte> FilterSet => "0123456789"u8;
 
@@ -33,7 +30,9 @@ internal static class SealDigest
     public static void Md(ReadOnlySpan<byte> input, Span<byte> destination)
     {
         Span<byte> hash = stackalloc byte[16];
-        Md5.Hash(input, hash);
+        var md5 = t_md5 ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        md5.AppendData(input);
+        md5.GetHashAndReset(hash);
         WriteHex(hash, destination);
     }
 
@@ -41,9 +40,9 @@ internal static class SealDigest
     public static void Sha(ReadOnlySpan<byte> input, Span<byte> destination)
     {
         Span<byte> hash = stackalloc byte[20];
-        // The managed SHA-1 wins on inputs of a few blocks; the platform's, with its hardware steps, on long ones.
-        if (input.Length <= ShortInput) Sha1.Hash(input, hash);
-        else SHA1.HashData(input, hash);
+        var sha1 = t_sha1 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
+        sha1.AppendData(input);
+        sha1.GetHashAndReset(hash);
         WriteHex(hash, destination);
     }
 
@@ -127,9 +126,7 @@ internal static class SealDigest
         var sliders = record.Settings_floats ?? throw Missing(nameof(record.Settings_floats));
         var achievements = record.Achivements ?? throw Missing(nameof(record.Achivements));
 
-        // Every number's digest is made first, two at a time, so the digests below are all looked up.
         var memo = t_numberMemo ??= new NumberMemo();
-        KeepNumbers(memo, record, products, switches, challenges, sliders, achievements);
 
         // Field digests.
         Span<byte> m = stackalloc byte[FieldCount * MdLength];
@@ -149,7 +146,7 @@ internal static class SealDigest
         Span<byte> term = stackalloc byte[3 * MdLength];
         var kept = SaveCountTerm(Field(m, Save), term, out var q);
 
-        // Chain digests, of the element digests of each array; the chains are hashed in pairs, with the term.
+        // Chain digests, of the element digests of each array, and the digest of the save-count term.
         var prodLength = 1 + 5 * products.Length;
         var swLength = 1 + switches.Length;
         var chLength = 1 + 8 * challenges.Length;
@@ -175,9 +172,12 @@ internal static class SealDigest
             var slChain = NumbersChain(memo, sliders, chains[..(slLength * MdLength)]);
             chains = chains[slChain.Length..];
             var achChain = AchievementsChain(memo, achievements, chains[..(achLength * MdLength)]);
-            MdPair(prodChain, chChain, gProd, gCh);
-            MdPair(achChain, swChain, gAch, gSw);
-            MdPair(slChain, term[..(2 * MdLength + kept)], gSl, fInput);
+            Md(prodChain, gProd);
+            Md(chChain, gCh);
+            Md(achChain, gAch);
+            Md(swChain, gSw);
+            Md(slChain, gSl);
+            Md(term[..(2 * MdLength + kept)], fInput);
         }
         finally
         {
@@ -233,15 +233,6 @@ internal static class SealDigest
 
     /// <summary>M of nothing, the digest that stands for the record's missing array.</summary>
     private static ReadOnlySpan<byte> EmptyMd => "D41D8CD98F00B204E9800998ECF8427E"u8;
-
-    /// <summary>M of two inputs at once.</summary>
-    private static void MdPair(ReadOnlySpan<byte> x, ReadOnlySpan<byte> y, Span<byte> destinationX, Span<byte> destinationY)
-    {
-        Span<byte> hashes = stackalloc byte[32];
-        Md5.Hash(x, y, hashes[..16], hashes[16..]);
-        WriteHex(hashes[..16], destinationX);
-        WriteHex(hashes[16..], destinationY);
-    }
 
     private static Span<byte> Field(Span<byte> digests, int index) => digests.Slice(index * MdLength, MdLength);
 
@@ -322,92 +313,10 @@ internal static class SealDigest
         return chain[..at];
     }
 
-    /// <summary>Makes the digest of every number of the record that the memo does not hold, two at a time.</summary>
-    private static void KeepNumbers(NumberMemo memo, DataLoaded record, Product[] products, float[] switches, Challenge[] challenges, float[] sliders, Achivement[] achievements)
-    {
-        var keeper = new NumberKeeper(memo);
-        keeper.Keep(record.startCount);
-        keeper.Keep(record.Record);
-        keeper.Keep(record.Coins);
-        keeper.Keep(record.Stars);
-        keeper.Keep(record.Trys);
-        keeper.Keep(record.SaveNum);
-        keeper.Keep(record.SurpriseChests);
-        keeper.Keep(record.ChallengesVersion);
-        keeper.Keep(record.Trys_for_offer);
-        keeper.Keep(record.Last_checked_record);
-        keeper.Keep(record.Choosed_language_code);
-        keeper.Keep(products.Length);
-        foreach (var product in products)
-        {
-            keeper.Keep(product.id);
-            keeper.Keep(product.type);
-            keeper.Keep(product.count);
-            keeper.Keep(product.effect);
-            keeper.Keep(product.button_use);
-        }
-        keeper.Keep(switches.Length);
-        foreach (var number in switches) keeper.Keep(number);
-        keeper.Keep(challenges.Length);
-        foreach (var challenge in challenges)
-        {
-            keeper.Keep(challenge.id);
-            keeper.Keep(challenge.reward);
-            keeper.Keep(challenge.state);
-            keeper.Keep(challenge.task);
-            keeper.Keep(challenge.type);
-            keeper.Keep(challenge.maxprogress);
-            keeper.Keep(challenge.progress);
-        }
-        keeper.Keep(sliders.Length);
-        foreach (var number in sliders) keeper.Keep(number);
-        keeper.Keep(achievements.Length);
-        foreach (var achievement in achievements)
-        {
-            keeper.Keep(achievement.state);
-            keeper.Keep(achievement.type);
-            keeper.Keep(achievement.task);
-        }
-        keeper.Finish();
-    }
-
-    /// <summary>Puts number digests into the memo in pairs: a number not held waits for a second one.</summary>
-    private ref struct NumberKeeper(NumberMemo memo)
-    {
-        private readonly NumberMemo _memo = memo;
-        private float _waiting;
-        private bool _hasWaiting;
-
-        public void Keep(float value)
-        {
-            var bits = BitConverter.SingleToUInt32Bits(value);
-            if (_memo.Holds(bits)) return;
-            if (!_hasWaiting)
-            {
-                _waiting = value;
-                _hasWaiting = true;
-                return;
-            }
-            if (BitConverter.SingleToUInt32Bits(_waiting) == bits) return;
-            Span<byte> texts = stackalloc byte[2 * NumberText.MaxLength];
-            var x = texts[..NumberText.MaxLength];
-            var y = texts[NumberText.MaxLength..];
-            Span<byte> digests = stackalloc byte[2 * MdLength];
-            MdPair(x[..NumberText.Format(_waiting, x)], y[..NumberText.Format(value, y)], digests[..MdLength], digests[MdLength..]);
-            _memo.Put(BitConverter.SingleToUInt32Bits(_waiting), digests[..MdLength]);
-            _memo.Put(bits, digests[MdLength..]);
-            _hasWaiting = false;
-        }
-
-        public void Finish()
-        {
-            if (!_hasWaiting) return;
-            Span<byte> digest = stackalloc byte[MdLength];
-            Md(_memo, _waiting, digest);
-            _hasWaiting = false;
-        }
-    }
-
+    // The platform's digests, one of each kind per thread, reused from digest to digest: a one-shot digest sets up
+    // and frees its native state at every call, which costs a quarter more on the seal's short inputs.
+    [ThreadStatic] private static IncrementalHash? t_md5;
+    [ThreadStatic] private static IncrementalHash? t_sha1;
     [ThreadStatic] private static NumberMemo? t_numberMemo;
     [ThreadStatic] private static Dictionary<string, byte[]>? t_textMemo;
 
@@ -424,21 +333,6 @@ internal static class SealDigest
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public static int Slot(uint bits) => (int)((bits * 0x9E3779B1u) >> (32 - Bits));
-
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        public bool Holds(uint bits)
-        {
-            var slot = Slot(bits);
-            return Filled[slot] && Keys[slot] == bits;
-        }
-
-        public void Put(uint bits, ReadOnlySpan<byte> digest)
-        {
-            var slot = Slot(bits);
-            digest.CopyTo(Digests.AsSpan(slot * MdLength, MdLength));
-            Keys[slot] = bits;
-            Filled[slot] = true;
-        }
     }
 
     private static InvalidDataException Missing(string name) => new($"The record has no {name} array.");

@@ -17,7 +17,7 @@ internal static class MenuPanels
 
     /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces; the music and effects
     /// volumes go from 0 to 100.</summary>
-    private static readonly (float Min, float Max, bool Whole)[] SliderRanges = [(3, 15, true), (0, 100, true), (0, 100, true)];
+    private static readonly (float Min, float Max, bool Whole)[] SliderRanges = [(MainGameScript.MinTrackCount, 15, true), (0, 100, true), (0, 100, true)];
 
     public static void Settings(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {

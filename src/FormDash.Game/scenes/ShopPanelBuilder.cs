@@ -41,6 +41,9 @@ internal static class ShopPanelBuilder
         var cardY = (CardTop + CardBottom) / 2;
 
         var title = Ui.Label(cardObj, "Title", -60, CardTop - 70 - cardY, 700, 100, ShopTexts.Title, 64, Ui.Paper, bold: true);
+        var notSaved = Ui.Label(cardObj, "Not saved", 0, ListTop + 6 - cardY, 900, 40, ShopTexts.Not_saved, 30, Ui.Danger, bold: true);
+        notSaved.GameObject.SetActive(false);
+        sp.Not_saved_text = notSaved;
         var close = Ui.Button(cardObj, "Shop close button", CardWidth / 2 - 76, CardTop - 70 - cardY, 104, 104, Color.Hex("3A4660"), "×", 64, sp.CloseShopPanel);
         mm.Close_buttons.Add(close);
 

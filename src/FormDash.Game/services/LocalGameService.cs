@@ -13,6 +13,10 @@ public sealed class LocalGameService : IGameService
 {
     public const string FileName = "GameService.json";
 
+    /// <summary>The largest profile read: a real one holds a few kilobytes, so a larger one is damaged and is refused
+    /// without being read.</summary>
+    public const long MaxProfileBytes = 1 << 20;
+
     private readonly Runtime _runtime;
     private readonly IReadOnlyList<GameServiceAchievement> _achievements;
     private readonly string _defaultPlayer;
@@ -47,6 +51,11 @@ public sealed class LocalGameService : IGameService
 
     /// <summary>Score reports received, whatever their outcome.</summary>
     public int ScoreReports { get; private set; }
+
+    /// <summary>The profile was damaged at this start: it came back as the write before its last change kept it, or
+    /// started afresh. Either way the last changes may be gone, and the game can give back the achievements and the
+    /// record it knows the service had confirmed (<see cref="RestoreLost"/>).</summary>
+    public bool ProfileLost { get; private set; }
 
     /// <summary>The mode named by the host's option ("ask", "signed-in", "offline", "fail", "late", any case);
     /// null for an unknown name.</summary>
@@ -130,6 +139,23 @@ public sealed class LocalGameService : IGameService
 
     public void ShowLeaderboardUI() => Show(GameServiceView.Leaderboard);
 
+    /// <summary>After the profile was lost (<see cref="ProfileLost"/>): unlocks the achievements of
+    /// <paramref name="unlocked"/> that this service offers and puts <paramref name="record"/> on the board, dated
+    /// now, and writes the profile; once. Without a lost profile it does nothing.</summary>
+    public void RestoreLost(IEnumerable<string> unlocked, long record)
+    {
+        if (!ProfileLost) return;
+        ProfileLost = false;
+        var now = DateTime.UtcNow;
+        var restored = 0;
+        foreach (var id in unlocked)
+            if (IsKnownAchievement(id) && Profile.Unlock(id, now)) restored++;
+        var scored = record > 0 && Profile.AddScore(record, now);
+        if (restored == 0 && !scored) return;
+        _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile was rebuilt from the game's progress ({restored} achievements{(scored ? $", the best score {record}" : "")})");
+        TryWrite();
+    }
+
     /// <summary>Writes the profile file now; false (and a log line) when the storage refuses it.</summary>
     public bool WriteProfile() => TryWrite();
 
@@ -209,20 +235,42 @@ public sealed class LocalGameService : IGameService
     private GameServiceProfile LoadProfile()
     {
         var storage = _runtime.Storage;
-        string text;
+        string? text;
         try
         {
             if (!storage.Exists(FileName)) return Fresh(write: false);
-            text = storage.ReadAllText(FileName);
+            text = storage.ReadAllText(FileName, MaxProfileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} cannot be read ({e.Message}); starting a fresh one");
             return Fresh(write: false);
         }
-        if (GameServiceProfile.TryParse(text, out var profile, out var reason)) return profile!;
+        string reason;
+        if (text is null) reason = $"it is larger than {MaxProfileBytes / 1024} KB, which no profile is";
+        else if (GameServiceProfile.TryParse(text, out var profile, out reason)) return profile!;
+
+        // The atomic write keeps the profile as it was before its last change: little is lost with it.
+        if (ReadPrevious() is { } previous)
+        {
+            _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} was damaged ({reason}); the one before its last change is restored");
+            ProfileLost = true;
+            _profile = previous;
+            TryWrite();
+            return previous;
+        }
         _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} was damaged ({reason}); starting a fresh one");
+        ProfileLost = true;
         return Fresh(write: true);
+    }
+
+    /// <summary>The profile as the write before the last one left it, where the storage keeps it and it reads whole.</summary>
+    private GameServiceProfile? ReadPrevious()
+    {
+        string? text;
+        try { text = _runtime.Storage.ReadPrevious(FileName, MaxProfileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return text is not null && GameServiceProfile.TryParse(text, out var profile, out _) ? profile : null;
     }
 
     private GameServiceProfile Fresh(bool write)

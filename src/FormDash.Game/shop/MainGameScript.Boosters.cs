@@ -21,10 +21,19 @@ public partial class MainGameScript
     // gate) allocates nothing once each label has been written.
     private readonly List<Product_button> _row = new();
     private readonly List<Product_button> _rowPool = new();
-    private readonly Dictionary<int, Action> _useActions = new();
     private readonly Dictionary<(int Name, float Count), string> _labels = new();
     private readonly List<SceneObject> _obstacles = new();
     private readonly List<SceneObject> _crystalWalk = new();
+
+    /// <summary>A press on a booster button whose product changed less than this long ago does nothing: the row
+    /// closes up when a booster runs out, and a second quick press meant for it would spend the booster that moved
+    /// under the finger.</summary>
+    public const float SlotSettleSeconds = 0.3f;
+
+    // Per button position: the product it offers, when that last changed (unscaled seconds), and its click action.
+    private int[] _slotIds = [];
+    private float[] _slotChangedAt = [];
+    private Action[] _slotActions = [];
 
     /// <summary>The entries of the last rebuild, blank tail included (read by tests and the autoplay bot).</summary>
     public IReadOnlyList<Product_button> ButtonRow => _row;
@@ -87,11 +96,23 @@ public partial class MainGameScript
         if (obj is null) return;
         var label = obj.GetComponentInChildren<Text>();
         if (label is not null && label.Value != entry.text) label.Value = entry.text;
+        var id = entry.show ? entry.id : -1;
+        if (_slotIds.Length != Buttons.Length)
+        {
+            _slotIds = Enumerable.Repeat(-1, Buttons.Length).ToArray();
+            _slotChangedAt = new float[Buttons.Length];
+            _slotActions = new Action[Buttons.Length];
+        }
+        if (_slotIds[b] != id)
+        {
+            _slotIds[b] = id;
+            _slotChangedAt[b] = Time.UnscaledTimeSinceStart;
+        }
         var button = obj.GetComponent<Button>();
         if (button is not null)
         {
             button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(UseAction(entry.id));
+            button.OnClick.AddListener(_slotActions[b] ??= () => PressSlot(b));
         }
         if (entry.show && obj.GetComponent<BoosterIcon>() is { } icon)
             icon.Show(entry.id, OwnedProduct(entry.id) is { } p ? sl.Get(p.effect) : 0);
@@ -108,10 +129,12 @@ public partial class MainGameScript
         return text;
     }
 
-    private Action UseAction(int id)
+    /// <summary>A press on booster button <paramref name="b"/>: its product's booster, unless the product it offers
+    /// changed within the last <see cref="SlotSettleSeconds"/>.</summary>
+    private void PressSlot(int b)
     {
-        if (!_useActions.TryGetValue(id, out var action)) _useActions[id] = action = () => use_Product(id);
-        return action;
+        if (b >= _slotIds.Length || Time.UnscaledTimeSinceStart - _slotChangedAt[b] < SlotSettleSeconds) return;
+        use_Product(_slotIds[b]);
     }
 
     private void ResetRow()

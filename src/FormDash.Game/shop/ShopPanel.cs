@@ -50,6 +50,9 @@ public class ShopPanel : Component
     /// <summary>The panel's title and the info view's close label, written in the chosen language.</summary>
     public Text? Panel_title, Info_close_label;
 
+    /// <summary>The panel's line that purchases cannot be saved, shown once a save of a purchase has failed.</summary>
+    public Text? Not_saved_text;
+
     /// <summary>Space above the first slot and below the last one in the list.</summary>
     public float List_margin = 16f;
 
@@ -100,6 +103,7 @@ public class ShopPanel : Component
         var texts = Texts;
         if (Panel_title is not null) Panel_title.Value = Or(texts.Shop_panel_title, ShopTexts.Title);
         if (Info_close_label is not null) Info_close_label.Value = Or(texts.Shop_panel_info_close_button, ShopTexts.Info_close_button);
+        if (Not_saved_text is not null) Not_saved_text.Value = Or(texts.Shop_panel_not_saved_text, ShopTexts.Not_saved);
     }
 
     /// <summary>Builds or refreshes the slots: every slot hidden, then one shown per item the player has an owned
@@ -248,13 +252,13 @@ public class ShopPanel : Component
         }
         else return;
 
-        sl.Set(ref product.count, sl.Get(product.count) + 1);
+        sl.Grant(ref product.count, 1, "an owned count");
         if (itemType == ItemTypes.Bundle)
         {
             var purchase = item.Purchase ?? [];
             for (var j = 0; j < purchase.Length; j++)
                 if (j < products.Length && products[j] is { } target)
-                    sl.Set(ref target.count, sl.Get(target.count) + sl.Get(purchase[j]));
+                    sl.Grant(ref target.count, sl.Get(purchase[j]), "an owned count");
         }
         Save();
         Runtime.Sounds.Play("purchase");
@@ -278,6 +282,7 @@ public class ShopPanel : Component
     {
         Items_Instantiate();
         if (MM is null) return;
+        Not_saved_text?.GameObject.SetActive(MM.IsProgressUnsaved);
         if (Shop_Panel is not null) MM.SetAnimatorTrigger(Shop_Panel, "Open");
         if (Notifycation is not null) MM.SetAnimatorBool(Notifycation, "Show", false);
         if (Slots_view is not null) Slots_view.Offset = 0;
@@ -328,10 +333,16 @@ public class ShopPanel : Component
         if (parent is not null) MM!.SetAnimatorTrigger(parent, "Size");
     }
 
+    /// <summary>Saves a purchase; when the storage refuses, the purchase stays in memory, and the shop and the
+    /// menu say that progress cannot be saved (the reason is logged once per menu visit).</summary>
     private void Save()
     {
         try { MM!.sl.Save(false); }
-        catch (Exception e) { Runtime.Log.Exception(GameLogSource.Shop, e, "saving a purchase"); }
+        catch (Exception e)
+        {
+            MM!.ProgressNotSaved(e.Message);
+            Not_saved_text?.GameObject.SetActive(true);
+        }
     }
 
     private Language Texts => MM?.languages?.choosed_language ?? NoLanguage;

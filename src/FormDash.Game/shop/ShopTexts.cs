@@ -12,4 +12,5 @@ internal static class ShopTexts
     public const string Already_bought = "Already bought";
     public const string Bundle_have = "Bought{0}";
     public const string Have = "Owned: {0}";
+    public const string Not_saved = "Purchases cannot be saved on this device";
 }

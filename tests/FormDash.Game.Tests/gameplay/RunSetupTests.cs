@@ -39,8 +39,11 @@ public class RunSetupTests
 
     [Theory]
     [InlineData(null, 6)] // no track-count setting in the record: the default
-    [InlineData(1f, 1)]
     [InlineData(5f, 5)]
+    [InlineData(1f, 3)] // below the slider's range: its minimum
+    [InlineData(0f, 3)]
+    [InlineData(-4f, 3)]
+    [InlineData(500f, 64)] // past the most a run keeps alive
     public void A_run_starts_with_as_many_pieces_as_the_track_count_setting(float? setting, int pieces)
     {
         using var fx = GameFixture.Started(sl =>

@@ -5,16 +5,29 @@ namespace FormDash.Game.Tests;
 
 public class TrackStreamTests
 {
-    /// <summary>A run with the first piece only and a pool of one template of the given length.</summary>
+    /// <summary>A run cut back to its first piece, with a pool of one template of the given length.</summary>
     private static GameFixture OnePiece(float templateLength = 10, Vector3? gate = null) =>
-        GameFixture.Started(
-            sl => { sl.data.Settings_floats = [0]; sl.Set(ref sl.data.Settings_floats, [1]); },
+        FirstPieceOnly(GameFixture.Started(
+            sl => { sl.data.Settings_floats = [0]; sl.Set(ref sl.data.Settings_floats, [MainGameScript.MinTrackCount]); },
             f =>
             {
                 f.BaseSet.Clear();
                 f.BaseSet.Add(templateLength);
                 if (gate is { } g) f.GatePosition = g;
-            });
+            }));
+
+    /// <summary>Drops every piece of the run but the first (a run keeps at least a few pieces).</summary>
+    private static GameFixture FirstPieceOnly(GameFixture fx)
+    {
+        var tracks = fx.Mgs.Tracks;
+        while (tracks.Count > 1)
+        {
+            fx.Scene.Destroy(tracks[^1]);
+            tracks.RemoveAt(tracks.Count - 1);
+        }
+        fx.Frames(1);
+        return fx;
+    }
 
     [Theory]
     [InlineData(20f, 10f, 30f, 40f)]
@@ -63,10 +76,12 @@ public class TrackStreamTests
         using var fx = OnePiece();
         fx.Mgs.Speed = 6;
         fx.Mgs.AddTrack();
-        var coins = fx.Mgs.Tracks[1].Transform.Children.Where(c => c.GameObject.Name == "Coin").Select(c => c.GameObject).ToList();
-        fx.Mgs.AddTrack();
-        fx.Mgs.UpdateGame(); // setting 1: drops the first piece
+        var rowPiece = fx.Mgs.Tracks[1];
+        var coins = rowPiece.Transform.Children.Where(c => c.GameObject.Name == "Coin").Select(c => c.GameObject).ToList();
+        for (var i = 0; i < 3; i++) fx.Mgs.AddTrack();
+        fx.Mgs.UpdateGame(); // one piece past the setting: drops the first piece
         fx.Mgs.UpdateGame(); // and then the coin row's piece
+        Assert.DoesNotContain(rowPiece, fx.Mgs.Tracks);
         fx.Frames(1);
         Assert.All(coins, c => Assert.True(c.IsDestroyed));
     }
@@ -74,9 +89,9 @@ public class TrackStreamTests
     [Fact]
     public void Each_template_of_the_pool_is_drawn_by_the_random_index()
     {
-        using var fx = GameFixture.Started(
-            sl => { sl.data.Settings_floats = [0]; sl.Set(ref sl.data.Settings_floats, [1]); },
-            f => { f.BaseSet.Clear(); f.BaseSet.AddRange([10, 20, 30]); });
+        using var fx = FirstPieceOnly(GameFixture.Started(
+            sl => { sl.data.Settings_floats = [0]; sl.Set(ref sl.data.Settings_floats, [MainGameScript.MinTrackCount]); },
+            f => { f.BaseSet.Clear(); f.BaseSet.AddRange([10, 20, 30]); }));
         foreach (var pick in new[] { 2, 0, 1 }) fx.Random.Picks.Enqueue(pick);
         fx.Mgs.AddTrack();
         fx.Mgs.AddTrack();

@@ -38,4 +38,14 @@ public class MenuAutoplayTests
         Assert.Equal(0, fx.Log.ExceptionCount);
         Assert.Empty(fx.Problems);
     }
+
+    [Fact]
+    public void While_every_video_fails_the_bot_tries_the_offer_a_few_times_and_then_plays()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, 10), ads: "fail", autoplay: true, seed: 4);
+        var ads = (LocalAdvertising)fx.Runtime.Ads!;
+        Assert.True(fx.Until(() => fx.Scene.Index == GameScene.Index, 60f), $"no run started; the offer was pressed {ads.ShowCount} times");
+        Assert.InRange(ads.ShowCount, 1, AutoplayBot.MenuRetries);
+        Assert.Equal(0, fx.Log.ExceptionCount);
+    }
 }

@@ -127,4 +127,29 @@ public class MenuTransitionTests
         fx.Frames(1);
         Assert.False(fx.Find("Save and load button").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_save_and_load_aid_leaves_every_shop_item_and_owned_product_as_the_catalogue_says()
+    {
+        using var fx = new MenuFixture(save: _ => { }, ads: "none", seed: 3);
+        fx.Ready();
+        fx.Runtime.DeveloperMode = true;
+        fx.Frames(1);
+        fx.Tap("Save and load button");
+
+        var catalogue = ShopItems.Catalogue();
+        var items = fx.Scene.FindComponent<ShopPanel>()!.Items_;
+        Assert.Equal(catalogue.Length, items.Length);
+        var stored = fx.Stored();
+        for (var i = 0; i < catalogue.Length; i++)
+        {
+            var (want, got) = (catalogue[i], items[i]);
+            float[] expected = [want.ItemType, want.PriceType, want.StarPrice, want.CoinPrice, want.button_use, want.effect, .. want.Purchase];
+            float[] actual = [got.ItemType, got.PriceType, got.StarPrice, got.CoinPrice, got.button_use, got.effect, .. got.Purchase];
+            Assert.Equal(expected, actual.Select(fx.True).ToArray());
+            var product = stored.data.Products[i];
+            Assert.Equal([i, want.ItemType, 0, want.effect, want.button_use],
+                new[] { product.id, product.type, product.count, product.effect, product.button_use }.Select(stored.Get).ToArray());
+        }
+    }
 }

@@ -100,6 +100,32 @@ public class BadInputTests
         Assert.True(loadedCount < 3000);
     }
 
+    [Theory]
+    [InlineData("Coins", "1e39")]
+    [InlineData("Record", "-2e39")]
+    [InlineData("SaveNum", "1e39")]
+    [InlineData("Settings_floats", "1e39")]
+    public void A_sealed_file_with_a_number_beyond_the_range_of_the_records_numbers_is_damaged(string key, string number)
+    {
+        // Sealed as the loader reads the number (an infinity), so only the number itself can reject it: a record
+        // holding an infinity could never be saved again, and all later progress would be lost.
+        var reader = Loaded(_validText);
+        var value = number.StartsWith('-') ? float.NegativeInfinity : float.PositiveInfinity;
+        if (key == "Settings_floats") reader.loadeddata.Settings_floats[0] = value;
+        else typeof(DataLoaded).GetField(key)!.SetValue(reader.loadeddata, value);
+        reader.Sec();
+        var json = System.Text.RegularExpressions.Regex.Replace(_validJson, "\"SecHash\":\"[0-9A-F]+\"", $"\"SecHash\":\"{reader.loadeddata.SecHash}\"");
+        var pattern = key == "Settings_floats" ? "(\"Settings_floats\":\\[)[^,\\]]+" : $"(\"{key}\":)[^,}}]+";
+        json = new System.Text.RegularExpressions.Regex(pattern).Replace(json, "${1}" + number, 1);
+        _storage.Put(Stores.FileOf(json));
+
+        var sl = Store();
+        Assert.False(sl.Load());
+        Assert.Equal(0f, sl.Get(sl.data.Coins));
+        sl.Save(false);
+        Assert.True(Store().Load());
+    }
+
     private string Craft(string name)
     {
         string Json(string json) => Stores.FileOf(json);

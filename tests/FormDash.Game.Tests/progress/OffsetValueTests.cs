@@ -121,17 +121,30 @@ public class OffsetValueTests
     }
 
     [Fact]
-    public void Re_keying_rounds_the_sum_to_single_precision_before_the_old_base_is_taken_off()
+    public void Re_keying_keeps_whole_true_values_exact_whatever_the_bases()
     {
-        // 7,000,000 + 9,999,999 = 16,999,999 is not a float: it rounds to 17,000,000 first. Exact arithmetic
-        // would give 7,000,001.
+        // 7,000,000 + 9,999,999 is past 2^24: adding the new base first would round the sum to 17,000,000 and
+        // leave 7,000,002; the difference of the bases is exact, so the value moves by exactly 1.
         var sl = WithBase(9_999_999f);
         var single = 7_000_000f;
         sl.SetValWithStC(ref single, 9_999_998f);
-        Assert.Equal(7_000_002f, single);
-
+        Assert.Equal(7_000_001f, single);
         float[] many = [7_000_000f];
         sl.SetValWithStC(ref many, 9_999_998f);
-        Assert.Equal(7_000_002f, many[0]);
+        Assert.Equal(7_000_001f, many[0]);
+
+        // A thousand re-keyings between random bases (as the developer's save-and-load aid makes) keep the true values.
+        var random = new Random(7);
+        float[] truths = [0, 1, 2, 3, 30, 150, 900, -1];
+        var values = (float[])truths.Clone();
+        var old = 0f;
+        var store = WithBase(0);
+        for (var round = 0; round < 1000; round++)
+        {
+            store.data.startCount = random.Next(1, 10_000_000);
+            store.SetValWithStC(ref values, old);
+            old = store.data.startCount;
+        }
+        Assert.Equal(truths, values.Select(v => v - old).ToArray());
     }
 }

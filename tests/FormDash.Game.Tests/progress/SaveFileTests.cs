@@ -163,4 +163,30 @@ public class SaveFileTests : IDisposable
     }
 
     private static IEnumerable<string> FieldNames<T>() => typeof(T).GetFields().Select(f => f.Name);
+
+    [Theory]
+    [InlineData(50L << 20)]
+    [InlineData(SaveLoad.MaxFileBytes + 2)]
+    public void A_file_larger_than_any_save_is_damaged_and_refused_without_being_read(long bytes)
+    {
+        var sl = Stores.Make(_folder.Path);
+        sl.Load();   // a first load (and the save of a fresh record) compiles the code the measurement below runs
+        // Hexadecimal digits throughout: read whole, the file would be decoded, then fail to parse.
+        var path = Path.Combine(_folder.Path, SaveLoad.FileName);
+        using (var file = File.Create(path))
+        {
+            var block = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("41", 32 * 1024)));
+            for (var left = bytes; left > 0; left -= block.Length) file.Write(block, 0, (int)Math.Min(block.Length, left));
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var loaded = sl.Load();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(loaded);
+        Assert.True(allocated < 256 * 1024, $"{allocated} bytes allocated to refuse a file of {bytes} bytes");
+        Assert.Equal(0f, sl.Get(sl.data.Coins));
+        Assert.True(new FileInfo(path).Length < 4096);
+        Assert.True(Stores.Make(_folder.Path).Load());
+    }
 }

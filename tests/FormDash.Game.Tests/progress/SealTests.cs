@@ -197,35 +197,65 @@ public class SealTests : IDisposable
         Assert.ThrowsAny<Exception>(() => _sl.Sec());
     }
 
-    /// <summary>The seal built step by step from the store's own text-level digest operations.</summary>
+    /// <summary>Challenge texts and achievement ids whose UTF-8 forms fall on the digests' padding edges (55 and 56
+    /// bytes, the block edges, two blocks), in Latin and in Cyrillic letters, seal as the digests of their texts say.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(55)]
+    [InlineData(56)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(119)]
+    [InlineData(120)]
+    [InlineData(128)]
+    [InlineData(1000)]
+    public void Texts_at_the_digests_padding_edges_seal_as_their_digests_say(int bytes)
+    {
+        var latin = new string('a', bytes);
+        var cyrillic = new string('ж', bytes / 2) + new string('b', bytes % 2);
+        _sl.loadeddata.Challenges[0].Text = latin;
+        _sl.loadeddata.Challenges[1].Text = cyrillic;
+        _sl.loadeddata.Achivements[0].id = cyrillic + "!";
+        _sl.Sec();
+        Assert.Equal(Reference(_sl, _sl.loadeddata), _sl.loadeddata.SecHash);
+        Assert.True(_sl.Check());
+    }
+
+    /// <summary>The seal built step by step from the platform's digests of the text forms.</summary>
     private static string Reference(SaveLoad sl, DataLoaded d)
     {
-        string M(float x) => sl.MD5(x);
-        string S(string s) => sl.SHA1(s);
+        static string Hex(byte[] digest) => Convert.ToHexString(digest);
+        static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
         string T(float x) => NumberText.Format(x);
+        string Md(string s) => Hex(System.Security.Cryptography.MD5.HashData(Utf8(s)));
+        string M(float x) => Md(T(x));
+        string S(string s) => Hex(System.Security.Cryptography.SHA1.HashData(Utf8(s)));
+        string N(int n) => Md(n.ToString(CultureInfo.InvariantCulture));
 
         var mStart = M(d.startCount); var mRec = M(d.Record); var mCoins = M(d.Coins); var mStars = M(d.Stars);
         var mTrys = M(d.Trys); var mSave = M(d.SaveNum); var mChests = M(d.SurpriseChests); var mVer = M(d.ChallengesVersion);
         var mOffer = M(d.Trys_for_offer); var mLast = M(d.Last_checked_record); var mLang = M(d.Choosed_language_code);
 
-        var products = sl.MD5(d.Products.Length) + string.Concat(d.Products.Select(p => M(p.id) + M(p.type) + M(p.count) + M(p.effect) + M(p.button_use)));
-        var switches = sl.MD5(d.Settings_bools.Length) + string.Concat(d.Settings_bools.Select(M));
-        var challenges = sl.MD5(d.Challenges.Length) + string.Concat(d.Challenges.Select(c =>
-            sl.MD5(c.Text) + M(c.id) + M(c.reward) + M(c.state) + M(c.task) + M(c.type) + M(c.maxprogress) + M(c.progress)));
-        var sliders = sl.MD5(d.Settings_floats.Length) + string.Concat(d.Settings_floats.Select(M));
-        var achievements = sl.MD5(d.Achivements.Length) + string.Concat(d.Achivements.Select(a => sl.MD5(a.id) + M(a.state) + M(a.type) + M(a.task)));
-        var gProd = sl.MD5(products); var gNone = sl.MD5(""); var gSw = sl.MD5(switches); var gCh = sl.MD5(challenges);
-        var gSl = sl.MD5(sliders); var gAch = sl.MD5(achievements);
+        var products = N(d.Products.Length) + string.Concat(d.Products.Select(p => M(p.id) + M(p.type) + M(p.count) + M(p.effect) + M(p.button_use)));
+        var switches = N(d.Settings_bools.Length) + string.Concat(d.Settings_bools.Select(M));
+        var challenges = N(d.Challenges.Length) + string.Concat(d.Challenges.Select(c =>
+            Md(c.Text) + M(c.id) + M(c.reward) + M(c.state) + M(c.task) + M(c.type) + M(c.maxprogress) + M(c.progress)));
+        var sliders = N(d.Settings_floats.Length) + string.Concat(d.Settings_floats.Select(M));
+        var achievements = N(d.Achivements.Length) + string.Concat(d.Achivements.Select(a => Md(a.id) + M(a.state) + M(a.type) + M(a.task)));
+        var gProd = Md(products); var gNone = Md(""); var gSw = Md(switches); var gCh = Md(challenges);
+        var gSl = Md(sliders); var gAch = Md(achievements);
 
         var r = new string(mSave.Reverse().ToArray());
         var k = sl.GetStringFromString(r, "0123456789".ToCharArray());
         var n = k.Length == 0 ? 0f : float.Parse(k, CultureInfo.InvariantCulture);
         var q = n * n;
-        var f = S(sl.MD5(r + k + mSave) + T(q));
+        var f = S(Md(r + k + mSave) + T(q));
 
         var one = mStart + mRec + mCoins + mStars + mTrys + f + mChests + mVer + mOffer + mLast + mLang + gProd + gNone + gSw + gCh + gSl + gAch;
         var two = mLang + mLast + mOffer + mVer + mChests + f + mTrys + mStars + mCoins + mRec + mStart + gAch + gSl + gCh + gSw + gNone + gProd + S(T(d.startCount));
         var h = S(one + two);
-        return S(h) + S(h[..20]) + S(h[20..] + sl.MD5(two));
+        return S(h) + S(h[..20]) + S(h[20..] + Md(two));
     }
 }

@@ -102,4 +102,31 @@ public class BoosterButtonTests
         Assert.Equal(MainGameScript.ButtonNames.Select(n => n + " - 1").ToArray(), Boosters.Row(run, 7));
         Assert.Equal(0, run.Log.ExceptionCount);
     }
+
+    [Fact]
+    public void A_swap_inside_a_crystal_keeps_the_breaker_away_until_the_body_touches_a_crystal_again()
+    {
+        using var run = new GameRun(seed: 3, ads: "none");
+        run.Ready();
+        Boosters.Own(run, (MainGameScript.CrystalBreakersId, 2));
+        var body = run.Mgs.Transform.Position;
+        var template = new PickupTemplates().Crystal;
+        var crystal = run.Scene.Instantiate(template, body, System.Numerics.Quaternion.Identity, run.Mgs.Tracks[0].Transform);
+        run.Frames(2);
+        Assert.Equal([crystal], run.Mgs.Crystals);   // the touch began: the breaker is offered
+        Assert.True(Boosters.Showing(run.Mgs.Buttons[0]));
+
+        run.Key(Key.Right);
+        Assert.True(run.Until(() => run.True(run.Mgs.Current_form) != 1, 1f), "the swap never happened");
+        run.Seconds(0.5f);                           // the new form overlaps the crystal from its first step
+        Assert.Empty(run.Mgs.Crystals);
+        Assert.False(Boosters.Showing(run.Mgs.Buttons[0]));
+
+        // Out of the crystal and into it again: a new touch.
+        crystal.Transform.Position = body + new System.Numerics.Vector3(0, 0, 30);
+        run.Frames(2);
+        crystal.Transform.Position = body;
+        run.Frames(2);
+        Assert.Equal([crystal], run.Mgs.Crystals);
+    }
 }

@@ -7,6 +7,31 @@ namespace FormDash.Game.Tests;
 public class BoosterUseTests
 {
     [Fact]
+    public void A_second_quick_press_on_a_button_whose_booster_ran_out_spends_nothing_that_moved_under_it()
+    {
+        using var run = new GameRun(seed: 5, ads: "none");
+        run.Ready();
+        run.Key(Key.Space);
+        Boosters.Own(run, (MainGameScript.Cottaw3Id, 1), (MainGameScript.CatchersId, 1));
+        run.Seconds(MainGameScript.SlotSettleSeconds + 0.05f);
+        Assert.Equal(["COTTAW3 - 1", "Catchers - 1"], Boosters.Row(run, 2));
+
+        run.Key(Key.Digit1);                 // spends the COTTAW3; the catchers move to the first button
+        run.Frames(3);
+        Assert.Equal(0, Boosters.Count(run, MainGameScript.Cottaw3Id));
+        Assert.Equal("Catchers - 1", Boosters.Row(run, 1)[0]);
+        run.Key(Key.Digit1);                 // the same key again, 0.07 s later: meant for the COTTAW3
+        run.Runtime.Input.Tap(Ui.CentreOf(run.Mgs.Buttons[0]));
+        run.Frames(1);
+        Assert.Equal(1, Boosters.Count(run, MainGameScript.CatchersId));
+
+        run.Seconds(MainGameScript.SlotSettleSeconds);
+        run.Key(Key.Digit1);                 // once the row has settled, the button does what it shows
+        Assert.Equal(0, Boosters.Count(run, MainGameScript.CatchersId));
+        Assert.Equal(0, Boosters.SavedCount(run, MainGameScript.CatchersId));
+    }
+
+    [Fact]
     public void Clearing_starts_at_the_second_piece_while_the_oldest_is_the_first_track()
     {
         using var run = new GameRun(seed: 5, ads: "none");

@@ -21,7 +21,6 @@ public class ShopPanelTests
         shop.Open();
 
         var n = ShopItems.Catalogue().Length;
-        Assert.Equal(15, n);
         Assert.Equal(n, shop.Sp.items.Length);
         var first = shop.Slot(0).Transform.LocalPosition;
         for (var i = 0; i < n; i++)
@@ -64,7 +63,7 @@ public class ShopPanelTests
             else
             {
                 menu.Ready();
-                Assert.Equal(15, sp.items.Length);
+                Assert.Equal(ShopItems.Catalogue().Length, sp.items.Length);
             }
             sp.OpenShopPanel();
             menu.Frames(1);
@@ -254,13 +253,17 @@ public class ShopPanelTests
         Assert.Equal(100, shop.True(shop.D.Coins));
     }
 
-    public static TheoryData<int, int, float[], string[]> CraftedSaves() => new()
+    public static TheoryData<int, int, float[], string[]> CraftedSaves()
     {
-        // Shorter than the catalogue: grown, the new entries at 0.
-        { 5, 15, [0, 2, 0, 0, 0], ["None owned", "Owned: 2", "None owned"] },
-        // Longer: the entries beyond the shop are kept and get no slot.
-        { 20, 15, [1000, 0, 0, -3, 0], ["Owned: 1000", "None owned", "Owned: -3"] },
-    };
+        var n = ShopItems.Catalogue().Length;
+        return new()
+        {
+            // Shorter than the catalogue: grown, the new entries at 0.
+            { 5, n, [0, 2, 0, 0, 0], ["None owned", "Owned: 2", "None owned"] },
+            // Longer: the entries beyond the shop are kept and get no slot; a count below 0 starts at 0.
+            { n + 5, n, [1000, 0, 0, -3, 0], ["Owned: 1000", "None owned", "None owned"] },
+        };
+    }
 
     [Theory]
     [MemberData(nameof(CraftedSaves))]
@@ -272,7 +275,7 @@ public class ShopPanelTests
             // A one-time item owned twice.
             if (length > 8) sl.Set(ref sl.data.Products[8].count, 2);
         });
-        Assert.Equal(Math.Max(length, 15), shop.D.Products.Length);
+        Assert.Equal(Math.Max(length, ShopItems.Catalogue().Length), shop.D.Products.Length);
         shop.Open();
         Assert.Equal(slots, shop.Sp.items.Count(s => s is { ActiveSelf: true }));
         // Items 0, 1 and 3: consumables without a star threshold.
