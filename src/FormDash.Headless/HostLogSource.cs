@@ -1,4 +1,4 @@
-namespace FormDash.Desktop;
+namespace FormDash.Headless;
 
 /// <summary>The log's names for the host's own lines.</summary>
 public static class HostLogSource
