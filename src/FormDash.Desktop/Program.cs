@@ -69,7 +69,7 @@ public static class Program
         ReplayRecorder? recorder = null;
         if (options.Record is { } recordFile)
         {
-            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error);
+            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
             if (recorder is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -82,7 +82,7 @@ public static class Program
         try
         {
             runtime = CreateRuntime(options, log, seed);
-            var first = FirstScene(runtime, options, log, out error, seed);
+            var first = FirstScene(runtime, options, log, out error, seed, replay is not null);
             if (first is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -184,14 +184,10 @@ public static class Program
 
     /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the
     /// index to start at, or null with an error when the command line asks for a scene that is not there.</summary>
-    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0)
+    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0, bool replaying = false)
     {
         error = null;
-        var installed = GameSetup.Install(runtime, new GameOptions
-        {
-            Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = options.Seed ?? seed, Ads = options.Ads,
-            GameService = options.GameService,
-        });
+        var installed = GameSetup.Install(runtime, options.ToGameOptions(seed, replaying));
         var demoIndex = installed ? DemoScene.SpareIndex : 0;
         if (!installed || options.DemoScene)
         {

@@ -17,4 +17,8 @@ public sealed class GameOptions
 
     /// <summary>"ask", "signed-in", "offline", "fail" or "late".</summary>
     public string GameService { get; init; } = "ask";
+
+    /// <summary>The run is played back from a recording: what the game answers must not wait on anything outside,
+    /// so outside services are not contacted.</summary>
+    public bool Replaying { get; init; }
 }

@@ -69,6 +69,8 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal("Data.json", name);
         Assert.Equal([0x41, 0x42, 0x00, 0xFF], content);
         Assert.Equal(6, file.Frames);
+        Assert.Equal(Steps.Sum(s => (double)s), file.GameSeconds, 6);
+        Assert.False(file.PlayedByBot);
         Assert.Equal(new ReplayResult(6, 0, 0, 0, SaveValues.Digest(Path.Combine(_dir, "data"))), file.Result);
         var cursor = 0;
         for (var frame = 0; frame < Steps.Length; frame++)

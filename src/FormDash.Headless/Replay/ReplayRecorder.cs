@@ -28,9 +28,10 @@ public sealed class ReplayRecorder : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Opens <paramref name="path"/> and writes the header, the game's options and the data folder's files;
-    /// null and a reason when the file cannot be written.</summary>
-    public static ReplayRecorder? Open(string path, IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error)
+    /// <summary>Opens <paramref name="path"/> and writes the header, the game's options (and whether the autoplay bot
+    /// plays) and the data folder's files; null and a reason when the file cannot be written.</summary>
+    public static ReplayRecorder? Open(string path, IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error,
+        bool playedByBot = false)
     {
         error = null;
         try
@@ -41,6 +42,7 @@ public sealed class ReplayRecorder : IDisposable
             foreach (var arg in gameArguments) recorder.Line("arg " + arg);
             recorder.Line("arg --seed");
             recorder.Line("arg " + seed.ToString(CultureInfo.InvariantCulture));
+            if (playedByBot) recorder.Line(ReplayFormat.BotLine);
             if (Directory.Exists(dataFolder))
                 foreach (var file in Directory.GetFiles(dataFolder).Order(StringComparer.Ordinal))
                 {
