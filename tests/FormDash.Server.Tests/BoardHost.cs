@@ -13,6 +13,7 @@ namespace FormDash.Server.Tests;
 public sealed class BoardHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private bool _disposed;
 
     private BoardHost(WebApplication app, Uri address)
     {
@@ -26,15 +27,17 @@ public sealed class BoardHost : IAsyncDisposable
     public BoardStore Store => _app.Services.GetRequiredService<BoardStore>();
 
     /// <summary>Starts a server with <paramref name="options"/> on a free loopback port.</summary>
-    public static async Task<BoardHost> StartAsync(ServerOptions options)
+    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0)
     {
-        var app = await BoardServer.BuildAsync(options with { Urls = "http://127.0.0.1:0" }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}" }, logging => logging.SetMinimumLevel(LogLevel.Warning));
         await app.StartAsync();
         return new BoardHost(app, new Uri(app.Urls.First()));
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         Http.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();

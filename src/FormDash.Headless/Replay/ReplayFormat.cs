@@ -49,6 +49,11 @@ public static class ReplayFormat
     public static bool IsKept(string name) =>
         !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
+    /// (recordings may be shared), every other file as it is.</summary>
+    public static byte[] ForRecording(string name, byte[] bytes) =>
+        name == FormDash.Game.LocalGameService.FileName ? FormDash.Game.GameServiceProfile.WithoutSecrets(bytes) : bytes;
+
     /// <summary>The largest data file a recording keeps.</summary>
     public const long MaxFileBytes = 4 << 20;
 
