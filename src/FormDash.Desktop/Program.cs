@@ -67,9 +67,17 @@ public static class Program
         // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
         var seed = options.Seed ?? Environment.TickCount;
         ReplayRecorder? recorder = null;
-        if (options.Record is { } recordFile)
+        SessionRecording? session = null;
+        if (replay is null && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null)
         {
-            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error);
+            // Playing against an online board: the session is recorded in memory, the proof sent with a new record
+            // (and written out at the end as well when --record asks for it).
+            recorder = ReplayRecorder.OpenInMemory(ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
+            if (recorder is not null) session = new SessionRecording(recorder, DataFolder(options));
+        }
+        else if (options.Record is { } recordFile)
+        {
+            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
             if (recorder is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -82,7 +90,8 @@ public static class Program
         try
         {
             runtime = CreateRuntime(options, log, seed);
-            var first = FirstScene(runtime, options, log, out error, seed);
+            session?.Attach(runtime);
+            var first = FirstScene(runtime, options, log, out error, seed, replay is not null, session);
             if (first is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -98,6 +107,7 @@ public static class Program
                 ? HeadlessLoop.Run(runtime, options, stats, log, feed)
                 : WindowHost.Run(runtime, options, stats, log, feed);
             completed &= feed.Finish(runtime, log, DataFolder(options));
+            if (session is not null && options.Record is { } keep) recorder!.SaveTo(keep);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
             return completed ? ExitOk : ExitFailure;
         }
@@ -110,6 +120,7 @@ public static class Program
         }
         finally
         {
+            (runtime?.GameService as IDisposable)?.Dispose();
             recorder?.Dispose();
         }
     }
@@ -184,14 +195,11 @@ public static class Program
 
     /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the
     /// index to start at, or null with an error when the command line asks for a scene that is not there.</summary>
-    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0)
+    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0, bool replaying = false,
+        ISessionRecording? recording = null)
     {
         error = null;
-        var installed = GameSetup.Install(runtime, new GameOptions
-        {
-            Autoplay = options.Autoplay, AutoplaySkill = options.AutoplaySkill, AutoplaySeed = options.Seed ?? seed, Ads = options.Ads,
-            GameService = options.GameService,
-        });
+        var installed = GameSetup.Install(runtime, options.ToGameOptions(seed, replaying, recording));
         var demoIndex = installed ? DemoScene.SpareIndex : 0;
         if (!installed || options.DemoScene)
         {

@@ -15,6 +15,13 @@ public sealed class GameOptions
     /// <summary>"normal", "instant", "none" or "fail".</summary>
     public string Ads { get; init; } = "normal";
 
-    /// <summary>"ask", "signed-in", "offline", "fail" or "late".</summary>
+    /// <summary>"ask", "signed-in", "offline", "fail" or "late"; or the address of an online board (http://HOST:PORT).</summary>
     public string GameService { get; init; } = "ask";
+
+    /// <summary>The run is played back from a recording: what the game answers must not wait on anything outside,
+    /// so outside services are not contacted.</summary>
+    public bool Replaying { get; init; }
+
+    /// <summary>The recording of the session the host keeps, which an online board's service sends with a record.</summary>
+    public ISessionRecording? Recording { get; init; }
 }

@@ -17,15 +17,43 @@ public static class GameSetup
         if (mode is null) runtime.Log.Warning(GameLogSource.Ads, $"Unknown advertising mode '{options.Ads}'; using normal");
         runtime.SceneActivated += SceneMusic.Choose;
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
-        var serviceMode = LocalGameService.ParseMode(options.GameService);
-        if (serviceMode is null) runtime.Log.Warning(GameLogSource.Service, $"Unknown game service mode '{options.GameService}'; using ask");
-        runtime.GameService = new LocalGameService(runtime, serviceMode ?? GameServiceMode.Ask, GameServiceCatalog.Achievements);
+        runtime.GameService = GameService(runtime, options);
         if (options.Autoplay)
         {
             var skill = new AutoplaySkill(options.AutoplaySkill, options.AutoplaySeed);
             runtime.SceneActivated += scene => AutoplayBot.Join(scene, skill);
         }
         return true;
+    }
+
+    /// <summary>The game service the options ask for: an online board's (an address, or the default mode with a board
+    /// named in the profile), else the local service in the option's mode.</summary>
+    private static IGameService GameService(Runtime runtime, GameOptions options)
+    {
+        if (OnlineBoard(options.GameService, runtime.Storage) is { } server)
+            return new OnlineGameService(runtime, server, GameServiceCatalog.Achievements, options.Recording, network: !options.Replaying);
+        var serviceMode = LocalGameService.ParseMode(options.GameService);
+        if (serviceMode is null) runtime.Log.Warning(GameLogSource.Service, $"Unknown game service mode '{options.GameService}'; using ask");
+        return new LocalGameService(runtime, serviceMode ?? GameServiceMode.Ask, GameServiceCatalog.Achievements);
+    }
+
+    /// <summary>The online board a game service option names, or in the default mode the board the player chose in
+    /// the profile file ("server"); null for the local service.</summary>
+    public static Uri? OnlineBoard(string gameService, IStorage storage)
+    {
+        if (OnlineGameService.ServerOf(gameService) is { } named) return named;
+        if (LocalGameService.ParseMode(gameService) != GameServiceMode.Ask) return null;
+        try
+        {
+            if (!storage.Exists(LocalGameService.FileName)) return null;
+            return GameServiceProfile.TryParse(storage.ReadAllText(LocalGameService.FileName), out var profile, out _)
+                ? OnlineGameService.ServerOf(profile!.Server)
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Names the list types the game's components hold, so copies of their objects make them by plain code

@@ -31,7 +31,8 @@ public sealed class HostOptions
           --ads MODE           advertising service: normal (default), instant, none or fail
           --input FILE         feed a script of input events (FRAME key NAME, FRAME tap X Y,
                                FRAME tap NAME, FRAME quit; # comments)
-          --game-service MODE  game service: ask (default), signed-in, offline, fail or late
+          --game-service MODE  game service: ask (default), signed-in, offline, fail or late;
+                               or an online board's address, http://HOST:PORT
           --record FILE        write the run's input, time steps and seed to FILE, for --replay
           --replay FILE        play a recorded run back (in the window or --headless) and check
                                that it ends the same; in a fresh folder unless --data-dir names an empty one
@@ -92,6 +93,14 @@ public sealed class HostOptions
     /// <summary>Game seconds after which the run stops, if any: --seconds, or the headless default when no bound
     /// is given at all.</summary>
     public double? StopSeconds => Seconds ?? (Headless && Frames is null ? DefaultHeadlessSeconds : null);
+
+    /// <summary>What the game is asked to do by these options, with <paramref name="seed"/> for the bot; a run
+    /// played back from a recording (<paramref name="replaying"/>) contacts no outside service.</summary>
+    public FormDash.Game.GameOptions ToGameOptions(int seed, bool replaying = false, FormDash.Game.ISessionRecording? recording = null) => new()
+    {
+        Autoplay = Autoplay, AutoplaySkill = AutoplaySkill, AutoplaySeed = Seed ?? seed, Ads = Ads, GameService = GameService,
+        Replaying = replaying, Recording = recording,
+    };
 
     /// <summary>Reads a command line; answers the options, or null and a one-line <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -229,8 +238,8 @@ public sealed class HostOptions
                 case "--game-service":
                 {
                     var v = Value();
-                    if (v is null || Array.IndexOf(GameServiceModes, v) < 0)
-                        return Fail(out error, $"--game-service needs one of ask, signed-in, offline, fail, late, not '{v}'");
+                    if (v is null || (Array.IndexOf(GameServiceModes, v) < 0 && FormDash.Game.OnlineGameService.ServerOf(v) is null))
+                        return Fail(out error, $"--game-service needs one of ask, signed-in, offline, fail, late or a board's address (http://HOST:PORT), not '{v}'");
                     gameService = v;
                     break;
                 }

@@ -69,6 +69,8 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal("Data.json", name);
         Assert.Equal([0x41, 0x42, 0x00, 0xFF], content);
         Assert.Equal(6, file.Frames);
+        Assert.Equal(Steps.Sum(s => (double)s), file.GameSeconds, 6);
+        Assert.False(file.PlayedByBot);
         Assert.Equal(new ReplayResult(6, 0, 0, 0, SaveValues.Digest(Path.Combine(_dir, "data"))), file.Result);
         var cursor = 0;
         for (var frame = 0; frame < Steps.Length; frame++)
@@ -81,7 +83,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         { "", "is empty" },
         { "{\"Stars\":1}", "is not a FormDash replay" },
-        { "formdash-replay 0 FormDash 0.1\n", "comes from another version (0 FormDash 0.1); this is 2 FormDash" },
+        { "formdash-replay 0 FormDash 0.1\n", "comes from another version (0 FormDash 0.1); this is 3 FormDash" },
         { "formdash-replay 1 FormDash 0.0.1-other\n", "comes from another version" },
         { "cut", "is cut short: it has no end" },
         { "flip", "is damaged: its check does not match what it holds" },

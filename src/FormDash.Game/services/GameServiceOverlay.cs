@@ -58,9 +58,11 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
     {
         // The card fits what it lists: three achievements, or up to ten scores.
         var achievements = view == GameServiceView.Achievements;
+        // An online board's card is always as tall as a full board, whatever has come from the server yet, so its
+        // close button stands in one place.
         var height = achievements
             ? 300 + AchievementStep * service.Achievements.Count
-            : 420 + ScoreStep * Math.Max(3, service.Profile.Scores.Count);
+            : service.Board is not null ? 420 + ScoreStep * (BoardView.Lines + 1) : 420 + ScoreStep * Math.Max(3, service.Profile.Scores.Count);
         var overlay = Open(scene, achievements ? "Game service achievements" : "Game service leaderboard", service, 980, height);
         overlay.View = view;
         var card = overlay._card;
@@ -74,6 +76,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         overlay.CloseButton = Ui.Button(card, "Close", 410, top - 90, 110, 110, Color.Hex("3A4660"), "×", 70, overlay.Close);
         scene.Keys.Bind(Key.Escape, overlay.CloseButton);
         if (achievements) AchievementRows(card, top - 370, service, language);
+        else if (service.Board is { } board) BoardRows(card, top, board, language);
         else ScoreRows(card, top, service, language);
         return overlay;
     }
@@ -134,6 +137,34 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
             Ui.Label(row, "Date", 240, best ? 18 : 0, 400, best ? 50 : 80, When(scores[i].Date), 34, best ? Ui.Ink : Soft);
             if (best)
                 Ui.Label(row, "Best", 240, -26, 400, 44, BuiltInTexts.Or(language?.Game_service_best_text, BuiltInTexts.Game_service_best_text), 32, Ui.Ink, bold: true);
+            y -= ScoreStep;
+        }
+    }
+
+    /// <summary>The online board's lines: rank, name and score, the player's own line marked, and the player's rank
+    /// below when it is not among them; a board not yet fetched says so.</summary>
+    private static void BoardRows(SceneObject card, float top, BoardView board, Language? language)
+    {
+        if (board.Top.Count == 0)
+        {
+            Ui.Label(card, "No scores", 0, top - 420, 820, 240,
+                board.Fetched ? BuiltInTexts.Or(language?.Game_service_no_scores_text, BuiltInTexts.Game_service_no_scores_text) : "…", 48, Soft);
+            return;
+        }
+        var header = Ui.Element(card, "Header", 0, top - 300, 900, 70);
+        Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInTexts.Or(language?.Game_service_rank_text, BuiltInTexts.Game_service_rank_text), 36, Muted, bold: true);
+        Ui.Label(header, "Score", 300, 0, 240, 60, BuiltInTexts.Or(language?.Game_service_score_text, BuiltInTexts.Game_service_score_text), 36, Muted, bold: true);
+        var y = top - 395;
+        var lines = board.Top.Take(BoardView.Lines).ToList();
+        if (board.Own is { } own && !lines.Contains(own)) lines.Add(own);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var row = Ui.Panel(card, "Score " + (i + 1).ToString(CultureInfo.InvariantCulture), 0, y, 900, 100, line.Own ? Ui.Gold : Row, radius: 26).GameObject;
+            var ink = line.Own ? Ui.Ink : Ui.Paper;
+            Ui.Label(row, "Rank", -330, 0, 180, 80, "#" + DisplayText.Whole(line.Rank), 44, ink, bold: true);
+            Ui.Label(row, "Name", -20, 0, 420, 80, line.Name, 40, ink, align: TextAlign.Left);
+            Ui.Label(row, "Score", 300, 0, 240, 80, DisplayText.Whole(line.Score), 48, ink, bold: true);
             y -= ScoreStep;
         }
     }

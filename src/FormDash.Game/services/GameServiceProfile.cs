@@ -25,6 +25,15 @@ public sealed partial class GameServiceProfile
 
     public List<GameServiceUnlock> Unlocks { get; } = new();
 
+    /// <summary>The online board the player plays against (its address), or null for none.</summary>
+    public string? Server { get; set; }
+
+    /// <summary>The player's id at <see cref="Server"/>, once registered.</summary>
+    public string? PlayerId { get; set; }
+
+    /// <summary>The player's secret at <see cref="Server"/>: never logged, never recorded.</summary>
+    public string? Token { get; set; }
+
     /// <summary>Best first; equal scores keep the earlier one first.</summary>
     public List<GameServiceScore> Scores { get; } = new();
 
@@ -74,6 +83,9 @@ public sealed partial class GameServiceProfile
             Player = Player,
             SignedIn = SignedIn,
             SignInAnswered = SignInAnswered,
+            Server = Server,
+            PlayerId = PlayerId,
+            Token = Token,
             Achievements = Unlocks.Select(u => (UnlockEntry?)new UnlockEntry { Id = u.Id, Unlocked = u.Unlocked }).ToList(),
             Scores = Scores.Select(s => (ScoreEntry?)new ScoreEntry { Score = s.Score, Date = s.Date }).ToList(),
         };
@@ -111,7 +123,10 @@ public sealed partial class GameServiceProfile
             reason = $"it lists {file.Scores.Count} scores, more than the {MaxScores} the board keeps";
             return false;
         }
-        var result = new GameServiceProfile(file.Player) { SignedIn = file.SignedIn, SignInAnswered = file.SignInAnswered || file.SignedIn };
+        var result = new GameServiceProfile(file.Player)
+        {
+            SignedIn = file.SignedIn, SignInAnswered = file.SignInAnswered || file.SignedIn, Server = file.Server, PlayerId = file.PlayerId, Token = file.Token,
+        };
         foreach (var a in file.Achievements)
         {
             if (a is null || string.IsNullOrWhiteSpace(a.Id) || !result.Unlock(a.Id, Utc(a.Unlocked)))
@@ -130,6 +145,19 @@ public sealed partial class GameServiceProfile
         }
         profile = result;
         return true;
+    }
+
+    /// <summary>The profile file as a recording keeps it: what signs the player in at the online board (the id and
+    /// the token) left out, since recordings may be shared. A file that is no profile is kept as it is.</summary>
+    public static byte[] WithoutSecrets(byte[] json)
+    {
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(json); }
+        catch (System.Text.DecoderFallbackException) { return json; }
+        if (!TryParse(text, out var profile, out _)) return json;
+        profile!.PlayerId = null;
+        profile.Token = null;
+        return profile.ToJson();
     }
 
     /// <summary>A name fit to show: control characters dropped, spaces trimmed, at most
@@ -163,6 +191,12 @@ public sealed partial class GameServiceProfile
         public string? Player { get; set; }
         public bool SignedIn { get; set; }
         public bool SignInAnswered { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public string? Server { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public string? PlayerId { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public string? Token { get; set; }
         public List<UnlockEntry?>? Achievements { get; set; }
         public List<ScoreEntry?>? Scores { get; set; }
     }

@@ -40,6 +40,9 @@ public sealed class LocalGameService : IGameService
 
     public IReadOnlyList<GameServiceAchievement> Achievements => _achievements;
 
+    /// <summary>The online board the leaderboard view shows in place of the profile's own scores, or null.</summary>
+    public BoardView? Board { get; set; }
+
     /// <summary>On while the sign-in question is shown.</summary>
     public bool IsAskingSignIn => _signInPanel is not null;
 
@@ -284,6 +287,7 @@ public sealed class LocalGameService : IGameService
     {
         try
         {
+            if (Profile.Token is not null) OwnerOnly();
             _runtime.Storage.Replace(FileName, Profile.ToJson());
             return true;
         }
@@ -291,6 +295,23 @@ public sealed class LocalGameService : IGameService
         {
             _runtime.Log.Warning(GameLogSource.Service, $"Game service: the profile {FileName} could not be written ({e.Message})");
             return false;
+        }
+    }
+
+    /// <summary>A profile that holds a token is readable by its owner alone, where the system has such permissions:
+    /// the file and the temporary file its replacement is written to (and then renamed from) are made so before the token is written.</summary>
+    private void OwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode Mode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        foreach (var path in new[] { Path.Combine(_runtime.Storage.Folder, FileName), Path.Combine(_runtime.Storage.Folder, FileName + ".tmp") })
+        {
+            if (File.Exists(path)) File.SetUnixFileMode(path, Mode);
+            else if (path.EndsWith(".tmp", StringComparison.Ordinal))
+            {
+                Directory.CreateDirectory(_runtime.Storage.Folder);
+                using var made = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = Mode });
+            }
         }
     }
 

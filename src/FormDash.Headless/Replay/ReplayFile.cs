@@ -29,6 +29,24 @@ public sealed class ReplayFile
 
     public ReplayResult Result { get; private set; }
 
+    /// <summary>The autoplay bot played the recorded run.</summary>
+    public bool PlayedByBot { get; private set; }
+
+    /// <summary>Game seconds the recorded frames add up to (their time steps before any pause's time scale).</summary>
+    public double GameSeconds
+    {
+        get
+        {
+            double seconds = 0;
+            for (var i = 0; i < _steps.Count; i++)
+            {
+                var end = i + 1 < _steps.Count ? Math.Min(_steps[i + 1].Frame, Frames) : Frames;
+                if (end > _steps[i].Frame) seconds += (end - _steps[i].Frame) * (double)_steps[i].Step;
+            }
+            return seconds;
+        }
+    }
+
     /// <summary>The time step of frame <paramref name="frame"/> (the first frame is 0); <paramref name="cursor"/>
     /// keeps the place between calls for frames asked in order.</summary>
     public float StepAt(long frame, ref int cursor)
@@ -98,6 +116,12 @@ public sealed class ReplayFile
             if (line.StartsWith("arg ", StringComparison.Ordinal))
             {
                 file.Arguments.Add(line[4..]);
+                scriptLines.Add("");
+                continue;
+            }
+            if (line == ReplayFormat.BotLine)
+            {
+                file.PlayedByBot = true;
                 scriptLines.Add("");
                 continue;
             }

@@ -7,6 +7,7 @@ namespace FormDash.Headless;
 /// formdash-replay 1 FormDash VERSION     format number and the game's version (first line)
 /// arg --seed                             the game's own options of the recorded run, one word a line
 /// arg 1234
+/// bot                                    the run was played by the autoplay bot (its input is recorded as any other)
 /// file Data.json BASE64                  a file of the data folder as it was when the recording began
 /// FRAME dt SECONDS                       the time step of frame FRAME and of the frames after it, up to the next dt
 /// FRAME key Space                        input events as they reached the scene (the input script's lines)
@@ -18,7 +19,7 @@ namespace FormDash.Headless;
 public static class ReplayFormat
 {
     public const string Magic = "formdash-replay";
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The game's version, as its assembly states it.</summary>
     public static string GameVersion { get; } =
@@ -26,6 +27,9 @@ public static class ReplayFormat
         ?? typeof(FormDash.Game.GameSetup).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     public static string Header => $"{Magic} {Version} FormDash {GameVersion}";
+
+    /// <summary>The line that says the autoplay bot played the run.</summary>
+    public const string BotLine = "bot";
 
     /// <summary>Options of the host alone, which do not change what the game does; every other option of a recorded
     /// run is written into the file and given again on replay. The bot is left out because its input is recorded.</summary>
@@ -44,6 +48,11 @@ public static class ReplayFormat
     /// <summary>Files of the data folder a recording keeps: the saves, not the logs or half-written files.</summary>
     public static bool IsKept(string name) =>
         !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
+    /// (recordings may be shared), every other file as it is.</summary>
+    public static byte[] ForRecording(string name, byte[] bytes) =>
+        name == FormDash.Game.LocalGameService.FileName ? FormDash.Game.GameServiceProfile.WithoutSecrets(bytes) : bytes;
 
     /// <summary>The largest data file a recording keeps.</summary>
     public const long MaxFileBytes = 4 << 20;

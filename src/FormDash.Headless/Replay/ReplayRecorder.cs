@@ -19,6 +19,7 @@ public sealed class ReplayRecorder : IDisposable
     private Runtime? _runtime;
     private int _lastStepBits;
     private bool _anyStep, _finished;
+    private MemoryStream? _memory;
 
     private ReplayRecorder(StreamWriter writer)
     {
@@ -28,25 +29,39 @@ public sealed class ReplayRecorder : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Opens <paramref name="path"/> and writes the header, the game's options and the data folder's files;
-    /// null and a reason when the file cannot be written.</summary>
-    public static ReplayRecorder? Open(string path, IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error)
+    /// <summary>Opens <paramref name="path"/> and writes the header, the game's options (and whether the autoplay bot
+    /// plays) and the data folder's files; null and a reason when the file cannot be written.</summary>
+    public static ReplayRecorder? Open(string path, IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error,
+        bool playedByBot = false) =>
+        Open(path, null, gameArguments, seed, dataFolder, out error, playedByBot);
+
+    /// <summary>A recorder that keeps the recording in memory, for <see cref="Snapshot"/>s while the session goes
+    /// (and <see cref="SaveTo"/> at its end).</summary>
+    public static ReplayRecorder? OpenInMemory(IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error,
+        bool playedByBot = false) =>
+        Open("(memory)", new MemoryStream(), gameArguments, seed, dataFolder, out error, playedByBot);
+
+    private static ReplayRecorder? Open(string path, MemoryStream? memory, IReadOnlyList<string> gameArguments, int seed, string dataFolder,
+        out string? error, bool playedByBot)
     {
         error = null;
         try
         {
-            var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
-            var recorder = new ReplayRecorder(writer) { Path = path };
+            var writer = memory is null
+                ? new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" }
+                : new StreamWriter(memory, new UTF8Encoding(false), leaveOpen: true) { NewLine = "\n" };
+            var recorder = new ReplayRecorder(writer) { Path = path, _memory = memory };
             recorder.Line(ReplayFormat.Header);
             foreach (var arg in gameArguments) recorder.Line("arg " + arg);
             recorder.Line("arg --seed");
             recorder.Line("arg " + seed.ToString(CultureInfo.InvariantCulture));
+            if (playedByBot) recorder.Line(ReplayFormat.BotLine);
             if (Directory.Exists(dataFolder))
                 foreach (var file in Directory.GetFiles(dataFolder).Order(StringComparer.Ordinal))
                 {
                     var name = System.IO.Path.GetFileName(file);
                     if (!ReplayFormat.IsKept(name) || name.Contains(' ') || new FileInfo(file).Length > ReplayFormat.MaxFileBytes) continue;
-                    recorder.Line($"file {name} {Convert.ToBase64String(File.ReadAllBytes(file))}");
+                    recorder.Line($"file {name} {Convert.ToBase64String(ReplayFormat.ForRecording(name, File.ReadAllBytes(file)))}");
                 }
             return recorder;
         }
@@ -124,6 +139,34 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write(Convert.ToHexString(_hash.GetHashAndReset()));
         _writer.Write('\n');
         _writer.Flush();
+    }
+
+    /// <summary>The recording so far, complete as if the session had stopped after the last frame that ended: called
+    /// between the frames' posted actions and their input (a service's completion), so the frame under way counts
+    /// as not run. Null for a recorder that writes to a file.</summary>
+    public byte[]? Snapshot(Runtime runtime, string dataFolder)
+    {
+        if (_memory is null || _finished) return null;
+        _writer.Flush();
+        var frames = Math.Max(0, (long)runtime.Time.FrameCount - 1);
+        var now = ReplayResult.Of(runtime, dataFolder) with { Frames = frames };
+        var tail = Encoding.UTF8.GetBytes($"{frames.ToString(CultureInfo.InvariantCulture)} quit\n{now}\n");
+        var length = (int)_memory.Length;
+        var bytes = new byte[length + tail.Length + 6 + 64 + 1];
+        _memory.GetBuffer().AsSpan(0, length).CopyTo(bytes);
+        tail.CopyTo(bytes, length);
+        var check = SHA256.HashData(bytes.AsSpan(0, length + tail.Length));
+        Encoding.ASCII.GetBytes("check " + Convert.ToHexString(check) + "\n", bytes.AsSpan(length + tail.Length));
+        return bytes;
+    }
+
+    /// <summary>Writes a finished in-memory recording to <paramref name="path"/>.</summary>
+    public void SaveTo(string path)
+    {
+        if (_memory is null) return;
+        _writer.Flush();
+        using var file = File.Create(path);
+        file.Write(_memory.GetBuffer(), 0, (int)_memory.Length);
     }
 
     public void Dispose()

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Globalization;
+using FormDash.Engine;
+using FormDash.Game;
+
+namespace FormDash.Headless;
+
+/// <summary>Proves a claimed score by playing the recording of the session back, headless, through the game itself:
+/// the claim stands only when the replay ends as the recording says and one of its runs ends with exactly the claimed
+/// score. The replay plays in a fresh folder of its own that is removed afterwards, with no window and no network.</summary>
+public static class RunVerifier
+{
+    /// <summary>Frames between looks at the clock and the cancellation.</summary>
+    private const int CheckEvery = 256;
+
+    /// <summary>Reads a recording as it arrives; null and a reason when it is not one this game can replay.</summary>
+    public static ReplayFile? Read(byte[] recording, out string reason)
+    {
+        var file = ReplayFile.Parse(recording, out var error);
+        reason = file is null ? "the recording " + error : "";
+        return file;
+    }
+
+    /// <summary>Replays <paramref name="recording"/> in a folder made under <paramref name="workRoot"/> and answers
+    /// whether a run in it ended with <paramref name="claimedScore"/>. A cancellation (the server stopping) throws
+    /// <see cref="OperationCanceledException"/>: the run was not judged.</summary>
+    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default)
+    {
+        var clock = Stopwatch.StartNew();
+        if (recording.LongLength > limits.MaxBytes)
+            return VerifyOutcome.Rejected($"the recording is {recording.LongLength} bytes, more than the {limits.MaxBytes} taken");
+        var file = Read(recording, out var reason);
+        if (file is null) return VerifyOutcome.Rejected(reason);
+        var bot = file.PlayedByBot;
+        var seconds = file.GameSeconds;
+        if (bot && !limits.AllowBots) return VerifyOutcome.Rejected("the run was played by the autoplay bot", bot, seconds);
+        if (seconds > limits.MaxGameTime.TotalSeconds)
+            return VerifyOutcome.Rejected(string.Create(CultureInfo.InvariantCulture,
+                $"the recording holds {seconds / 3600:0.##} h of play, more than the {limits.MaxGameTime.TotalHours:0.##} h taken"), bot, seconds);
+        var options = HostOptions.Parse(file.Arguments, out var error);
+        if (options is null) return VerifyOutcome.Rejected($"the recording's options are refused: {error}", bot, seconds);
+        if (options.DemoScene) return VerifyOutcome.Rejected("the recording plays the demonstration scene, which holds no runs", bot, seconds);
+
+        var folder = Path.Combine(workRoot, "verify-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var (name, bytes) in file.Files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
+            if (StartingSaveProblem(file, folder) is { } problem) return VerifyOutcome.Rejected(problem, bot, seconds);
+
+            var log = new Log();
+            var runtime = new Runtime(new RandomSource(options.Seed ?? 0), new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
+            runtime.DeveloperMode = options.Debug;
+            GameSetup.Install(runtime, options.ToGameOptions(options.Seed ?? 0, replaying: true));
+            var scene = options.Scene ?? 0;
+            if (!runtime.Scenes.IsRegistered(scene)) return VerifyOutcome.Rejected($"the recording starts in scene {scene}, which the game has not", bot, seconds);
+            var scores = new RunScores(runtime);
+            var feed = new FrameFeed(replay: file);
+            runtime.Start(scene);
+            for (long frame = 0; frame < file.Frames; frame++)
+            {
+                if (frame % CheckEvery == 0)
+                {
+                    cancel.ThrowIfCancellationRequested();
+                    if (clock.Elapsed > limits.MaxWallTime)
+                        return VerifyOutcome.Rejected(string.Create(CultureInfo.InvariantCulture,
+                            $"the replay took longer than the {limits.MaxWallTime.TotalSeconds:0.#} s a verification may take"), bot, seconds, scores.Scores, clock.Elapsed);
+                }
+                feed.BeforeFrame(runtime);
+                runtime.Frame(feed.Step(runtime, HeadlessLoop.FrameTime));
+                scores.AfterFrame();
+            }
+            scores.End();
+            if (log.ExceptionCount > 0)
+                return VerifyOutcome.Rejected("the game failed while it played the recording back", bot, seconds, scores.Scores, clock.Elapsed);
+            var ended = ReplayResult.Of(runtime, folder);
+            if (ended.Differences(file.Result) is { } differences)
+                return VerifyOutcome.Rejected($"the replay did not end as the recording says: {differences}", bot, seconds, scores.Scores, clock.Elapsed);
+            if (!scores.Scores.Contains(claimedScore))
+            {
+                var reached = scores.Scores.Count == 0 ? "no run ended with a score" : "its runs ended with " + string.Join(", ", scores.Scores);
+                return VerifyOutcome.Rejected($"no run in the recording ended with {claimedScore}: {reached}", bot, seconds, scores.Scores, clock.Elapsed);
+            }
+            return new VerifyOutcome(true, null, scores.Scores, bot, seconds, clock.Elapsed);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Why the save the recording starts from is refused, or null: a save must hold its seal (no save at all
+    /// is a first start, and fine).</summary>
+    private static string? StartingSaveProblem(ReplayFile file, string folder)
+    {
+        var save = file.Files.FirstOrDefault(f => f.Name == SaveLoad.FileName);
+        if (save.Bytes is null || save.Bytes.Length == 0) return null;
+        var check = Path.Combine(folder, "seal-check");
+        Directory.CreateDirectory(check);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(check, SaveLoad.FileName), save.Bytes);
+            var store = new SaveLoad(new RandomSource(1), new FileStorage(check), new Log(), new DeviceLanguage("English"));
+            return store.Load() ? null : "the save the recording starts from fails its seal";
+        }
+        finally
+        {
+            Directory.Delete(check, recursive: true);
+        }
+    }
+}

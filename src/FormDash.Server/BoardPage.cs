@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace FormDash.Server;
+
+/// <summary>The board as a page: plain HTML made on the server, with no script, every name escaped, laid out to read
+/// on a phone as well as on a desktop.</summary>
+public static class BoardPage
+{
+    public static string Render(IReadOnlyList<BoardEntry> entries)
+    {
+        var html = new StringBuilder(4096);
+        html.Append("""
+            <!DOCTYPE html>
+            <html lang="en">
+            <head>
+            <meta charset="utf-8">
+            <meta name="viewport" content="width=device-width, initial-scale=1">
+            <title>FormDash leaderboard</title>
+            <style>
+            body { margin: 0; font-family: system-ui, sans-serif; background: #161c2b; color: #eef2fa; }
+            main { max-width: 40rem; margin: 0 auto; padding: 1rem; }
+            h1 { font-size: 1.6rem; margin: 0.5rem 0 0.25rem; }
+            p { color: #9aa6bf; margin: 0 0 1rem; }
+            table { width: 100%; border-collapse: collapse; font-size: 1.05rem; }
+            th, td { padding: 0.55rem 0.5rem; text-align: left; border-bottom: 1px solid #313c55; }
+            th { color: #9aa6bf; font-weight: 600; font-size: 0.9rem; }
+            td.rank, td.score { font-variant-numeric: tabular-nums; white-space: nowrap; }
+            td.score { text-align: right; font-weight: 700; }
+            th.score { text-align: right; }
+            td.name { overflow-wrap: anywhere; }
+            tr.first td { color: #ffd35c; }
+            .bot { font-size: 0.8rem; color: #9aa6bf; border: 1px solid #4a5570; border-radius: 0.4rem; padding: 0 0.3rem; margin-left: 0.3rem; }
+            td.when { color: #9aa6bf; font-size: 0.85rem; white-space: nowrap; }
+            @media (max-width: 30rem) { td.when, th.when { display: none; } }
+            </style>
+            </head>
+            <body>
+            <main>
+            <h1>FormDash leaderboard</h1>
+            <p>Every score here was proven by replaying the run that reached it.</p>
+
+            """);
+        if (entries.Count == 0)
+        {
+            html.Append("<p class=\"empty\">No verified runs yet.</p>\n");
+        }
+        else
+        {
+            html.Append("<table>\n<thead><tr><th>#</th><th>Player</th><th class=\"score\">Score</th><th class=\"when\">Verified</th></tr></thead>\n<tbody>\n");
+            foreach (var e in entries)
+            {
+                html.Append(e.Rank == 1 ? "<tr class=\"first\">" : "<tr>");
+                html.Append("<td class=\"rank\">").Append(e.Rank.ToString(CultureInfo.InvariantCulture)).Append("</td>");
+                html.Append("<td class=\"name\">").Append(WebUtility.HtmlEncode(e.Name));
+                if (e.Bot) html.Append("<span class=\"bot\" title=\"played by the autoplay bot\">bot</span>");
+                html.Append("</td>");
+                html.Append("<td class=\"score\">").Append(e.Score.ToString(CultureInfo.InvariantCulture)).Append("</td>");
+                var when = DateTimeOffset.FromUnixTimeMilliseconds(e.VerifiedMs).UtcDateTime;
+                html.Append("<td class=\"when\"><time datetime=\"").Append(BoardServer.When(e.VerifiedMs)).Append("\">")
+                    .Append(when.ToString("yyyy'-'MM'-'dd HH':'mm 'UTC'", CultureInfo.InvariantCulture)).Append("</time></td>");
+                html.Append("</tr>\n");
+            }
+            html.Append("</tbody>\n</table>\n");
+        }
+        html.Append("</main>\n</body>\n</html>\n");
+        return html.ToString();
+    }
+}

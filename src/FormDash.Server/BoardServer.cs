@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using FormDash.Game;
+
+namespace FormDash.Server;
+
+/// <summary>The board's web application: the store made and migrated before the server listens, the verifiers, and
+/// the endpoints (players, runs, the leaderboard, achievements, the board's page, health).</summary>
+public static class BoardServer
+{
+    /// <summary>Requests a second one token (or, before a token, one address) may make to the endpoints that
+    /// write; past it, 429.</summary>
+    public const int WritesPerSecond = 20;
+
+    public const int MaxTop = 100;
+
+    /// <summary>Makes the application for <paramref name="options"/>; the store is migrated here, so a store that
+    /// cannot be reached fails the start.</summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = RecordingBody.MaxBody * 2);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss.fff "; });
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
+
+        BoardStore store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
+        await store.MigrateAsync();
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<VerificationWorker>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
+        builder.Services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.OnRejected = async (context, cancel) =>
+                await context.HttpContext.Response.WriteAsJsonAsync(new ErrorBody("too many requests: slow down"), BoardJson.Default.ErrorBody, cancellationToken: cancel);
+            limits.AddPolicy("writes", context => RateLimitPartition.GetTokenBucketLimiter(WriterOf(context), _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = WritesPerSecond, TokensPerPeriod = WritesPerSecond, ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0,
+            }));
+        });
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, BoardJson.Default));
+
+        var app = builder.Build();
+        app.UseRateLimiter();
+        Map(app, store, options, app.Services.GetRequiredService<VerificationWorker>());
+        return app;
+    }
+
+    /// <summary>Whom a write counts against: its token (hashed), or its address when it has none.</summary>
+    private static string WriterOf(HttpContext context) =>
+        Tokens.FromHeader(context.Request.Headers.Authorization) is { } token
+            ? "t:" + Tokens.Hash(token)
+            : "a:" + context.Connection.RemoteIpAddress;
+
+    private static void Map(WebApplication app, BoardStore store, ServerOptions options, VerificationWorker worker)
+    {
+        app.MapGet("/health", async (CancellationToken cancel) =>
+            await store.IsReadyAsync(cancel) ? Results.Ok(new HealthBody("ready")) : Results.Json(new HealthBody("the store does not answer"), statusCode: 503));
+
+        app.MapPost("/api/players", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var body = await SmallJsonAsync(request, cancel);
+            if (body.Error is { } error) return Bad(error);
+            var name = body.Root!.Value.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            if (PlayerNames.Problem(name) is { } problem) return Bad(problem);
+            var id = Tokens.NewId();
+            var token = Tokens.NewToken();
+            await store.AddPlayerAsync(id, name!, Tokens.Hash(token), Now(), cancel);
+            return Results.Json(new NewPlayerBody(id, token), statusCode: StatusCodes.Status201Created);
+        }).RequireRateLimiting("writes");
+
+        app.MapPost("/api/players/{id}/token", async (string id, HttpRequest request, CancellationToken cancel) =>
+        {
+            var player = await SignedInAsync(request, cancel);
+            if (player is null) return Unauthorized();
+            if (player.Value.Id != id) return Results.Json(new ErrorBody("a token changes only its own player's token"), statusCode: StatusCodes.Status403Forbidden);
+            var token = Tokens.NewToken();
+            await store.RotateTokenAsync(id, Tokens.Hash(token), cancel);
+            return Results.Ok(new NewPlayerBody(id, token));
+        }).RequireRateLimiting("writes");
+
+        app.MapGet("/api/players/{id}", async (string id, CancellationToken cancel) =>
+        {
+            var standing = await store.PlayerAsync(id, cancel);
+            if (standing is null) return Results.Json(new ErrorBody("no such player"), statusCode: StatusCodes.Status404NotFound);
+            return Results.Ok(new PlayerBody(standing.Id, standing.Name, standing.Best?.Score, standing.Best?.Rank, standing.Best?.Bot ?? false,
+                standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList()));
+        });
+
+        app.MapPost("/api/runs", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var player = await SignedInAsync(request, cancel);
+            if (player is null) return Unauthorized();
+            if (!long.TryParse(request.Query["score"], NumberStyles.None, CultureInfo.InvariantCulture, out var score) || score > int.MaxValue)
+                return Bad("score=N needs the claimed score, a whole number from 0");
+            var since = Now() - 60_000;
+            if (await store.RunsSinceAsync(player.Value.Id, since, cancel) >= options.RunsPerMinute)
+                return Results.Json(new ErrorBody($"at most {options.RunsPerMinute} runs a minute: send this one later"), statusCode: StatusCodes.Status429TooManyRequests);
+            byte[]? body;
+            try { body = await RecordingBody.ReadAsync(request, cancel); }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { body = null; }
+            if (body is null)
+                return Results.Json(new ErrorBody($"a recording has at most {RecordingBody.MaxBody >> 20} MB"), statusCode: StatusCodes.Status413PayloadTooLarge);
+            var packed = string.Equals(request.Headers.ContentEncoding, "gzip", StringComparison.OrdinalIgnoreCase);
+            var recording = RecordingBody.Unpack(body, packed, out var why);
+            if (recording is null) return why.Contains("more than", StringComparison.Ordinal)
+                ? Results.Json(new ErrorBody(why), statusCode: StatusCodes.Status413PayloadTooLarge)
+                : Bad(why);
+            if (FormDash.Headless.RunVerifier.Read(recording, out var reason) is null) return Bad(reason);
+            var id = Tokens.NewId();
+            await store.AddRunAsync(id, player.Value.Id, score, body, packed, Now(), cancel);
+            worker.Poke();
+            return Results.Json(new NewRunBody(id), statusCode: StatusCodes.Status202Accepted);
+        }).RequireRateLimiting("writes");
+
+        app.MapGet("/api/runs/{id}", async (string id, CancellationToken cancel) =>
+        {
+            var run = await store.RunAsync(id, cancel);
+            return run is null
+                ? Results.Json(new ErrorBody("no such run"), statusCode: StatusCodes.Status404NotFound)
+                : Results.Ok(new RunBody(run.State, run.Score, run.Reason, run.Bot));
+        });
+
+        app.MapGet("/api/leaderboard", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            if (Top(request) is not { } top) return Bad($"top=N needs a whole number from 1 to {MaxTop}");
+            var entries = await store.LeaderboardAsync(top, cancel);
+            return Results.Ok(new BoardBody(entries.Select(e => new EntryBody(e.Rank, e.PlayerId, e.Name, e.Score, When(e.VerifiedMs), e.Bot)).ToList()));
+        });
+
+        app.MapPost("/api/achievements", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var player = await SignedInAsync(request, cancel);
+            if (player is null) return Unauthorized();
+            var body = await SmallJsonAsync(request, cancel);
+            if (body.Error is { } error) return Bad(error);
+            var id = body.Root!.Value.TryGetProperty("id", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
+            if (id is null || !GameServiceCatalog.Achievements.Any(x => x.Id == id)) return Bad("id needs one of the game's achievements");
+            await store.UnlockAsync(player.Value.Id, id, Now(), cancel);
+            return Results.Ok(new AchievementBody(id, When(Now())));
+        }).RequireRateLimiting("writes");
+
+        app.MapGet("/", async (HttpContext context, CancellationToken cancel) =>
+        {
+            var entries = await store.LeaderboardAsync(MaxTop, cancel);
+            context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
+            return Results.Content(BoardPage.Render(entries), "text/html; charset=utf-8");
+        });
+
+        async Task<(string Id, string Name)?> SignedInAsync(HttpRequest request, CancellationToken cancel) =>
+            Tokens.FromHeader(request.Headers.Authorization) is { } token ? await store.PlayerByTokenAsync(Tokens.Hash(token), cancel) : null;
+    }
+
+    private static int? Top(HttpRequest request)
+    {
+        var text = request.Query["top"].ToString();
+        if (text.Length == 0) return 10;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var top) && top is >= 1 and <= MaxTop ? top : null;
+    }
+
+    /// <summary>A small JSON object from the body (at most 4 KB), or why not.</summary>
+    private static async Task<(JsonElement? Root, string? Error)> SmallJsonAsync(HttpRequest request, CancellationToken cancel)
+    {
+        const int Max = 4096;
+        if (request.ContentLength > Max) return (null, "the body is too long for what it holds");
+        var buffer = new byte[Max + 1];
+        var length = 0;
+        int n;
+        while (length <= Max && (n = await request.Body.ReadAsync(buffer.AsMemory(length), cancel)) > 0) length += n;
+        if (length > Max) return (null, "the body is too long for what it holds");
+        try
+        {
+            using var document = JsonDocument.Parse(buffer.AsMemory(0, length));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return (null, "the body needs a JSON object");
+            return (document.RootElement.Clone(), null);
+        }
+        catch (JsonException)
+        {
+            return (null, "the body is not JSON");
+        }
+    }
+
+    private static IResult Bad(string reason) => Results.Json(new ErrorBody(reason), statusCode: StatusCodes.Status400BadRequest);
+
+    private static IResult Unauthorized() =>
+        Results.Json(new ErrorBody("Authorization: Bearer TOKEN needs the token of a player"), statusCode: StatusCodes.Status401Unauthorized);
+
+    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>A time as the API writes it: UTC, ISO 8601 to the millisecond.</summary>
+    public static string When(long ms) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fff'Z'", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace FormDash.Server;
+
+/// <summary>The server's command line. <see cref="Parse"/> reads it; a bad command line gives a one-line reason.</summary>
+public sealed record ServerOptions
+{
+    public const string Usage =
+        """
+        usage: FormDash.Server [options]
+          --urls URLS              where to listen (default http://127.0.0.1:5080)
+          --data DIR               the folder of the SQLite board, leaderboard.db (default: ./board)
+          --postgres CONNECTION    keep the board in PostgreSQL instead (several servers may share it)
+          --allow-bots             verify runs the autoplay bot played (marked on the board) instead of rejecting them
+          --verifiers N            verifications at once (default: one per core)
+          --verify-seconds S       wall time one verification may take (default 60)
+          --max-hours H            game time a recording may hold (default 3)
+          --runs-per-minute N      runs one player may submit in a minute (default 12)
+          --lease-seconds S        how long a verification holds its run before another may take it
+                                   (default: the verification's wall time and 30 s)
+          --help                   print this text
+        """;
+
+    public string Urls { get; init; } = "http://127.0.0.1:5080";
+    public string DataDir { get; init; } = "board";
+    public string? Postgres { get; init; }
+    public bool AllowBots { get; init; }
+    public int Verifiers { get; init; } = Environment.ProcessorCount;
+    public TimeSpan VerifyTime { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan MaxGameTime { get; init; } = TimeSpan.FromHours(3);
+    public int RunsPerMinute { get; init; } = 12;
+    public TimeSpan? Lease { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>How long a claimed run stays with its verifier: past this, another server may take it.</summary>
+    public TimeSpan LeaseTime => Lease ?? VerifyTime + TimeSpan.FromSeconds(30);
+
+    public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new ServerOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string? Value() => inline ?? (i + 1 < args.Count ? args[++i] : null);
+            switch (arg)
+            {
+                case "--help" or "-h": options = options with { Help = true }; break;
+                case "--allow-bots": options = options with { AllowBots = true }; break;
+                case "--urls":
+                    var urls = Value();
+                    if (string.IsNullOrWhiteSpace(urls)) return Fail(out error, "--urls needs an address, such as http://127.0.0.1:5080");
+                    options = options with { Urls = urls };
+                    break;
+                case "--data":
+                    var data = Value();
+                    if (string.IsNullOrWhiteSpace(data)) return Fail(out error, "--data needs a folder");
+                    options = options with { DataDir = data };
+                    break;
+                case "--postgres":
+                    var connection = Value();
+                    if (string.IsNullOrWhiteSpace(connection)) return Fail(out error, "--postgres needs a connection string (Host=...;Database=...;Username=...)");
+                    options = options with { Postgres = connection };
+                    break;
+                case "--verifiers":
+                    if (!TryWhole(Value(), 1, 1024, out var verifiers)) return Fail(out error, "--verifiers needs a whole number from 1 to 1024");
+                    options = options with { Verifiers = verifiers };
+                    break;
+                case "--runs-per-minute":
+                    if (!TryWhole(Value(), 1, 100_000, out var runs)) return Fail(out error, "--runs-per-minute needs a whole number from 1 to 100000");
+                    options = options with { RunsPerMinute = runs };
+                    break;
+                case "--verify-seconds":
+                    if (!TryPositive(Value(), out var seconds)) return Fail(out error, "--verify-seconds needs a positive number of seconds");
+                    options = options with { VerifyTime = TimeSpan.FromSeconds(seconds) };
+                    break;
+                case "--max-hours":
+                    if (!TryPositive(Value(), out var hours)) return Fail(out error, "--max-hours needs a positive number of hours");
+                    options = options with { MaxGameTime = TimeSpan.FromHours(hours) };
+                    break;
+                case "--lease-seconds":
+                    if (!TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
+                    options = options with { Lease = TimeSpan.FromSeconds(lease) };
+                    break;
+                default:
+                    return Fail(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+            }
+        }
+        return options;
+    }
+
+    private static bool TryWhole(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryPositive(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0;
+
+    private static ServerOptions? Fail(out string? error, string reason)
+    {
+        error = reason;
+        return null;
+    }
+}

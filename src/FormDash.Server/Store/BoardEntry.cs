@@ -1,0 +1,5 @@
+namespace FormDash.Server;
+
+/// <summary>A player's line on the board: rank, player, best verified score, when it was verified (Unix ms), and
+/// whether the autoplay bot played it.</summary>
+public sealed record BoardEntry(int Rank, string PlayerId, string Name, long Score, long VerifiedMs, bool Bot);

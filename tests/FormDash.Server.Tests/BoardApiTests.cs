@@ -1,0 +1,249 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace FormDash.Server.Tests;
+
+/// <summary>The board's API against the real server on a loopback port with its SQLite store: the whole way through,
+/// names, every kind of bad input, a flood from one token, the limits and ties. Each bad request gets a clear 4xx and
+/// changes nothing; the server stays up.</summary>
+public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
+{
+    /// <summary>A short session of the bot, recorded once for the cases.</summary>
+    public sealed class Bot : IDisposable
+    {
+        public TempFolder Folder { get; } = new();
+        public byte[] Recording { get; }
+        public long Best { get; }
+
+        public Bot()
+        {
+            Recording = Recordings.BotRun(Folder.At("data"));
+            Best = FormDash.Headless.RunVerifier.Verify(Recording, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, Folder.Path).Scores.Max();
+        }
+
+        public void Dispose() => Folder.Dispose();
+    }
+
+    private readonly Bot _bot;
+
+    public BoardApiTests(Bot bot) => _bot = bot;
+
+    private static Task<BoardHost> StartAsync(TempFolder folder, bool allowBots = true, int runsPerMinute = 100) =>
+        BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = allowBots, RunsPerMinute = runsPerMinute, Verifiers = 2 });
+
+    [Fact]
+    public async Task APlayerGoesAllTheWayThrough()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder);
+        await BoardScenario.PlayThroughAsync(host, _bot.Recording, folder.Path);
+        Assert.True(File.Exists(folder.At("board/leaderboard.db")));
+    }
+
+    private static readonly string[] GoodNames =
+    [
+        "Ana", "Жанна Петрова", "<script>alert('x')</script>", "Robert'); DROP TABLE players;--", new string('x', 32), "🙂 emoji", "a",
+    ];
+
+    private static readonly (string? Name, string Reason)[] BadNames =
+    [
+        (null, "a name needs 1 to 32 printable characters"),
+        ("", "a name needs 1 to 32 printable characters"),
+        (new string('x', 33), "a name has at most 32 characters"),
+        (new string('y', 1000), "a name has at most 32 characters"),
+        ("tab\there", "a name holds only printable characters"),
+        ("nul\0", "a name holds only printable characters"),
+        ("\u202Eevil", "a name holds only printable characters"),
+        (" lead", "a name does not start or end with a space"),
+        ("trail ", "a name does not start or end with a space"),
+    ];
+
+    [Fact]
+    public async Task NamesArePrintableAndComeBackAsTheyWereGiven()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder);
+        foreach (var name in GoodNames)
+        {
+            var (id, _) = await host.RegisterAsync(name);
+            Assert.Equal(name, (await host.GetJsonAsync($"/api/players/{id}")).GetProperty("name").GetString());
+        }
+        foreach (var (name, reason) in BadNames)
+        {
+            var response = await host.Http.PostAsJsonAsync("/api/players", new { name });
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Equal(reason, (await response.Content.ReadFromJsonAsync<ErrorBody>())!.Error);
+        }
+        foreach (var body in new[] { "not json", "[1,2]", "{\"name\": 5}", new string('{', 10_000) })
+        {
+            var response = await host.Http.PostAsync("/api/players", new StringContent(body, Encoding.UTF8, "application/json"));
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task BadSubmissionsGetAClearRefusalAndChangeNothing()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder);
+        var (_, token) = await host.RegisterAsync("Ana");
+        var text = Encoding.UTF8.GetString(_bot.Recording);
+        byte[] Edit(Func<string, string> edit) => Encoding.UTF8.GetBytes(edit(text));
+
+        var cases = new (string What, string? Token, string Score, byte[] Body, bool Packed, HttpStatusCode Status, string Says)[]
+        {
+            ("no token", null, "1", _bot.Recording, true, HttpStatusCode.Unauthorized, "Authorization"),
+            ("a wrong token", "not-a-token", "1", _bot.Recording, true, HttpStatusCode.Unauthorized, "Authorization"),
+            ("no score", token, "", _bot.Recording, true, HttpStatusCode.BadRequest, "score=N"),
+            ("a negative score", token, "-5", _bot.Recording, true, HttpStatusCode.BadRequest, "score=N"),
+            ("a score that is no number", token, "12abc", _bot.Recording, true, HttpStatusCode.BadRequest, "score=N"),
+            ("a body over 4 MB", token, "1", RandomNumberGenerator.GetBytes((4 << 20) + 1), false, HttpStatusCode.RequestEntityTooLarge, "at most 4 MB"),
+            ("random bytes", token, "1", RandomNumberGenerator.GetBytes(10_000), false, HttpStatusCode.BadRequest, "the recording is damaged"),
+            ("random bytes said to be gzip", token, "1", RandomNumberGenerator.GetBytes(10_000), false, HttpStatusCode.BadRequest, "not gzip"),
+            ("a truncated recording", token, "1", _bot.Recording[..(_bot.Recording.Length * 2 / 3)], true, HttpStatusCode.BadRequest, "cut short"),
+            ("another version", token, "1", Edit(t => t.Replace("formdash-replay 3 ", "formdash-replay 4 ")), true, HttpStatusCode.BadRequest, "another version"),
+            ("an edited line without its check", token, "1", Edit(t => t.Replace(" key Left", " key Right")), true, HttpStatusCode.BadRequest, "its check does not match"),
+            ("an empty body", token, "1", [], false, HttpStatusCode.BadRequest, "the recording is empty"),
+        };
+        foreach (var c in cases)
+        {
+            HttpResponseMessage response;
+            if (c.What == "random bytes said to be gzip")
+            {
+                var content = new ByteArrayContent(c.Body);
+                content.Headers.ContentEncoding.Add("gzip");
+                using var request = new HttpRequestMessage(HttpMethod.Post, "/api/runs?score=1") { Content = content };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", c.Token);
+                response = await host.Http.SendAsync(request);
+            }
+            else
+            {
+                var content = new ByteArrayContent(c.Packed ? BoardHost.Gzip(c.Body) : c.Body);
+                if (c.Packed) content.Headers.ContentEncoding.Add("gzip");
+                using var request = new HttpRequestMessage(HttpMethod.Post, "/api/runs" + (c.Score.Length > 0 ? "?score=" + c.Score : "")) { Content = content };
+                if (c.Token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", c.Token);
+                response = await host.Http.SendAsync(request);
+            }
+            Assert.True(c.Status == response.StatusCode, $"{c.What}: {response.StatusCode}");
+            var error = (await response.Content.ReadFromJsonAsync<ErrorBody>())!.Error;
+            Assert.True(error.Contains(c.Says, StringComparison.Ordinal), $"{c.What}: {error}");
+        }
+        Assert.Empty(await host.Store.RunCountsAsync());
+        Assert.Empty((await host.GetJsonAsync("/api/leaderboard")).GetProperty("entries").EnumerateArray());
+        Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
+
+        foreach (var query in new[] { "top=0", "top=101", "top=x", "top=-1" })
+            Assert.Equal(HttpStatusCode.BadRequest, (await host.Http.GetAsync("/api/leaderboard?" + query)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await host.Http.GetAsync("/api/runs/nope")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await host.Http.GetAsync("/api/players/' OR '1'='1")).StatusCode);
+    }
+
+    [Fact]
+    public async Task TheBotIsRejectedUnlessAllowedAndAPlayersOwnRunStands()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder, allowBots: false);
+        var (_, token) = await host.RegisterAsync("Ana");
+        var verdict = await host.VerdictAsync(await host.SubmitRunAsync(token, _bot.Best, _bot.Recording));
+        Assert.Equal(("rejected", "the run was played by the autoplay bot", true), verdict);
+
+        // A player's own input from a first launch: "not now" to the sign-in, Play, start, and never a swap; the run
+        // is lost at the first gate.
+        var script = folder.At("script.txt");
+        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "250 key Space", "2500 quit"]);
+        var own = Recordings.Record(folder.At("player"), "--headless", "--seed", "3", "--ads", "instant", "--input", script);
+        var scores = FormDash.Headless.RunVerifier.Verify(own, -1, new FormDash.Headless.VerifyLimits(), folder.Path).Scores;
+        var claim = Assert.Single(scores);
+        Assert.Equal(("verified", (string?)null, false), await host.VerdictAsync(await host.SubmitRunAsync(token, claim, own)));
+    }
+
+    [Fact]
+    public async Task AFloodFromOneTokenIsTurnedAwayAndTheServerStaysUp()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder, runsPerMinute: 5);
+        var (_, token) = await host.RegisterAsync("Flood");
+        var packed = BoardHost.Gzip(_bot.Recording);
+        var started = DateTime.UtcNow;
+        var statuses = await Task.WhenAll(Enumerable.Range(0, 1000).Select(async _ =>
+        {
+            var content = new ByteArrayContent(packed);
+            content.Headers.ContentEncoding.Add("gzip");
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/runs?score={_bot.Best}") { Content = content };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await host.Http.SendAsync(request);
+            return response.StatusCode;
+        }));
+        Assert.All(statuses, s => Assert.True(s is HttpStatusCode.Accepted or HttpStatusCode.TooManyRequests, $"{s}"));
+        // At most the runs a minute allows went in, whatever the burst; the rest were told to slow down.
+        var accepted = statuses.Count(s => s == HttpStatusCode.Accepted);
+        Assert.InRange(accepted, 1, 5 + BoardServer.WritesPerSecond);
+        Assert.True(statuses.Count(s => s == HttpStatusCode.TooManyRequests) >= 1000 - accepted);
+        var counts = await host.Store.RunCountsAsync();
+        Assert.Equal(accepted, counts.Values.Sum());
+        Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(60));
+
+        // The runs that went in are verified as usual.
+        var (_, other) = await host.RegisterAsync("Calm");
+        Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(other, _bot.Best, _bot.Recording))).State);
+    }
+
+    [Fact]
+    public async Task RunsAMinuteAreLimitedWithAReason()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder, runsPerMinute: 2);
+        var (_, token) = await host.RegisterAsync("Ana");
+        await host.SubmitRunAsync(token, _bot.Best, _bot.Recording);
+        await host.SubmitRunAsync(token, _bot.Best, _bot.Recording);
+        var third = await host.SubmitAsync(token, _bot.Best, _bot.Recording);
+        Assert.Equal(HttpStatusCode.TooManyRequests, third.StatusCode);
+        Assert.Equal("at most 2 runs a minute: send this one later", (await third.Content.ReadFromJsonAsync<ErrorBody>())!.Error);
+    }
+
+    [Fact]
+    public async Task OnePlayerOneLineAndTiesGoToWhoReachedTheScoreFirst()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder);
+        var (first, firstToken) = await host.RegisterAsync("First");
+        var (second, secondToken) = await host.RegisterAsync("Second");
+        // The same score, the first player's claim in first; the second player's later claim of it does not pass them.
+        var a = await host.SubmitRunAsync(firstToken, _bot.Best, _bot.Recording);
+        await host.VerdictAsync(a);
+        var b = await host.SubmitRunAsync(secondToken, _bot.Best, _bot.Recording);
+        await host.VerdictAsync(b);
+        // A lower score of the first player leaves their best as it was.
+        var lower = FormDash.Headless.RunVerifier.Verify(_bot.Recording, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Min();
+        await host.VerdictAsync(await host.SubmitRunAsync(firstToken, lower, _bot.Recording));
+
+        var entries = (await host.GetJsonAsync("/api/leaderboard")).GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal([first, second], entries.Select(e => e.GetProperty("playerId").GetString()));
+        Assert.Equal([1, 2], entries.Select(e => e.GetProperty("rank").GetInt32()));
+        Assert.All(entries, e => Assert.Equal(_bot.Best, e.GetProperty("score").GetInt64()));
+        Assert.Equal(2, (await host.GetJsonAsync($"/api/players/{second}")).GetProperty("rank").GetInt32());
+    }
+
+    [Fact]
+    public async Task ThePageShowsTheBoardWithEveryNameEscaped()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder);
+        var (_, token) = await host.RegisterAsync("<b>Bold</b> & \"Co\"");
+        await host.VerdictAsync(await host.SubmitRunAsync(token, _bot.Best, _bot.Recording));
+        var response = await host.Http.GetAsync("/");
+        Assert.Equal("text/html", response.Content.Headers.ContentType!.MediaType);
+        Assert.Contains("default-src 'none'", response.Headers.GetValues("Content-Security-Policy").Single());
+        var html = await response.Content.ReadAsStringAsync();
+        Assert.Contains("&lt;b&gt;Bold&lt;/b&gt; &amp; &quot;Co&quot;", html);
+        Assert.DoesNotContain("<b>Bold", html);
+        Assert.DoesNotContain("<script", html);
+        Assert.Contains($">{_bot.Best}<", html);
+        Assert.Contains("class=\"bot\"", html);
+    }
+}

@@ -1,0 +1,105 @@
+using System.IO.Compression;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace FormDash.Server.Tests;
+
+/// <summary>The real server on a loopback port of its own (Kestrel, the real store), for one test; and the calls a
+/// player makes to it.</summary>
+public sealed class BoardHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private bool _disposed;
+
+    private BoardHost(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+        Http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    public Uri Address { get; }
+    public HttpClient Http { get; }
+    public BoardStore Store => _app.Services.GetRequiredService<BoardStore>();
+
+    /// <summary>Starts a server with <paramref name="options"/> on a free loopback port.</summary>
+    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0)
+    {
+        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}" }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        await app.StartAsync();
+        return new BoardHost(app, new Uri(app.Urls.First()));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Http.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    public async Task<(string Id, string Token)> RegisterAsync(string name)
+    {
+        var response = await Http.PostAsJsonAsync("/api/players", new { name });
+        Assert.Equal(System.Net.HttpStatusCode.Created, response.StatusCode);
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return (body.RootElement.GetProperty("id").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>Submits <paramref name="recording"/> claiming <paramref name="score"/> (packed with gzip, as the game
+    /// sends it, unless <paramref name="packed"/> is false).</summary>
+    public async Task<HttpResponseMessage> SubmitAsync(string? token, long score, byte[] recording, bool packed = true)
+    {
+        var content = new ByteArrayContent(packed ? Gzip(recording) : recording);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        if (packed) content.Headers.ContentEncoding.Add("gzip");
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/runs?score={score}") { Content = content };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Http.SendAsync(request);
+    }
+
+    /// <summary>Submits and answers the new run's id (asserting 202).</summary>
+    public async Task<string> SubmitRunAsync(string token, long score, byte[] recording)
+    {
+        var response = await SubmitAsync(token, score, recording);
+        Assert.True(response.StatusCode == System.Net.HttpStatusCode.Accepted, await response.Content.ReadAsStringAsync());
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return body.RootElement.GetProperty("id").GetString()!;
+    }
+
+    /// <summary>The run's state once it is no longer pending: state, reason and whether the bot played it.</summary>
+    public async Task<(string State, string? Reason, bool Bot)> VerdictAsync(string run)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        while (true)
+        {
+            using var body = JsonDocument.Parse(await Http.GetStringAsync($"/api/runs/{run}"));
+            var state = body.RootElement.GetProperty("state").GetString()!;
+            if (state != "pending")
+            {
+                var reason = body.RootElement.GetProperty("reason");
+                return (state, reason.ValueKind == JsonValueKind.Null ? null : reason.GetString(), body.RootElement.GetProperty("bot").GetBoolean());
+            }
+            Assert.True(DateTime.UtcNow < until, $"run {run} is still pending");
+            await Task.Delay(50);
+        }
+    }
+
+    public async Task<JsonElement> GetJsonAsync(string path)
+    {
+        using var body = JsonDocument.Parse(await Http.GetStringAsync(path));
+        return body.RootElement.Clone();
+    }
+
+    public static byte[] Gzip(byte[] bytes)
+    {
+        using var output = new MemoryStream();
+        using (var gzip = new GZipStream(output, CompressionLevel.Fastest)) gzip.Write(bytes);
+        return output.ToArray();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace FormDash.Server.Tests;
+
+/// <summary>The board's page as a browser shows it: Debian's Chromium, headless, reads the names (escaped HTML and
+/// all, shown as the text they are) and the scores off the rendered page, at a phone's width and a desktop's.</summary>
+public sealed class BoardPageBrowserTests
+{
+    private static string? Chromium() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .SelectMany(d => new[] { Path.Combine(d, "chromium"), Path.Combine(d, "chromium-browser") }).FirstOrDefault(File.Exists);
+
+    /// <summary>Runs headless Chromium on <paramref name="url"/> with <paramref name="what"/> (--dump-dom, --screenshot=...).</summary>
+    private static string Browse(string chromium, string profile, string url, int width, int height, params string[] what)
+    {
+        var info = new ProcessStartInfo(chromium) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update",
+                     "--disable-sync", "--user-data-dir=" + profile, $"--window-size={width},{height}" })
+            info.ArgumentList.Add(arg);
+        if (Environment.UserName == "root") info.ArgumentList.Add("--no-sandbox");
+        foreach (var arg in what) info.ArgumentList.Add(arg);
+        info.ArgumentList.Add(url);
+        using var process = Process.Start(info)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "Chromium did not finish");
+        Assert.True(process.ExitCode == 0, $"Chromium failed: {error.Result}");
+        return output;
+    }
+
+    [Fact]
+    public async Task TheBrowserShowsEveryNameAsTextAndEveryScore()
+    {
+        var chromium = Chromium();
+        Assert.True(chromium is not null, "Chromium is not installed: the page test needs it (apt-get install chromium; .ci/run does it).");
+        using var folder = new TempFolder();
+        var recording = Recordings.BotRun(folder.At("data"));
+        var scores = FormDash.Headless.RunVerifier.Verify(recording, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores
+            .Distinct().OrderDescending().ToList();
+        // Three players, each with one of the session's scores (the best again when it has fewer).
+        scores = [.. Enumerable.Range(0, 3).Select(i => scores[Math.Min(i, scores.Count - 1)])];
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
+        string[] names = ["<img src=x onerror=alert(1)>", "Жанна", "O'Brien & \"Sons\""];
+        for (var i = 0; i < scores.Count; i++)
+        {
+            var (_, token) = await host.RegisterAsync(names[i]);
+            await host.VerdictAsync(await host.SubmitRunAsync(token, scores[i], recording));
+        }
+
+        var dom = Browse(chromium!, folder.At("profile-dom"), host.Address.ToString(), 1280, 900, "--dump-dom");
+        // The DOM the browser built holds each name as text: an element made from a name would show as a tag here.
+        Assert.DoesNotContain("<img", dom);
+        for (var i = 0; i < scores.Count; i++)
+        {
+            Assert.Contains(WebUtility.HtmlEncode(names[i]).Replace("&#39;", "'").Replace("&quot;", "\""), dom);
+            Assert.Contains($"<td class=\"score\">{scores[i]}</td>", dom);
+        }
+        Assert.Contains("<td class=\"rank\">1</td>", dom);
+
+        // Pictures at a phone's width and a desktop's, to look at.
+        foreach (var (width, height, name) in new[] { (390, 844, "phone"), (1280, 800, "desktop") })
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"formdash-board-{name}.png");
+            File.Delete(shot);
+            Browse(chromium!, folder.At("profile-" + name), host.Address.ToString(), width, height, "--screenshot=" + shot, "--hide-scrollbars");
+            Assert.True(new FileInfo(shot).Length > 1000, $"no picture of the page at {width}x{height}");
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using FormDash.Headless;
+
+namespace FormDash.Server.Tests;
+
+/// <summary>A player's whole way through the board, the same on either store: sign up, a run that stands and one
+/// that claims a point too many, the board and the player's standing, an achievement, and a token rotated so the
+/// old one is refused.</summary>
+public static class BoardScenario
+{
+    public static async Task PlayThroughAsync(BoardHost host, byte[] recording, string workRoot)
+    {
+        var scores = RunVerifier.Verify(recording, -1, new VerifyLimits { AllowBots = true }, workRoot).Scores;
+        var best = scores.Max();
+
+        Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
+        var (id, token) = await host.RegisterAsync("Ana");
+
+        var good = await host.SubmitRunAsync(token, best, recording);
+        var bad = await host.SubmitRunAsync(token, best + 1, recording);
+        Assert.Equal(("verified", (string?)null, true), await host.VerdictAsync(good));
+        var rejected = await host.VerdictAsync(bad);
+        Assert.Equal("rejected", rejected.State);
+        Assert.Contains($"no run in the recording ended with {best + 1}", rejected.Reason);
+
+        var board = await host.GetJsonAsync("/api/leaderboard?top=5");
+        var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
+        Assert.Equal(1, entry.GetProperty("rank").GetInt32());
+        Assert.Equal("Ana", entry.GetProperty("name").GetString());
+        Assert.Equal(best, entry.GetProperty("score").GetInt64());
+        Assert.True(entry.GetProperty("bot").GetBoolean());
+        Assert.True(DateTime.TryParse(entry.GetProperty("verifiedAt").GetString(), out _));
+
+        using (var unlock = new HttpRequestMessage(HttpMethod.Post, "/api/achievements") { Content = JsonContent.Create(new { id = FormDash.Game.GameServiceIds.achievement_on_a_roll }) })
+        {
+            unlock.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            Assert.Equal(HttpStatusCode.OK, (await host.Http.SendAsync(unlock)).StatusCode);
+        }
+        var player = await host.GetJsonAsync($"/api/players/{id}");
+        Assert.Equal(best, player.GetProperty("best").GetInt64());
+        Assert.Equal(1, player.GetProperty("rank").GetInt32());
+        Assert.Equal(FormDash.Game.GameServiceIds.achievement_on_a_roll, Assert.Single(player.GetProperty("achievements").EnumerateArray()).GetProperty("id").GetString());
+
+        // The token is rotated: the old one (say it was stolen) no longer signs anything.
+        using var rotate = new HttpRequestMessage(HttpMethod.Post, $"/api/players/{id}/token");
+        rotate.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var rotated = await host.Http.SendAsync(rotate);
+        Assert.Equal(HttpStatusCode.OK, rotated.StatusCode);
+        var fresh = (await rotated.Content.ReadFromJsonAsync<NewPlayerBody>())!.Token;
+        Assert.NotEqual(token, fresh);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.SubmitAsync(token, best, recording)).StatusCode);
+        Assert.Equal(HttpStatusCode.Accepted, (await host.SubmitAsync(fresh, best, recording)).StatusCode);
+    }
+}
