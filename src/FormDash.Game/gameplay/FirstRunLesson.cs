@@ -110,7 +110,7 @@ public sealed class FirstRunLesson : Component, IAwake, IUpdate
         if (HintText is null) return;
         var language = MGS?.language?.choosed_language;
         HintText.Value = side < 0
-            ? BuiltInTexts.Or(language?.Lesson_hint_left, BuiltInTexts.Lesson_hint_left)
-            : BuiltInTexts.Or(language?.Lesson_hint_right, BuiltInTexts.Lesson_hint_right);
+            ? BuiltInLanguage.Or(language).Lesson_hint_left
+            : BuiltInLanguage.Or(language).Lesson_hint_right;
     }
 }

@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace FormDash.Game;
 
 /// <summary>The texts of one language, as read from its language file (one JSON object whose keys are these
-/// field names). A new record, or one read from a file that lacks a key, holds empty texts and lists.</summary>
+/// field names; the files and how to add a language are described in assets/Languages/README.md). A new record
+/// holds empty texts and lists; a language read by <see cref="Languages"/> has every text its file leaves out
+/// filled from the built-in English.</summary>
 public class Language
 {
     /// <summary>Carried in the file; not read.</summary>
@@ -132,4 +136,27 @@ public class Language
     public string Surprise_chest_prize_COTTAW3 = "";
     public string Surprise_chest_prize_OTS1 = "";
     public string Surprise_chest_prize_crystal_breakers = "";
+
+    /// <summary>The language's plural rules: plural category ("zero", "one", "two", "few", "many") → the condition
+    /// a count meets to fall in it, in the notation of the Unicode CLDR plural rules (see <see cref="PluralRules"/>);
+    /// every other count is "other". Texts choose their words by these categories (see <see cref="CountedText"/>).
+    /// A file without rules counts 1 as "one" and the rest as "other".</summary>
+    public Dictionary<string, string> Plural_rules = new();
+
+    private PluralRules? _rules;
+
+    /// <summary>The rules of <see cref="Plural_rules"/>, read once.</summary>
+    [JsonIgnore]
+    public PluralRules Rules => _rules ??= PluralRules.Parse(Plural_rules, out _);
+
+    /// <summary>Reads <see cref="Plural_rules"/> again and answers what could not be read in them.</summary>
+    internal List<string> ReadRules()
+    {
+        _rules = PluralRules.Parse(Plural_rules, out var problems);
+        return problems;
+    }
+
+    /// <summary><paramref name="format"/> filled with <paramref name="args"/>, its counted words chosen by this
+    /// language's plural rules (<see cref="CountedText"/>).</summary>
+    public string Fill(string format, params object[] args) => CountedText.Fill(Rules, format, args);
 }

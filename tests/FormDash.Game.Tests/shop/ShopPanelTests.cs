@@ -189,9 +189,11 @@ public class ShopPanelTests
         shop.TapBuy(5);
 
         Assert.Equal([3f, 0, 1, 0, 0, 1], Enumerable.Range(0, 6).Select(shop.Count).ToArray());
-        Assert.Equal("Bought - 1", shop.Have(5));
+        Assert.Equal("Bought", shop.Have(5));
         Assert.Equal("Owned: 3", shop.Have(0));
         Assert.Equal(500 - PriceOf(5), shop.True(shop.D.Coins));
+        shop.TapBuy(5);
+        Assert.Equal("Bought 2 times", shop.Have(5));
     }
 
     [Fact]
