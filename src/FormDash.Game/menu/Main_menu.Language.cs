@@ -35,8 +35,10 @@ public partial class Main_menu
         if (Choose_language_button is not null)
         {
             var several = languages.Lang.Length >= 2;
+            // The button names the language the menu speaks, as the settings row does; a press moves on to the
+            // next one.
             var label = Choose_language_button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
-            if (label is not null) label.Value = several ? languages.Next_language_name : "";
+            if (label is not null) label.Value = several ? languages.Texts.name : "";
             Choose_language_button.Interactable = several;
         }
         if (Language_row_button is not null) Language_row_button.Interactable = languages.Lang.Length >= 2;
