@@ -130,6 +130,10 @@ public class Language
     // The first-run lesson's hints over the side panel to choose, and the banner of a new record.
     public string Lesson_hint_left = "";
     public string Lesson_hint_right = "";
+
+    /// <summary>The ready panel's text on the first run, in place of <see cref="Press_when_you_are_ready"/>: that a
+    /// form can be chosen before the start.</summary>
+    public string Lesson_ready_text = "";
     public string New_record_text = "";
 
     // The words after the amount of a booster won from a surprise chest, one for each booster a chest gives.

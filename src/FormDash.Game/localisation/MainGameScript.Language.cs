@@ -7,7 +7,8 @@ public partial class MainGameScript
     public void LoadLanguage()
     {
         language.ChooseStored(sl);
-        Start_text.Value = Texts.Press_when_you_are_ready;
+        // The first run's ready panel also says that a form can be chosen before the start.
+        Start_text.Value = Lesson is { IsActive: true } ? Texts.Lesson_ready_text : Texts.Press_when_you_are_ready;
         Lose_text.Value = Texts.Lose_text;
         GetComponent<GameSceneTexts>()?.Apply(language.choosed_language);
     }
