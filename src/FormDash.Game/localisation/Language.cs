@@ -93,6 +93,12 @@ public class Language
     public string Game_service_score_text = "";
     public string Game_service_date_text = "";
     public string Game_service_best_text = "";
+    /// <summary>The settings' game-service row: "Signed in as {0}" ({0} the player's name), the line while a sign-in
+    /// is asked, and the sign-out button (the sign-in button is <see cref="Game_service_sign_in_button"/>, the line
+    /// while signed out <see cref="Game_service_title"/>).</summary>
+    public string Game_service_signed_in_as_text = "";
+    public string Game_service_signing_in_text = "";
+    public string Game_service_sign_out_button = "";
     public string Achivement_star_keeper_name = "";
     public string Achivement_star_keeper_text = "";
     public string Achivement_high_flyer_name = "";
