@@ -18,24 +18,30 @@ public partial class Main_menu : IDestroyed
     public void Game_service_row_click()
     {
         var service = Runtime.GameService;
-        if (service is null || service.IsSigningIn) return;
+        if (service is null) return;
         Runtime.Sounds.Play("button");
-        if (service.IsAuthenticated)
+        ServiceStep(() =>
         {
-            service.SignOut();
-            SetServiceButtons(false);
-        }
-        else if (!_signingIn)
-        {
-            _signingIn = true;
-            service.SignIn(SignInResult);
-        }
+            if (service.IsSigningIn) return;
+            if (service.IsAuthenticated)
+            {
+                service.SignOut();
+                SetServiceButtons(false);
+            }
+            else if (!_signingIn)
+            {
+                _signingIn = true;
+                service.SignIn(SignInResult);
+            }
+        }, "the game service's sign-in row");
         ShowServiceRow();
     }
 
     /// <summary>Shows the row as the service stands; also listens to the service, so a sign-in answered elsewhere
-    /// (the question at the start) shows at once.</summary>
-    private void ShowServiceRow()
+    /// (the question at the start) shows at once. A service that fails is logged and leaves the row as it was.</summary>
+    private void ShowServiceRow() => ServiceStep(ShowServiceRowNow, "showing the game service's row");
+
+    private void ShowServiceRowNow()
     {
         var service = Runtime.GameService;
         if (service is not null && _watched != service)
