@@ -142,4 +142,20 @@ public class FirstRunLessonTests
         run.Seconds(0.3f);
         Assert.Null(HintSide(run));
     }
+
+    [Theory]
+    [InlineData("English", "Choose a form now, then tap when you are ready", "Tap when you are ready")]
+    [InlineData("Russian", "Выберите форму сейчас, затем нажмите, когда будете готовы", "Нажмите, когда будете готовы")]
+    [InlineData("German", "Wähle jetzt eine Form, dann tippe, wenn du bereit bist", "Tippe, wenn du bereit bist")]
+    public void The_first_runs_ready_panel_says_a_form_can_be_chosen_before_the_start_in_each_language(string device, string lesson, string later)
+    {
+        using var run = new GameRun(seed: 8, ads: "none", lesson: true, deviceLanguage: device);
+        run.Ready();
+        Assert.Equal(lesson, run.Mgs.Start_text.Value);
+        File.WriteAllText(Path.Combine(run.Folder, FirstRunLesson.FileName), "{\"done\":true}");
+        run.Runtime.Scenes.LoadScene(GameScene.Index);
+        run.Frames(2);
+        run.Ready();
+        Assert.Equal(later, run.Mgs.Start_text.Value);
+    }
 }
