@@ -25,13 +25,14 @@ public sealed class InputScriptRunTests : IDisposable
     public void AScriptPlaysFromTheMenuIntoARunAndItsQuitEndsTheRun()
     {
         var stats = Path.Combine(_dir, "stats.json");
-        var script = Script("# from the menu into a run", "# a first launch asks about the game service first", "25 tap Not now", "30 tap Play button", "200 key Space", "900 quit", "2000 key Escape");
+        var script = Script("# from the menu into a run", "# a first launch asks about the game service first", "25 tap Not now", "30 tap Play button", "200 key Space",
+            "# the first run's lesson waits at its first gate for the pillar", "230 key Left", "900 quit", "2000 key Escape");
         var result = HostProcess.Host("--headless", "--input", script, "--stats", stats, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         var root = doc.RootElement;
         Assert.Equal(900, root.GetProperty("frames").GetInt64());
-        // Without the tap and the key the body would stand still: no gate passed, no run lost.
+        // Without the taps and the keys the body would stand still: no gate passed, no run lost.
         Assert.True(root.GetProperty("gatesPassed").GetInt32() + root.GetProperty("runsLost").GetInt32() > 0);
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
     }

@@ -47,10 +47,13 @@ public sealed class ReplayRunTests : IDisposable
         return values;
     }
 
-    /// <summary>Records an autoplay run of a bot that always chooses wrong, headless: it loses twice.</summary>
+    /// <summary>Records an autoplay run of a bot that always chooses wrong, headless: it loses twice. The player has
+    /// had the first-run lesson, whose body would wait for the right form instead.</summary>
     private string RecordLosingRun(params string[] how)
     {
         var replay = At("run.replay");
+        Directory.CreateDirectory(At("recorded"));
+        File.WriteAllText(Path.Combine(At("recorded"), FormDash.Game.FirstRunLesson.FileName), "{\"done\":true}");
         var result = HostProcess.Host([.. how, "--autoplay", "--autoplay-skill", "0", "--seed", "11", "--seconds", "12", "--ads", "instant",
             "--data-dir", At("recorded"), "--record", replay, "--stats", At("recorded.json")]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");

@@ -81,7 +81,7 @@ public sealed partial class AutoplayBot
             var inCoins = slot.Transform.Find("Coin image")?.GameObject.ActiveSelf == true;
             var affordable = inCoins ? price <= coins : inStars && price <= stars - StarReserve;
             if (!affordable) continue;
-            var owned = OwnedOnScreen(shop.How_you_have[i]);
+            var owned = OwnedOnScreen(shop.How_you_have[i], BuiltInLanguage.Or(shop.MM?.languages?.choosed_language));
             if (owned < bestOwned)
             {
                 best = i;
@@ -92,15 +92,20 @@ public sealed partial class AutoplayBot
         return best;
     }
 
-    /// <summary>The count a slot's ownership line shows: its last number ("Owned: 3", "Bought - 2"), 0 for none.</summary>
-    private static float OwnedOnScreen(Text? line)
+    /// <summary>The count a slot's ownership line shows: its last number ("Owned: 3", "Bought 2 times"); a line
+    /// without one is 1 when it says the item is bought ("Bought") and 0 when it says none is.</summary>
+    private static float OwnedOnScreen(Text? line, Language texts)
     {
         var text = line?.Value ?? "";
         var end = text.Length;
         while (end > 0 && !char.IsDigit(text[end - 1])) end--;
         var start = end;
         while (start > 0 && char.IsDigit(text[start - 1])) start--;
-        return end > start && float.TryParse(text.AsSpan(start, end - start), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        if (end > start) return float.TryParse(text.AsSpan(start, end - start), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        var none = text.Length == 0
+            || text.Contains(texts.Shop_panel_item_type_1_not_bought_text, StringComparison.Ordinal)
+            || text.Contains(texts.Shop_panel_item_type_2_not_bought_text, StringComparison.Ordinal);
+        return none ? 0 : 1;
     }
 
     private static float Number(Text? text) =>

@@ -9,20 +9,38 @@ public sealed partial class AutoplayBot
     private GateForm? _choiceGate;
     private float _choiceWallZ;
     private Form _choice;
+    private float _stillZ = float.NaN, _stillSince;
+
+    /// <summary>How long the body may stand still in a run (the first-run lesson waits before a gate for the asked
+    /// form) before the bot thinks again about its choice, as a player who sees the body wait would.</summary>
+    public const float RethinkSeconds = 1f;
 
     /// <summary>Adds a bot of the given skill to a scene that has just started; the skill (and its random source)
     /// lives on from scene to scene.</summary>
     public static void Join(Scene scene, AutoplaySkill skill) =>
         scene.Create("Autoplay").AddComponent(new AutoplayBot { _skill = skill });
 
-    /// <summary>The form to wear at <paramref name="gate"/>: chosen once when the gate comes up next, and kept.</summary>
-    private Form TargetFor(GateForm gate)
+    /// <summary>The form to wear at <paramref name="gate"/>: chosen once when the gate comes up next, and kept, unless
+    /// the body, in a run under way, stands still at <paramref name="z"/> for <see cref="RethinkSeconds"/>: then it
+    /// is chosen again.</summary>
+    private Form TargetFor(GateForm gate, float z, bool moving, float now)
     {
         var wallZ = gate.Wall!.Transform.Position.Z;
         if (_choiceGate != gate || _choiceWallZ != wallZ)
         {
             _choiceGate = gate;
             _choiceWallZ = wallZ;
+            _choice = _skill?.Choose(gate.Fits) ?? gate.Fits;
+            _stillZ = float.NaN;
+        }
+        if (!moving || z != _stillZ)
+        {
+            _stillZ = z;
+            _stillSince = now;
+        }
+        else if (now - _stillSince >= RethinkSeconds)
+        {
+            _stillSince = now;
             _choice = _skill?.Choose(gate.Fits) ?? gate.Fits;
         }
         return _choice;

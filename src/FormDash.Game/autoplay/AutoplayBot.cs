@@ -152,7 +152,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
         if (next is null) return;
 
         var (left, middle) = LeftAndMiddle();
-        var target = TargetFor(next);
+        var target = TargetFor(next, z, _player.GetComponent<MainGameScript>() is { Move: true }, now);
         if (middle is null || middle.Form == target) return;
         Runtime.Input.KeyPress(left!.Form == target ? Key.Left : Key.Right);
         _nextSwap = now + SwapPause;

@@ -47,11 +47,10 @@ public class ChallengePanel : Component, INotifierTarget
     /// <summary>A pending request to show the dot, consumed by <see cref="CheckNotify"/>.</summary>
     public bool ShowNotify;
 
-    private static readonly Language NoTexts = new();
 
     private SaveLoad Store => sl ??= MM.ChallengeStore;
 
-    private Language Texts => MM?.ChallengeTexts ?? NoTexts;
+    private Language Texts => BuiltInLanguage.Or(MM?.ChallengeTexts);
 
     private int Rows => challengestext.Length;
 

@@ -5,8 +5,10 @@ namespace FormDash.Game;
 
 /// <summary>The first-run lesson. Until a player has once passed its three gates, a run starts on the lesson's
 /// pieces: their gates ask for the pillar, the slab and the cube in turn, each a swap away, and while the worn form
-/// is not the one the next of them asks for, a hint points at the side panel to choose (with its key). The hint goes
-/// as soon as the right form is worn. Once a run has passed the three gates, a small file in the data folder
+/// is not the one the next of them asks for, a hint points at the side panel to choose (with its key) and the body
+/// slows to a stop in front of the gate (<see cref="Pace"/>), waiting there for the player. The hint goes as soon as
+/// the right form is worn, and the body sets off again. The ready panel says that a form can be chosen before the
+/// start. Once a run has passed the three gates, a small file in the data folder
 /// (<see cref="FileName"/>, written atomically) keeps the lesson from showing again; a lesson run lost before that
 /// starts over with the lesson. The progress record has no field for this, so the save file is left as it is.</summary>
 public sealed class FirstRunLesson : Component, IAwake, IUpdate
@@ -31,9 +33,22 @@ public sealed class FirstRunLesson : Component, IAwake, IUpdate
     /// <summary>The x of the hint over the left panel (the right one is mirrored).</summary>
     public float LeftX = -GameAnimations.SlotX;
 
+    /// <summary>The body waits with its front this far in front of a lesson gate's wall, so the wall and its hole
+    /// stand in full view.</summary>
+    public const float WaitGap = 0.9f;
+
+    /// <summary>The body slows over this stretch before the point where it waits.</summary>
+    public const float SlowDistance = 1.8f;
+
+    /// <summary>How fast the pace comes back once the right form is worn: from a stop to full speed in 1 ÷ this seconds.</summary>
+    public const float Recovery = 2f;
+
     private int _next;
     private bool _onLessonPieces;
     private int _shownSide;
+    private float _pace = 1f;
+    private int _wallOf = -1;
+    private float _wallZ = float.NaN;
 
     /// <summary>The lesson runs in this scene: it has never been passed.</summary>
     public bool IsActive { get; private set; }
@@ -56,6 +71,8 @@ public sealed class FirstRunLesson : Component, IAwake, IUpdate
     {
         _onLessonPieces = IsActive && Pieces.Length > 0;
         _next = 1;
+        _pace = 1f;
+        _wallOf = -1;
         return _onLessonPieces ? Pieces[0] : null;
     }
 
@@ -87,10 +104,56 @@ public sealed class FirstRunLesson : Component, IAwake, IUpdate
         else Show(sl.Get(mgs.Left_value) == asked ? -1 : 1);
     }
 
+    /// <summary>The share of its speed the body moves at in a physics step of <paramref name="d"/> seconds: 1, except
+    /// before a lesson gate while the worn form is not the one it asks for, where the pace falls over
+    /// <see cref="SlowDistance"/> to 0 at the waiting point. Once the right form is worn the pace comes back over
+    /// 1 ÷ <see cref="Recovery"/> seconds. It depends on the run's state alone, so a replay moves alike.</summary>
+    public float Pace(float d)
+    {
+        var mgs = MGS;
+        var sl = mgs?.sl;
+        if (!IsActive || !_onLessonPieces || mgs is null || sl?.data is null || mgs.IsLose) return _pace = 1f;
+        var points = sl.Get(mgs.Points_count);
+        if (!(points >= 0 && points < Asked.Length)) return _pace = 1f;
+        var target = 1f;
+        if (sl.Get(mgs.Current_form) != (float)Asked[(int)points])
+        {
+            var wall = NextWallZ((int)points);
+            if (float.IsFinite(wall))
+            {
+                var waitAt = wall - FormGeometry.WallDepth / 2 - FormGeometry.DeepestForm / 2 - WaitGap;
+                // The square root makes the slowing even: the body brakes as if at a steady deceleration and comes
+                // to rest at the waiting point rather than creeping towards it.
+                target = MathF.Sqrt(Math.Clamp((waitAt - mgs.Transform.Position.Z) / SlowDistance, 0f, 1f));
+            }
+        }
+        _pace = target < _pace ? target : MathF.Min(target, _pace + Recovery * d);
+        return _pace;
+    }
+
+    /// <summary>The world z of the wall of the next gate not yet passed, looked up once per gate; NaN for none.</summary>
+    private float NextWallZ(int gate)
+    {
+        if (gate == _wallOf) return _wallZ;
+        _wallOf = gate;
+        _wallZ = float.NaN;
+        foreach (var track in MGS!.Tracks)
+        {
+            if (track is not { IsDestroyed: false }) continue;
+            var complete = track.GetComponentInChildren<Complete>(includeInactive: true);
+            if (complete is null || complete.IsBreaked) continue;
+            if (track.GetComponentInChildren<GateForm>(includeInactive: true)?.Wall is { } wall) _wallZ = wall.Transform.Position.Z;
+            break;
+        }
+        return _wallZ;
+    }
+
     /// <summary>The three gates are passed: the lesson is kept done and never shown again.</summary>
     private void Passed()
     {
         IsActive = false;
+        _pace = 1f;
+        if (MGS?.Start_text is { } start) start.Value = BuiltInLanguage.Or(MGS.language?.choosed_language).Press_when_you_are_ready;
         _onLessonPieces = false;
         Show(0);
         try { Runtime.Storage.Replace(FileName, Encoding.UTF8.GetBytes(DoneText)); }
@@ -110,7 +173,7 @@ public sealed class FirstRunLesson : Component, IAwake, IUpdate
         if (HintText is null) return;
         var language = MGS?.language?.choosed_language;
         HintText.Value = side < 0
-            ? BuiltInTexts.Or(language?.Lesson_hint_left, BuiltInTexts.Lesson_hint_left)
-            : BuiltInTexts.Or(language?.Lesson_hint_right, BuiltInTexts.Lesson_hint_right);
+            ? BuiltInLanguage.Or(language).Lesson_hint_left
+            : BuiltInLanguage.Or(language).Lesson_hint_right;
     }
 }

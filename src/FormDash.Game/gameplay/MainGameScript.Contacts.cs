@@ -132,7 +132,7 @@ public partial class MainGameScript
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();
-        SetChildText(Down_panel, Fill(Texts.When_touch_surprise_chest_text, Num(sl.Get(D.SurpriseChests)), Num(a)));
+        SetChildText(Down_panel, Texts.Fill(Texts.When_touch_surprise_chest_text, Num(sl.Get(D.SurpriseChests)), Num(a)));
         Fire(Down_panel, "Show");
     }
 

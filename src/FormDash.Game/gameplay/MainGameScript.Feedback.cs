@@ -50,6 +50,6 @@ public partial class MainGameScript
     private void CelebrateRecord(float points)
     {
         if (_recordBeforeRun <= 0 || points != _recordBeforeRun + 1) return;
-        Runtime.Effects.Celebrate(BuiltInTexts.Or(Texts.New_record_text, BuiltInTexts.New_record_text), Ui.Gold);
+        Runtime.Effects.Celebrate(Texts.New_record_text, Ui.Gold);
     }
 }

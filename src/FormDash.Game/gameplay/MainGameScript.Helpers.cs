@@ -18,12 +18,11 @@ public partial class MainGameScript
     /// <summary>Product ids the run reads.</summary>
     public const int StarRescueId = 7, ControlDefrostId = 14;
 
-    private static readonly Language NoLanguage = new();
-
     private Data D => sl.data;
 
-    /// <summary>The texts of the chosen language, or empty texts when none could be chosen.</summary>
-    private Language Texts => language?.choosed_language ?? NoLanguage;
+    /// <summary>The texts of the chosen language, complete (the built-in English fills what its file leaves out),
+    /// or the built-in English when none could be chosen.</summary>
+    private Language Texts => BuiltInLanguage.Or(language?.choosed_language);
 
     /// <summary>Numbers on screen: the general format with 7 significant digits.</summary>
     private static string Num(float x) => DisplayText.Number(x);

@@ -184,8 +184,11 @@ public partial class MainGameScript
         var d = Time.FixedDeltaTime;
         if (Move)
         {
-            Transform.Translate(new Vector3(0, 0, Speed * d));
-            Speed += 0.01f * d;
+            // The first-run lesson holds the body in front of its gates until the asked form is worn; the speed
+            // ramp counts only the time moved. Without the lesson the pace is exactly 1.
+            var pace = Lesson?.Pace(d) ?? 1f;
+            Transform.Translate(new Vector3(0, 0, Speed * d * pace));
+            Speed += 0.01f * d * pace;
             if (rb is not null) rb.Velocity = Vector3.Zero;
         }
         if (!IsLose)

@@ -1,76 +1,91 @@
+using System.Reflection;
+
 namespace FormDash.Game;
 
-/// <summary>The English texts built into the game for the menu's labels and messages: a missing or unreadable
-/// language file, or one written before a text existed, still leaves every one of them readable.</summary>
+/// <summary>The English built into the game: the packaged English language file, compiled into the assembly, so
+/// it is there whatever the packaged files hold. It is the one source of every text a language leaves out: a
+/// language read from a file is completed from it (<see cref="Complete"/>), and a language whose file is missing
+/// or unreadable is a copy of it. Screens therefore never need a fallback of their own.</summary>
 internal static class BuiltInLanguage
 {
-    public static readonly Language English = new()
+    /// <summary>The name the English language file is compiled in under (see the project file).</summary>
+    public const string ResourceName = "FormDash.Game.BuiltInEnglish.json";
+
+    private static readonly FieldInfo[] Fields = typeof(Language).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    private static readonly Lazy<Language> Built = new(Read);
+
+    /// <summary>The built-in English texts. Shared: read them, never change them.</summary>
+    public static Language English => Built.Value;
+
+    /// <summary><paramref name="language"/>, or the built-in English when there is none.</summary>
+    public static Language Or(Language? language) => language ?? English;
+
+    /// <summary>Fills, in place, every text that <paramref name="language"/> leaves empty (a key its file lacks,
+    /// or one it leaves blank) with the built-in English one, and lengthens its lists to the English ones; a
+    /// language without a name takes <paramref name="name"/>. A text taken from English keeps English grammar:
+    /// its counted words follow the English rule, not the language's (see <see cref="CountedText"/>).</summary>
+    public static Language Complete(Language language, string name)
     {
-        code = 0,
-        name = "English",
-        Coin = "Coin",
-        Coins = "Coins",
-        coin = "coin",
-        coins = "coins",
-        Star = "Star",
-        Stars = "Stars",
-        star = "star",
-        stars = "stars",
-        coins_ = "coins",
-        stars_ = "stars",
-        big_stars_ = "big stars",
-        Settings_bools_texts = ["Combine results of the same challenge", "Show challenge results after the run", "Group challenge results together"],
-        Settings_floats_texts = ["Track pieces ahead", "Music", "Effects"],
-        Surprise_chest_open_button = "Open",
-        Surprise_chest_result_panel_text = "You found",
-        Challenge_panel_replace_challenge_panel_text = "Replace this challenge with a new one for 100 coins?",
-        Challenge_done_text = "Progress",
-        Challenge_challenge_done_text = "Challenge complete!",
-        Shop_panel_star_price_text = "Unlocks at {0} {1}",
-        Shop_panel_item_type_1_not_bought_text = "Not bought yet",
-        Shop_panel_item_type_2_not_bought_text = "None owned",
-        Shop_panel_item_type_3_already_bought_text = "Already bought",
-        Shop_panel_item_type_1_have_text = "Bought{0}",
-        Shop_panel_item_type_2_have_text = "Owned: {0}",
-        Offer_text_require = "Play {0} more runs to unlock a gift",
-        Offer_text = "Watch a video and get {0} stars and {1} coins!",
-        Offer_accept_button = "Watch",
-        Press_when_you_are_ready = "Tap when you are ready",
-        Lose_text = "You crashed!",
-        When_touch_surprise_chest_text = "Surprise chest! You have {0} now (+{1})",
-        Resume_button_text_1 = "Star rescue! Continue for 100 stars",
-        Resume_button_text_2 = "Continue for 100 stars",
-        Resume_button_text_3 = "Watch a video to continue",
-        Restart_button = "Restart",
-        Menu_button = "Menu",
-        Lose_keys_hint = "Enter  continue     R  restart     Esc  menu",
-        Start_keys_hint = "← →  swap forms     Space  start",
-        Best_text = "BEST",
-        Cover_forms_text = "Pillar · Cube · Slab",
-        Menu_subtitle = "Swap forms. Fit the gates.",
-        Play_button = "Play",
-        Menu_keys_hint = "Space or Enter to play",
-        Ad_title = "Advertisement",
-        Ad_rewarded_hint = "Watch to the end for your reward",
-        Ad_video_hint = "The game goes on after this video",
-        Ad_skip_button = "Skip",
-        Menu_no_save_text = "Progress cannot be saved on this device",
-        Settings_title = "Settings",
-        Settings_language_text = "Language",
-        Surprise_chest_panel_title = "Surprise chests",
-        Surprise_chest_prize_button = "Collect",
-        Menu_loading_text = "Loading",
-        Lesson_hint_left = BuiltInTexts.Lesson_hint_left,
-        Lesson_hint_right = BuiltInTexts.Lesson_hint_right,
-        New_record_text = BuiltInTexts.New_record_text,
-        Surprise_chest_prize_COTTAW3 = "COTTAW3",
-        Surprise_chest_prize_OTS1 = "OTS1",
-        Surprise_chest_prize_crystal_breakers = "crystal breaker(s)",
-    };
+        var en = English;
+        if (string.IsNullOrWhiteSpace(language.name)) language.name = string.IsNullOrWhiteSpace(name) ? en.name : name;
+        foreach (var field in Fields)
+        {
+            if (field.FieldType == typeof(string))
+            {
+                if (string.IsNullOrWhiteSpace((string?)field.GetValue(language)))
+                    field.SetValue(language, CountedText.AsEnglish((string)field.GetValue(en)!));
+            }
+            else if (field.FieldType == typeof(string[]))
+                field.SetValue(language, Completed((string[]?)field.GetValue(language), (string[])field.GetValue(en)!));
+        }
+        language.Challenges = Completed(language.Challenges, en.Challenges,
+            static c => string.IsNullOrWhiteSpace(c.Text), static (c, e) => c.Text = CountedText.AsEnglish(e.Text), static () => new Challenges_());
+        language.Products = Completed(language.Products, en.Products, static p => string.IsNullOrWhiteSpace(p.Info) || string.IsNullOrWhiteSpace(p.Title),
+            static (p, e) =>
+            {
+                if (string.IsNullOrWhiteSpace(p.Info)) p.Info = CountedText.AsEnglish(e.Info);
+                if (string.IsNullOrWhiteSpace(p.Title)) p.Title = e.Title;
+            }, static () => new Products_());
+        language.Plural_rules ??= new();
+        return language;
+    }
 
-    /// <summary>The built-in label of settings switch <paramref name="i"/> ("" beyond the known ones).</summary>
-    public static string SettingBool(int i) => i < English.Settings_bools_texts.Length ? English.Settings_bools_texts[i] : "";
+    /// <summary>The texts of a language whose file cannot be read: the built-in English under the list's name.</summary>
+    public static Language StandIn(string name) => Complete(new Language(), name);
 
-    /// <summary>The built-in label of settings slider <paramref name="i"/> ("" beyond the known ones).</summary>
-    public static string SettingFloat(int i) => i < English.Settings_floats_texts.Length ? English.Settings_floats_texts[i] : "";
+    private static string[] Completed(string[]? texts, string[] english)
+    {
+        var result = new string[Math.Max(texts?.Length ?? 0, english.Length)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var own = texts is not null && i < texts.Length ? texts[i] : null;
+            result[i] = !string.IsNullOrWhiteSpace(own) ? own : i < english.Length ? CountedText.AsEnglish(english[i]) : "";
+        }
+        return result;
+    }
+
+    private static T[] Completed<T>(T[]? entries, T[] english, Func<T, bool> lacking, Action<T, T> fill, Func<T> make) where T : class
+    {
+        var result = new T[Math.Max(entries?.Length ?? 0, english.Length)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var own = entries is not null && i < entries.Length ? entries[i] : null;
+            own ??= make();
+            if (i < english.Length && lacking(own)) fill(own, english[i]);
+            result[i] = own;
+        }
+        return result;
+    }
+
+    private static Language Read()
+    {
+        using var stream = typeof(BuiltInLanguage).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException($"The built-in English ({ResourceName}) is not in the assembly.");
+        using var reader = new StreamReader(stream);
+        if (!LanguageFile.TryParse(reader.ReadToEnd(), out var english, out var error))
+            throw new InvalidOperationException("The built-in English does not parse: " + error);
+        english.Plural_rules ??= new();
+        return english;
+    }
 }

@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace FormDash.Game;
 
 /// <summary>The texts of one language, as read from its language file (one JSON object whose keys are these
-/// field names). A new record, or one read from a file that lacks a key, holds empty texts and lists.</summary>
+/// field names; the files and how to add a language are described in assets/Languages/README.md). A new record
+/// holds empty texts and lists; a language read by <see cref="Languages"/> has every text its file leaves out
+/// filled from the built-in English.</summary>
 public class Language
 {
     /// <summary>Carried in the file; not read.</summary>
@@ -89,6 +93,12 @@ public class Language
     public string Game_service_score_text = "";
     public string Game_service_date_text = "";
     public string Game_service_best_text = "";
+    /// <summary>The settings' game-service row: "Signed in as {0}" ({0} the player's name), the line while a sign-in
+    /// is asked, and the sign-out button (the sign-in button is <see cref="Game_service_sign_in_button"/>, the line
+    /// while signed out <see cref="Game_service_title"/>).</summary>
+    public string Game_service_signed_in_as_text = "";
+    public string Game_service_signing_in_text = "";
+    public string Game_service_sign_out_button = "";
     public string Achivement_star_keeper_name = "";
     public string Achivement_star_keeper_text = "";
     public string Achivement_high_flyer_name = "";
@@ -126,10 +136,37 @@ public class Language
     // The first-run lesson's hints over the side panel to choose, and the banner of a new record.
     public string Lesson_hint_left = "";
     public string Lesson_hint_right = "";
+
+    /// <summary>The ready panel's text on the first run, in place of <see cref="Press_when_you_are_ready"/>: that a
+    /// form can be chosen before the start.</summary>
+    public string Lesson_ready_text = "";
     public string New_record_text = "";
 
     // The words after the amount of a booster won from a surprise chest, one for each booster a chest gives.
     public string Surprise_chest_prize_COTTAW3 = "";
     public string Surprise_chest_prize_OTS1 = "";
     public string Surprise_chest_prize_crystal_breakers = "";
+
+    /// <summary>The language's plural rules: plural category ("zero", "one", "two", "few", "many") → the condition
+    /// a count meets to fall in it, in the notation of the Unicode CLDR plural rules (see <see cref="PluralRules"/>);
+    /// every other count is "other". Texts choose their words by these categories (see <see cref="CountedText"/>).
+    /// A file without rules counts 1 as "one" and the rest as "other".</summary>
+    public Dictionary<string, string> Plural_rules = new();
+
+    private PluralRules? _rules;
+
+    /// <summary>The rules of <see cref="Plural_rules"/>, read once.</summary>
+    [JsonIgnore]
+    public PluralRules Rules => _rules ??= PluralRules.Parse(Plural_rules, out _);
+
+    /// <summary>Reads <see cref="Plural_rules"/> again and answers what could not be read in them.</summary>
+    internal List<string> ReadRules()
+    {
+        _rules = PluralRules.Parse(Plural_rules, out var problems);
+        return problems;
+    }
+
+    /// <summary><paramref name="format"/> filled with <paramref name="args"/>, its counted words chosen by this
+    /// language's plural rules (<see cref="CountedText"/>).</summary>
+    public string Fill(string format, params object[] args) => CountedText.Fill(Rules, format, args);
 }

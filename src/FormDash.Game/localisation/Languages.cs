@@ -21,11 +21,16 @@ public class Languages : Component
     /// <summary>The texts of the chosen language; null until the first choice.</summary>
     public Language? choosed_language;
 
+    /// <summary>The texts to show: the chosen language's, complete (every text its file leaves out is the built-in
+    /// English one), or the built-in English before any choice.</summary>
+    public Language Texts => BuiltInLanguage.Or(choosed_language);
+
     /// <summary>The name of the language that the language button switches to.</summary>
     public string Next_language_name = "";
 
-    /// <summary>The texts of language <paramref name="code"/>; an empty record for a code outside the list, or when
-    /// its file is missing or does not parse (the failure is logged).</summary>
+    /// <summary>The texts of language <paramref name="code"/>, completed from the built-in English; an empty record
+    /// for a code outside the list. A file that is missing or does not parse is logged and gives the built-in
+    /// English under the list entry's name.</summary>
     public Language GetLanguage(int code)
     {
         if (!InList(code)) return new Language();
@@ -39,6 +44,34 @@ public class Languages : Component
         if (!InList(code)) return;
         choosed_language = Read(Lang[code]);
         Next_language_name = GetLanguage(code + 1 < Lang.Length ? code + 1 : 0).name;
+    }
+
+    /// <summary>Chooses the language that the progress record names, in every scene alike. A stored code that
+    /// names no language of the list (a damaged or edited value, or a list that got shorter) is replaced in the
+    /// record by the device's language (<see cref="CodeForDevice"/>) and logged; the record is saved with the
+    /// scene's next save. Answers the code chosen.</summary>
+    public int ChooseStored(SaveLoad sl)
+    {
+        var stored = MathF.Truncate(sl.Get(sl.data.Choosed_language_code));
+        var code = stored >= 0 && stored < Lang.Length ? (int)stored : -1;
+        if (code < 0)
+        {
+            code = CodeForDevice(sl.Device.Name, Lang);
+            Runtime.Log.Warning(GameLogSource.Language, $"The stored language code {DisplayText.Number(stored)} names no language; using {code}");
+            sl.Set(ref sl.data.Choosed_language_code, code);
+        }
+        ChooseLanguage(code);
+        return code;
+    }
+
+    /// <summary>The code of the device's language <paramref name="device"/> (its English name, as
+    /// <see cref="IDeviceLanguage"/> gives it) in <paramref name="list"/>, matched with the file names; 0 when the
+    /// list has no file of that name.</summary>
+    public static int CodeForDevice(string device, IReadOnlyList<Language_info> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (string.Equals(list[i]?.path, device, StringComparison.OrdinalIgnoreCase)) return i;
+        return 0;
     }
 
     private bool InList(int code) => code >= 0 && code < Lang.Length;
@@ -55,22 +88,24 @@ public class Languages : Component
             var spin = new SpinWait();
             while (!read.IsDone && clock.Elapsed < ReadTimeLimit) spin.SpinOnce();
         }
+        var name = info?.path ?? "";
         if (!read.IsDone)
         {
-            Report(address, $"no answer within {ReadTimeLimit.TotalSeconds:0} s");
-            return new Language();
+            Report(address, $"no answer within {ReadTimeLimit.TotalSeconds:0} s; the built-in English is shown");
+            return BuiltInLanguage.StandIn(name);
         }
         if (read.Error is not null || read.Text is null)
         {
-            Report(address, read.Error ?? "no text");
-            return new Language();
+            Report(address, (read.Error ?? "no text") + "; the built-in English is shown");
+            return BuiltInLanguage.StandIn(name);
         }
         if (!LanguageFile.TryParse(read.Text, out var language, out var error))
         {
-            Report(address, error);
-            return new Language();
+            Report(address, error + "; the built-in English is shown");
+            return BuiltInLanguage.StandIn(name);
         }
-        return language;
+        foreach (var problem in language.ReadRules()) Report(address + " " + problem, "left out");
+        return BuiltInLanguage.Complete(language, name);
     }
 
     /// <summary>Files already reported as unusable: a choice reads two files, and a file read again in the same

@@ -131,6 +131,7 @@ public partial class Main_menu
         _signingIn = false;
         if (success) ServiceStep(SignedIn, "the game service's checks after the sign-in");
         else SetServiceButtons(false);
+        ShowServiceRow();
     }
 
     private void SignedIn()

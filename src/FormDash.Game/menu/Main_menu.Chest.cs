@@ -94,6 +94,14 @@ public partial class Main_menu
         if (!IsSurprisePanelPriseShowing) FireChestPanel(CloseWhenNoSurpriseChests);
     }
 
+    /// <summary>The amount and its word, the word in the form the language gives that count (the word's text may
+    /// choose it by the amount, argument 0).</summary>
+    private string Counted(int amount, string word)
+    {
+        var shown = DisplayText.Whole(amount);
+        return shown + NoBreakSpace + Words.Fill(word, shown);
+    }
+
     /// <summary>An amount from <paramref name="table"/>: a cap m picked uniformly among the entries, then a whole
     /// number from the first entry to m, both included.</summary>
     public int DrawAmount(int[] table)
@@ -112,19 +120,19 @@ public partial class Main_menu
             case 0:
                 sl.Grant(ref d.Coins, amount, "the coins");
                 ShowTotals();
-                return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.coins_);
+                return Counted(amount, Tx(static l => l.coins_));
             case 1:
                 sl.Grant(ref d.Stars, amount, "the stars");
                 ShowTotals();
-                return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.stars_);
+                return Counted(amount, Tx(static l => l.stars_));
             case 2:
                 sl.Grant(ref d.Stars, 5 * amount, "the stars");
                 ShowTotals();
-                return DisplayText.Whole(amount) + NoBreakSpace + Tx(static l => l.big_stars_);
+                return Counted(amount, Tx(static l => l.big_stars_));
             default:
                 var product = OwnedProductOrBlank(BoosterProducts[kind - 3]);
                 sl.Grant(ref product.count, amount, "an owned count");
-                return DisplayText.Whole(amount) + NoBreakSpace + Tx(BoosterWords[kind - 3]);
+                return Counted(amount, Tx(BoosterWords[kind - 3]));
         }
     }
 

@@ -30,36 +30,36 @@ public partial class Main_menu
     /// the one already chosen and also rebuilds the challenge rows and the shop's slot data.</summary>
     public void Load_language(int type)
     {
-        if (type == 0) ChooseStoredLanguage();
+        if (type == 0) languages.ChooseStored(sl);
 
         if (Choose_language_button is not null)
         {
             var several = languages.Lang.Length >= 2;
+            // The button names the language the menu speaks, as the settings row does; a press moves on to the
+            // next one.
             var label = Choose_language_button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
-            if (label is not null) label.Value = several ? languages.Next_language_name : "";
+            if (label is not null) label.Value = several ? languages.Texts.name : "";
             Choose_language_button.Interactable = several;
         }
         if (Language_row_button is not null) Language_row_button.Interactable = languages.Lang.Length >= 2;
         if (Choosed_language_text is not null) Choosed_language_text.Value = languages.choosed_language?.name ?? "";
 
-        var texts = languages.choosed_language;
-        var bools = texts?.Settings_bools_texts ?? [];
-        var floats = texts?.Settings_floats_texts ?? [];
-        for (var i = 0; i < SettingsToggles.Length; i++)
-            SetFirstText(SettingsToggles[i], i < bools.Length ? BuiltInTexts.Or(bools[i], BuiltInLanguage.SettingBool(i)) : BuiltInLanguage.SettingBool(i));
-        for (var i = 0; i < SettingsSliders.Length; i++)
-            SetFirstText(SettingsSliders[i], i < floats.Length ? BuiltInTexts.Or(floats[i], BuiltInLanguage.SettingFloat(i)) : BuiltInLanguage.SettingFloat(i));
+        var texts = languages.Texts;
+        var bools = texts.Settings_bools_texts;
+        var floats = texts.Settings_floats_texts;
+        for (var i = 0; i < SettingsToggles.Length; i++) SetFirstText(SettingsToggles[i], i < bools.Length ? bools[i] : "");
+        for (var i = 0; i < SettingsSliders.Length; i++) SetFirstText(SettingsSliders[i], i < floats.Length ? floats[i] : "");
 
         // The stored challenges carry the texts of the chosen language, so the save seals them.
         var challenges = sl.data.Challenges ?? [];
-        var challengeTexts = texts?.Challenges ?? [];
+        var challengeTexts = texts.Challenges;
         for (var i = 0; i < challengeTexts.Length && i < challenges.Length; i++)
         {
             var j = MathF.Truncate(sl.Get(challenges[i].id));
             if (j >= 0 && j < challengeTexts.Length) challenges[i].Text = challengeTexts[(int)j].Text;
         }
 
-        if (sp is not null && texts is not null)
+        if (sp is not null)
             for (var i = 0; i < texts.Products.Length && i < sp.Items_.Length; i++)
                 sp.Items_[i].Info = texts.Products[i].Info;
 
@@ -68,6 +68,7 @@ public partial class Main_menu
         if (Offer_button is not null) SetFirstText(Offer_button.GameObject, Tx(static l => l.Offer_accept_button));
         ShowOfferText();
         Menu_texts?.Apply(texts);
+        ShowServiceRow();
 
         if (type == 1)
         {
@@ -76,36 +77,11 @@ public partial class Main_menu
         }
     }
 
-    /// <summary>Chooses the stored language; a stored code that names no language of the list chooses the device's
-    /// language (the first of the list when the device's is not there) and keeps that code in the record.</summary>
-    private void ChooseStoredLanguage()
-    {
-        var code = MathF.Truncate(sl.Get(sl.data.Choosed_language_code));
-        if (!(code >= 0 && code < languages.Lang.Length))
-        {
-            var fallback = DeviceLanguageCode();
-            Runtime.Log.Warning(GameLogSource.Language, $"The stored language code {Num(code)} names no language; using {fallback}");
-            code = fallback;
-            sl.Set(ref sl.data.Choosed_language_code, code);
-        }
-        languages.ChooseLanguage((int)code);
-    }
+    /// <summary>A text of the chosen language (complete: the built-in English fills what its file leaves out).</summary>
+    private string Tx(Func<Language, string> field) => field(Words);
 
-    /// <summary>The code of the device's language in the list; 0 when it is not there.</summary>
-    private int DeviceLanguageCode()
-    {
-        var device = sl.Device.Name;
-        for (var i = 0; i < languages.Lang.Length; i++)
-            if (string.Equals(languages.Lang[i]?.path, device, StringComparison.OrdinalIgnoreCase)) return i;
-        return 0;
-    }
-
-    /// <summary>A text of the chosen language, or the built-in English one where it has none.</summary>
-    private string Tx(Func<Language, string> field)
-    {
-        var chosen = languages?.choosed_language;
-        return BuiltInTexts.Or(chosen is null ? null : field(chosen), field(BuiltInLanguage.English));
-    }
+    /// <summary>The chosen language's texts, the built-in English before any choice.</summary>
+    private Language Words => BuiltInLanguage.Or(languages?.choosed_language);
 
     private static void SetFirstText(SceneObject owner, string value)
     {

@@ -48,8 +48,8 @@ public partial class Main_menu
         if (Offer_text is null) return;
         var t = TrysForOffer;
         Offer_text.Value = t >= OfferRuns
-            ? Fill(Tx(static l => l.Offer_text), OfferReward, OfferReward)
-            : Fill(Tx(static l => l.Offer_text_require), Num(OfferRuns - t));
+            ? Words.Fill(Words.Offer_text, OfferReward, OfferReward)
+            : Words.Fill(Words.Offer_text_require, Num(OfferRuns - t));
     }
 
     /// <summary>Waits until a rewarded video is ready, then makes the offer usable when it is open.</summary>
@@ -100,10 +100,10 @@ public partial class Main_menu
             ShowTotals();
             SaveProgress();
             Runtime.Sounds.Play("purchase");
-            if (Offer_text is not null) Offer_text.Value = Fill(Tx(static l => l.Offer_text_require), OfferRuns);
+            if (Offer_text is not null) Offer_text.Value = Words.Fill(Words.Offer_text_require, OfferRuns);
             return;
         }
-        if (Offer_text is not null) Offer_text.Value = Fill(Tx(static l => l.Offer_text), OfferReward, OfferReward);
+        if (Offer_text is not null) Offer_text.Value = Words.Fill(Words.Offer_text, OfferReward, OfferReward);
         if (Offer_button is not null)
         {
             Offer_button.Interactable = true;

@@ -152,6 +152,7 @@ public partial class Main_menu
         if (service is null) return;
         service.Activate();
         if (service is LocalGameService { ProfileLost: true } local) RestoreProfile(local);
+        ShowServiceRow();
         if (service.IsAuthenticated) SignedIn();
         else if (!_signingIn)
         {

@@ -3,8 +3,7 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The menu's fixed labels that follow the chosen language: the tagline, the play label, the keys hint,
-/// the record's caption, the no-save notice, the panels' titles and the loading caption. A label the language
-/// has no text for keeps the built-in English one.</summary>
+/// the record's caption, the no-save notice, the panels' titles and the loading caption.</summary>
 public sealed class MenuTexts : Component
 {
     public Text? Tagline, Play, Keys, Best, No_save, Settings_title, Language_caption, Chest_title, Prize_button, Loading;
@@ -14,16 +13,21 @@ public sealed class MenuTexts : Component
 
     public void Apply(Language? language)
     {
-        var en = BuiltInLanguage.English;
-        BuiltInTexts.SetOr(Tagline, language?.Menu_subtitle, en.Menu_subtitle);
-        BuiltInTexts.SetOr(Play, language?.Play_button is { } play && !string.IsNullOrWhiteSpace(play) ? PlayLabel(play) : null, PlayLabel(en.Play_button));
-        BuiltInTexts.SetOr(Keys, language?.Menu_keys_hint, en.Menu_keys_hint);
-        BuiltInTexts.SetOr(Best, language?.Best_text, en.Best_text);
-        BuiltInTexts.SetOr(No_save, language?.Menu_no_save_text, en.Menu_no_save_text);
-        BuiltInTexts.SetOr(Settings_title, language?.Settings_title, en.Settings_title);
-        BuiltInTexts.SetOr(Language_caption, language?.Settings_language_text, en.Settings_language_text);
-        BuiltInTexts.SetOr(Chest_title, language?.Surprise_chest_panel_title, en.Surprise_chest_panel_title);
-        BuiltInTexts.SetOr(Prize_button, language?.Surprise_chest_prize_button, en.Surprise_chest_prize_button);
-        BuiltInTexts.SetOr(Loading, language?.Menu_loading_text, en.Menu_loading_text);
+        var texts = BuiltInLanguage.Or(language);
+        Set(Tagline, texts.Menu_subtitle);
+        Set(Play, PlayLabel(texts.Play_button));
+        Set(Keys, texts.Menu_keys_hint);
+        Set(Best, texts.Best_text);
+        Set(No_save, texts.Menu_no_save_text);
+        Set(Settings_title, texts.Settings_title);
+        Set(Language_caption, texts.Settings_language_text);
+        Set(Chest_title, texts.Surprise_chest_panel_title);
+        Set(Prize_button, texts.Surprise_chest_prize_button);
+        Set(Loading, texts.Menu_loading_text);
+    }
+
+    private static void Set(Text? label, string value)
+    {
+        if (label is not null) label.Value = value;
     }
 }

@@ -111,7 +111,7 @@ public partial class SaveLoad
         record.Trys_for_offer = b + 0;
         record.Last_checked_record = b + 0;
         record.SaveNum = b + 0;
-        record.Choosed_language_code = b + DeviceLanguageCode(Device.Name);
+        record.Choosed_language_code = b + Languages.CodeForDevice(Device.Name, Languages.Packaged());
         record.Products = [];
         record.Settings_bools = [];
         record.Settings_floats = [];
@@ -119,15 +119,6 @@ public partial class SaveLoad
         record.Achivements = [];
         return record;
     }
-
-    /// <summary>The code a first run gives <paramref name="device"/>: its place in the language list (English 0,
-    /// Russian 1, German 2), 0 for a language the game does not speak.</summary>
-    private static int DeviceLanguageCode(string device) => device switch
-    {
-        "Russian" => 1,
-        "German" => 2,
-        _ => 0,
-    };
 
     /// <summary>Fills <see cref="data"/> from the checked file-side copy under a new base r: every number becomes
     /// (r − the file's base) + the file's value.</summary>

@@ -23,7 +23,7 @@ internal static class ChallengePanelBuilder
         card.Border = Color.Hex("FFFFFF30");
 
         var labels = root.AddComponent(new MenuChallengeTexts());
-        labels.Challenge_panel_title = Ui.Label(card.GameObject, "Title", -40, 500, 760, 110, BuiltInTexts.Challenge_panel_title, 64, Ui.Paper, bold: true);
+        labels.Challenge_panel_title = Ui.Label(card.GameObject, "Title", -40, 500, 760, 110, BuiltInLanguage.English.Challenge_panel_title, 64, Ui.Paper, bold: true);
         labels.Challenge_claim_buttons = new Text[Rows];
 
         panel.n = notifier;
@@ -62,7 +62,7 @@ internal static class ChallengePanelBuilder
         panel.Challenge_state[k] = mark;
 
         var index = k;
-        var claim = Ui.Button(row, "Claim button " + k, 340, -62, 200, 96, Ui.Good, BuiltInTexts.Challenge_claim_button, 40, () => panel.GetReward(index));
+        var claim = Ui.Button(row, "Claim button " + k, 340, -62, 200, 96, Ui.Good, BuiltInLanguage.English.Challenge_claim_button, 40, () => panel.GetReward(index));
         claim.Interactable = false;
         panel.Challenge_reward_buttons[k] = claim;
         panel.Challenge_skip_buttons[k] = Ui.Button(row, "Replace button " + k, 205, 80, 80, 80, Ui.Accent, "↻", 50, () => panel.SkipChallenge(index));

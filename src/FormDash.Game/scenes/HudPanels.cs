@@ -17,7 +17,7 @@ internal static class HudPanels
 
         mgs.Points_text = Ui.Label(canvas, "Points", 0, 640, 640, 200, "0", 170, Ui.Paper, bold: true, outline: true);
         mgs.Points_text.GameObject.AddComponent(new Animator { Controller = GameAnimations.Points() });
-        var best = Ui.Label(canvas, "Best", -120, 515, 200, 60, BuiltInTexts.Best_text, 40, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
+        var best = Ui.Label(canvas, "Best", -120, 515, 200, 60, BuiltInLanguage.English.Best_text, 40, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
         mgs.Record_text = Ui.Label(canvas, "Record", 120, 515, 220, 64, "", 52, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mgs.Record_text });
         texts.Best_text = best;

@@ -12,8 +12,8 @@ public sealed class MenuChallengeTexts : Component
     public void Apply(Language? language)
     {
         if (Challenge_panel_title is not null)
-            Challenge_panel_title.Value = BuiltInTexts.Or(language?.Challenge_panel_title, BuiltInTexts.Challenge_panel_title);
+            Challenge_panel_title.Value = BuiltInLanguage.Or(language).Challenge_panel_title;
         foreach (var claim in Challenge_claim_buttons)
-            claim.Value = BuiltInTexts.Or(language?.Challenge_claim_button, BuiltInTexts.Challenge_claim_button);
+            claim.Value = BuiltInLanguage.Or(language).Challenge_claim_button;
     }
 }

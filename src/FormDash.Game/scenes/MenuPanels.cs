@@ -13,7 +13,7 @@ internal static class MenuPanels
 
     /// <summary>The settings rows, top to bottom under the title: the switches, then the sliders, then the chosen
     /// language; the card grows with the rows.</summary>
-    private const float TitleSpace = 200, SwitchStep = 140, SliderStep = 170, LanguageStep = 140, BottomSpace = 50;
+    private const float TitleSpace = 200, SwitchStep = 140, SliderStep = 170, LanguageStep = 140, ServiceStep = 140, BottomSpace = 50;
 
     /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces; the music and effects
     /// volumes go from 0 to 100.</summary>
@@ -23,7 +23,7 @@ internal static class MenuPanels
     {
         var switches = mm.default_settings_bools.Length;
         var sliderCount = mm.default_settings_floats.Length;
-        var height = TitleSpace + switches * SwitchStep + sliderCount * SliderStep + LanguageStep + BottomSpace;
+        var height = TitleSpace + switches * SwitchStep + sliderCount * SliderStep + LanguageStep + ServiceStep + BottomSpace;
         var (panel, card) = Panel(canvas, "Settings panel", 940, height, MenuAnimations.Panel("Settings panel"));
         mm.SettingsPanel = panel;
         var top = height / 2;
@@ -51,6 +51,13 @@ internal static class MenuPanels
         texts.Language_caption = Ui.Label(language.GameObject, "Caption", -200, 0, 400, 90, "", 40, Soft, align: TextAlign.Left);
         mm.Choosed_language_text = Ui.Label(language.GameObject, "Chosen language", 160, 0, 380, 90, "", 44, Ui.Paper, bold: true, align: TextAlign.Right);
         Ui.Label(language.GameObject, "Next", 385, 0, 50, 90, "▶", 34, Soft, bold: true);
+
+        // The game service: who is signed in, and the button that signs in or out.
+        y -= LanguageStep;
+        var service = Ui.Panel(card, "Game service row", 0, y, 840, 120, Row, radius: 30).GameObject;
+        mm.Game_service_row_text = Ui.Label(service, "Status", -140, 0, 520, 100, "", 38, Ui.Paper, align: TextAlign.Left);
+        mm.Game_service_row_text.Wrap = false; // one line, smaller for a long name
+        mm.Game_service_row_button = Ui.Button(service, "Game service button", 285, 0, 240, 90, Ui.Accent, "", 38, mm.Game_service_row_click);
     }
 
     /// <summary>Switch <paramref name="index"/>: its label first (the menu's label is the row's first text), then

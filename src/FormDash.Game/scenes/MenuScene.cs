@@ -47,7 +47,7 @@ public static class MenuScene
         ChestAndOffer(canvas, mm);
         PlayButton(canvas, mm, texts);
         IconRow(canvas, mm);
-        texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 900, 60, BuiltInTexts.Menu_keys_hint, 36, Color.Hex("3B4660"));
+        texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 900, 60, BuiltInLanguage.English.Menu_keys_hint, 36, Color.Hex("3B4660"));
         texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true);
         mm.No_save_text = texts.No_save;
         texts.No_save.GameObject.SetActive(false);
@@ -98,8 +98,8 @@ public static class MenuScene
     private static void Title(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {
         Ui.Label(canvas, "Title", 0, 600, 980, 220, "FormDash", 170, Ui.Paper, bold: true, outline: true);
-        texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 960, 80, BuiltInTexts.Menu_subtitle, 52, Ui.Ink, bold: true);
-        var best = Ui.Label(canvas, "Best", -160, 380, 300, 70, BuiltInTexts.Best_text, 44, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
+        texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 960, 80, BuiltInLanguage.English.Menu_subtitle, 52, Ui.Ink, bold: true);
+        var best = Ui.Label(canvas, "Best", -160, 380, 300, 70, BuiltInLanguage.English.Best_text, 44, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
         mm.Record = Ui.Label(canvas, "Record", 160, 380, 300, 76, "", 60, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mm.Record });
         texts.Best = best;
@@ -130,7 +130,7 @@ public static class MenuScene
     /// <summary>The large Play button, and over it the game scene's load progress once it is pressed.</summary>
     private static void PlayButton(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {
-        var play = Ui.Button(canvas, "Play button", 0, -340, 640, 220, Ui.Good, MenuTexts.PlayLabel(BuiltInTexts.Play_button), 92, mm.Start_game);
+        var play = Ui.Button(canvas, "Play button", 0, -340, 640, 220, Ui.Good, MenuTexts.PlayLabel(BuiltInLanguage.English.Play_button), 92, mm.Start_game);
         play.GameObject.AddComponent(new Animator { Controller = MenuAnimations.PlayButton() });
         texts.Play = Ui.LabelOf(play);
 

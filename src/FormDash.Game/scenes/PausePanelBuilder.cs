@@ -16,8 +16,8 @@ internal static class PausePanelBuilder
         var panel = Ui.Panel(canvas, "Pause panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433C8"), ImageShape.Rectangle, blocksTouches: true).GameObject;
         var resume = panel.AddComponent(new Button());
         var card = Ui.Panel(panel, "Pause card", 0, 60, 860, 420, Color.Hex("1E2433"), radius: 56).GameObject;
-        var title = Ui.Label(card, "Pause title", 0, 90, 800, 150, BuiltInTexts.Pause_title, 96, Ui.Paper, bold: true);
-        var hint = Ui.Label(card, "Pause hint", 0, -80, 780, 150, BuiltInTexts.Pause_hint, 40, Color.Hex("AEB7CB"));
+        var title = Ui.Label(card, "Pause title", 0, 90, 800, 150, BuiltInLanguage.English.Pause_title, 96, Ui.Paper, bold: true);
+        var hint = Ui.Label(card, "Pause hint", 0, -80, 780, 150, BuiltInLanguage.English.Pause_hint, 40, Color.Hex("AEB7CB"));
         var count = Ui.Label(panel, "Count-in", 0, 60, 400, 400, "3", 300, Ui.Gold, bold: true, outline: true);
         texts.Pause_title = title;
         texts.Pause_hint = hint;

@@ -24,7 +24,7 @@ internal static class ResultPanelBuilder
         mgs.Challenge_result_progress_text = Ui.Label(bar, "Progress text", 0, 0, 660, 50, "", 32, Ui.Paper, bold: true, outline: true);
 
         mgs.Challenge_result_reward = ChallengeRowLook.Reward(panel, 340, 58);
-        var claim = Ui.Button(panel, "Claim button", 340, -46, 200, 92, Ui.Good, BuiltInTexts.Challenge_claim_button, 40);
+        var claim = Ui.Button(panel, "Claim button", 340, -46, 200, 92, Ui.Good, BuiltInLanguage.English.Challenge_claim_button, 40);
         claim.Interactable = false;
         mgs.GetRewardButton = claim;
         texts.Challenge_claim_button = Ui.LabelOf(claim);

@@ -12,7 +12,7 @@ internal static class RunPanels
         var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 560, 330, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
         mgs.Start_text = Ui.Label(start, "Start text", 0, 55, 510, 160, "", 58, Ui.Ink, bold: true);
-        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -100, 510, 70, BuiltInTexts.Start_keys_hint, 36, Color.Hex("5B6478"));
+        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -100, 510, 70, BuiltInLanguage.English.Start_keys_hint, 36, Color.Hex("5B6478"));
         texts.Start_keys_hint.Wrap = false; // one line, smaller where a language's hint is long: a key and its word stay together
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
@@ -29,11 +29,11 @@ internal static class RunPanels
         mgs.Resume_button_text = Ui.Label(resume, "Resume text", 0, 0, 700, 150, "", 48, Ui.Paper, bold: true);
         resume.AddComponent(new Animator { Controller = GameAnimations.ResumeButton() });
         mgs.Resume_button = resume;
-        var restart = Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, BuiltInTexts.Restart_button, 60, mgs.StartRestarting);
-        var menu = Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), BuiltInTexts.Menu_button, 60, mgs.Menu);
+        var restart = Ui.Button(lose, "Restart button", -170, -180, 300, 160, Ui.Accent, BuiltInLanguage.English.Restart_button, 60, mgs.StartRestarting);
+        var menu = Ui.Button(lose, "Lose menu button", 170, -180, 300, 160, Color.Hex("56617A"), BuiltInLanguage.English.Menu_button, 60, mgs.Menu);
         texts.Restart_button = Ui.LabelOf(restart);
         texts.Menu_button = Ui.LabelOf(menu);
-        texts.Lose_keys_hint = Ui.Label(lose, "Keys", 0, -330, 820, 60, BuiltInTexts.Lose_keys_hint, 34, Color.Hex("AEB7CB"));
+        texts.Lose_keys_hint = Ui.Label(lose, "Keys", 0, -330, 820, 60, BuiltInLanguage.English.Lose_keys_hint, 34, Color.Hex("AEB7CB"));
         lose.AddComponent(new Animator { Controller = GameAnimations.LosePanel() });
         lose.AddComponent(new LosePanelLayout
         {
@@ -44,7 +44,7 @@ internal static class RunPanels
         var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 80, 900, 200, "FormDash", 140, Ui.Paper, bold: true);
-        texts.Cover_forms_text = Ui.Label(front, "Forms", 0, -60, 900, 80, BuiltInTexts.Cover_forms_text, 48, Color.Hex("AEB7CB"));
+        texts.Cover_forms_text = Ui.Label(front, "Forms", 0, -60, 900, 80, BuiltInLanguage.English.Cover_forms_text, 48, Color.Hex("AEB7CB"));
         front.AddComponent(new Animator { Controller = GameAnimations.FrontPanel() });
         front.AddComponent(new For_animator { MGS = mgs });
         mgs.Front_panel = front;

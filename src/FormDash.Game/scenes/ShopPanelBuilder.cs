@@ -40,8 +40,8 @@ internal static class ShopPanelBuilder
         var cardObj = card.GameObject;
         var cardY = (CardTop + CardBottom) / 2;
 
-        var title = Ui.Label(cardObj, "Title", -60, CardTop - 70 - cardY, 700, 100, ShopTexts.Title, 64, Ui.Paper, bold: true);
-        var notSaved = Ui.Label(cardObj, "Not saved", 0, ListTop + 6 - cardY, 900, 40, ShopTexts.Not_saved, 30, Ui.Danger, bold: true);
+        var title = Ui.Label(cardObj, "Title", -60, CardTop - 70 - cardY, 700, 100, BuiltInLanguage.English.Shop_panel_title, 64, Ui.Paper, bold: true);
+        var notSaved = Ui.Label(cardObj, "Not saved", 0, ListTop + 6 - cardY, 900, 40, BuiltInLanguage.English.Shop_panel_not_saved_text, 30, Ui.Danger, bold: true);
         notSaved.GameObject.SetActive(false);
         sp.Not_saved_text = notSaved;
         var close = Ui.Button(cardObj, "Shop close button", CardWidth / 2 - 76, CardTop - 70 - cardY, 104, 104, Color.Hex("3A4660"), "×", 64, sp.CloseShopPanel);
@@ -67,9 +67,11 @@ internal static class ShopPanelBuilder
         Ui.Panel(info, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141F99"), ImageShape.Rectangle, blocksTouches: true);
         var infoCard = Ui.Panel(info, "Card", 0, 0, 860, 720, Row, radius: 44, blocksTouches: true);
         infoCard.Border = Color.Hex("FFFFFF40");
-        Ui.Label(infoCard.GameObject, "Mark", 0, 250, 120, 120, "i", 90, Ui.Gold, bold: true);
-        sp.infotext = Ui.Label(infoCard.GameObject, "Info text", 0, 30, 760, 300, "", 46, Ui.Paper);
-        var ok = Ui.Button(infoCard.GameObject, "Info close button", 0, -250, 320, 120, Ui.Accent, ShopTexts.Info_close_button, 52, sp.CloseInfo);
+        Ui.Label(infoCard.GameObject, "Mark", -330, 260, 100, 100, "i", 80, Ui.Gold, bold: true);
+        sp.Info_title = Ui.Label(infoCard.GameObject, "Info title", 40, 260, 640, 100, "", 56, Ui.Gold, bold: true);
+        sp.Info_title.Wrap = false; // one line, smaller for a long title
+        sp.infotext = Ui.Label(infoCard.GameObject, "Info text", 0, 20, 760, 300, "", 46, Ui.Paper);
+        var ok = Ui.Button(infoCard.GameObject, "Info close button", 0, -250, 320, 120, Ui.Accent, BuiltInLanguage.English.Shop_panel_info_close_button, 52, sp.CloseInfo);
         mm.Close_buttons.Add(ok);
 
         panel.AddComponent(new Animator { Controller = ShopAnimations.Panel() });
@@ -100,7 +102,7 @@ internal static class ShopPanelBuilder
         MenuIcons.Coin(Ui.Element(slot, "Coin image", 405, 58, 64, 64), 0, 54);
         MenuIcons.Star(Ui.Element(slot, "Star image", 405, 58, 64, 64), 0, 54);
         Ui.Button(slot, "Info", 190, -50, 96, 96, Color.Hex("3A4660"), "i", 52);
-        Ui.Button(slot, "Buy", 350, -50, 200, 96, Ui.Good, ShopTexts.Buy_button, 44);
+        Ui.Button(slot, "Buy", 350, -50, 200, 96, Ui.Good, BuiltInLanguage.English.Shop_panel_buy_button, 44);
         return slot;
     }
 

@@ -45,10 +45,10 @@ public static class TrackViewerScene
         viewer.Drag = view.AddComponent(new ScrollView { Content = Ui.Element(view, "Row", 0, 0, Canvas.Width, Canvas.Height).Transform });
 
         var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 10);
-        var back = Ui.Button(canvas, "Back button", -370, 840, 280, 120, Ui.Accent, BuiltInTexts.Track_viewer_back_button, 54, viewer.Back);
+        var back = Ui.Button(canvas, "Back button", -370, 840, 280, 120, Ui.Accent, BuiltInLanguage.English.Track_viewer_back_button, 54, viewer.Back);
         viewer.Back_button = back;
         viewer.Back_button_text = Ui.LabelOf(back);
-        viewer.Title_text = Ui.Label(canvas, "Title", 150, 840, 700, 120, BuiltInTexts.Track_viewer_title, 76, Ui.Paper, bold: true, outline: true);
+        viewer.Title_text = Ui.Label(canvas, "Title", 150, 840, 700, 120, BuiltInLanguage.English.Track_viewer_title, 76, Ui.Paper, bold: true, outline: true);
 
         var card = Ui.Panel(canvas, "Piece card", 0, -690, 640, 230, Ui.Paper.WithAlpha(0.92f)).GameObject;
         viewer.Piece_text = Ui.Label(card, "Piece text", 0, 45, 600, 80, "", 50, Ui.Ink, bold: true);
@@ -56,7 +56,7 @@ public static class TrackViewerScene
         viewer.Previous_button = Ui.Button(canvas, "Previous button", -425, -690, 170, 230, Ui.Accent, "◀", 80, viewer.Previous);
         viewer.Next_button = Ui.Button(canvas, "Next button", 425, -690, 170, 230, Ui.Accent, "▶", 80, viewer.Next);
         Ui.Panel(canvas, "Keys backdrop", 0, -880, 1060, 84, Ui.Paper.WithAlpha(0.8f), radius: 42);
-        viewer.Keys_hint = Ui.Label(canvas, "Keys", 0, -880, 1020, 70, BuiltInTexts.Track_viewer_keys_hint, 36, Ui.Ink);
+        viewer.Keys_hint = Ui.Label(canvas, "Keys", 0, -880, 1020, 70, BuiltInLanguage.English.Track_viewer_keys_hint, 36, Ui.Ink);
         viewer.Keys_hint.Wrap = false; // one line, shrunk to fit in longer languages
 
         TrackViewerKeys.Bind(scene, viewer);

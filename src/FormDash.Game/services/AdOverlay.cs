@@ -26,9 +26,9 @@ internal sealed class AdOverlay : Component, IUpdate, IDestroyed
         Ui.Panel(root, "Card", 0, 60, 900, 820, Color.Hex("263044"), radius: 40);
         var rewarded = placement == LocalAdvertising.RewardedPlacement;
         var hint = rewarded
-            ? BuiltInTexts.Or(language?.Ad_rewarded_hint, BuiltInTexts.Ad_rewarded_hint)
-            : BuiltInTexts.Or(language?.Ad_video_hint, BuiltInTexts.Ad_video_hint);
-        Ui.Label(root, "Title", 0, 370, 800, 90, BuiltInTexts.Or(language?.Ad_title, BuiltInTexts.Ad_title), 64, Ui.Paper, bold: true);
+            ? BuiltInLanguage.Or(language).Ad_rewarded_hint
+            : BuiltInLanguage.Or(language).Ad_video_hint;
+        Ui.Label(root, "Title", 0, 370, 800, 90, BuiltInLanguage.Or(language).Ad_title, 64, Ui.Paper, bold: true);
         Ui.Label(root, "Subtitle", 0, 270, 800, 80, hint, 40, Color.Hex("C9D3E6"));
         var countdown = Ui.Label(root, "Countdown", 0, 60, 400, 220, "", 200, Ui.Gold, bold: true);
         Ui.Panel(root, "Bar background", 0, -140, 760, 36, Color.Hex("11151F"), radius: 18);
@@ -37,7 +37,7 @@ internal sealed class AdOverlay : Component, IUpdate, IDestroyed
         bar.FillAmount = 0;
 
         var overlay = root.AddComponent(new AdOverlay());
-        var skip = Ui.Button(root, "Skip", 0, -270, 360, 110, Ui.Accent, BuiltInTexts.Or(language?.Ad_skip_button, BuiltInTexts.Ad_skip_button), 48, () => overlay.End(ShowResult.Skipped));
+        var skip = Ui.Button(root, "Skip", 0, -270, 360, 110, Ui.Accent, BuiltInLanguage.Or(language).Ad_skip_button, 48, () => overlay.End(ShowResult.Skipped));
         skip.GameObject.SetActive(false);
         if (rewarded)
             Ui.Button(root, "Close", 380, 400, 100, 100, Color.Hex("3A4660"), "×", 64, () => overlay.End(ShowResult.Skipped));

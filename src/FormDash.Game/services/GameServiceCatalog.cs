@@ -18,19 +18,17 @@ public static class GameServiceCatalog
     public static IReadOnlyList<GameServiceAchievement> Achievements { get; } =
     [
         new(GameServiceIds.achievement_star_keeper,
-            l => BuiltInTexts.Or(l?.Achivement_star_keeper_name, BuiltInTexts.Achivement_star_keeper_name),
-            l => Goal(BuiltInTexts.Or(l?.Achivement_star_keeper_text, BuiltInTexts.Achivement_star_keeper_text), StarKeeperStars)),
+            l => BuiltInLanguage.Or(l).Achivement_star_keeper_name,
+            l => Goal(BuiltInLanguage.Or(l), BuiltInLanguage.Or(l).Achivement_star_keeper_text, StarKeeperStars)),
         new(GameServiceIds.achievement_high_flyer,
-            l => BuiltInTexts.Or(l?.Achivement_high_flyer_name, BuiltInTexts.Achivement_high_flyer_name),
-            l => Goal(BuiltInTexts.Or(l?.Achivement_high_flyer_text, BuiltInTexts.Achivement_high_flyer_text), HighFlyerRecord)),
+            l => BuiltInLanguage.Or(l).Achivement_high_flyer_name,
+            l => Goal(BuiltInLanguage.Or(l), BuiltInLanguage.Or(l).Achivement_high_flyer_text, HighFlyerRecord)),
         new(GameServiceIds.achievement_on_a_roll,
-            l => BuiltInTexts.Or(l?.Achivement_on_a_roll_name, BuiltInTexts.Achivement_on_a_roll_name),
-            l => Goal(BuiltInTexts.Or(l?.Achivement_on_a_roll_text, BuiltInTexts.Achivement_on_a_roll_text), OnARollPoints)),
+            l => BuiltInLanguage.Or(l).Achivement_on_a_roll_name,
+            l => Goal(BuiltInLanguage.Or(l), BuiltInLanguage.Or(l).Achivement_on_a_roll_text, OnARollPoints)),
     ];
 
-    /// <summary>A text with the goal for {0}; a text whose placeholders do not fit is shown as it stands.</summary>
-    internal static string Goal(string format, float goal)
-    {
-        return DisplayText.Fill(format, goal);
-    }
+    /// <summary>A text with the goal for {0}, its counted words in the language's forms; a text whose placeholders
+    /// do not fit is shown as it stands.</summary>
+    internal static string Goal(Language language, string format, float goal) => language.Fill(format, DisplayText.Number(goal));
 }

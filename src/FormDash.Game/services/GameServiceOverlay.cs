@@ -40,15 +40,15 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         var overlay = Open(scene, "Game service sign-in", service, 900, 760);
         overlay._isSignIn = true;
         var card = overlay._card;
-        Ui.Label(card, "Title", 0, 280, 800, 90, BuiltInTexts.Or(language?.Game_service_title, BuiltInTexts.Game_service_title), 60, Ui.Paper, bold: true);
+        Ui.Label(card, "Title", 0, 280, 800, 90, BuiltInLanguage.Or(language).Game_service_title, 60, Ui.Paper, bold: true);
         Ui.Panel(card, "Avatar", 0, 140, 140, 140, Ui.Accent, ImageShape.Circle);
         Ui.Label(card, "Initial", 0, 140, 140, 140, Initial(service.Player), 80, Ui.Paper, bold: true);
-        var question = Fill(BuiltInTexts.Or(language?.Game_service_sign_in_text, BuiltInTexts.Game_service_sign_in_text), service.Player);
+        var question = Fill(BuiltInLanguage.Or(language).Game_service_sign_in_text, service.Player);
         Ui.Label(card, "Question", 0, -20, 800, 150, question, 44, Soft);
         var signIn = Ui.Button(card, "Sign in", 0, -170, 620, 130, Ui.Good,
-            BuiltInTexts.Or(language?.Game_service_sign_in_button, BuiltInTexts.Game_service_sign_in_button), 54, () => overlay.Answer(true));
+            BuiltInLanguage.Or(language).Game_service_sign_in_button, 54, () => overlay.Answer(true));
         overlay.CloseButton = Ui.Button(card, "Not now", 0, -310, 620, 110, Color.Hex("3A4660"),
-            BuiltInTexts.Or(language?.Game_service_not_now_button, BuiltInTexts.Game_service_not_now_button), 46, () => overlay.Answer(false));
+            BuiltInLanguage.Or(language).Game_service_not_now_button, 46, () => overlay.Answer(false));
         scene.Keys.Bind(Key.Enter, signIn);
         scene.Keys.Bind(Key.Escape, overlay.CloseButton);
         return overlay;
@@ -68,11 +68,11 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         var card = overlay._card;
         var top = height / 2f;
         var title = achievements
-            ? BuiltInTexts.Or(language?.Game_service_achievements_title, BuiltInTexts.Game_service_achievements_title)
-            : BuiltInTexts.Or(language?.Game_service_leaderboard_title, BuiltInTexts.Game_service_leaderboard_title);
+            ? BuiltInLanguage.Or(language).Game_service_achievements_title
+            : BuiltInLanguage.Or(language).Game_service_leaderboard_title;
         Ui.Label(card, "Title", -40, top - 100, 760, 100, title, 68, Ui.Paper, bold: true);
         Ui.Label(card, "Player", 0, top - 185, 880, 60,
-            Fill(BuiltInTexts.Or(language?.Game_service_player_text, BuiltInTexts.Game_service_player_text), service.Player), 38, Muted);
+            Fill(BuiltInLanguage.Or(language).Game_service_player_text, service.Player), 38, Muted);
         overlay.CloseButton = Ui.Button(card, "Close", 410, top - 90, 110, 110, Color.Hex("3A4660"), "×", 70, overlay.Close);
         scene.Keys.Bind(Key.Escape, overlay.CloseButton);
         if (achievements) AchievementRows(card, top - 370, service, language);
@@ -106,8 +106,8 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
             Ui.Label(row, "Name", 90, 70, 640, 70, a.Name(language), 50, Ui.Paper, bold: true, align: TextAlign.Left);
             Ui.Label(row, "Asks", 90, 0, 640, 60, a.Asks(language), 38, Soft, align: TextAlign.Left);
             var state = unlock is null
-                ? BuiltInTexts.Or(language?.Game_service_locked_text, BuiltInTexts.Game_service_locked_text)
-                : Fill(BuiltInTexts.Or(language?.Game_service_unlocked_text, BuiltInTexts.Game_service_unlocked_text), When(unlock.Unlocked));
+                ? BuiltInLanguage.Or(language).Game_service_locked_text
+                : Fill(BuiltInLanguage.Or(language).Game_service_unlocked_text, When(unlock.Unlocked));
             Ui.Label(row, "State", 90, -70, 640, 56, state, 36, unlock is null ? Muted : Ui.Good, bold: unlock is not null, align: TextAlign.Left);
             y -= AchievementStep;
         }
@@ -119,13 +119,13 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         if (scores.Count == 0)
         {
             Ui.Label(card, "No scores", 0, top - 420, 820, 240,
-                BuiltInTexts.Or(language?.Game_service_no_scores_text, BuiltInTexts.Game_service_no_scores_text), 48, Soft);
+                BuiltInLanguage.Or(language).Game_service_no_scores_text, 48, Soft);
             return;
         }
         var header = Ui.Element(card, "Header", 0, top - 300, 900, 70);
-        Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInTexts.Or(language?.Game_service_rank_text, BuiltInTexts.Game_service_rank_text), 36, Muted, bold: true);
-        Ui.Label(header, "Score", -110, 0, 240, 60, BuiltInTexts.Or(language?.Game_service_score_text, BuiltInTexts.Game_service_score_text), 36, Muted, bold: true);
-        Ui.Label(header, "Date", 240, 0, 400, 60, BuiltInTexts.Or(language?.Game_service_date_text, BuiltInTexts.Game_service_date_text), 36, Muted, bold: true);
+        Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInLanguage.Or(language).Game_service_rank_text, 36, Muted, bold: true);
+        Ui.Label(header, "Score", -110, 0, 240, 60, BuiltInLanguage.Or(language).Game_service_score_text, 36, Muted, bold: true);
+        Ui.Label(header, "Date", 240, 0, 400, 60, BuiltInLanguage.Or(language).Game_service_date_text, 36, Muted, bold: true);
         var y = top - 395;
         for (var i = 0; i < scores.Count; i++)
         {
@@ -136,7 +136,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
             Ui.Label(row, "Score", -110, 0, 240, 80, DisplayText.Whole(scores[i].Score), 48, ink, bold: true);
             Ui.Label(row, "Date", 240, best ? 18 : 0, 400, best ? 50 : 80, When(scores[i].Date), 34, best ? Ui.Ink : Soft);
             if (best)
-                Ui.Label(row, "Best", 240, -26, 400, 44, BuiltInTexts.Or(language?.Game_service_best_text, BuiltInTexts.Game_service_best_text), 32, Ui.Ink, bold: true);
+                Ui.Label(row, "Best", 240, -26, 400, 44, BuiltInLanguage.Or(language).Game_service_best_text, 32, Ui.Ink, bold: true);
             y -= ScoreStep;
         }
     }

@@ -85,16 +85,56 @@ public sealed class LocalGameService : IGameService
         }
     }
 
+    /// <summary>Signed in: in "ask" mode as the profile says; the modes that start signed in stay so until the
+    /// player signs out in this session.</summary>
     public bool IsAuthenticated => Mode switch
     {
         GameServiceMode.Offline => false,
         GameServiceMode.Ask => Profile.SignedIn,
-        _ => true,
+        _ => !_signedOut,
     };
+
+    public string PlayerName => IsAuthenticated ? Profile.Player : "";
+
+    public bool IsSigningIn => _signInPanel is not null;
+
+    public event Action? Changed;
+
+    private bool _signedOut;
 
     public void Authenticate(Action<bool> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        if (Profile.SignInAnswered && !IsAuthenticated && Mode != GameServiceMode.Offline)
+        {
+            // The player said "not now" (or signed out) once; the start does not ask again: the settings' row does.
+            Later(done, false);
+            return;
+        }
+        Ask(done);
+    }
+
+    public void SignIn(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Ask(done);
+    }
+
+    public void SignOut()
+    {
+        if (!IsAuthenticated) return;
+        _signedOut = true;
+        Profile.SignedIn = false;
+        Profile.SignInAnswered = true;
+        _view?.Close();
+        if (!TryWrite()) _runtime.Log.Warning(GameLogSource.Service, "Game service: signed out for this session only");
+        _runtime.Log.Write(GameLogSource.Service, "Game service: signed out");
+        RaiseChanged();
+    }
+
+    /// <summary>Asks the player (the sign-in question over the active scene) unless the answer is already known.</summary>
+    private void Ask(Action<bool> done)
+    {
         if (Mode == GameServiceMode.Offline)
         {
             Later(done, false);
@@ -103,12 +143,6 @@ public sealed class LocalGameService : IGameService
         if (IsAuthenticated)
         {
             Later(done, true);
-            return;
-        }
-        if (Profile.SignInAnswered)
-        {
-            // The player said "not now" once; the service does not ask again.
-            Later(done, false);
             return;
         }
         _waitingForSignIn.Add(done);
@@ -120,6 +154,13 @@ public sealed class LocalGameService : IGameService
             return;
         }
         _signInPanel = GameServiceOverlay.OpenSignIn(scene, this, LanguageOf(scene));
+        RaiseChanged();
+    }
+
+    private void RaiseChanged()
+    {
+        try { Changed?.Invoke(); }
+        catch (Exception e) { _runtime.Log.Exception(GameLogSource.Service, e, "a game service change"); }
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done)
@@ -170,8 +211,10 @@ public sealed class LocalGameService : IGameService
         {
             Profile.SignedIn = signIn;
             Profile.SignInAnswered = true;
+            if (signIn) _signedOut = false;
             if (!TryWrite() && signIn) _runtime.Log.Warning(GameLogSource.Service, "Game service: signed in for this session only");
         }
+        RaiseChanged();
         var waiting = _waitingForSignIn.ToArray();
         _waitingForSignIn.Clear();
         foreach (var done in waiting) Later(done, signIn);

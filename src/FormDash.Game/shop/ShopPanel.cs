@@ -38,6 +38,14 @@ public class ShopPanel : Component
     /// <summary>The text of the info view.</summary>
     public Text? infotext;
 
+    /// <summary>The info view's title: the title of the item whose info it shows.</summary>
+    public Text? Info_title;
+
+    /// <summary>A slot's price in the colour of its kind, or in the warning colour while the player holds less
+    /// than the price in its currency (Buy stays as the threshold and ownership leave it: a purchase out of reach
+    /// pulses the counter).</summary>
+    public Color Price_color = Ui.Gold, Price_short_color = Ui.Danger;
+
     /// <summary>Per item: the price as an offset value, filled by <see cref="Assignment"/>.</summary>
     public float[] price = [];
 
@@ -92,18 +100,19 @@ public class ShopPanel : Component
         info = new string[n];
         Product_titles = new string[n];
         price = new float[n];
-        var language = MM?.languages?.choosed_language?.Products ?? [];
+        var texts = Texts;
+        var language = texts.Products;
         for (var i = 0; i < n; i++)
         {
             var item = Items_[i];
             info[i] = item?.Info ?? "";
-            Product_titles[i] = BuiltInTexts.Or(i < language.Length ? language[i]?.Title : null, item?.Title ?? "");
+            var title = i < language.Length ? language[i]?.Title : null;
+            Product_titles[i] = string.IsNullOrWhiteSpace(title) ? item?.Title ?? "" : title;
             price[i] = item?.CoinPrice ?? 0;
         }
-        var texts = Texts;
-        if (Panel_title is not null) Panel_title.Value = Or(texts.Shop_panel_title, ShopTexts.Title);
-        if (Info_close_label is not null) Info_close_label.Value = Or(texts.Shop_panel_info_close_button, ShopTexts.Info_close_button);
-        if (Not_saved_text is not null) Not_saved_text.Value = Or(texts.Shop_panel_not_saved_text, ShopTexts.Not_saved);
+        if (Panel_title is not null) Panel_title.Value = texts.Shop_panel_title;
+        if (Info_close_label is not null) Info_close_label.Value = texts.Shop_panel_info_close_button;
+        if (Not_saved_text is not null) Not_saved_text.Value = texts.Shop_panel_not_saved_text;
     }
 
     /// <summary>Builds or refreshes the slots: every slot hidden, then one shown per item the player has an owned
@@ -116,7 +125,7 @@ public class ShopPanel : Component
         var d = sl.data;
         if (MM.Coins is not null) MM.Coins.Value = DisplayText.Number(sl.Get(d.Coins));
         var texts = Texts;
-        var buyLabel = Or(texts.Shop_panel_buy_button, ShopTexts.Buy_button);
+        var buyLabel = texts.Shop_panel_buy_button;
         var products = d.Products ?? [];
         var shown = 0;
         for (var i = 0; i < products.Length && i < price.Length && i < Items_.Length; i++)
@@ -124,10 +133,16 @@ public class ShopPanel : Component
             var slot = Slot(i);
             if (slot is null) break;
             var item = Items_[i];
-            if (prices[i] is { } p) p.Value = DisplayText.Number(sl.Get(price[i]));
+            var priceType = sl.Get(item.PriceType);
+            if (prices[i] is { } p)
+            {
+                var cost = sl.Get(price[i]);
+                p.Value = DisplayText.Number(cost);
+                var balance = priceType == 0 ? sl.Get(d.Coins) : priceType == 1 ? sl.Get(d.Stars) : float.PositiveInfinity;
+                p.Color = cost > balance ? Price_short_color : Price_color;
+            }
             if (titles[i] is { } t) t.Value = i < Product_titles.Length ? Product_titles[i] : item.Title;
 
-            var priceType = sl.Get(item.PriceType);
             var coin = slot.Transform.Find("Coin image")?.GameObject;
             var star = slot.Transform.Find("Star image")?.GameObject;
             if (priceType == 0) { coin?.SetActive(true); star?.SetActive(false); }
@@ -142,7 +157,7 @@ public class ShopPanel : Component
             if (threshold > sl.Get(d.Stars))
             {
                 line = threshold > 0
-                    ? Fill(Or(texts.Shop_panel_star_price_text, ShopTexts.Star_price), DisplayText.Number(threshold), threshold > 1 ? Or(texts.stars, "stars") : Or(texts.star, "star"))
+                    ? texts.Fill(texts.Shop_panel_star_price_text, DisplayText.Number(threshold), threshold > 1 ? texts.stars : texts.star)
                     : "";
                 if (buy is not null) buy.Interactable = false;
             }
@@ -153,15 +168,17 @@ public class ShopPanel : Component
             }
             var ownership = itemType switch
             {
+                // {0} is " - " and the count, as a bundle's line always had it; {1} the count alone, for a
+                // language whose line counts the purchases in words.
                 ItemTypes.Bundle => c == 0
-                    ? Or(texts.Shop_panel_item_type_1_not_bought_text, ShopTexts.Not_bought)
-                    : Fill(Or(texts.Shop_panel_item_type_1_have_text, ShopTexts.Bundle_have), " - " + DisplayText.Number(c)),
+                    ? texts.Shop_panel_item_type_1_not_bought_text
+                    : texts.Fill(texts.Shop_panel_item_type_1_have_text, " - " + DisplayText.Number(c), DisplayText.Number(c)),
                 ItemTypes.OneTime => c == 0
-                    ? Or(texts.Shop_panel_item_type_1_not_bought_text, ShopTexts.Not_bought)
-                    : Or(texts.Shop_panel_item_type_3_already_bought_text, ShopTexts.Already_bought),
+                    ? texts.Shop_panel_item_type_1_not_bought_text
+                    : texts.Shop_panel_item_type_3_already_bought_text,
                 _ => c == 0
-                    ? Or(texts.Shop_panel_item_type_2_not_bought_text, ShopTexts.None_owned)
-                    : Fill(Or(texts.Shop_panel_item_type_2_have_text, ShopTexts.Have), DisplayText.Number(c)),
+                    ? texts.Shop_panel_item_type_2_not_bought_text
+                    : texts.Fill(texts.Shop_panel_item_type_2_have_text, DisplayText.Number(c)),
             };
             // The threshold and the ownership on lines of their own.
             if (How_you_have[i] is { } have) have.Value = line.Length > 0 ? line + "\n" + ownership : ownership;
@@ -265,10 +282,11 @@ public class ShopPanel : Component
         Items_Instantiate();
     }
 
-    /// <summary>The info view shows item <paramref name="index"/>'s info text.</summary>
+    /// <summary>The info view shows item <paramref name="index"/>'s title and info text.</summary>
     public void OpenInfo(int index)
     {
         if (infotext is not null && index >= 0 && index < info.Length) infotext.Value = info[index];
+        if (Info_title is not null && index >= 0 && index < Product_titles.Length) Info_title.Value = Product_titles[index];
         if (MM is not null && Shop_Panel is not null) MM.SetAnimatorTrigger(Shop_Panel, "Info open");
     }
 
@@ -345,9 +363,8 @@ public class ShopPanel : Component
         }
     }
 
-    private Language Texts => MM?.languages?.choosed_language ?? NoLanguage;
-
-    private static readonly Language NoLanguage = new();
+    /// <summary>The chosen language's texts (complete), the built-in English before any choice.</summary>
+    private Language Texts => BuiltInLanguage.Or(MM?.languages?.choosed_language);
 
     private Action BuyAction(int i)
     {
@@ -361,11 +378,4 @@ public class ShopPanel : Component
         return _infoActions[i] ??= () => OpenInfo(i);
     }
 
-    private static string Or(string? text, string builtIn) => BuiltInTexts.Or(text, builtIn);
-
-    private static string Fill(string format, params object[] args)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
-        catch (FormatException) { return format; }
-    }
 }

@@ -143,17 +143,16 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         else Runtime.Scenes.LoadScene(MenuScene.Index);
     }
 
-    /// <summary>The stored language, as the other scenes choose it (the first of the list when the code names none).</summary>
+    /// <summary>The stored language, chosen as the other scenes choose it (<see cref="Languages.ChooseStored"/>).</summary>
     private Language? ChooseLanguage()
     {
         if (language is null) return null;
-        var code = 0f;
         if (sl is not null)
         {
             sl.Load();
-            code = MathF.Truncate(sl.Get(sl.data.Choosed_language_code));
+            language.ChooseStored(sl);
         }
-        language.ChooseLanguage(code >= 0 && code < language.Lang.Length ? (int)code : 0);
+        else language.ChooseLanguage(0);
         return language.choosed_language;
     }
 
@@ -161,9 +160,10 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     /// English where it has none.</summary>
     public void ApplyLanguage(Language? texts)
     {
-        BuiltInTexts.SetOr(Title_text, texts?.Track_viewer_title, BuiltInTexts.Track_viewer_title);
-        BuiltInTexts.SetOr(Back_button_text, texts?.Track_viewer_back_button, BuiltInTexts.Track_viewer_back_button);
-        BuiltInTexts.SetOr(Keys_hint, texts?.Track_viewer_keys_hint, BuiltInTexts.Track_viewer_keys_hint);
+        var words = BuiltInLanguage.Or(texts);
+        if (Title_text is not null) Title_text.Value = words.Track_viewer_title;
+        if (Back_button_text is not null) Back_button_text.Value = words.Track_viewer_back_button;
+        if (Keys_hint is not null) Keys_hint.Value = words.Track_viewer_keys_hint;
         foreach (var piece in Pieces)
         {
             if (piece.SetLabel is not null) piece.SetLabel.Text = SetName(texts, piece.Set);
@@ -173,15 +173,13 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         ShowCurrent();
     }
 
-    /// <summary>The name of set <paramref name="set"/>: the language's own, else the built-in English one, else
-    /// "Set N" in the language's words.</summary>
+    /// <summary>The name of set <paramref name="set"/> in the language's words, or "Set N" for a set without a
+    /// name of its own.</summary>
     public static string SetName(Language? texts, int set)
     {
-        if (texts is not null && set < texts.Track_viewer_set_names.Length && !string.IsNullOrWhiteSpace(texts.Track_viewer_set_names[set]))
-            return texts.Track_viewer_set_names[set];
-        if (set < BuiltInTexts.Track_viewer_set_names.Length) return BuiltInTexts.Track_viewer_set_names[set];
-        var format = BuiltInTexts.Or(texts?.Track_viewer_set_text, BuiltInTexts.Track_viewer_set_text);
-        return DisplayText.Fill(format, DisplayText.Whole(set + 1));
+        var words = BuiltInLanguage.Or(texts);
+        if (set < words.Track_viewer_set_names.Length) return words.Track_viewer_set_names[set];
+        return words.Fill(words.Track_viewer_set_text, DisplayText.Whole(set + 1));
     }
 
     /// <summary>The gate's line: the form it lets through, in the language's words.</summary>
@@ -189,10 +187,9 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     {
         if (fits is not { } form) return "";
         var i = (int)form;
-        var name = texts is not null && i < texts.Track_viewer_form_names.Length && !string.IsNullOrWhiteSpace(texts.Track_viewer_form_names[i])
-            ? texts.Track_viewer_form_names[i]
-            : BuiltInTexts.Track_viewer_form_names[i];
-        return DisplayText.Fill(BuiltInTexts.Or(texts?.Track_viewer_gate_text, BuiltInTexts.Track_viewer_gate_text), name);
+        var words = BuiltInLanguage.Or(texts);
+        var name = i < words.Track_viewer_form_names.Length ? words.Track_viewer_form_names[i] : form.ToString();
+        return words.Fill(words.Track_viewer_gate_text, name);
     }
 
     private Language? Texts => language?.choosed_language;
@@ -220,7 +217,7 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         }
         var piece = Pieces[current];
         var texts = Texts;
-        var format = BuiltInTexts.Or(texts?.Track_viewer_piece_text, BuiltInTexts.Track_viewer_piece_text);
+        var format = BuiltInLanguage.Or(texts).Track_viewer_piece_text;
         if (Piece_text is not null)
             Piece_text.Value = DisplayText.Fill(format, SetName(texts, piece.Set), DisplayText.Whole(piece.IndexInSet + 1), DisplayText.Whole(piece.SetSize));
         if (Gate_text is not null)

@@ -64,28 +64,31 @@ public class LanguagesTests
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    public void A_missing_or_broken_file_is_logged_and_leaves_empty_texts(string? text)
+    public void A_missing_or_broken_file_is_logged_and_gives_the_built_in_english_under_its_name(string? text)
     {
         var (languages, files, log) = Make("A");
         if (text is null) files.Texts.Clear();
         else files.Texts["Languages/A.json"] = text;
         var language = languages.GetLanguage(0);
-        Assert.Equal("", language.name);
-        Assert.Equal("", language.Lose_text);
+        Assert.Equal("A", language.name);
+        Assert.Equal(BuiltInLanguage.English.Lose_text, language.Lose_text);
+        Assert.Equal(BuiltInLanguage.English.Challenges.Select(c => c.Text), language.Challenges.Select(c => c.Text));
         Assert.Contains(log.Lines, l => l.StartsWith("Language file Languages/A.json"));
     }
 
     [Fact]
-    public void Null_and_missing_keys_read_as_empty_texts_and_lists()
+    public void Null_and_missing_keys_and_entries_read_as_the_built_in_english()
     {
         var (languages, files, _) = Make("A");
-        files.Texts["Languages/A.json"] = """{"name": null, "Settings_bools_texts": ["x", null], "Challenges": [{"Text": "c0"}, null]}""";
+        files.Texts["Languages/A.json"] = """{"name": null, "Lose_text": " ", "Settings_bools_texts": ["x", null], "Challenges": [{"Text": "c0"}, null]}""";
         var language = languages.GetLanguage(0);
-        Assert.Equal("", language.name);
-        Assert.Equal(["x", ""], language.Settings_bools_texts);
-        Assert.Equal(["c0", ""], language.Challenges.Select(c => c.Text));
-        Assert.Empty(language.Products);
-        Assert.Equal("", language.Offer_text);
+        var en = BuiltInLanguage.English;
+        Assert.Equal("A", language.name);
+        Assert.Equal(["x", .. en.Settings_bools_texts.Skip(1)], language.Settings_bools_texts);
+        Assert.Equal(["c0", .. en.Challenges.Skip(1).Select(c => c.Text)], language.Challenges.Select(c => c.Text));
+        Assert.Equal(en.Products.Select(p => p.Info), language.Products.Select(p => p.Info));
+        Assert.Equal(en.Lose_text, language.Lose_text);
+        Assert.NotSame(en.Products[0], language.Products[0]); // the built-in English is shared and stays as it is
     }
 
     [Theory]
@@ -101,7 +104,7 @@ public class LanguagesTests
         foreach (var shown in new[] { language.name, language.Press_when_you_are_ready, language.Lose_text, language.When_touch_surprise_chest_text,
                      language.Resume_button_text_1, language.Resume_button_text_2, language.Resume_button_text_3 })
             Assert.False(string.IsNullOrWhiteSpace(shown));
-        Assert.Contains("{0}", language.When_touch_surprise_chest_text);
+        Assert.Contains("{0", language.When_touch_surprise_chest_text);
         Assert.Contains("{1}", language.When_touch_surprise_chest_text);
         // Every text of the record, not only the game scene's: a key the file lacks would read as empty.
         foreach (var field in typeof(Language).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))

@@ -94,14 +94,14 @@ public class MenuPanelsTests
     }
 
     [Fact]
-    public void The_language_button_cycles_through_the_three_languages_and_names_the_next_one()
+    public void The_language_button_and_the_settings_row_both_name_the_current_language_and_move_to_the_next()
     {
         using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Choosed_language_code, 2));
         fx.Ready();
         var mm = fx.Mm;
         string ButtonText() => fx.Find("Language button").GetComponentInChildren<Text>()!.Value;
         Assert.Equal("Deutsch", mm.Choosed_language_text!.Value);
-        Assert.Equal("English", ButtonText());
+        Assert.Equal("Deutsch", ButtonText());
         Assert.Equal("▶  Spielen", fx.Find("Play button").GetComponentInChildren<Text>()!.Value);
 
         var seen = new List<(float Code, string Name, string Next)>();
@@ -110,7 +110,7 @@ public class MenuPanelsTests
             fx.Tap("Language button");
             seen.Add((fx.True(fx.Sl.data.Choosed_language_code), mm.Choosed_language_text.Value, ButtonText()));
         }
-        Assert.Equal([(0f, "English", "Русский"), (1f, "Русский", "Deutsch"), (2f, "Deutsch", "English")], seen);
+        Assert.Equal([(0f, "English", "English"), (1f, "Русский", "Русский"), (2f, "Deutsch", "Deutsch")], seen);
         Assert.Equal("Ergebnisse derselben Herausforderung zusammenfassen", fx.Find("Switch 0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Einstellungen", fx.Find("Settings panel").Transform.Find("Card")!.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
         // Each press is saved at once: a run started now, or the next launch, speaks the language just chosen.
@@ -125,7 +125,7 @@ public class MenuPanelsTests
         Assert.Equal(1f, fx.True(fx.Sl.data.Choosed_language_code));
         Assert.Equal("Русский", mm.Choosed_language_text.Value);
         Assert.Equal("Настройки", fx.Find("Settings panel").Transform.Find("Card")!.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
-        Assert.Equal("Deutsch", ButtonText());
+        Assert.Equal("Русский", ButtonText());
         Assert.Equal(1f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
         Assert.True(fx.Reachable("Settings close button"));
     }

@@ -42,11 +42,11 @@ public class MenuRewardsTests
         fx.Tap("Chest button");
         Assert.Equal(chests.ToString(CultureInfo.InvariantCulture), mm.SurpriseChestsCount!.Value);
         var kinds = new HashSet<string>();
-        var boosterProducts = new Dictionary<string, int> { ["\u00A0COTTAW3"] = 0, ["\u00A0OTS1"] = 3, ["\u00A0crystal breaker(s)"] = 4 };
+        var boosterProducts = new Dictionary<string, int> { ["\u00A0COTTAW3"] = 0, ["\u00A0OTS1"] = 3, ["\u00A0crystal breakers"] = 4 };
         var pictures = new Dictionary<string, string>
         {
             ["\u00A0coins"] = "Coin", ["\u00A0stars"] = "Star", ["\u00A0big stars"] = "Big star",
-            ["\u00A0COTTAW3"] = "Booster Clear", ["\u00A0OTS1"] = "Booster To coins", ["\u00A0crystal breaker(s)"] = "Booster Breaker",
+            ["\u00A0COTTAW3"] = "Booster Clear", ["\u00A0OTS1"] = "Booster To coins", ["\u00A0crystal breakers"] = "Booster Breaker",
         };
         for (var left = chests - 1; left >= 0; left--)
         {
@@ -65,7 +65,9 @@ public class MenuRewardsTests
             var rest = line["You found ".Length..];
             var digits = new string(rest.TakeWhile(char.IsDigit).ToArray());
             var amount = int.Parse(digits, CultureInfo.InvariantCulture);
+            // One of a thing reads in the singular ("1 big star"); the tables below name the plural.
             var word = rest[digits.Length..];
+            if (amount == 1 && word is not ("\u00A0COTTAW3" or "\u00A0OTS1")) word += "s";
             kinds.Add(word);
             Assert.True(pictures.TryGetValue(word, out var picture), $"unknown prize '{line}'");
             Assert.Equal(picture, ShownPicture(fx));
@@ -105,14 +107,22 @@ public class MenuRewardsTests
         Assert.Empty(fx.Problems);
     }
 
+    /// <summary>Which of a word's forms a count takes: English and German one|other, Russian one|few|many.</summary>
+    private static int FormOf(int language, int n) => language != 1
+        ? n == 1 ? 0 : 1
+        : n % 10 == 1 && n % 100 != 11 ? 0
+        : n % 10 is >= 2 and <= 4 && n % 100 is not (>= 12 and <= 14) ? 1
+        : 2;
+
     [Theory]
-    [InlineData(0, "You found", "coins", "stars", "big stars", "COTTAW3", "OTS1", "crystal breaker(s)")]
-    [InlineData(1, "Ваша находка:", "монет", "звёзд", "больших звёзд", "COTTAW3", "OTS1", "×\u00A0«Крушители кристаллов»")]
-    [InlineData(2, "Du hast gefunden:", "Münzen", "Sterne", "große Sterne", "COTTAW3", "OTS1", "Kristallbrecher")]
-    public void The_prize_line_names_every_prize_in_the_chosen_language_with_its_amount_and_word_held_together(
+    [InlineData(0, "You found", "coin|coins", "star|stars", "big star|big stars", "COTTAW3", "OTS1", "crystal breaker|crystal breakers")]
+    [InlineData(1, "Ваша находка:", "монета|монеты|монет", "звезда|звезды|звёзд", "большая звезда|большие звезды|больших звёзд", "COTTAW3", "OTS1",
+        "крушитель кристаллов|крушителя кристаллов|крушителей кристаллов")]
+    [InlineData(2, "Du hast gefunden:", "Münze|Münzen", "Stern|Sterne", "großen Stern|große Sterne", "COTTAW3", "OTS1", "Kristallbrecher|Kristallbrecher")]
+    public void The_prize_line_names_every_prize_in_the_chosen_language_with_its_amount_and_the_word_in_the_form_for_it(
         int language, string opening, string coins, string stars, string bigStars, string cottaw3, string ots1, string breakers)
     {
-        const int chests = 40;
+        const int chests = 60;
         using var fx = new MenuFixture(save: sl =>
         {
             sl.Set(ref sl.data.SurpriseChests, chests);
@@ -121,8 +131,8 @@ public class MenuRewardsTests
         fx.Ready();
         var mm = fx.Mm;
         fx.Tap("Chest button");
-        var words = new[] { coins, stars, bigStars, cottaw3, ots1, breakers };
-        var seen = new HashSet<string>();
+        var words = new[] { coins, stars, bigStars, cottaw3, ots1, breakers }.Select(w => w.Split('|')).ToArray();
+        var seen = new HashSet<(int Kind, int Form)>();
         for (var i = 0; i < chests; i++)
         {
             OpenAndCollect(fx);
@@ -132,12 +142,18 @@ public class MenuRewardsTests
             var digits = new string(rest.TakeWhile(char.IsDigit).ToArray());
             Assert.NotEmpty(digits);
             Assert.True(rest.Length > digits.Length && rest[digits.Length] == '\u00A0', $"the amount and its word may part: '{line}'");
+            var amount = int.Parse(digits, CultureInfo.InvariantCulture);
             var word = rest[(digits.Length + 1)..];
-            Assert.True(words.Contains(word), $"'{line}' names no prize of language {language}");
-            seen.Add(word);
+            var kind = Array.FindIndex(words, forms => forms.Contains(word));
+            Assert.True(kind >= 0, $"'{line}' names no prize of language {language}");
+            var form = Math.Min(FormOf(language, amount), words[kind].Length - 1);
+            Assert.True(words[kind][form] == word, $"'{line}': {amount} takes '{words[kind][form]}'");
+            seen.Add((kind, form));
             fx.Tap("Prize close button");
         }
-        Assert.Equal(words.Length, seen.Count);
+        Assert.Equal(words.Length, seen.Select(s => s.Kind).Distinct().Count());
+        Assert.Contains((0, 1), seen); // coins come in fives and more: a count that takes the plural
+        Assert.Contains((2, 0), seen); // a single big star is the commonest big-star prize
         Assert.Empty(fx.Problems);
     }
 
@@ -195,7 +211,7 @@ public class MenuRewardsTests
     }
 
     [Theory]
-    [InlineData(9f, "Play 1 more runs to unlock a gift", false)]
+    [InlineData(9f, "Play 1 more run to unlock a gift", false)]
     [InlineData(10f, "Watch a video and get 20 stars and 20 coins!", true)]
     [InlineData(12f, "Watch a video and get 20 stars and 20 coins!", true)]
     public void The_offer_opens_at_ten_runs_and_waits_for_a_video(float runs, string text, bool shown)

@@ -69,12 +69,53 @@ public class FirstRunLessonTests
         Assert.Null(HintSide(run));
     }
 
+    private static float WallZ(MainGameScript mgs, int gate) =>
+        mgs.Tracks.Select(t => t.GetComponentInChildren<GateForm>(includeInactive: true)!.Wall!.Transform.Position.Z).ElementAt(gate);
+
+    [Fact]
+    public void The_body_waits_before_each_lesson_gate_until_the_asked_form_is_worn_so_a_swap_3_s_after_the_start_passes()
+    {
+        using var run = FirstLaunch();
+        var mgs = run.Mgs;
+        Assert.Equal(mgs.language.choosed_language!.Lesson_ready_text, mgs.Start_text.Value);
+        run.Tap(mgs.Start_info_panel);
+        for (var gate = 0; gate < FirstRunLesson.Asked.Length; gate++)
+        {
+            // The player reads the hint for 3 s: the body slows and stands before the wall, clear of it.
+            var wall = WallZ(mgs, 0);
+            run.Seconds(3f);
+            Assert.False(mgs.IsLose);
+            Assert.Equal(gate, run.True(mgs.Points_count));
+            var z = mgs.Transform.Position.Z;
+            run.Seconds(0.5f);
+            Assert.True(mgs.Transform.Position.Z - z < 0.02f, "the body did not stop");
+            Assert.InRange(wall - mgs.Transform.Position.Z, FormGeometry.DeepestForm / 2 + FirstRunLesson.WaitGap, 2.5f);
+            var side = HintSide(run);
+            Assert.NotNull(side);
+            run.Key(side == "left" ? Key.Left : Key.Right);
+            Assert.True(run.Until(() => run.True(mgs.Points_count) > gate || mgs.IsLose, 5f));
+            Assert.False(mgs.IsLose);
+        }
+        Assert.True(run.Until(() => !Lesson(run).IsActive, 1f));
+        // After the lesson the run goes at the usual pace: the ramp counted only the time the body moved.
+        var speed = mgs.Speed;
+        run.Seconds(1f);
+        Assert.InRange(mgs.Speed - speed, 0.0099f, 0.0101f);
+        Assert.Equal(mgs.language.choosed_language.Press_when_you_are_ready, mgs.Start_text.Value);
+    }
+
     [Fact]
     public void A_lesson_run_lost_before_its_third_gate_starts_the_lesson_again()
     {
         using var run = FirstLaunch();
         var mgs = run.Mgs;
-        run.Tap(mgs.Start_info_panel); // the cube strikes the pillar gate
+        run.Key(Key.Left); // the pillar, as the first gate asks
+        run.Seconds(0.3f);
+        run.Tap(mgs.Start_info_panel);
+        // A swap away while the body goes through the gate's hole: the slab strikes the wall.
+        var wall = WallZ(mgs, 0);
+        Assert.True(run.Until(() => mgs.Transform.Position.Z >= wall - 0.6f, 5f));
+        run.Key(Key.Right);
         Assert.True(run.Until(() => mgs.IsLose, 10f));
         Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 5f));
         Assert.Null(HintSide(run));
@@ -100,5 +141,21 @@ public class FirstRunLessonTests
         run.Key(Key.Right);
         run.Seconds(0.3f);
         Assert.Null(HintSide(run));
+    }
+
+    [Theory]
+    [InlineData("English", "Choose a form now, then tap when you are ready", "Tap when you are ready")]
+    [InlineData("Russian", "Выберите форму сейчас, затем нажмите, когда будете готовы", "Нажмите, когда будете готовы")]
+    [InlineData("German", "Wähle jetzt eine Form, dann tippe, wenn du bereit bist", "Tippe, wenn du bereit bist")]
+    public void The_first_runs_ready_panel_says_a_form_can_be_chosen_before_the_start_in_each_language(string device, string lesson, string later)
+    {
+        using var run = new GameRun(seed: 8, ads: "none", lesson: true, deviceLanguage: device);
+        run.Ready();
+        Assert.Equal(lesson, run.Mgs.Start_text.Value);
+        File.WriteAllText(Path.Combine(run.Folder, FirstRunLesson.FileName), "{\"done\":true}");
+        run.Runtime.Scenes.LoadScene(GameScene.Index);
+        run.Frames(2);
+        run.Ready();
+        Assert.Equal(later, run.Mgs.Start_text.Value);
     }
 }

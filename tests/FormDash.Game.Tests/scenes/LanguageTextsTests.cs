@@ -47,7 +47,7 @@ public class LanguageTextsTests
     {
         var text = file == "full"
             ? (string)typeof(Language).GetField(key)!.GetValue(Russian)!
-            : (string)typeof(BuiltInTexts).GetField(key)!.GetRawConstantValue()!;
+            : (string)typeof(Language).GetField(key)!.GetValue(BuiltInLanguage.English)!;
         Assert.False(string.IsNullOrWhiteSpace(text));
         return text;
     }
@@ -147,5 +147,45 @@ public class LanguageTextsTests
         var english = JsonSerializer.Deserialize<Language>(PackagedText("English"), new JsonSerializerOptions { IncludeFields = true })!;
         Assert.Equal(english.Restart_button, TextAt(run.Mgs.Lose_panel, "Restart button/Text"));
         Assert.Equal(english.Start_keys_hint, TextAt(run.Mgs.Start_info_panel, "Keys"));
+    }
+
+    [Fact]
+    public void A_run_whose_language_file_is_missing_shows_the_built_in_english_on_every_panel()
+    {
+        var files = new OverlaidFiles();
+        files.Missing.Add(RussianAddress);
+        using var run = new GameRun(seed: 3, ads: "instant", deviceLanguage: "Russian", files: files);
+        run.Ready();
+        var mgs = run.Mgs;
+        var en = BuiltInLanguage.English;
+        Assert.Equal(en.Press_when_you_are_ready, mgs.Start_text.Value);
+        Assert.Equal(en.Lose_text, mgs.Lose_text.Value);
+        Assert.Equal(en.Start_keys_hint, TextAt(mgs.Start_info_panel, "Keys"));
+        Assert.Contains(run.Lines, l => l.Contains("Language file " + RussianAddress, StringComparison.Ordinal));
+
+        mgs.sl.Set(ref mgs.sl.data.Stars, 150);
+        run.Tap(mgs.Start_info_panel);
+        Assert.True(run.Until(() => mgs.IsLose, 60f), "the run was never lost");
+        Assert.True(run.Until(() => ScreenState.ContinueOffered(mgs.Resume_button), 8f), "no continue was offered");
+        Assert.Equal(en.Lose_text, TextAt(mgs.Lose_panel, "Lose text"));
+        Assert.Equal(en.Resume_button_text_2, mgs.Resume_button_text.Value);
+        Assert.Equal(en.Restart_button, TextAt(mgs.Lose_panel, "Restart button/Text"));
+    }
+
+    [Theory]
+    [InlineData(MenuScene.Index)]
+    [InlineData(GameScene.Index)]
+    [InlineData(TrackViewerScene.Index)]
+    public void A_stored_code_that_names_no_language_gives_the_devices_language_in_every_scene(int scene)
+    {
+        using var run = new GameRun(seed: 2, startScene: MenuScene.Index, deviceLanguage: "German");
+        var sl = run.Store;
+        sl.Set(ref sl.data.Choosed_language_code, 7);
+        sl.Save(false);
+        run.Runtime.Scenes.LoadScene(scene);
+        run.Frames(3);
+        var languages = run.Scene.FindComponent<Languages>()!;
+        Assert.Equal("Deutsch", languages.choosed_language!.name);
+        Assert.Contains(run.Lines, l => l.Contains("The stored language code 7 names no language; using 2", StringComparison.Ordinal));
     }
 }

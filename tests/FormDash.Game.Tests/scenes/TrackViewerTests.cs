@@ -223,8 +223,8 @@ public class TrackViewerTests
     [Fact]
     public void A_set_without_a_name_in_the_language_is_called_by_its_number_and_a_missing_file_keeps_English()
     {
-        Assert.Equal("Set 6", TrackViewer.SetName(new Language(), 5));
-        Assert.Equal("Набор 6", TrackViewer.SetName(new Language { Track_viewer_set_text = "Набор {0}" }, 5));
+        Assert.Equal("Set 6", TrackViewer.SetName(BuiltInLanguage.StandIn("Missing"), 5));
+        Assert.Equal("Набор 6", TrackViewer.SetName(BuiltInLanguage.Complete(new Language { Track_viewer_set_text = "Набор {0}" }, "Partial"), 5));
         Assert.Equal("Base set", TrackViewer.SetName(null, 0));
         Assert.Equal("Gate: Slab", TrackViewer.GateLine(null, Form.Slab));
         Assert.Equal("", TrackViewer.GateLine(null, null));

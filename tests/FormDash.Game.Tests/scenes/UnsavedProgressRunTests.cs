@@ -18,6 +18,17 @@ public class UnsavedProgressRunTests
         _ => new MemoryStorage { FailReads = true, FailingWrites = int.MaxValue },
     };
 
+    /// <summary>A disk that keeps nothing never keeps the first-run lesson done, and the lesson's body waits before a
+    /// gate for the asked form: the player wears it (the pillar) and swaps away inside the gate's hole, and the slab
+    /// strikes the wall.</summary>
+    private static void LoseInTheLesson(MenuFixture fx, MainGameScript mgs)
+    {
+        fx.Key(Key.Left);
+        var wall = mgs.Tracks[0].GetComponentInChildren<GateForm>(includeInactive: true)!.Wall!.Transform.Position.Z;
+        Assert.True(fx.Until(() => mgs.Transform.Position.Z >= wall - 0.6f, 10f), "the body never reached the gate");
+        fx.Key(Key.Right);
+    }
+
     [Theory]
     [MemberData(nameof(Storages))]
     public void On_a_disk_that_keeps_nothing_play_starts_a_run_and_a_restart_goes_on_with_the_record_in_memory(string kind)
@@ -43,6 +54,7 @@ public class UnsavedProgressRunTests
         StartOffered(fx, mgs);
         fx.Key(Key.Space);
         Assert.True(mgs.Move, "the start control did not start the body");
+        LoseInTheLesson(fx, mgs);
         Assert.True(fx.Until(() => mgs.IsLose, 30f), "the run was never lost");
         // What the runs earned stays in memory for the next one.
         mgs.sl.Set(ref mgs.sl.data.Stars, 150);

@@ -189,9 +189,11 @@ public class ShopPanelTests
         shop.TapBuy(5);
 
         Assert.Equal([3f, 0, 1, 0, 0, 1], Enumerable.Range(0, 6).Select(shop.Count).ToArray());
-        Assert.Equal("Bought - 1", shop.Have(5));
+        Assert.Equal("Bought", shop.Have(5));
         Assert.Equal("Owned: 3", shop.Have(0));
         Assert.Equal(500 - PriceOf(5), shop.True(shop.D.Coins));
+        shop.TapBuy(5);
+        Assert.Equal("Bought 2 times", shop.Have(5));
     }
 
     [Fact]
@@ -337,5 +339,46 @@ public class ShopPanelTests
         Assert.Equal("Магазин", shop.Sp.Panel_title!.Value);
         shop.Sp.OpenInfo(1);
         Assert.StartsWith("Золотое поле", shop.Sp.infotext!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_price_out_of_reach_shows_in_the_warning_colour_while_buy_keeps_its_rule()
+    {
+        var coinItem = 0; // COTTAW3, in coins
+        var starItem = 1; // Catchers, in stars
+        using var shop = ShopRun.Start(sl =>
+        {
+            sl.Set(ref sl.data.Coins, PriceOf(coinItem));
+            sl.Set(ref sl.data.Stars, PriceOf(starItem) - 1);
+        });
+        shop.Open();
+        Color PriceColour(int i) => shop.Sp.prices[i]!.Color;
+        Assert.Equal(shop.Sp.Price_color, PriceColour(coinItem)); // exactly the price: in reach
+        Assert.Equal(shop.Sp.Price_short_color, PriceColour(starItem));
+        Assert.NotEqual(shop.Sp.Price_color, shop.Sp.Price_short_color);
+        Assert.True(shop.Buy(starItem).Interactable); // the threshold decides Buy, not the balance
+        shop.TapBuy(starItem);
+        Assert.Equal(0f, shop.Count(starItem)); // too few stars: nothing bought
+        shop.TapBuy(coinItem);
+        Assert.Equal(1f, shop.Count(coinItem));
+        Assert.Equal(shop.Sp.Price_short_color, PriceColour(coinItem)); // the coins are spent: out of reach now
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    [InlineData("German")]
+    public void The_info_view_shows_the_items_title_and_info_in_the_chosen_language(string language)
+    {
+        using var shop = ShopRun.Start(language: language);
+        shop.Open();
+        var item = 5; // a bundle
+        shop.Sp.Slots_view!.Offset = item * ShopPanel.SlotStep;
+        shop.Run.Tap(shop.Slot(item).Transform.Find("Info")!.GameObject);
+        shop.Run.Seconds(0.4f);
+        var texts = shop.Mm.languages.Texts;
+        Assert.Equal(texts.Products[item].Title, shop.Sp.Info_title!.Value);
+        Assert.Equal(texts.Products[item].Info, shop.Sp.infotext!.Value);
+        Assert.Equal(shop.Sp.Product_titles[item], shop.Sp.titles[item]!.Value);
     }
 }
