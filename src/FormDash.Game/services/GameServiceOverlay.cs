@@ -148,12 +148,12 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         if (board.Top.Count == 0)
         {
             Ui.Label(card, "No scores", 0, top - 420, 820, 240,
-                board.Fetched ? BuiltInTexts.Or(language?.Game_service_no_scores_text, BuiltInTexts.Game_service_no_scores_text) : "…", 48, Soft);
+                board.Fetched ? BuiltInLanguage.Or(language).Game_service_no_scores_text : "…", 48, Soft);
             return;
         }
         var header = Ui.Element(card, "Header", 0, top - 300, 900, 70);
-        Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInTexts.Or(language?.Game_service_rank_text, BuiltInTexts.Game_service_rank_text), 36, Muted, bold: true);
-        Ui.Label(header, "Score", 300, 0, 240, 60, BuiltInTexts.Or(language?.Game_service_score_text, BuiltInTexts.Game_service_score_text), 36, Muted, bold: true);
+        Ui.Label(header, "Rank", -330, 0, 180, 60, BuiltInLanguage.Or(language).Game_service_rank_text, 36, Muted, bold: true);
+        Ui.Label(header, "Score", 300, 0, 240, 60, BuiltInLanguage.Or(language).Game_service_score_text, 36, Muted, bold: true);
         var y = top - 395;
         var lines = board.Top.Take(BoardView.Lines).ToList();
         if (board.Own is { } own && !lines.Contains(own)) lines.Add(own);
