@@ -25,9 +25,9 @@ public partial class MainGameScript
     private readonly List<SceneObject> _obstacles = new();
     private readonly List<SceneObject> _crystalWalk = new();
 
-    /// <summary>A press on a booster button whose product changed less than this long ago does nothing: the row
-    /// closes up when a booster runs out, and a second quick press meant for it would spend the booster that moved
-    /// under the finger.</summary>
+    /// <summary>A press on a booster button whose booster was replaced by another less than this long ago does
+    /// nothing: the row closes up when a booster runs out, and a second quick press meant for it would spend the
+    /// booster that moved under the finger.</summary>
     public const float SlotSettleSeconds = 0.3f;
 
     // Per button position: the product it offers, when that last changed (unscaled seconds), and its click action.
@@ -105,8 +105,10 @@ public partial class MainGameScript
         }
         if (_slotIds[b] != id)
         {
+            // Only one booster taking another's place counts: a button that comes up where none showed (the
+            // breakers at a crystal's touch) is meant to be pressed at once.
+            _slotChangedAt[b] = _slotIds[b] >= 0 && id >= 0 ? Time.UnscaledTimeSinceStart : float.NegativeInfinity;
             _slotIds[b] = id;
-            _slotChangedAt[b] = Time.UnscaledTimeSinceStart;
         }
         var button = obj.GetComponent<Button>();
         if (button is not null)

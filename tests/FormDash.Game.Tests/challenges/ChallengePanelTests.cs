@@ -34,7 +34,8 @@ public class ChallengePanelTests
 
         Assert.Equal([4f, 0, 10, 1, 2, 3, 5, 6, 7, 8, 9], fx.Ids);
         Assert.Equal([1f, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0], fx.States);
-        Assert.Equal(2, fx.True(fx.Sl.data.ChallengesVersion)); // the packaged set's version
+        var packaged = System.Text.Json.JsonDocument.Parse(ChallengeMenuFixture.PackagedSet()).RootElement.GetProperty("Version").GetInt32();
+        Assert.Equal(packaged, fx.True(fx.Sl.data.ChallengesVersion)); // the packaged set's version
         Assert.True(fx.DotShown);
         var saved = fx.Reloaded();
         Assert.Equal(11, saved.Challenges.Length);
@@ -101,7 +102,7 @@ public class ChallengePanelTests
         fx.Random.Picks.Enqueue(2); // the third waiting challenge, id 5
         fx.Panel.SkipChallenge(0);
         Assert.True(fx.Notifier.IsQuestionOpen);
-        Assert.Equal("Replace this challenge with a new one for 100 coins?", fx.Notifier.topNotifyCallBacktext!.Value);
+        Assert.Equal("Replace this challenge with a new one for 100 coins? A done challenge's reward is lost.", fx.Notifier.topNotifyCallBacktext!.Value);
         fx.Notifier.OnButton1Press();
         Assert.Equal(left, fx.Coins);
         Assert.Equal(replaced ? 5 : 0, fx.True(fx.Set[0].id));

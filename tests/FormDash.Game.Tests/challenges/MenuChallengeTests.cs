@@ -49,7 +49,7 @@ public class MenuChallengeTests
         var sl = run.Store;
         Assert.Equal(ChallengeSetFile.SetSize, sl.data.Challenges.Length);
         Assert.Equal(3, sl.data.Challenges.Count(c => sl.Get(c.state) == 1));
-        Assert.Equal(2, sl.Get(sl.data.ChallengesVersion));
+        Assert.Equal(System.Text.Json.JsonDocument.Parse(ChallengeMenuFixture.PackagedSet()).RootElement.GetProperty("Version").GetInt32(), sl.Get(sl.data.ChallengesVersion));
         Assert.Equal("Shown", run.Scene.Find("Challenges button")!.Transform.Find("Dot")!.GameObject.GetComponent<Animator>()!.State);
     }
 }

@@ -200,13 +200,18 @@ public class MenuRewardsTests
         var mm = fx.Mm;
         fx.Tap("Chest button");
         OpenAndCollect(fx);
-        var stars = fx.True(fx.Sl.data.Stars);
+        var totals = Totals(fx);
         fx.Tap("Prize close button");
         Assert.Equal(Main_menu.CloseWhenNoSurpriseChests, fx.State(mm.SurpriseChestPanel!));
+        // Once the prize has gone, only the count stands between a press and a chest.
+        Assert.True(fx.Until(() => !mm.IsSurprisePanelPriseShowing, 2f), "the prize panel never reported its closing");
         mm.OpenChest();
         mm.OpenSurpriseChestPanel();
         Assert.Equal(0f, fx.True(fx.Sl.data.SurpriseChests));
-        Assert.Equal(stars, fx.True(fx.Sl.data.Stars));
+        var after = Totals(fx);
+        Assert.Equal((totals.Stars, totals.Coins), (after.Stars, after.Coins));
+        Assert.Equal(totals.Products, after.Products);
+        Assert.False(mm.IsSurprisePanelPriseShowing);
         Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f));
     }
 
@@ -271,5 +276,81 @@ public class MenuRewardsTests
         Assert.Equal(10f, fx.True(fx.Sl.data.Trys_for_offer));
         Assert.True(mm.Offer_button.Interactable);
         Assert.Equal("Watch a video and get 20 stars and 20 coins!", mm.Offer_text!.Value);
+    }
+
+    [Fact]
+    public void Every_prize_shows_on_the_counters_and_the_badge_at_once()
+    {
+        const int chests = 30;
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, chests), seed: 8);
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.Equal(chests.ToString(CultureInfo.InvariantCulture), mm.Chests_badge_text!.Value);
+        fx.Tap("Chest button");
+        var sawBigStars = false;
+        for (var left = chests - 1; left >= 0; left--)
+        {
+            OpenAndCollect(fx);
+            sawBigStars |= mm.SurpriseChestPanelPriseText!.Value.EndsWith("big stars", StringComparison.Ordinal);
+            Assert.Equal(DisplayText.Number(fx.True(fx.Sl.data.Stars)), mm.Stars!.Value);
+            Assert.Equal(DisplayText.Number(fx.True(fx.Sl.data.Coins)), mm.Coins!.Value);
+            Assert.Equal(left.ToString(CultureInfo.InvariantCulture), mm.Chests_badge_text.Value);
+            fx.Tap("Prize close button");
+        }
+        Assert.True(sawBigStars, "no big-star prize in the draws");
+    }
+
+    [Fact]
+    public void An_achievement_reached_through_a_prize_is_awarded_at_once()
+    {
+        using var fx = new MenuFixture(save: sl =>
+        {
+            sl.Set(ref sl.data.Stars, GameServiceCatalog.StarKeeperStars - 1);
+            sl.Set(ref sl.data.SurpriseChests, 40);
+        }, gameService: "signed-in", seed: 6);
+        fx.Ready();
+        var mm = fx.Mm;
+        var service = (LocalGameService)fx.Runtime.GameService!;
+        var id = GameServiceCatalog.Achievements[0].Id;
+        Assert.Null(service.Profile.UnlockOf(id));
+        fx.Tap("Chest button");
+        while (fx.True(fx.Sl.data.Stars) < GameServiceCatalog.StarKeeperStars && fx.True(fx.Sl.data.SurpriseChests) > 0)
+        {
+            OpenAndCollect(fx);
+            if (fx.True(fx.Sl.data.Stars) >= GameServiceCatalog.StarKeeperStars) break;
+            fx.Tap("Prize close button");
+        }
+        Assert.True(fx.True(fx.Sl.data.Stars) >= GameServiceCatalog.StarKeeperStars, "no prize of stars in 40 chests");
+        // The prize is still showing: the award came with it.
+        Assert.True(mm.IsSurprisePanelPriseShowing);
+        Assert.NotNull(service.Profile.UnlockOf(id));
+        var stored = fx.Stored();
+        Assert.Equal(1f, stored.Get(stored.data.Achivements[0].state));
+    }
+
+    [Theory]
+    [InlineData("normal")]  // skipped with the video's close button
+    [InlineData("fail")]
+    public void After_a_skipped_or_failed_video_pressing_the_offer_plays_a_new_one(string ads)
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, 10), ads: ads);
+        fx.Ready();
+        var service = (LocalAdvertising)fx.Runtime.Ads!;
+        for (var video = 1; video <= 2; video++)
+        {
+            Assert.True(fx.Until(() => fx.Reachable("Offer button") && service.IsReady(Main_menu.RewardedPlacement), LocalAdvertising.ReadyDelay + 1),
+                $"the offer was not usable for video {video}");
+            fx.Tap("Offer button");
+            fx.Frames(2);
+            Assert.Equal(video, service.ShowCount);
+            if (ads == "normal")
+            {
+                Assert.True(fx.Until(() => fx.Scene.Find("Ad overlay") is not null, 1f));
+                fx.Tap("Close");
+            }
+            fx.Frames(2);
+        }
+        Assert.Equal(0f, fx.True(fx.Sl.data.Stars));
+        Assert.Equal(10f, fx.True(fx.Sl.data.Trys_for_offer));
     }
 }

@@ -128,6 +128,51 @@ public class ContinueTests
     }
 
     [Fact]
+    public void A_player_with_exactly_100_stars_can_buy_the_paid_continue_and_keeps_the_star_rescue()
+    {
+        using var run = new GameRun(seed: 3, ads: "none");
+        run.Ready();
+        var sl = run.Mgs.sl;
+        sl.Set(ref sl.data.Stars, MainGameScript.ContinuePrice);
+        Boosters.Own(run, (MainGameScript.StarRescueId, 1));
+        run.Tap(run.Mgs.Start_info_panel);
+        run.Mgs.Obstacle_touch();                 // lost before any pickup: exactly 100 stars
+        Assert.True(run.Until(() => Offered(run), 3f), "the paid continue was not offered");
+        Assert.Equal(1, Boosters.Count(run, MainGameScript.StarRescueId));
+        run.Tap(run.Mgs.Resume_button);
+        Assert.False(run.Mgs.IsLose);
+        Assert.Equal(0f, run.True(sl.data.Stars));
+        Assert.Equal(1, Boosters.SavedCount(run, MainGameScript.StarRescueId));
+    }
+
+    [Fact]
+    public void The_video_continue_hides_again_when_no_video_is_ready_any_more()
+    {
+        using var run = LostTwice("normal");
+        var mgs = run.Mgs;
+        Assert.True(run.Until(() => Offered(run), LocalAdvertising.ReadyDelay + 2), "the video continue never showed");
+        // Another video takes the service: none is ready for the continue while it plays.
+        run.Ads.Show(MainGameScript.VideoPlacement, _ => { });
+        Assert.False(run.Ads.IsReady(MainGameScript.RewardedPlacement));
+        Assert.True(run.Until(() => !Offered(run), 2f), "the continue stayed on offer without a video");
+    }
+
+    [Fact]
+    public void A_restart_stops_the_wait_for_a_continue_video()
+    {
+        using var run = LostTwice("none");
+        var mgs = run.Mgs;
+        run.Seconds(1f);
+        var waiting = run.Scene.Routines.Count;
+        run.Tap("Restart button");
+        run.Ready();
+        Assert.True(run.Scene.Routines.Count < waiting, $"{run.Scene.Routines.Count} routines after the restart, {waiting} while waiting");
+        // The new run's first loss offers what a first loss offers, and no video wait comes back to show a button.
+        run.Seconds(2f);
+        Assert.False(Offered(run));
+    }
+
+    [Fact]
     public void Without_a_ready_video_the_second_loss_offers_no_continue_and_the_restart_remains()
     {
         using var run = LostTwice("none");

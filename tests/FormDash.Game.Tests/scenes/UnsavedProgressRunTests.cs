@@ -18,6 +18,30 @@ public class UnsavedProgressRunTests
         _ => new MemoryStorage { FailReads = true, FailingWrites = int.MaxValue },
     };
 
+    [Fact]
+    public void When_the_storage_fails_to_read_a_saved_record_the_menu_plays_on_an_all_zero_record()
+    {
+        var storage = new MemoryStorage();
+        using var fx = new MenuFixture(storage: storage);
+        fx.Ready();
+        Stores.Fill(fx.Sl);
+        fx.Sl.Save(false);
+        storage.FailReads = true;
+
+        fx.Restart();
+        var d = fx.Sl.data;
+        Assert.True(fx.Mm.IsProgressUnsaved);
+        Assert.Equal([0f, 0f, 0f, 0f], new[] { d.Stars, d.Coins, d.Record, d.SurpriseChests }.Select(fx.True));
+        Assert.Equal(ShopItems.Catalogue().Length, d.Products.Length);
+        Assert.All(d.Products, p => Assert.Equal(0f, fx.True(p.count)));
+        Assert.Equal(ChallengeSetFile.SetSize, d.Challenges.Length);
+        Assert.Equal("0", fx.Mm.Stars!.Value);
+
+        fx.Key(Key.Space);
+        Assert.True(fx.Until(() => fx.Scene.FindComponent<MainGameScript>() is { IsStarted: true }, 10f), "no run was set up");
+        Assert.Equal(0, fx.Log.ExceptionCount);
+    }
+
     /// <summary>A disk that keeps nothing never keeps the first-run lesson done, and the lesson's body waits before a
     /// gate for the asked form: the player wears it (the pillar) and swaps away inside the gate's hole, and the slab
     /// strikes the wall.</summary>

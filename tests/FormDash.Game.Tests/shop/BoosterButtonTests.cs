@@ -129,4 +129,19 @@ public class BoosterButtonTests
         run.Frames(2);
         Assert.Equal([crystal], run.Mgs.Crystals);
     }
+
+    [Fact]
+    public void The_breakers_that_come_up_at_a_crystals_touch_break_it_at_once()
+    {
+        using var run = new GameRun(seed: 3, ads: "none");
+        run.Ready();
+        Boosters.Own(run, (MainGameScript.CrystalBreakersId, 2));
+        run.Seconds(1);
+        var template = new PickupTemplates().Crystal;
+        var crystal = run.Scene.Instantiate(template, run.Mgs.Transform.Position, System.Numerics.Quaternion.Identity, run.Mgs.Tracks[0].Transform);
+        Assert.True(run.Until(() => run.Scene.Ui.WouldTap(run.Mgs.Buttons[0]), 0.3f), "the breakers never came up");
+        run.Key(Key.Digit1);
+        Assert.True(crystal.GetComponent<Crystal>()!.IsBreaked);
+        Assert.Equal(1, Boosters.Count(run, MainGameScript.CrystalBreakersId));
+    }
 }

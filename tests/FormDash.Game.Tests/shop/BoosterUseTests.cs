@@ -108,9 +108,11 @@ public class BoosterUseTests
         Assert.Equal(3, Boosters.Obstacles(first).Count);
 
         // Standing on the first track, short of its middle: the piece the body is on is the one reached.
+        var nextObstacles = Boosters.Obstacles(mgs.Tracks[1]).Count;
         mgs.use_Product(MainGameScript.Ots1Id);
         run.Frames(1);
         Assert.Empty(Boosters.Obstacles(first));
+        Assert.Equal(nextObstacles, Boosters.Obstacles(mgs.Tracks[1]).Count); // one piece only
         var coins = wall.Transform.Children.Where(c => c.GameObject.CompareTag("Coin")).ToArray();
         Assert.Equal(3, coins.Length);
         Assert.Equal(0, Boosters.SavedCount(run, 3));
