@@ -103,9 +103,10 @@ public static class Program
             runtime.Start(first.Value);
 
             var stats = new RunStats();
+            using var signals = new CloseSignals();
             var completed = options.Headless
-                ? HeadlessLoop.Run(runtime, options, stats, log, feed)
-                : WindowHost.Run(runtime, options, stats, log, feed);
+                ? HeadlessLoop.Run(runtime, options, stats, log, feed, signals)
+                : WindowHost.Run(runtime, options, stats, log, feed, signals);
             completed &= feed.Finish(runtime, log, DataFolder(options));
             if (session is not null && options.Record is { } keep) recorder!.SaveTo(keep);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;

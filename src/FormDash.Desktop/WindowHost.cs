@@ -15,9 +15,10 @@ public static class WindowHost
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
-    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null)
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null, CloseSignals? signals = null)
     {
         feed ??= new FrameFeed();
+        signals ??= new CloseSignals();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -36,7 +37,9 @@ public static class WindowHost
             // The frames are paced by the host's own pacer, which reads input while it waits.
             Raylib.SetTargetFPS(0);
             using var audio = AudioHost.Open(runtime, log);
-            return Loop(runtime, options, stats, log, feed, audio);
+            // Closed before the window, whose procedure or display it reads.
+            using var buttons = ButtonSources.Open(log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return Loop(runtime, options, stats, log, feed, audio, signals, new RaylibWindowInput(buttons));
         }
         finally
         {
@@ -44,7 +47,8 @@ public static class WindowHost
         }
     }
 
-    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed, AudioHost audio)
+    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed, AudioHost audio, CloseSignals signals,
+        IWindowInput window)
     {
         var frameBound = feed.FrameBound(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
@@ -52,21 +56,24 @@ public static class WindowHost
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
         var ui = new UiRenderer(text);
-        var input = new InputBridge(log, sounds: runtime.Sounds);
+        var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
-        Action read = () =>
-        {
-            if (!feed.Replaying && !Raylib.WindowShouldClose())
-                input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        };
+        // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed.
+        Action read = () => input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), setAside: feed.Replaying);
         var gameSeconds = 0.0;
         long frames = 0;
         var ok = true;
         var first = true;
+        var closeLogged = false;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = input.CloseRequested || signals.Requested;
+            if (closing && !closeLogged)
+            {
+                closeLogged = true;
+                log.Write(HostLogSource.Host, input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
+            }
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             text.Prepare(box.Scale);
             if (first && !text.Ready) log.Warning(HostLogSource.Host, $"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
