@@ -21,7 +21,9 @@ public static class WindowHost
         signals ??= new CloseSignals();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Always run: a minimised window is not left to the window library, which would stop the loop (and with it
+        // the sound, a close by signal); the host rests it at a few frames a second itself.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "FormDash");
@@ -61,11 +63,14 @@ public static class WindowHost
         Action poll = Raylib.PollInputEvents;
         // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed.
         Action read = () => input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), setAside: feed.Replaying);
+        // Minimised or without the focus (a run is paused then), the window draws at most ten frames a second.
+        Func<bool> resting = () => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         var gameSeconds = 0.0;
         long frames = 0;
         var ok = true;
         var first = true;
         var closeLogged = false;
+        var rested = false;
         while (true)
         {
             var closing = input.CloseRequested || signals.Requested;
@@ -80,7 +85,15 @@ public static class WindowHost
             if (closing) input.Release(runtime.Input);
             feed.BeforeFrame(runtime);
 
-            pacer.FrameStarted();
+            var rest = resting();
+            if (rest != rested)
+            {
+                rested = rest;
+                log.Write(HostLogSource.Host, rest
+                    ? $"The window is minimised or without the focus: at most {FramePacer.RestRate:0} frames a second."
+                    : "The window is back: frames at full rate.");
+            }
+            pacer.FrameStarted(rest);
             var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, 0f, MaxFrameTime));
             first = false;
             stats.BeginLoop();
@@ -117,7 +130,7 @@ public static class WindowHost
             if (last) break;
             // Input is read after every poll of the window until the next frame: what showing the frame polled,
             // then a poll every millisecond while the frame waits for its turn.
-            pacer.WaitForNextFrame(poll, read);
+            pacer.WaitForNextFrame(poll, read, resting);
         }
         return ok;
     }

@@ -116,4 +116,28 @@ public class QuickClickTests
         pacer.FrameStarted();
         Assert.Equal(0.05, pacer.LastFrameTime, 6);
     }
+
+    [Fact]
+    public void A_resting_frame_comes_ten_times_a_second_and_the_return_of_the_window_ends_its_wait_at_once()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(1 / 60.0, clock.Clock, clock.Sleep);
+        var polls = 0;
+        pacer.FrameStarted(resting: true);
+        var reads = pacer.WaitForNextFrame(() => polls++, () => { }, () => true);
+        Assert.Equal(100.1, clock.Now, 6);
+        Assert.Equal(1 / FramePacer.RestRate / FramePacer.RestSlice, polls, 1);
+        pacer.FrameStarted(resting: true);
+        Assert.Equal(0.1, pacer.LastFrameTime, 6);
+
+        // Back after the third poll: the frame starts then, and the next waits a sixtieth of a second.
+        var back = 0;
+        pacer.WaitForNextFrame(() => back++, () => { }, () => back < 3);
+        Assert.Equal(3, back);
+        Assert.Equal(100.13, clock.Now, 6);
+        pacer.FrameStarted();
+        var start = clock.Now;
+        pacer.WaitForNextFrame(() => { }, () => { }, () => false);
+        Assert.Equal(1 / 60.0, clock.Now - start, 6);
+    }
 }
