@@ -13,6 +13,21 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        string? replayFolder = null;
+        try
+        {
+            return Run(args, ref replayFolder);
+        }
+        finally
+        {
+            // The fresh data folder a replay made for itself goes when the replay ends, matched or not; a folder the
+            // command line named is left as the replay left it.
+            if (replayFolder is not null) RemoveReplayFolder(replayFolder);
+        }
+    }
+
+    private static int Run(string[] args, ref string? replayFolder)
+    {
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -30,7 +45,9 @@ public static class Program
         if (options.Replay is { } replayFile)
         {
             replay = ReplayFile.Load(replayFile, out error);
+            var named = options.DataDir is not null;
             options = replay is null ? null : ReplayOptions(args, replay, replayFile, out error);
+            if (!named && options?.DataDir is { } made) replayFolder = made;
             if (options is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -51,7 +68,7 @@ public static class Program
 
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(DisplayCheck.Message(problem));
+            Console.Error.WriteLine(DisplayCheck.Message(problem, args));
             return ExitFailure;
         }
 
@@ -103,9 +120,10 @@ public static class Program
             runtime.Start(first.Value);
 
             var stats = new RunStats();
+            using var signals = new CloseSignals();
             var completed = options.Headless
-                ? HeadlessLoop.Run(runtime, options, stats, log, feed)
-                : WindowHost.Run(runtime, options, stats, log, feed);
+                ? HeadlessLoop.Run(runtime, options, stats, log, feed, signals)
+                : WindowHost.Run(runtime, options, stats, log, feed, signals);
             completed &= feed.Finish(runtime, log, DataFolder(options));
             if (session is not null && options.Record is { } keep) recorder!.SaveTo(keep);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
@@ -176,6 +194,15 @@ public static class Program
         Console.WriteLine($"Replaying '{path}' in the data folder '{folder}'.");
         error = null;
         return options;
+    }
+
+    private static void RemoveReplayFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"FormDash: the replay's data folder '{folder}' could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>The per-app storage folder: --data-dir, or the user's local application data folder.</summary>

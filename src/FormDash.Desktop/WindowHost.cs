@@ -15,12 +15,15 @@ public static class WindowHost
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
-    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null)
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null, CloseSignals? signals = null)
     {
         feed ??= new FrameFeed();
+        signals ??= new CloseSignals();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Always run: a minimised window is not left to the window library, which would stop the loop (and with it
+        // the sound, a close by signal); the host rests it at a few frames a second itself.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "FormDash");
@@ -36,7 +39,9 @@ public static class WindowHost
             // The frames are paced by the host's own pacer, which reads input while it waits.
             Raylib.SetTargetFPS(0);
             using var audio = AudioHost.Open(runtime, log);
-            return Loop(runtime, options, stats, log, feed, audio);
+            // Closed before the window, whose procedure or display it reads.
+            using var buttons = ButtonSources.Open(log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return Loop(runtime, options, stats, log, feed, audio, signals, new RaylibWindowInput(buttons));
         }
         finally
         {
@@ -44,7 +49,8 @@ public static class WindowHost
         }
     }
 
-    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed, AudioHost audio)
+    private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed, AudioHost audio, CloseSignals signals,
+        IWindowInput window)
     {
         var frameBound = feed.FrameBound(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
@@ -52,28 +58,42 @@ public static class WindowHost
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
         var ui = new UiRenderer(text);
-        var input = new InputBridge(log, sounds: runtime.Sounds);
+        var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
-        Action read = () =>
-        {
-            if (!feed.Replaying && !Raylib.WindowShouldClose())
-                input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        };
+        // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed.
+        Action read = () => input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), setAside: feed.Replaying);
+        // Minimised or without the focus (a run is paused then), the window draws at most ten frames a second.
+        Func<bool> resting = () => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         var gameSeconds = 0.0;
         long frames = 0;
         var ok = true;
         var first = true;
+        var closeLogged = false;
+        var rested = false;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = input.CloseRequested || signals.Requested;
+            if (closing && !closeLogged)
+            {
+                closeLogged = true;
+                log.Write(HostLogSource.Host, input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
+            }
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             text.Prepare(box.Scale);
             if (first && !text.Ready) log.Warning(HostLogSource.Host, $"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
             feed.BeforeFrame(runtime);
 
-            pacer.FrameStarted();
+            var rest = resting();
+            if (rest != rested)
+            {
+                rested = rest;
+                log.Write(HostLogSource.Host, rest
+                    ? $"The window is minimised or without the focus: at most {FramePacer.RestRate:0} frames a second."
+                    : "The window is back: frames at full rate.");
+            }
+            pacer.FrameStarted(rest);
             var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, 0f, MaxFrameTime));
             first = false;
             stats.BeginLoop();
@@ -110,7 +130,7 @@ public static class WindowHost
             if (last) break;
             // Input is read after every poll of the window until the next frame: what showing the frame polled,
             // then a poll every millisecond while the frame waits for its turn.
-            pacer.WaitForNextFrame(poll, read);
+            pacer.WaitForNextFrame(poll, read, resting);
         }
         return ok;
     }

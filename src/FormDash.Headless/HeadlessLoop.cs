@@ -8,8 +8,9 @@ public static class HeadlessLoop
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Runs until the frame or game-time bound of the options; answers whether the run completed.</summary>
-    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null)
+    /// <summary>Runs until the frame or game-time bound of the options, or a signal to end; answers whether the run
+    /// completed.</summary>
+    public static bool Run(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed? feed = null, CloseSignals? signals = null)
     {
         feed ??= new FrameFeed();
         if (options.Screenshot is not null)
@@ -17,6 +18,11 @@ public static class HeadlessLoop
         var limit = FrameLimit(options, feed.QuitFrame);
         for (long frame = 0; frame < limit; frame++)
         {
+            if (signals is { Requested: true })
+            {
+                log.Write(HostLogSource.Host, $"{signals.Name}: the run ends at frame {frame}.");
+                break;
+            }
             var start = Stopwatch.GetTimestamp();
             feed.BeforeFrame(runtime);
             runtime.Frame(feed.Step(runtime, FrameTime));

@@ -23,6 +23,50 @@ public class DisplayCheckTests
         Assert.Null(DisplayCheck.Problem(":5", null, null, _ => null));
     }
 
+    public static TheoryData<string, string[]?, string, string?, string, string[], string> Starts => new()
+    {
+        {
+            "dotnet run from the clone's root, options after --",
+            ["/usr/share/dotnet/dotnet", "run", "--project", "src/FormDash.Desktop", "--", "--seconds", "3"],
+            "/home/p/fd/src/FormDash.Desktop/bin/Debug/net10.0/FormDash.Desktop", null, "/home/p/fd", ["--seconds", "3"],
+            "dotnet run --project src/FormDash.Desktop -- --seconds 3"
+        },
+        {
+            "dotnet run without options: a -- is added for the options the message adds",
+            ["dotnet", "run", "--project", "src/FormDash.Desktop"],
+            "/home/p/fd/src/FormDash.Desktop/bin/Debug/net10.0/FormDash.Desktop", null, "/home/p/fd", [],
+            "dotnet run --project src/FormDash.Desktop --"
+        },
+        {
+            "the built app below the current folder",
+            ["bash"], "/home/p/fd/src/FormDash.Desktop/bin/Release/net10.0/FormDash.Desktop", null, "/home/p/fd", ["--data-dir", "/tmp/my saves"],
+            "src/FormDash.Desktop/bin/Release/net10.0/FormDash.Desktop --data-dir '/tmp/my saves'"
+        },
+        {
+            "the built app in the current folder",
+            ["bash"], "/home/p/fd/out/FormDash.Desktop", null, "/home/p/fd/out", [], "./FormDash.Desktop"
+        },
+        {
+            "the built app elsewhere, by its full path",
+            ["bash"], "/opt/formdash/FormDash.Desktop", null, "/home/p/fd", [], "/opt/formdash/FormDash.Desktop"
+        },
+        {
+            "the assembly through the dotnet host",
+            null, "/usr/share/dotnet/dotnet", "/home/p/fd/out/FormDash.Desktop.dll", "/home/p/fd", ["--msaa"], "dotnet out/FormDash.Desktop.dll --msaa"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void The_message_names_the_command_that_started_the_game_as_it_can_be_typed_again(string name, string[]? parent,
+        string program, string? assembly, string folder, string[] args, string command)
+    {
+        Assert.True(command == DisplayCheck.StartCommand(parent, program, assembly, folder, args), name);
+        var message = DisplayCheck.Message("there is no display", command);
+        Assert.Contains($"{command} --headless", message);
+        Assert.Contains($"xvfb-run -a {command}", message);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":12345")]
@@ -35,8 +79,11 @@ public class DisplayCheckTests
             var result = HostProcess.Run(HostProcess.Dotnet(), [HostProcess.HostDll(), "--seconds", "1", "--data-dir", dir],
                 new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
             Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}\n{result.Error}");
-            Assert.Contains("--headless", result.Error);
-            Assert.Contains("xvfb-run", result.Error);
+            // The host ran through the dotnet host: the message names its assembly that way.
+            var dll = Path.GetRelativePath(Environment.CurrentDirectory, HostProcess.HostDll());
+            var command = $"dotnet {(dll.StartsWith("..", StringComparison.Ordinal) ? HostProcess.HostDll() : dll)} --seconds 1 --data-dir {dir}";
+            Assert.Contains($"{command} --headless", result.Error);
+            Assert.Contains($"xvfb-run -a {command}", result.Error);
             Assert.DoesNotContain("GLFW", result.Error);
         }
         finally

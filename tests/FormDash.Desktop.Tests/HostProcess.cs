@@ -56,6 +56,59 @@ internal static class HostProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>A program started in the background, its output gathered until it ends.</summary>
+    public sealed class Running(Process process, Task<string> output, Task<string> error) : IDisposable
+    {
+        public int Pid => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits for the end; null when the program is still running after <paramref name="wait"/>.</summary>
+        public Result? Wait(TimeSpan wait)
+        {
+            if (!process.WaitForExit(wait)) return null;
+            process.WaitForExit();
+            return new Result(process.ExitCode, output.Result, error.Result);
+        }
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
+
+    /// <summary>Starts the host with <paramref name="args"/> in the background.</summary>
+    public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var info = new ProcessStartInfo(Dotnet())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(HostDll());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the host");
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>Waits until <paramref name="done"/> holds, checking every 50 ms; answers whether it did in time.</summary>
+    public static bool Until(Func<bool> done, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
     /// <summary>Runs the host with <paramref name="args"/> (through the dotnet host, no display).</summary>
     public static Result Host(params string[] args) => Run(Dotnet(), [HostDll(), .. args]);
 }

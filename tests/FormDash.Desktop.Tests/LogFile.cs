@@ -23,6 +23,13 @@ internal static partial class LogFile
     public static List<Line> Lines(string text) =>
         text.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(Parse).OfType<Line>().ToList();
 
-    /// <summary>The texts of the log file in <paramref name="folder"/>, without their prefixes.</summary>
-    public static List<string> Texts(string folder) => Lines(File.ReadAllText(Path.Combine(folder, HostLog.FileName))).Select(l => l.Text).ToList();
+    /// <summary>The texts of the log file in <paramref name="folder"/>, without their prefixes; read while the host
+    /// may still be writing it (none when it is not there yet).</summary>
+    public static List<string> Texts(string folder)
+    {
+        var path = Path.Combine(folder, HostLog.FileName);
+        if (!File.Exists(path)) return [];
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return Lines(reader.ReadToEnd()).Select(l => l.Text).ToList();
+    }
 }

@@ -7,36 +7,7 @@ namespace FormDash.Desktop.Tests;
 /// after every poll while a frame waits, and the bridge turns each poll's edges into pointer events.</summary>
 public class QuickClickTests
 {
-    /// <summary>The window's input after each poll, played from a list of states: one entry per poll.</summary>
-    private sealed class FakeWindow : IWindowInput
-    {
-        private readonly Queue<(bool Pressed, bool Released, bool Down)> _polls = new();
-        private (bool Pressed, bool Released, bool Down) _now;
-
-        public FakeWindow(params (bool Pressed, bool Released, bool Down)[] polls)
-        {
-            foreach (var p in polls) _polls.Enqueue(p);
-        }
-
-        public int Polls { get; private set; }
-        public Vector2 MousePosition { get; set; } = new(270, 480); // the middle of a 540 × 960 window
-        public bool LeftPressed => _now.Pressed;
-        public bool LeftReleased => _now.Released;
-        public bool LeftDown => _now.Down;
-        public float Wheel => 0;
-        public int NextKey() => 0;
-        public bool Focused => true;
-        public void ToggleFullScreen() { }
-
-        /// <summary>The window library's poll: the next state, or a quiet one.</summary>
-        public void Poll()
-        {
-            Polls++;
-            _now = _polls.Count > 0 ? _polls.Dequeue() : (false, false, false);
-        }
-    }
-
-    private sealed class NoPads : IGamepads
+    internal sealed class NoPads : IGamepads
     {
         public int Slots => 0;
         public bool IsAvailable(int pad) => false;
@@ -46,7 +17,7 @@ public class QuickClickTests
     }
 
     /// <summary>A clock that sleeps by moving on.</summary>
-    private sealed class FakeClock
+    internal sealed class FakeClock
     {
         public double Now = 100;
         public double Clock() => Now;
@@ -71,9 +42,9 @@ public class QuickClickTests
         return (runtime, clicks);
     }
 
-    private static readonly (bool, bool, bool) Quiet = (false, false, false);
-    private static readonly (bool, bool, bool) WentDown = (true, false, true);
-    private static readonly (bool, bool, bool) WentUp = (false, true, false);
+    private static readonly WindowPoll Quiet = WindowPoll.Quiet;
+    private static readonly WindowPoll WentDown = WindowPoll.WentDown;
+    private static readonly WindowPoll WentUp = WindowPoll.WentUp;
 
     [Fact]
     public void A_press_and_a_release_at_two_polls_within_one_frame_make_one_click_in_the_next_frame()
@@ -101,7 +72,7 @@ public class QuickClickTests
     public void Edges_of_a_press_and_a_release_seen_at_one_poll_still_make_a_click()
     {
         var (runtime, clicks) = ButtonScene();
-        var window = new FakeWindow((true, true, false));
+        var window = new FakeWindow(new WindowPoll(Pressed: true, Released: true));
         var bridge = new InputBridge(new Log(), new NoPads(), window);
         window.Poll();
         bridge.Poll(runtime.Input, Letterbox.Fit(540, 960));
@@ -113,7 +84,7 @@ public class QuickClickTests
     public void A_release_missed_by_the_window_ends_the_press_once_the_button_is_no_longer_held()
     {
         var (runtime, clicks) = ButtonScene();
-        var window = new FakeWindow(WentDown, (false, false, true), (false, false, false));
+        var window = new FakeWindow(WentDown, WindowPoll.Held, Quiet);
         var bridge = new InputBridge(new Log(), new NoPads(), window);
         var box = Letterbox.Fit(540, 960);
         for (var i = 0; i < 3; i++)
@@ -144,5 +115,29 @@ public class QuickClickTests
         Assert.Equal(1, pacer.WaitForNextFrame(() => polls++, () => { }));
         pacer.FrameStarted();
         Assert.Equal(0.05, pacer.LastFrameTime, 6);
+    }
+
+    [Fact]
+    public void A_resting_frame_comes_ten_times_a_second_and_the_return_of_the_window_ends_its_wait_at_once()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(1 / 60.0, clock.Clock, clock.Sleep);
+        var polls = 0;
+        pacer.FrameStarted(resting: true);
+        var reads = pacer.WaitForNextFrame(() => polls++, () => { }, () => true);
+        Assert.Equal(100.1, clock.Now, 6);
+        Assert.Equal(1 / FramePacer.RestRate / FramePacer.RestSlice, polls, 1);
+        pacer.FrameStarted(resting: true);
+        Assert.Equal(0.1, pacer.LastFrameTime, 6);
+
+        // Back after the third poll: the frame starts then, and the next waits a sixtieth of a second.
+        var back = 0;
+        pacer.WaitForNextFrame(() => back++, () => { }, () => back < 3);
+        Assert.Equal(3, back);
+        Assert.Equal(100.13, clock.Now, 6);
+        pacer.FrameStarted();
+        var start = clock.Now;
+        pacer.WaitForNextFrame(() => { }, () => { }, () => false);
+        Assert.Equal(1 / 60.0, clock.Now - start, 6);
     }
 }

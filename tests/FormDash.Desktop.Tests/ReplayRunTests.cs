@@ -115,20 +115,41 @@ public sealed class ReplayRunTests : IDisposable
         AssertReplayMatches(headless, At("headless"), At("headless.json"));
     }
 
-    [Fact]
-    public void AReplayThatEndsOtherwiseThanItsRecordingIsAFailure()
+    /// <summary>The recording with its result changed and its check made to fit, as if the game had changed under it.</summary>
+    private string Tampered(string replay)
     {
-        var replay = RecordLosingRun("--headless");
-        // The recording's result changed and its check made to fit, as if the game had changed under it.
         var lines = File.ReadAllLines(replay).Where(l => !l.StartsWith("check ", StringComparison.Ordinal))
             .Select(l => l.StartsWith("result ", StringComparison.Ordinal) ? System.Text.RegularExpressions.Regex.Replace(l, "save=\\w+", "save=0123456789ABCDEF") : l);
         var body = string.Join('\n', lines) + "\n";
         var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body)));
-        File.WriteAllText(replay, body + "check " + hash + "\n");
+        var tampered = At("tampered.replay");
+        File.WriteAllText(tampered, body + "check " + hash + "\n");
+        return tampered;
+    }
 
+    [Fact]
+    public void AReplayThatEndsOtherwiseThanItsRecordingIsAFailure()
+    {
+        var replay = Tampered(RecordLosingRun("--headless"));
         var result = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("other"));
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("The replay did not match the recording: save values", result.Error);
+        // A folder the command line named stays.
+        Assert.True(File.Exists(Path.Combine(At("other"), "Data.json")));
+    }
+
+    [Fact]
+    public void AReplayWithoutADataFolderRemovesTheFreshOneItMadeWhetherItMatchedOrNot()
+    {
+        var replay = RecordLosingRun("--headless");
+        foreach (var (file, exit) in new[] { (replay, 0), (Tampered(replay), 1) })
+        {
+            var result = HostProcess.Host("--headless", "--replay", file);
+            Assert.True(result.ExitCode == exit, $"exit {result.ExitCode}\n{result.Error}");
+            var made = System.Text.RegularExpressions.Regex.Match(result.Output, "in the data folder '([^']+)'").Groups[1].Value;
+            Assert.StartsWith(Path.GetTempPath(), made);
+            Assert.False(Directory.Exists(made), $"the replay left its data folder {made}");
+        }
     }
 
     [Fact]

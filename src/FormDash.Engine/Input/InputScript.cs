@@ -97,7 +97,7 @@ public sealed class InputScript
             case "key":
                 if (args.Length != 1) return Bad(lineNumber, "key takes one key name", out error);
                 if (!TryParseKey(args[0], out var key))
-                    return Bad(lineNumber, $"unknown key '{args[0]}' (one of {string.Join(", ", Enum.GetNames<Key>())})", out error);
+                    return Bad(lineNumber, $"unknown key '{args[0]}' (one of {string.Join(", ", Enum.GetNames<Key>())}, or 1 to 7)", out error);
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.KeyPress(key), null);
                 return true;
             case "tap":
@@ -171,7 +171,13 @@ public sealed class InputScript
     private static bool TryParseKey(string text, out Key key)
     {
         key = default;
-        // Enum parsing takes numbers too ("3"); a script names its keys.
+        // The digit keys by the name on the key, "1" to "7", as well as Digit1 to Digit7.
+        if (text.Length == 1 && text[0] is >= '1' and <= '7')
+        {
+            key = Key.Digit1 + (text[0] - '1');
+            return true;
+        }
+        // Enum parsing takes numbers too ("12", the enum's values); a script names its keys.
         return text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse(text, ignoreCase: true, out key) && Enum.IsDefined(key);
     }
 

@@ -14,6 +14,9 @@ public class InputScriptTests
     [InlineData("7 move 900 -2000", 7, InputScriptAction.Event, "Move:900,-2000")]
     [InlineData("8 scroll 0 0 -120", 8, InputScriptAction.Event, "Scroll:0,0:-120")]
     [InlineData("9 quit", 9, InputScriptAction.Quit, "")]
+    [InlineData("10 key 1", 10, InputScriptAction.Event, "Key:Digit1")]
+    [InlineData("10 key 7", 10, InputScriptAction.Event, "Key:Digit7")]
+    [InlineData("10 key digit4", 10, InputScriptAction.Event, "Key:Digit4")]
     public void EachKindOfLineIsRead(string line, long frame, InputScriptAction action, string what)
     {
         Assert.True(InputScript.TryParseLine(line, 1, out var entry, out var error), error);
@@ -54,7 +57,9 @@ public class InputScriptTests
     [InlineData("10 key", "line 4: key takes one key name")]
     [InlineData("10 key Space Enter", "line 4: key takes one key name")]
     [InlineData("10 key Spacebar", "line 4: unknown key 'Spacebar'")]
-    [InlineData("10 key 3", "line 4: unknown key '3'")]
+    [InlineData("10 key 8", "line 4: unknown key '8'")]
+    [InlineData("10 key 0", "line 4: unknown key '0'")]
+    [InlineData("10 key 12", "line 4: unknown key '12'")]
     [InlineData("10 tap", "line 4: tap takes a point")]
     [InlineData("10 tap 600 0", "line 4: the point 600 0 is off the canvas")]
     [InlineData("10 tap 0 NaN", "line 4: the point")] // NaN is not finite: read as a name would be wrong, refused as a point
