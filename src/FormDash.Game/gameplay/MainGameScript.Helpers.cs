@@ -91,6 +91,7 @@ public partial class MainGameScript
     {
         if (!IsProgressUnsaved) Runtime.Log.Warning(GameLogSource.Run, $"The progress cannot be saved ({reason}); the run goes on with the progress in memory");
         IsProgressUnsaved = true;
+        No_save_text?.GameObject.SetActive(true);
     }
 
     /// <summary>The counter panel: the parent of the star counter.</summary>

@@ -91,6 +91,9 @@ public partial class MainGameScript : Component, IStart, IFixedUpdate, IUpdate, 
     public Text Control_freezer_timer_text = null!;
     public Image Control_freezer_timer_image = null!;
     public Text Control_defrosts_text = null!;
+
+    /// <summary>The run's line that progress cannot be saved, shown once a save or load of the run has failed.</summary>
+    public Text? No_save_text;
     public Text Start_text = null!;
     public Text Lose_text = null!;
     public SceneObject Start_info_panel = null!;

@@ -3,8 +3,8 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The game scene's fixed labels that follow the chosen language: the lose panel's restart and menu
-/// buttons and its key hint, the start panel's key hint, the caption beside the record and the cover's form
-/// names. The scene builder sets the fields; <see cref="Apply"/> fills them.</summary>
+/// buttons and its key hint, the start panel's key hint, the caption beside the record, the cover's form
+/// names and the line that progress cannot be saved. The scene builder sets the fields; <see cref="Apply"/> fills them.</summary>
 public sealed class GameSceneTexts : Component
 {
     public Text? Restart_button;
@@ -16,6 +16,7 @@ public sealed class GameSceneTexts : Component
     public Text? Challenge_claim_button;
     public Text? Pause_title;
     public Text? Pause_hint;
+    public Text? No_save;
 
     /// <summary>The lose panel's key hint without and with the continue button (see <see cref="LosePanelLayout"/>).</summary>
     public string Lose_hint { get; private set; } = BuiltInLanguage.English.Lose_keys_hint;
@@ -37,6 +38,7 @@ public sealed class GameSceneTexts : Component
         SetText(Challenge_claim_button, texts.Challenge_claim_button);
         SetText(Pause_title, texts.Pause_title);
         SetText(Pause_hint, texts.Pause_hint);
+        SetText(No_save, texts.Menu_no_save_text);
     }
 
     private static void SetText(Text? label, string value)

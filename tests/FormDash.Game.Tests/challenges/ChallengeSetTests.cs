@@ -22,7 +22,7 @@ public class ChallengeSetTests
     {
         Assert.True(ChallengeSetFile.TryParse(ChallengeMenuFixture.PackagedSet(), out var set, out var error), error);
         var first = set._Challenges.Take(ChallengeSetFile.SetSize).ToArray();
-        Assert.Equal(Enumerable.Range(0, 11).Select(i => (float)i), first.Select(c => c.id));
+        Assert.Equal(Enumerable.Range(0, ChallengeSetFile.SetSize).Select(i => (float)i), first.Select(c => c.id));
         Assert.Equal([1f, 2, 3, 4, 5, 6], first.Select(c => c.type).Distinct().Order());
         Assert.All(first, c => Assert.True(c.reward > 0 && c.state == 0 && c.progress == 0 && c.task != -1));
         Assert.All(first.Where(c => c.type != 2), c => Assert.True(c.maxprogress > 0));
@@ -30,7 +30,7 @@ public class ChallengeSetTests
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Languages"), "*.json"))
         {
             var texts = JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("Challenges");
-            Assert.True(texts.GetArrayLength() == 11, Path.GetFileName(file));
+            Assert.True(texts.GetArrayLength() == set._Challenges.Max(c => (int)c.id) + 1, Path.GetFileName(file));
             Assert.All(texts.EnumerateArray(), t => Assert.False(string.IsNullOrWhiteSpace(t.GetProperty("Text").GetString())));
         }
     }

@@ -72,6 +72,7 @@ public class UnsavedProgressRunTests
         var mgs = run!;
         Assert.True(mgs.IsDataLoaded);
         Assert.True(mgs.IsProgressUnsaved);
+        Assert.True(mgs.No_save_text!.GameObject.ActiveInHierarchy, "the run did not say that progress cannot be saved");
         Assert.Equal(1, games);
         Assert.Equal(2, fx.MenuStarts);                 // the game did not send the player back
 
