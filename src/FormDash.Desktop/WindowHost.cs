@@ -141,12 +141,13 @@ public static class WindowHost
         var scene = runtime.ActiveScene;
         var bg = scene?.Background ?? FormDash.Engine.Color.Black;
         Raylib.ClearBackground(ColorConvert.ToRaylib(bg, 1f, 0.3f));
-        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(bg with { A = 1 }));
         if (scene is null)
         {
+            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(bg with { A = 1 }));
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
+        // The world renderer fills the letterboxed area with the scene's sky first.
         world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
         effects.DrawOverlay(scene, box, text);
         var worldDrawn = Stopwatch.GetTimestamp();
