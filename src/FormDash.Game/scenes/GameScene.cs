@@ -45,6 +45,7 @@ public static class GameScene
 
         var camera = BodyBuilder.Camera(scene, body.Transform, mgs);
         TrackTrail.Build(scene, mgs, camera.Transform);
+        Surroundings.Build(scene, camera.Transform, body.Transform, mgs.Tracks, camera.GetComponent<Camera>()!.Far);
 
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         HudPanels.Build(hud, mgs, texts);

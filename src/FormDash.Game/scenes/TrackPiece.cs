@@ -40,6 +40,9 @@ internal sealed class TrackPiece
     /// <summary>Least distance from a freezer to the gate after it: the freeze at <see cref="FairSpeed"/>, then a swap.</summary>
     public const float FreezeLead = FairSpeed * (MainGameScript.FreezeSeconds + SwapTime) + FormGeometry.WallDepth / 2 + FormGeometry.DeepestForm / 2;
 
+    /// <summary>Height of the rails' tops above the track.</summary>
+    public const float RailTop = 0.18f;
+
     /// <summary>Depth of a crate along the run.</summary>
     public const float CrateDepth = 0.4f;
 
@@ -310,11 +313,13 @@ internal sealed class TrackPiece
 
     private void Surface(TrackLook look)
     {
-        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -0.06f, 0), new Vector3(FormGeometry.TrackWidth, 0.12f, _length));
+        // The track stands on the ground like a low causeway: its surface and rails reach down to it.
+        const float depth = -Surroundings.GroundTop;
+        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -depth / 2, 0), new Vector3(FormGeometry.TrackWidth, depth, _length));
         Looks.Box(_root, "Stripe", look.Stripe, new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, _length - 0.24f));
         var railX = FormGeometry.TrackWidth / 2 + 0.06f;
-        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, 0.06f, 0), new Vector3(0.12f, 0.24f, _length));
-        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, 0.06f, 0), new Vector3(0.12f, 0.24f, _length));
+        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
+        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
         // Lamps along the rails mark the pace.
         for (var at = 0.8f; at < _length - 0.4f; at += 3.2f)
             foreach (var x in new[] { -railX, railX })
