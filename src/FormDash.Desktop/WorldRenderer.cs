@@ -20,12 +20,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // Each shape's meshes from the finest down, with the smallest on-screen radius in pixels each is used from
     // (the last one is used for anything smaller): round shapes far away or small are drawn with fewer segments.
-    private readonly Mesh[][] _meshes = new Mesh[5][];
-    private readonly float[][] _fromPixels = new float[5][];
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    private readonly Mesh[][] _meshes = new Mesh[ShapeCount][];
+    private readonly float[][] _fromPixels = new float[ShapeCount][];
     private readonly TextDrawer _text;
-    // The corners of the batched shapes' triangles, in order (null for shapes drawn as meshes).
-    private readonly Vector3[]?[] _corners = new Vector3[5][];
-    private readonly Vector3[]?[] _cornerNormals = new Vector3[5][];
+    // The corners of the batched shapes' triangles, in order (null for shapes drawn as meshes), and for a shape that
+    // fades out at its rim, each corner's share of the colour's alpha.
+    private readonly Vector3[]?[] _corners = new Vector3[ShapeCount][];
+    private readonly Vector3[]?[] _cornerNormals = new Vector3[ShapeCount][];
+    private readonly float[]?[] _cornerAlphas = new float[ShapeCount][];
     private readonly List<SeeThrough> _seeThrough = new();
     private Shader _shader, _batchShader;
     private Material _material;
@@ -63,6 +66,25 @@ public sealed unsafe class WorldRenderer : IDisposable
         Set(MeshShape.Gem, [GemMesh.Create()], [0]);
         Gather(MeshShape.Cube);
         Gather(MeshShape.Gem);
+        Set(MeshShape.Shadow, [], []);
+        (_corners[(int)MeshShape.Shadow], _cornerNormals[(int)MeshShape.Shadow], _cornerAlphas[(int)MeshShape.Shadow]) = ShadowDisc(12);
+    }
+
+    /// <summary>The shadow's disc: a fan around its middle (alpha 1) out to a ring at half its radius (alpha 0.85),
+    /// then a band out to the rim (alpha 0), facing up.</summary>
+    private static (Vector3[] Corners, Vector3[] Normals, float[] Alphas) ShadowDisc(int segments)
+    {
+        var corners = new List<Vector3>();
+        var alphas = new List<float>();
+        Vector3 At(int s, float r) => new(MathF.Cos(MathF.Tau * s / segments) * r, 0, MathF.Sin(MathF.Tau * s / segments) * r);
+        void Corner(Vector3 p, float a) { corners.Add(p); alphas.Add(a); }
+        for (var s = 0; s < segments; s++)
+        {
+            Corner(Vector3.Zero, 1f); Corner(At(s + 1, 0.25f), 0.85f); Corner(At(s, 0.25f), 0.85f);
+            Corner(At(s, 0.25f), 0.85f); Corner(At(s + 1, 0.25f), 0.85f); Corner(At(s + 1, 0.5f), 0f);
+            Corner(At(s, 0.25f), 0.85f); Corner(At(s + 1, 0.5f), 0f); Corner(At(s, 0.5f), 0f);
+        }
+        return (corners.ToArray(), Enumerable.Repeat(Vector3.UnitY, corners.Count).ToArray(), alphas.ToArray());
     }
 
     /// <summary>A see-through shape kept for after the opaque ones.</summary>
@@ -139,12 +161,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i], 0);
         effects?.DrawParticles(this);
-        Raylib.EndShaderMode();
+        // See-through shapes in scene order: runs of batchable ones go out together, a mesh between them after the
+        // batch before it, so each blends over what was drawn before it.
+        Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < _seeThrough.Count; i++)
         {
             var s = _seeThrough[i];
-            DrawMesh(s.World, (int)s.Shape, s.Pixels, s.Color, s.Emission);
+            var index = (int)s.Shape;
+            if (_corners[index] is { } corners)
+            {
+                Batch(s.World, corners, _cornerNormals[index]!, _cornerAlphas[index], s.Color, s.Emission);
+                continue;
+            }
+            Rlgl.DrawRenderBatchActive();
+            DrawMesh(s.World, index, s.Pixels, s.Color, s.Emission);
         }
+        Raylib.EndShaderMode();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -240,7 +272,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void BatchShape(MeshShape shape, in Matrix4x4 world, Raylib_cs.Color color, float emission)
     {
         if (_corners[(int)shape] is not { } corners) return;
-        Batch(world, corners, _cornerNormals[(int)shape]!, color, emission);
+        Batch(world, corners, _cornerNormals[(int)shape]!, _cornerAlphas[(int)shape], color, emission);
         ShapesDrawn++;
     }
 
@@ -258,9 +290,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             var pixels = PixelRadius(world);
             if (pixels < MinPixelRadius) continue;
             var color = ColorConvert.ToRaylib(shape.Color);
-            if (flash > 0) color = Mix(color, _flashColor, flash);
+            if (flash > 0 && shape.Shape != MeshShape.Shadow) color = Mix(color, _flashColor, flash);
             if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
-            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, color, shape.Emission);
+            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, _cornerAlphas[index], color, shape.Emission);
             else DrawMesh(world, index, pixels, color, shape.Emission);
             ShapesDrawn++;
         }
@@ -284,17 +316,28 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Adds a shape's triangles to raylib's batch in world coordinates, the normals turned by the inverse
     /// transpose of <paramref name="world"/> (right for stretched shapes too).</summary>
-    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, Raylib_cs.Color color, float emission)
+    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, float[]? alphas, Raylib_cs.Color color, float emission)
     {
-        if (!Matrix4x4.Invert(world, out var inverse)) return;
-        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var normalMatrix = Matrix4x4.Identity;
+        // A flat shape (the shadow: one normal, straight up) needs no inverse; it has no height to invert.
+        if (alphas is null)
+        {
+            if (!Matrix4x4.Invert(world, out var inverse)) return;
+            normalMatrix = Matrix4x4.Transpose(inverse);
+        }
         Rlgl.CheckRenderBatchLimit(corners.Length);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(emission, 0);
         var last = new Vector3(float.NaN);
+        var lastAlpha = 1f;
         for (var i = 0; i < corners.Length; i++)
         {
+            if (alphas is not null && alphas[i] != lastAlpha)
+            {
+                lastAlpha = alphas[i];
+                Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A * lastAlpha));
+            }
             if (normals[i] != last)
             {
                 last = normals[i];
@@ -352,6 +395,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private Mesh Pick(int shape, float pixels)
     {
+        if (_meshes[shape].Length == 0) return _meshes[(int)MeshShape.Cube][0];
         var from = _fromPixels[shape];
         var i = 0;
         while (i < from.Length - 1 && pixels < from[i]) i++;
