@@ -32,6 +32,7 @@ internal static class BodyBuilder
         var size = FormGeometry.Size(form);
         var obj = body.AddChild(form.ToString());
         Looks.Collider(obj, new Vector3(0, size.Y / 2, 0), size);
+        Looks.Shadow(obj, size.X * 1.5f + 0.2f, size.Z * 1.5f + 0.2f, strength: 0.42f);
         var look = obj.AddChild("Look");
         var colour = Palette.OfForm(form);
         switch (form)
