@@ -32,6 +32,7 @@ public static class GameScene
             DebugMode = runtime.DeveloperMode,
         });
         body.AddComponent(new DebugSwitch { MGS = mgs });
+        body.GetComponent<BodyCharacter>()!.Run = mgs;
         var texts = body.AddComponent(new GameSceneTexts());
         yield return 0.2f;
 
