@@ -293,9 +293,9 @@ public sealed class EffectsRenderer : IDisposable
 
     private static RColor ConfettiColor(int i) => (i % 5) switch
     {
-        0 => new RColor((byte)255, (byte)107, (byte)107, (byte)255),
+        0 => new RColor((byte)255, (byte)83, (byte)66, (byte)255),
         1 => new RColor((byte)31, (byte)181, (byte)168, (byte)255),
-        2 => new RColor((byte)142, (byte)92, (byte)240, (byte)255),
+        2 => new RColor((byte)145, (byte)101, (byte)231, (byte)255),
         3 => new RColor((byte)255, (byte)209, (byte)102, (byte)255),
         _ => new RColor((byte)255, (byte)255, (byte)255, (byte)255),
     };
