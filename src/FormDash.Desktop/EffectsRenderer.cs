@@ -7,7 +7,9 @@ namespace FormDash.Desktop;
 
 /// <summary>Draws the passing effects the game raises (<see cref="Runtime.Effects"/>): pieces bursting from a broken
 /// gate, glitter and a rising "+N" at a pickup, a short shake of the view and a flash of the body at a crash, a
-/// banner with confetti for a new record, and speed lines that grow as the camera's view widens with speed. Every
+/// banner with confetti for a new record, and speed lines that grow as the camera's view widens with speed. With
+/// the player's reduced motion (<see cref="ComfortSettings.ReducedMotion"/>) there is no shake, no flash and no speed
+/// lines. Every
 /// effect lives in a fixed pool of plain structs, so drawing them allocates nothing; the pools are small enough that
 /// a full frame of effects costs a fraction of a millisecond.</summary>
 public sealed class EffectsRenderer : IDisposable
@@ -75,9 +77,11 @@ public sealed class EffectsRenderer : IDisposable
     /// <summary>Where the view is pushed this frame by a shake.</summary>
     public Vector3 ShakeOffset { get; private set; }
 
+    private bool Calm => _runtime.Comfort.ReducedMotion;
+
     /// <summary>The object flashing now and how strongly (0 to 1), with the flash colour.</summary>
-    public SceneObject? FlashTarget => _flashLeft > 0 ? _flashTarget : null;
-    public float FlashAmount => _flashLeft > 0 ? _flashLeft / FlashLife : 0;
+    public SceneObject? FlashTarget => _flashLeft > 0 && !Calm ? _flashTarget : null;
+    public float FlashAmount => _flashLeft > 0 && !Calm ? _flashLeft / FlashLife : 0;
     public RColor FlashColor => _flashColor;
 
     public void Dispose() => _runtime.Effects.Raised -= OnRaised;
@@ -176,7 +180,7 @@ public sealed class EffectsRenderer : IDisposable
         }
         _flashLeft = MathF.Max(0, _flashLeft - dt);
         _shakeLeft = MathF.Max(0, _shakeLeft - dt);
-        var s = _shakeLeft / ShakeLife * _shakeStrength;
+        var s = Calm ? 0 : _shakeLeft / ShakeLife * _shakeStrength;
         ShakeOffset = s > 0 ? new Vector3(MathF.Sin(_time * 71f), MathF.Sin(_time * 53f + 1.3f), 0) * s : Vector3.Zero;
     }
 
@@ -230,11 +234,17 @@ public sealed class EffectsRenderer : IDisposable
         }
     }
 
-    private void DrawSpeedLines(Camera camera, Letterbox box)
+    /// <summary>How strongly the speed lines show for the camera's view now (0 to 1): from a few degrees of
+    /// widening on (speed 5 or so) they grow with it; never with reduced motion.</summary>
+    public float SpeedLineStrength(Camera camera)
     {
         if (float.IsNaN(_restingFov) || camera.FieldOfView < _restingFov) _restingFov = camera.FieldOfView;
-        // From a few degrees of widening on (speed 5 or so), the lines grow with it.
-        var strength = Math.Clamp((camera.FieldOfView - _restingFov - 3f) / 9f, 0, 1);
+        return Calm ? 0 : Math.Clamp((camera.FieldOfView - _restingFov - 3f) / 9f, 0, 1);
+    }
+
+    private void DrawSpeedLines(Camera camera, Letterbox box)
+    {
+        var strength = SpeedLineStrength(camera);
         if (strength <= 0) return;
         var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height * 0.42f);
         var reach = MathF.Sqrt(box.Width * box.Width + box.Height * box.Height) * 0.5f;
@@ -283,9 +293,9 @@ public sealed class EffectsRenderer : IDisposable
 
     private static RColor ConfettiColor(int i) => (i % 5) switch
     {
-        0 => new RColor((byte)255, (byte)107, (byte)107, (byte)255),
+        0 => new RColor((byte)255, (byte)83, (byte)66, (byte)255),
         1 => new RColor((byte)31, (byte)181, (byte)168, (byte)255),
-        2 => new RColor((byte)142, (byte)92, (byte)240, (byte)255),
+        2 => new RColor((byte)145, (byte)101, (byte)231, (byte)255),
         3 => new RColor((byte)255, (byte)209, (byte)102, (byte)255),
         _ => new RColor((byte)255, (byte)255, (byte)255, (byte)255),
     };

@@ -107,6 +107,8 @@ public static class Program
         try
         {
             runtime = CreateRuntime(options, log, seed);
+            // The comfort settings are in force from the first scene on.
+            ComfortFile.Keep(runtime, log);
             session?.Attach(runtime);
             var first = FirstScene(runtime, options, log, out error, seed, replay is not null, session);
             if (first is null)

@@ -71,8 +71,10 @@ public static class WindowHost
         var first = true;
         var closeLogged = false;
         var rested = false;
+        var fullScreen = new FullScreenSync(runtime.Comfort);
         while (true)
         {
+            fullScreen.Apply();
             var closing = input.CloseRequested || signals.Requested;
             if (closing && !closeLogged)
             {
@@ -135,18 +137,45 @@ public static class WindowHost
         return ok;
     }
 
+    /// <summary>Keeps the window's full screen and the comfort setting together: a change of the setting (the settings
+    /// panel, the file at start) switches the window, and a switch of the window itself (F11) becomes the setting,
+    /// which is then kept for the next launch. The window is switched once per change of the setting, so a window that
+    /// cannot be switched is not asked again every frame.</summary>
+    private sealed class FullScreenSync(ComfortSettings comfort)
+    {
+        private bool _shown = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        private bool _asked = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        public void Apply()
+        {
+            var now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (now != _shown)
+            {
+                _shown = _asked = now;
+                comfort.FullScreen = now;
+                return;
+            }
+            if (comfort.FullScreen == _asked) return;
+            _asked = comfort.FullScreen;
+            if (_asked == now) return;
+            Raylib.ToggleBorderlessWindowed();
+            _shown = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+    }
+
     /// <summary>Draws the frame; answers the timestamps at which the world's and the canvas's draw calls ended.</summary>
     private static (long World, long Ui) Draw(Runtime runtime, WorldRenderer world, EffectsRenderer effects, UiRenderer ui, Letterbox box, TextDrawer text)
     {
         var scene = runtime.ActiveScene;
         var bg = scene?.Background ?? FormDash.Engine.Color.Black;
         Raylib.ClearBackground(ColorConvert.ToRaylib(bg, 1f, 0.3f));
-        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(bg with { A = 1 }));
         if (scene is null)
         {
+            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(bg with { A = 1 }));
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
+        // The world renderer fills the letterboxed area with the scene's sky first.
         world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
         effects.DrawOverlay(scene, box, text);
         var worldDrawn = Stopwatch.GetTimestamp();

@@ -20,17 +20,22 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // Each shape's meshes from the finest down, with the smallest on-screen radius in pixels each is used from
     // (the last one is used for anything smaller): round shapes far away or small are drawn with fewer segments.
-    private readonly Mesh[][] _meshes = new Mesh[5][];
-    private readonly float[][] _fromPixels = new float[5][];
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    private readonly Mesh[][] _meshes = new Mesh[ShapeCount][];
+    private readonly float[][] _fromPixels = new float[ShapeCount][];
     private readonly TextDrawer _text;
-    // The corners of the batched shapes' triangles, in order (null for shapes drawn as meshes).
-    private readonly Vector3[]?[] _corners = new Vector3[5][];
-    private readonly Vector3[]?[] _cornerNormals = new Vector3[5][];
+    // The corners of the batched shapes' triangles, in order (null for shapes drawn as meshes), and for a shape that
+    // fades out at its rim, each corner's share of the colour's alpha.
+    private readonly Vector3[]?[] _corners = new Vector3[ShapeCount][];
+    private readonly Vector3[]?[] _cornerNormals = new Vector3[ShapeCount][];
+    private readonly float[]?[] _cornerAlphas = new float[ShapeCount][];
     private readonly List<SeeThrough> _seeThrough = new();
     private Shader _shader, _batchShader;
     private Material _material;
     private int _emissionLoc;
     private float _emission;
+    // The lighting's uniforms in each of the two shaders: light direction, eye, fog colour and range, light, ambient.
+    private readonly int[][] _locations = new int[2][];
 
     // The view of the frame being drawn, for culling shapes outside it.
     private Vector3 _eye, _forward, _right, _up;
@@ -47,6 +52,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _batchShader = Raylib.LoadShaderFromMemory(WorldShader.BatchVertex, WorldShader.Fragment);
         _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
+        string[] uniforms = ["lightDir", "viewPos", "fogColor", "fogRange", "lightColor", "ambientColor"];
+        _locations[0] = uniforms.Select(u => Raylib.GetShaderLocation(_shader, u)).ToArray();
+        _locations[1] = uniforms.Select(u => Raylib.GetShaderLocation(_batchShader, u)).ToArray();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -58,6 +66,25 @@ public sealed unsafe class WorldRenderer : IDisposable
         Set(MeshShape.Gem, [GemMesh.Create()], [0]);
         Gather(MeshShape.Cube);
         Gather(MeshShape.Gem);
+        Set(MeshShape.Shadow, [], []);
+        (_corners[(int)MeshShape.Shadow], _cornerNormals[(int)MeshShape.Shadow], _cornerAlphas[(int)MeshShape.Shadow]) = ShadowDisc(12);
+    }
+
+    /// <summary>The shadow's disc: a fan around its middle (alpha 1) out to a ring at half its radius (alpha 0.85),
+    /// then a band out to the rim (alpha 0), facing up.</summary>
+    private static (Vector3[] Corners, Vector3[] Normals, float[] Alphas) ShadowDisc(int segments)
+    {
+        var corners = new List<Vector3>();
+        var alphas = new List<float>();
+        Vector3 At(int s, float r) => new(MathF.Cos(MathF.Tau * s / segments) * r, 0, MathF.Sin(MathF.Tau * s / segments) * r);
+        void Corner(Vector3 p, float a) { corners.Add(p); alphas.Add(a); }
+        for (var s = 0; s < segments; s++)
+        {
+            Corner(Vector3.Zero, 1f); Corner(At(s + 1, 0.25f), 0.85f); Corner(At(s, 0.25f), 0.85f);
+            Corner(At(s, 0.25f), 0.85f); Corner(At(s + 1, 0.25f), 0.85f); Corner(At(s + 1, 0.5f), 0f);
+            Corner(At(s, 0.25f), 0.85f); Corner(At(s + 1, 0.5f), 0f); Corner(At(s, 0.5f), 0f);
+        }
+        return (corners.ToArray(), Enumerable.Repeat(Vector3.UnitY, corners.Count).ToArray(), alphas.ToArray());
     }
 
     /// <summary>A see-through shape kept for after the opaque ones.</summary>
@@ -70,7 +97,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         ShapesDrawn = 0;
         var camera = scene.MainCamera;
-        if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
+        var sky = scene.Sky;
+        if (camera is null || !camera.GameObject.ActiveInHierarchy)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ColorConvert.ToRaylib(sky.Horizon with { A = 1 }));
+            return;
+        }
         var t = camera.Transform;
         var eye = t.Position + (effects?.ShakeOffset ?? Vector3.Zero);
         _flashTarget = effects?.FlashTarget;
@@ -81,6 +113,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         var near = MathF.Max(0.01f, camera.Near);
         var far = MathF.Max(near + 0.1f, camera.Far);
         var aspect = box.Width / box.Height;
+        _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        _tanX = _tanY * aspect;
+        DrawSky(sky, box, forward, up, t.Right);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)box.X, framebufferHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
@@ -98,16 +133,17 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
-        var light = LightDirection;
-        var bg = scene.Background;
-        var fogColor = new Vector3(bg.R, bg.G, bg.B);
-        var fogRange = new Vector2(far * 0.45f, far);
-        foreach (var shader in (ReadOnlySpan<Shader>)[_shader, _batchShader])
+        var fogRange = new Vector2(far * Math.Clamp(sky.FogFrom, 0f, 0.99f), far);
+        for (var i = 0; i < 2; i++)
         {
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), fogRange, ShaderUniformDataType.Vec2);
+            var shader = i == 0 ? _shader : _batchShader;
+            var at = _locations[i];
+            Raylib.SetShaderValue(shader, at[0], LightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, at[1], eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, at[2], Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, at[3], fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, at[4], Rgb(sky.Light), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, at[5], Rgb(sky.Ambient), ShaderUniformDataType.Vec3);
         }
 
         _eye = eye;
@@ -116,8 +152,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         _up = up;
         _near = near;
         _far = far;
-        _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        _tanX = _tanY * aspect;
         _pixelsPerUnitAtOne = box.Height * 0.5f / _tanY;
         _emission = 0;
         Raylib.SetShaderValue(_shader, _emissionLoc, _emission, ShaderUniformDataType.Float);
@@ -127,12 +161,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) DrawShapes(roots[i], 0);
         effects?.DrawParticles(this);
-        Raylib.EndShaderMode();
+        // See-through shapes in scene order: runs of batchable ones go out together, a mesh between them after the
+        // batch before it, so each blends over what was drawn before it.
+        Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < _seeThrough.Count; i++)
         {
             var s = _seeThrough[i];
-            DrawMesh(s.World, (int)s.Shape, s.Pixels, s.Color, s.Emission);
+            var index = (int)s.Shape;
+            if (_corners[index] is { } corners)
+            {
+                Batch(s.World, corners, _cornerNormals[index]!, _cornerAlphas[index], s.Color, s.Emission);
+                continue;
+            }
+            Rlgl.DrawRenderBatchActive();
+            DrawMesh(s.World, index, s.Pixels, s.Color, s.Emission);
         }
+        Raylib.EndShaderMode();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -145,6 +189,74 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         for (var i = 0; i < roots.Count; i++) DrawTexts(roots[i], camera.Transform, near, tan, aspect, box);
+    }
+
+    private static Vector3 Rgb(FormDash.Engine.Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>The sky behind the world: the gradient from the zenith colour at the top of the view to the horizon
+    /// colour at the horizon (where a level line of sight meets the view), the horizon colour below it, and the sun's
+    /// glow and disc where its direction falls in the view.</summary>
+    private void DrawSky(in Sky sky, Letterbox box, Vector3 forward, Vector3 up, Vector3 right)
+    {
+        var top = box.Y;
+        var bottom = box.Y + box.Height;
+        var horizonY = HorizonRow(box, forward, up, _tanY);
+        var zenith = ColorConvert.ToRaylib(sky.Zenith with { A = 1 });
+        var horizon = ColorConvert.ToRaylib(sky.Horizon with { A = 1 });
+        var x = (int)box.X;
+        var w = (int)MathF.Ceiling(box.Width);
+        if (horizonY <= top)
+        {
+            Raylib.DrawRectangle(x, (int)top, w, (int)MathF.Ceiling(box.Height), horizon);
+        }
+        else
+        {
+            // The lower part of the sky takes most of the change, as a real sky pales toward the horizon.
+            var end = MathF.Min(horizonY, bottom);
+            var k = (end - top) / (horizonY - top);
+            var mid = top + (horizonY - top) * 0.55f;
+            var midColour = ColorConvert.ToRaylib(FormDash.Engine.Color.Lerp(sky.Zenith, sky.Horizon, 0.3f) with { A = 1 });
+            if (mid >= end)
+            {
+                Raylib.DrawRectangleGradientV(x, (int)top, w, (int)MathF.Ceiling(end - top), zenith,
+                    ColorConvert.ToRaylib(FormDash.Engine.Color.Lerp(sky.Zenith, sky.Horizon, 0.3f * k / 0.55f) with { A = 1 }));
+            }
+            else
+            {
+                Raylib.DrawRectangleGradientV(x, (int)top, w, (int)MathF.Ceiling(mid - top), zenith, midColour);
+                var low = k >= 1 ? horizon : ColorConvert.ToRaylib(FormDash.Engine.Color.Lerp(sky.Zenith, sky.Horizon,
+                    0.3f + 0.7f * (end - mid) / (horizonY - mid)) with { A = 1 });
+                Raylib.DrawRectangleGradientV(x, (int)mid, w, (int)MathF.Ceiling(end - mid) + 1, midColour, low);
+            }
+            if (end < bottom) Raylib.DrawRectangle(x, (int)end, w, (int)MathF.Ceiling(bottom - end), horizon);
+        }
+
+        if (sky.Sun.A <= 0 || sky.SunDirection.LengthSquared() < 1e-8f) return;
+        var sun = Vector3.Normalize(sky.SunDirection);
+        var depth = Vector3.Dot(sun, forward);
+        if (depth <= 0.05f) return;
+        var sx = Vector3.Dot(sun, right) / (depth * _tanX);
+        var sy = Vector3.Dot(sun, up) / (depth * _tanY);
+        var radius = MathF.Tan(sky.SunRadius * MathF.PI / 180f) / _tanY * box.Height * 0.5f;
+        if (MathF.Abs(sx) > 1.5f || MathF.Abs(sy) > 1.5f || radius < 0.5f) return;
+        var centre = new Vector2(box.X + (sx * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - sy * 0.5f) * box.Height);
+        var disc = ColorConvert.ToRaylib(sky.Sun);
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, radius * 3.2f, disc with { A = (byte)(disc.A * 0.35f) }, disc with { A = 0 });
+        Raylib.DrawCircleV(centre, radius, disc);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The screen row where a level line of sight straight ahead meets the view (above the top when the
+    /// camera looks steeply down, below the bottom when it looks up).</summary>
+    public static float HorizonRow(Letterbox box, Vector3 forward, Vector3 up, float tanY)
+    {
+        var level = new Vector3(forward.X, 0, forward.Z);
+        if (level.LengthSquared() < 1e-8f) return forward.Y < 0 ? float.NegativeInfinity : float.PositiveInfinity;
+        level = Vector3.Normalize(level);
+        var depth = Vector3.Dot(level, forward);
+        var y = Vector3.Dot(level, up) / (depth * tanY);
+        return box.Y + (0.5f - y * 0.5f) * box.Height;
     }
 
     public void Dispose()
@@ -160,7 +272,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void BatchShape(MeshShape shape, in Matrix4x4 world, Raylib_cs.Color color, float emission)
     {
         if (_corners[(int)shape] is not { } corners) return;
-        Batch(world, corners, _cornerNormals[(int)shape]!, color, emission);
+        Batch(world, corners, _cornerNormals[(int)shape]!, _cornerAlphas[(int)shape], color, emission);
         ShapesDrawn++;
     }
 
@@ -178,9 +290,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             var pixels = PixelRadius(world);
             if (pixels < MinPixelRadius) continue;
             var color = ColorConvert.ToRaylib(shape.Color);
-            if (flash > 0) color = Mix(color, _flashColor, flash);
+            if (flash > 0 && shape.Shape != MeshShape.Shadow) color = Mix(color, _flashColor, flash);
             if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
-            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, color, shape.Emission);
+            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, _cornerAlphas[index], color, shape.Emission);
             else DrawMesh(world, index, pixels, color, shape.Emission);
             ShapesDrawn++;
         }
@@ -204,17 +316,28 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Adds a shape's triangles to raylib's batch in world coordinates, the normals turned by the inverse
     /// transpose of <paramref name="world"/> (right for stretched shapes too).</summary>
-    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, Raylib_cs.Color color, float emission)
+    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, float[]? alphas, Raylib_cs.Color color, float emission)
     {
-        if (!Matrix4x4.Invert(world, out var inverse)) return;
-        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var normalMatrix = Matrix4x4.Identity;
+        // A flat shape (the shadow: one normal, straight up) needs no inverse; it has no height to invert.
+        if (alphas is null)
+        {
+            if (!Matrix4x4.Invert(world, out var inverse)) return;
+            normalMatrix = Matrix4x4.Transpose(inverse);
+        }
         Rlgl.CheckRenderBatchLimit(corners.Length);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(emission, 0);
         var last = new Vector3(float.NaN);
+        var lastAlpha = 1f;
         for (var i = 0; i < corners.Length; i++)
         {
+            if (alphas is not null && alphas[i] != lastAlpha)
+            {
+                lastAlpha = alphas[i];
+                Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A * lastAlpha));
+            }
             if (normals[i] != last)
             {
                 last = normals[i];
@@ -272,6 +395,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private Mesh Pick(int shape, float pixels)
     {
+        if (_meshes[shape].Length == 0) return _meshes[(int)MeshShape.Cube][0];
         var from = _fromPixels[shape];
         var i = 0;
         while (i < from.Length - 1 && pixels < from[i]) i++;

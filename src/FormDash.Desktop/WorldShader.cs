@@ -1,7 +1,7 @@
 namespace FormDash.Desktop;
 
-/// <summary>The GLSL 330 lighting of the world: a directional sun with a soft hemisphere ambient, a small
-/// highlight, a rim toward the sky and distance fog toward the background colour. Two vertex shaders feed the
+/// <summary>The GLSL 330 lighting of the world: a directional sun with a soft hemisphere ambient (both coloured by
+/// the scene's sky), a small highlight, a rim toward the sky and distance fog toward the horizon colour. Two vertex shaders feed the
 /// same fragment shader: <see cref="Vertex"/> for a mesh drawn on its own (model matrix, colour and emission as
 /// uniforms) and <see cref="BatchVertex"/> for shapes gathered into raylib's batch in world coordinates (colour
 /// per vertex, emission in the first texture coordinate).</summary>
@@ -64,6 +64,8 @@ public static class WorldShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec4 finalColor;
         void main()
         {
@@ -72,9 +74,9 @@ public static class WorldShader
             vec3 toLight = normalize(-lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.30, 0.28, 0.34), vec3(0.56, 0.60, 0.70), sky);
+            vec3 ambient = mix(ambientColor * vec3(0.54, 0.47, 0.49), ambientColor, sky);
             vec3 base = fragColor.rgb;
-            vec3 lit = base * (ambient + vec3(1.0, 0.97, 0.9) * diffuse * 0.72);
+            vec3 lit = base * (ambient + lightColor * diffuse);
             float highlight = pow(max(dot(reflect(-toLight, n), toEye), 0.0), 28.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
             vec3 color = lit + vec3(highlight) + rim * mix(fogColor, vec3(1.0), 0.5);

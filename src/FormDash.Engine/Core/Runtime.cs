@@ -39,6 +39,9 @@ public sealed class Runtime
     /// <summary>Passing effects (bursts, sparkles, rising texts, shakes, flashes, banners); the host draws them.</summary>
     public EffectEvents Effects { get; } = new();
 
+    /// <summary>The player's comfort settings (reduced motion, full screen), which the host keeps and applies.</summary>
+    public ComfortSettings Comfort { get; } = new();
+
     /// <summary>The developer switch (the host's --debug, or F3): shows developer controls and overlays that
     /// players do not see.</summary>
     public bool DeveloperMode { get; set; }

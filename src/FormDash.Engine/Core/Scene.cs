@@ -62,8 +62,16 @@ public sealed partial class Scene
     /// <summary>The world camera (the first camera added).</summary>
     public Camera? MainCamera { get; internal set; }
 
-    /// <summary>Colour the host clears the world view with.</summary>
-    public Color Background { get; set; } = new(0.55f, 0.72f, 0.9f, 1f);
+    /// <summary>The sky and the air the world is drawn in (<see cref="Engine.Sky"/>).</summary>
+    public Sky Sky { get; set; } = Sky.Plain(new Color(0.55f, 0.72f, 0.9f, 1f));
+
+    /// <summary>The sky's horizon colour, which the host clears the view with and fogs the distance toward; setting it
+    /// makes a plain sky of that colour.</summary>
+    public Color Background
+    {
+        get => Sky.Horizon;
+        set => Sky = Sky with { Zenith = value, Horizon = value };
+    }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 

@@ -10,4 +10,7 @@ public enum MeshShape
     Cone,
     /// <summary>A flat diamond (an octahedron), for gems and stars.</summary>
     Gem,
+    /// <summary>A soft round shadow: a flat disc of diameter 1 on the ground plane, in its colour in the middle and
+    /// fading out to nothing at its rim (drawn unlit).</summary>
+    Shadow,
 }

@@ -111,6 +111,8 @@ public class Language
     public string Menu_no_save_text = "";
     public string Settings_title = "";
     public string Settings_language_text = "";
+    /// <summary>The settings' comfort switches: reduced motion, full screen.</summary>
+    public string[] Settings_comfort_texts = [];
     public string Surprise_chest_panel_title = "";
     public string Surprise_chest_prize_button = "";
     public string Menu_loading_text = "";

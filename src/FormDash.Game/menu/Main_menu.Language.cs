@@ -49,6 +49,8 @@ public partial class Main_menu
         var floats = texts.Settings_floats_texts;
         for (var i = 0; i < SettingsToggles.Length; i++) SetFirstText(SettingsToggles[i], i < bools.Length ? bools[i] : "");
         for (var i = 0; i < SettingsSliders.Length; i++) SetFirstText(SettingsSliders[i], i < floats.Length ? floats[i] : "");
+        var comfort = texts.Settings_comfort_texts;
+        for (var i = 0; i < Comfort_toggles.Length; i++) SetFirstText(Comfort_toggles[i], i < comfort.Length ? comfort[i] : "");
 
         // The stored challenges carry the texts of the chosen language, so the save seals them.
         var challenges = sl.data.Challenges ?? [];

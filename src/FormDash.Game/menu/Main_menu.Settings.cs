@@ -16,6 +16,12 @@ public partial class Main_menu
     /// slider's children shows the value, and the first text among the entry's children is its label.</summary>
     public SceneObject[] SettingsSliders = [];
 
+    /// <summary>The comfort switches (0 reduced motion, 1 full screen), made like the switches above; their values are
+    /// the host's comfort settings (<see cref="Runtime.Comfort"/>), not the record's.</summary>
+    public SceneObject[] Comfort_toggles = [];
+
+    private readonly bool[] _comfortShown = new bool[2];
+
     public bool[] default_settings_bools = [];
     public float[] default_settings_floats = [];
 
@@ -70,6 +76,32 @@ public partial class Main_menu
         for (var i = 0; i < Math.Min(settings_bools.Length, toggles); i++)
             if (sl.Get(settings_bools[i]) == 1) SetAnimatorTrigger(SettingsToggles[i], "On");
         SoundSettings.Apply(Runtime, sl);
+        ShowComfort();
+    }
+
+    /// <summary>Bound to comfort switch <paramref name="index"/>: turns the setting over; the host applies it and keeps
+    /// it in its own file.</summary>
+    public void ComfortClick(int index)
+    {
+        var comfort = Runtime.Comfort;
+        if (index == 0) comfort.ReducedMotion = !comfort.ReducedMotion;
+        else if (index == 1) comfort.FullScreen = !comfort.FullScreen;
+        else return;
+        Runtime.Sounds.Play("button");
+        ShowComfort();
+    }
+
+    /// <summary>Slides each comfort switch to its setting, which may also change outside the panel (F11).</summary>
+    private void ShowComfort()
+    {
+        var comfort = Runtime.Comfort;
+        for (var i = 0; i < Comfort_toggles.Length && i < _comfortShown.Length; i++)
+        {
+            var on = i == 0 ? comfort.ReducedMotion : comfort.FullScreen;
+            if (on == _comfortShown[i]) continue;
+            _comfortShown[i] = on;
+            SetAnimatorTrigger(Comfort_toggles[i], on ? "On" : "Off");
+        }
     }
 
     /// <summary>Bound to switch <paramref name="index"/>: turns it over in the record and in the menu's copy.</summary>

@@ -82,5 +82,6 @@ public partial class Main_menu : Component, IStart, IUpdate
     public void Update()
     {
         if (Developer_control is { } dev && dev.ActiveSelf != Runtime.DeveloperMode) dev.SetActive(Runtime.DeveloperMode);
+        if (IsDataLoaded) ShowComfort();
     }
 }

@@ -4,7 +4,7 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The body (tag "Player") with its three forms, and the camera that follows it. Each form is an object
-/// with its own box collider and look; only the worn form is active, so only its collider meets the track.</summary>
+/// with its own box collider, shadow and look; only the worn form is active, so only its collider meets the track.</summary>
 internal static class BodyBuilder
 {
     public static SceneObject Body(Scene scene, out SceneObject[] forms)
@@ -12,9 +12,27 @@ internal static class BodyBuilder
         var body = scene.Create("Player");
         body.Tag = "Player";
         body.AddComponent(new Rigidbody());
-        forms = [Form(body, Game.Form.Pillar), Form(body, Game.Form.Cube), Form(body, Game.Form.Slab)];
+        forms = Forms(body, colliders: true);
+        body.AddComponent(new Animator { Controller = GameAnimations.Body() });
+        return body;
+    }
+
+    /// <summary>The three forms under <paramref name="body"/>, the cube worn, with the character that brings them to
+    /// life (<see cref="BodyCharacter"/>); the colliders only for a body that meets the track.</summary>
+    public static SceneObject[] Forms(SceneObject body, bool colliders)
+    {
+        SceneObject[] forms = [Form(body, Game.Form.Pillar, colliders), Form(body, Game.Form.Cube, colliders), Form(body, Game.Form.Slab, colliders)];
         forms[0].SetActive(false);
         forms[2].SetActive(false);
+        BodyCharacter.Build(body, forms);
+        return forms;
+    }
+
+    /// <summary>A body that only shows: the forms' looks and character, no collider, no tag, no physics.</summary>
+    public static SceneObject Figure(Scene scene, string name, out SceneObject[] forms)
+    {
+        var body = scene.Create(name);
+        forms = Forms(body, colliders: false);
         body.AddComponent(new Animator { Controller = GameAnimations.Body() });
         return body;
     }
@@ -27,28 +45,50 @@ internal static class BodyBuilder
         return camera;
     }
 
-    private static SceneObject Form(SceneObject body, Form form)
+    /// <summary>A form: its collider, its shadow, and its look ("Look", which the run's animation bobs) holding the
+    /// pose ("Pose", which the character squashes, hops and turns) with the shapes and the eyes.</summary>
+    private static SceneObject Form(SceneObject body, Form form, bool collider)
     {
         var size = FormGeometry.Size(form);
         var obj = body.AddChild(form.ToString());
-        Looks.Collider(obj, new Vector3(0, size.Y / 2, 0), size);
-        var look = obj.AddChild("Look");
+        if (collider) Looks.Collider(obj, new Vector3(0, size.Y / 2, 0), size);
+        Looks.Shadow(obj, size.X * 1.5f + 0.2f, size.Z * 1.5f + 0.2f, strength: 0.42f);
+        var pose = obj.AddChild("Look").AddChild("Pose");
         var colour = Palette.OfForm(form);
         switch (form)
         {
             case Game.Form.Pillar:
-                Looks.Shape(look, "Body", MeshShape.Cylinder, colour, new Vector3(0, size.Y / 2, 0), size);
-                Looks.Shape(look, "Cap", MeshShape.Sphere, Color.Hex("FFB3B3"), new Vector3(0, size.Y, 0), new Vector3(size.X * 0.9f, 0.12f, size.X * 0.9f));
+                Looks.Shape(pose, "Body", MeshShape.Cylinder, colour, new Vector3(0, size.Y / 2, 0), size);
+                Looks.Shape(pose, "Cap", MeshShape.Sphere, Color.Hex("FFB3B3"), new Vector3(0, size.Y, 0), new Vector3(size.X * 0.9f, 0.12f, size.X * 0.9f));
                 break;
             case Game.Form.Cube:
-                Looks.Box(look, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
-                Looks.Box(look, "Band", Color.Hex("A6F0E8"), new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X + 0.01f, 0.056f, size.Z + 0.01f));
+                Looks.Box(pose, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
+                Looks.Box(pose, "Band", Color.Hex("A6F0E8"), new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X + 0.01f, 0.056f, size.Z + 0.01f));
                 break;
             default:
-                Looks.Box(look, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
-                Looks.Box(look, "Stripe", Color.Hex("CDB6FF"), new Vector3(0, size.Y * 0.92f, 0), new Vector3(size.X * 0.8f, 0.024f, size.Z * 0.6f));
+                Looks.Box(pose, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
+                Looks.Box(pose, "Stripe", Color.Hex("CDB6FF"), new Vector3(0, size.Y * 0.92f, 0), new Vector3(size.X * 0.8f, 0.024f, size.Z * 0.6f));
                 break;
         }
+        Eyes(pose, form);
         return obj;
+    }
+
+    /// <summary>Two eyes sitting on the front of the form's top, the way it runs, so the camera behind sees their
+    /// tops and one in front sees the pupils; small enough that the form keeps its silhouette.</summary>
+    private static void Eyes(SceneObject pose, Form form)
+    {
+        var size = FormGeometry.Size(form);
+        var (radius, apart, y, z) = form switch
+        {
+            Game.Form.Pillar => (0.06f, 0.065f, size.Y - 0.01f, 0.08f),
+            Game.Form.Cube => (0.085f, 0.14f, size.Y - 0.025f, size.Z / 2 - 0.09f),
+            _ => (0.075f, 0.2f, size.Y - 0.01f, size.Z / 2 - 0.1f),
+        };
+        foreach (var (name, side) in new[] { ("Eye left", -1f), ("Eye right", 1f) })
+        {
+            var eye = Looks.Shape(pose, name, MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(side * apart, y, z), new Vector3(radius * 2), emission: 0.25f);
+            Looks.Shape(eye, "Pupil", MeshShape.Sphere, Color.Hex("1E2433"), BodyCharacter.PupilAhead, new Vector3(0.52f));
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace FormDash.Game;
 
 /// <summary>Keeps the camera behind and above its target, looking a little ahead of it, and follows the target's
 /// run along z (the sideways position stays on the track's middle). As the run's speed grows the field of view
-/// widens, so the speed is felt and more of the track ahead shows.</summary>
+/// widens, so the speed is felt and more of the track ahead shows (not with reduced motion).</summary>
 public sealed class CameraFollow : Component, IStart, IUpdate
 {
     /// <summary>The camera's place relative to the body in the game scene.</summary>
@@ -50,7 +50,9 @@ public sealed class CameraFollow : Component, IStart, IUpdate
         var at = new Vector3(LookAt.X, LookAt.Y, z + LookAt.Z);
         Transform.Position = eye;
         Transform.Rotation = LookRotation(Vector3.Normalize(at - eye));
-        if (Run is not null && _camera is not null) _camera.FieldOfView = FieldOfViewAt(Run.Speed);
+        // With reduced motion the view keeps its first width whatever the speed.
+        if (Run is not null && _camera is not null)
+            _camera.FieldOfView = Runtime.Comfort.ReducedMotion ? BaseFieldOfView : FieldOfViewAt(Run.Speed);
     }
 
     /// <summary>The rotation that turns +z onto <paramref name="forward"/> with +y kept up.</summary>

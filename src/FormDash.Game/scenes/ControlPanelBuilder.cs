@@ -40,7 +40,7 @@ internal static class ControlPanelBuilder
 
     private static SceneObject FormPanel(SceneObject slot, Form form)
     {
-        var panel = Ui.Panel(slot, form + " panel", 0, 0, 272, 222, Color.Hex("F4F7FB"), radius: 34).GameObject;
+        var panel = Ui.Panel(slot, form + " panel", 0, 0, 272, 222, Palette.FormPanel, radius: 34).GameObject;
         panel.AddComponent(new FormShape { Form = form });
         var size = FormGeometry.Size(form);
         // The silhouette as the camera sees the form from behind: width against height, at one scale for all three.

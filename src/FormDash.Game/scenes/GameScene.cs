@@ -32,6 +32,7 @@ public static class GameScene
             DebugMode = runtime.DeveloperMode,
         });
         body.AddComponent(new DebugSwitch { MGS = mgs });
+        body.GetComponent<BodyCharacter>()!.Run = mgs;
         var texts = body.AddComponent(new GameSceneTexts());
         yield return 0.2f;
 
@@ -45,6 +46,7 @@ public static class GameScene
 
         var camera = BodyBuilder.Camera(scene, body.Transform, mgs);
         TrackTrail.Build(scene, mgs, camera.Transform);
+        Surroundings.Build(scene, camera.Transform, body.Transform, mgs.Tracks, camera.GetComponent<Camera>()!.Far);
 
         var hud = Ui.Canvas(scene, "Canvas", sortOrder: 0);
         HudPanels.Build(hud, mgs, texts);

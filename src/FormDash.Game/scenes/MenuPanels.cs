@@ -12,7 +12,7 @@ internal static class MenuPanels
     private static readonly Color Soft = Color.Hex("C9D3E6");
 
     /// <summary>The settings rows, top to bottom under the title: the switches, then the sliders, then the chosen
-    /// language; the card grows with the rows.</summary>
+    /// language, the game service and the comfort switches; the card grows with the rows.</summary>
     private const float TitleSpace = 200, SwitchStep = 140, SliderStep = 170, LanguageStep = 140, ServiceStep = 140, BottomSpace = 50;
 
     /// <summary>Slider ranges by position: the track-count setting keeps 3 to 15 pieces; the music and effects
@@ -23,7 +23,7 @@ internal static class MenuPanels
     {
         var switches = mm.default_settings_bools.Length;
         var sliderCount = mm.default_settings_floats.Length;
-        var height = TitleSpace + switches * SwitchStep + sliderCount * SliderStep + LanguageStep + ServiceStep + BottomSpace;
+        var height = TitleSpace + switches * SwitchStep + sliderCount * SliderStep + LanguageStep + ServiceStep + ComfortRows.Length * SwitchStep + BottomSpace;
         var (panel, card) = Panel(canvas, "Settings panel", 940, height, MenuAnimations.Panel("Settings panel"));
         mm.SettingsPanel = panel;
         var top = height / 2;
@@ -32,7 +32,11 @@ internal static class MenuPanels
 
         var y = top - TitleSpace - SwitchStep / 2 + 10;
         var toggles = new List<SceneObject>();
-        for (var i = 0; i < switches; i++, y -= SwitchStep) toggles.Add(Switch(card, i, y, mm));
+        for (var i = 0; i < switches; i++, y -= SwitchStep)
+        {
+            var index = i;
+            toggles.Add(Switch(card, "Switch " + i, y, () => mm.SettingBoolClick(index)));
+        }
         mm.SettingsToggles = toggles.ToArray();
 
         y += SwitchStep / 2 - SliderStep / 2 - 5;
@@ -58,15 +62,28 @@ internal static class MenuPanels
         mm.Game_service_row_text = Ui.Label(service, "Status", -140, 0, 520, 100, "", 38, Ui.Paper, align: TextAlign.Left);
         mm.Game_service_row_text.Wrap = false; // one line, smaller for a long name
         mm.Game_service_row_button = Ui.Button(service, "Game service button", 285, 0, 240, 90, Ui.Accent, "", 38, mm.Game_service_row_click);
+
+        // The comfort settings, kept by the host apart from the progress: reduced motion and full screen.
+        var comfort = new List<SceneObject>();
+        for (var i = 0; i < ComfortRows.Length; i++)
+        {
+            y -= i == 0 ? ServiceStep / 2 + SwitchStep / 2 : SwitchStep;
+            var index = i;
+            comfort.Add(Switch(card, ComfortRows[i], y, () => mm.ComfortClick(index)));
+        }
+        mm.Comfort_toggles = comfort.ToArray();
     }
 
-    /// <summary>Switch <paramref name="index"/>: its label first (the menu's label is the row's first text), then
-    /// the switch track with its knob, which the row's animator slides on "On" and "Off".</summary>
-    private static SceneObject Switch(SceneObject card, int index, float y, Main_menu mm)
+    /// <summary>The comfort switches' names, by <see cref="Main_menu.ComfortClick"/>'s index.</summary>
+    private static readonly string[] ComfortRows = ["Reduced motion switch", "Full screen switch"];
+
+    /// <summary>A switch row: its label first (the menu's label is the row's first text), then the switch track with
+    /// its knob, which the row's animator slides on "On" and "Off".</summary>
+    private static SceneObject Switch(SceneObject card, string name, float y, Action click)
     {
-        var row = Ui.Element(card, "Switch " + index, 0, y, 840, 120);
+        var row = Ui.Element(card, name, 0, y, 840, 120);
         row.AddComponent(new Image { Color = Row, Shape = ImageShape.RoundedRectangle, CornerRadius = 30, RaycastTarget = true });
-        row.AddComponent(new Button()).OnClick.AddListener(() => mm.SettingBoolClick(index));
+        row.AddComponent(new Button()).OnClick.AddListener(click);
         Ui.Label(row, "Label", -90, 0, 620, 110, "", 36, Ui.Paper, align: TextAlign.Left);
         var track = Ui.Panel(row, "Switch", 320, 0, 150, 76, Color.Hex("56617A"), radius: 38);
         Ui.Panel(track.GameObject, "Knob", MenuAnimations.KnobOff, 0, 64, 64, Ui.Paper, ImageShape.Circle);

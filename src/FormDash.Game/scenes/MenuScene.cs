@@ -5,7 +5,7 @@ namespace FormDash.Game;
 /// <summary>Scene 0, the menu: the totals at the top, the title, the surprise chest and the offer, one large Play
 /// button and a row of icon buttons (shop, challenges, settings, leaderboard, achievements, language, track
 /// viewer), the panels that open over it, the front panel that covers it while it is prepared, and the transition
-/// panel that covers the switch to the game.</summary>
+/// panel that covers the switch to the game; behind it all, the attract scene (<see cref="AttractRun"/>).</summary>
 public static class MenuScene
 {
     public const int Index = 0;
@@ -14,9 +14,6 @@ public static class MenuScene
     /// <summary>The scene's switches and sliders, by position (the labels come from the language file).</summary>
     public static readonly bool[] DefaultSettingsBools = [true, true, true];
     public static readonly float[] DefaultSettingsFloats = [GameScene.DefaultTrackCount, SoundSettings.DefaultMusic, SoundSettings.DefaultEffects];
-
-    /// <summary>Canvas units per world unit of the forms drawn under the title.</summary>
-    private const float FormScale = 225f;
 
     /// <summary>Height of the icon row and its buttons' size and spacing.</summary>
     private const float RowY = -600, IconSize = 128, IconStep = 146;
@@ -39,16 +36,16 @@ public static class MenuScene
         mm.cp = root.AddComponent(new ChallengePanel { MM = mm });
         yield return 0.2f;
 
+        // The menu's canvas lies over the attract scene, which shows through everywhere between its controls.
         var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 0);
-        Ui.Panel(canvas, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Palette.Sky, ImageShape.Rectangle);
-        Ui.Panel(canvas, "Ground", 0, -700, Canvas.Width, 520, Color.Hex("7CC6F2"), ImageShape.Rectangle);
         Totals(canvas, mm, texts);
         Title(canvas, mm, texts);
         ChestAndOffer(canvas, mm);
         PlayButton(canvas, mm, texts);
         IconRow(canvas, mm);
-        texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 900, 60, BuiltInLanguage.English.Menu_keys_hint, 36, Color.Hex("3B4660"));
-        texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true);
+        Ui.Panel(canvas, "Keys backdrop", 0, -760, 760, 72, Ui.Paper.WithAlpha(0.78f), radius: 36);
+        texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 720, 60, BuiltInLanguage.English.Menu_keys_hint, 36, Color.Hex("3B4660"));
+        texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true, outline: true);
         mm.No_save_text = texts.No_save;
         texts.No_save.GameObject.SetActive(false);
         var dev = Ui.Button(canvas, "Save and load button", -300, -900, 440, 90, Color.Hex("56617A"), "DEV  save & load ×1000", 32, mm.SaveAndLoad);
@@ -73,6 +70,8 @@ public static class MenuScene
         FrontPanel(cover, mm);
         Transition(cover, mm, texts);
         MenuKeys.Bind(scene, mm);
+        // Behind it all, the body runs a looping stretch of track.
+        AttractRun.Build(scene, canvas);
         yield return 1f;
     }
 
@@ -98,18 +97,11 @@ public static class MenuScene
     private static void Title(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {
         Ui.Label(canvas, "Title", 0, 600, 980, 220, "FormDash", 170, Ui.Paper, bold: true, outline: true);
-        texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 960, 80, BuiltInLanguage.English.Menu_subtitle, 52, Ui.Ink, bold: true);
+        texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 960, 80, BuiltInLanguage.English.Menu_subtitle, 52, Ui.Paper, bold: true, outline: true);
         var best = Ui.Label(canvas, "Best", -160, 380, 300, 70, BuiltInLanguage.English.Best_text, 44, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
         mm.Record = Ui.Label(canvas, "Record", 160, 380, 300, 76, "", 60, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mm.Record });
         texts.Best = best;
-
-        var forms = Ui.Element(canvas, "Forms", 0, 170, 900, 300);
-        foreach (var (form, x) in new[] { (Form.Pillar, -260f), (Form.Cube, 0f), (Form.Slab, 260f) })
-        {
-            var size = FormGeometry.Size(form) * FormScale;
-            Ui.Panel(forms, form.ToString(), x, -120 + size.Y / 2, size.X, size.Y, Palette.OfForm(form), radius: form == Form.Pillar ? size.X / 2 : 16);
-        }
     }
 
     /// <summary>The surprise chest button with its picture on the left, the offer's text and button beside it.</summary>
@@ -123,7 +115,7 @@ public static class MenuScene
         badge.Border = Ui.Paper;
         mm.Chests_badge_text = Ui.Label(badge.GameObject, "Count", 0, 0, 70, 60, "", 40, Ui.Paper, bold: true);
 
-        mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Ink, bold: true);
+        mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Paper, bold: true, outline: true);
         mm.Offer_button = Ui.Button(canvas, "Offer button", 60, -150, 340, 100, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);
     }
 

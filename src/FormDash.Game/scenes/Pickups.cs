@@ -23,6 +23,7 @@ internal static class Pickups
         Looks.Collider(obj, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj);
         Looks.Shape(look, "Gem", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.09f), emission: 0.6f);
+        Looks.Shadow(obj, 0.26f, 0.2f, -Height, strength: 0.26f);
         return obj;
     }
 
@@ -33,6 +34,7 @@ internal static class Pickups
         var look = Spinning(obj);
         Looks.Shape(look, "Gem", MeshShape.Gem, Palette.BigStar, Vector3.Zero, new Vector3(0.34f, 0.34f, 0.12f), emission: 0.7f);
         Looks.Shape(look, "Core", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.18f, 0.18f, 0.14f), emission: 0.9f);
+        Looks.Shadow(obj, 0.38f, 0.3f, -Height, strength: 0.28f);
         return obj;
     }
 
@@ -49,6 +51,7 @@ internal static class Pickups
         var label = obj.AddChild("Value");
         label.Transform.LocalPosition = new Vector3(0, 0.26f, 0);
         var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0") });
+        Looks.Shadow(obj, 0.26f, 0.22f, -Height, strength: 0.26f);
         obj.AddComponent(new Coin { value = value, Text = text });
         return obj;
     }
@@ -63,6 +66,7 @@ internal static class Pickups
         Looks.Box(look, "Lid", Color.Hex("8C4A14"), new Vector3(0, 0.09f, 0), new Vector3(0.34f, 0.07f, 0.24f));
         Looks.Box(look, "Band", Palette.ChestBand, new Vector3(0, 0.01f, 0), new Vector3(0.06f, 0.29f, 0.25f), emission: 0.5f);
         Looks.Shape(look, "Sparkle", MeshShape.Gem, Palette.Star, new Vector3(0, 0.22f, 0), new Vector3(0.08f, 0.08f, 0.04f), emission: 0.8f);
+        Looks.Shadow(obj, 0.46f, 0.36f, -Height, strength: 0.3f);
         return obj;
     }
 
@@ -76,6 +80,7 @@ internal static class Pickups
         Looks.Shape(look, "Crystal", MeshShape.Gem, Palette.Ice, Vector3.Zero, new Vector3(0.2f, 0.32f, 0.2f), emission: 0.5f);
         Looks.Box(look, "Bar", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.3f, 0.04f, 0.04f), emission: 0.6f);
         Looks.Box(look, "Bar 2", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.04f, 0.04f, 0.3f), emission: 0.6f);
+        Looks.Shadow(obj, 0.34f, 0.34f, -Height, strength: 0.26f);
         return obj;
     }
 
@@ -87,6 +92,7 @@ internal static class Pickups
         var whole = obj.AddChild("Whole");
         whole.Transform.LocalPosition = new Vector3(0, ground, 0);
         Looks.Collider(whole, new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.6f, 0.4f));
+        Looks.Shadow(whole, 0.62f, 0.56f, strength: 0.3f);
         Looks.Shape(whole, "Gem", MeshShape.Gem, Palette.Crystal.WithAlpha(0.55f), new Vector3(0, 0.32f, 0), new Vector3(0.44f, 0.6f, 0.44f), emission: 0.3f);
         var broken = obj.AddChild("Breaked");
         broken.Transform.LocalPosition = new Vector3(0, ground, 0);
@@ -116,6 +122,7 @@ internal static class Pickups
         var whole = obj.AddChild("Whole");
         whole.Tag = "Breakable obstacle whole";
         Looks.Collider(whole, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
+        Looks.Shadow(whole, w + 0.4f, d + 0.5f, strength: 0.4f, z: 0.08f);
         Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
         Looks.Box(whole, "Band top", Palette.CrateBand, new Vector3(0, h * 0.86f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
         Looks.Box(whole, "Band low", Palette.CrateBand, new Vector3(0, h * 0.14f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));

@@ -40,6 +40,9 @@ internal sealed class TrackPiece
     /// <summary>Least distance from a freezer to the gate after it: the freeze at <see cref="FairSpeed"/>, then a swap.</summary>
     public const float FreezeLead = FairSpeed * (MainGameScript.FreezeSeconds + SwapTime) + FormGeometry.WallDepth / 2 + FormGeometry.DeepestForm / 2;
 
+    /// <summary>Height of the rails' tops above the track.</summary>
+    public const float RailTop = 0.18f;
+
     /// <summary>Depth of a crate along the run.</summary>
     public const float CrateDepth = 0.4f;
 
@@ -190,6 +193,7 @@ internal sealed class TrackPiece
             var block = obstacle.AddChild("Block");
             block.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
             Looks.Collider(block, Vector3.Zero, new Vector3(side, 0.9f, FormGeometry.WallDepth));
+            Looks.Shadow(obstacle, side + 0.2f, FormGeometry.WallDepth + 0.6f, strength: 0.34f, z: 0.1f);
             for (var i = 0; i < 3; i++)
                 Looks.Shape(obstacle, "Spike " + i, MeshShape.Gem, Palette.Crystal, new Vector3(-s * (side / 2 - 0.12f - 0.16f * i), 0.3f + 0.2f * (2 - i), 0),
                     new Vector3(0.24f, 0.6f + 0.2f * (2 - i), 0.24f), emission: 0.45f);
@@ -257,7 +261,9 @@ internal sealed class TrackPiece
     /// <summary>A wall across the track with a hole that <paramref name="form"/> fits. Each of its three blocks is an
     /// obstacle of its own (tag "Obstacle") standing on the track, whose first and only collider is the block, so a
     /// booster that clears an obstacle's first collider opens the whole block; the trims in the form's colour and
-    /// the form's sign above go with the blocks they sit on.</summary>
+    /// the form's sign above go with the blocks they sit on. Each block reads as solid masonry: a lighter coping along
+    /// its top and a darker plinth at its foot (both inside the wall's height), and a dark reveal lining the hole, so the
+    /// opening shows the wall's depth.</summary>
     private static SceneObject HoleWall(SceneObject root, string name, Form form, float z, Color colour)
     {
         var hole = FormGeometry.Hole(form);
@@ -271,15 +277,28 @@ internal sealed class TrackPiece
         var front = -d / 2 - 0.01f;
         var top = h - hole.Y;
 
+        var cap = Color.Lerp(colour, Color.White, 0.3f);
+        var plinth = Color.Lerp(colour, Color.Black, 0.22f);
+        var reveal = Color.Lerp(colour, Color.Black, 0.38f);
+        const float capHeight = 0.07f, plinthHeight = 0.1f, lining = 0.016f;
+
         var left = Obstacle(wall, "Left", new Vector3(-sideX, 0, 0));
         Block(left, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
         Looks.Box(left, "Trim", trimColour, new Vector3(side / 2 - trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
+        Looks.Box(left, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f));
+        Looks.Box(left, "Plinth", plinth, new Vector3(0, plinthHeight / 2, 0), new Vector3(side, plinthHeight, d + 0.05f));
+        Looks.Box(left, "Reveal", reveal, new Vector3(side / 2 - lining / 2 + 0.001f, hole.Y / 2, 0), new Vector3(lining, hole.Y, d + 0.004f));
         var right = Obstacle(wall, "Right", new Vector3(sideX, 0, 0));
         Block(right, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
         Looks.Box(right, "Trim", trimColour, new Vector3(-side / 2 + trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
+        Looks.Box(right, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f));
+        Looks.Box(right, "Plinth", plinth, new Vector3(0, plinthHeight / 2, 0), new Vector3(side, plinthHeight, d + 0.05f));
+        Looks.Box(right, "Reveal", reveal, new Vector3(-side / 2 + lining / 2 - 0.001f, hole.Y / 2, 0), new Vector3(lining, hole.Y, d + 0.004f));
         var lintel = Obstacle(wall, "Top", Vector3.Zero);
         Block(lintel, colour, new Vector3(0, hole.Y + top / 2, 0), new Vector3(hole.X, top, d));
         Looks.Box(lintel, "Trim", trimColour, new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X, trim, 0.02f), emission: 0.5f);
+        Looks.Box(lintel, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(hole.X, capHeight, d + 0.06f));
+        Looks.Box(lintel, "Reveal", reveal, new Vector3(0, hole.Y + lining / 2 - 0.001f, 0), new Vector3(hole.X, lining, d + 0.004f));
         var sign = FormGeometry.Size(form) * 0.45f;
         Looks.Box(lintel, "Sign", trimColour, new Vector3(0, h + 0.1f + sign.Y / 2, 0), sign, emission: 0.4f);
         left.AddComponent(new Animator { Controller = SideFade, Enabled = false });
@@ -301,20 +320,24 @@ internal sealed class TrackPiece
     {
         var block = Looks.Box(obstacle, "Block", colour, centre, size);
         Looks.Collider(block, Vector3.Zero, Vector3.One);
+        // A soft shadow at its foot, falling mostly away from the camera as the light does.
+        if (centre.Y - size.Y / 2 < 0.01f) Looks.Shadow(obstacle, size.X + 0.3f, size.Z + 0.8f, strength: 0.38f, z: 0.18f);
     }
 
     // A clearing booster's "When inactive" fades a block with what sits on it.
-    private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim");
+    private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim", "Cap", "Plinth", "Reveal");
     private static readonly AnimatorController SpikesFade = BoosterAnimations.Obstacle("Spikes", "Spike 0", "Spike 1", "Spike 2", "Base");
-    private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign");
+    private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign", "Cap", "Reveal");
 
     private void Surface(TrackLook look)
     {
-        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -0.06f, 0), new Vector3(FormGeometry.TrackWidth, 0.12f, _length));
+        // The track stands on the ground like a low causeway: its surface and rails reach down to it.
+        const float depth = -Surroundings.GroundTop;
+        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -depth / 2, 0), new Vector3(FormGeometry.TrackWidth, depth, _length));
         Looks.Box(_root, "Stripe", look.Stripe, new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, _length - 0.24f));
         var railX = FormGeometry.TrackWidth / 2 + 0.06f;
-        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, 0.06f, 0), new Vector3(0.12f, 0.24f, _length));
-        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, 0.06f, 0), new Vector3(0.12f, 0.24f, _length));
+        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
+        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
         // Lamps along the rails mark the pace.
         for (var at = 0.8f; at < _length - 0.4f; at += 3.2f)
             foreach (var x in new[] { -railX, railX })

@@ -22,7 +22,7 @@ internal static class TrackSets
             .Stars(5.2f, 6.1f)
             .Gate(Form.Cube);
         piece.Template.Tag = "First track";
-        return piece.Template;
+        return InPlace(piece.Template, 0);
     }
 
     /// <summary>The first run's lesson: a first piece (tagged "First track") and two more whose gates ask for the
@@ -36,9 +36,9 @@ internal static class TrackSets
         first.Tag = "First track";
         return
         [
-            first,
-            TrackPiece.Named("Lesson slab", 8, TrackLook.Meadow).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[1]).Template,
-            TrackPiece.Named("Lesson cube", 8, TrackLook.Sand).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[2]).Template,
+            InPlace(first, 0),
+            InPlace(TrackPiece.Named("Lesson slab", 8, TrackLook.Meadow).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[1]).Template, 0),
+            InPlace(TrackPiece.Named("Lesson cube", 8, TrackLook.Sand).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[2]).Template, 0),
         ];
     }
 
@@ -188,12 +188,20 @@ internal static class TrackSets
 
     public static Tracks[] AllTracks(PickupTemplates p) =>
     [
-        Set(BaseSet(p)),
-        Set(SunsetSet(p)),
-        Set(TimberSet(p)),
-        Set(CrystalSet(p)),
-        Set(RushSet(p)),
+        Set(BaseSet(p), 0),
+        Set(SunsetSet(p), 1),
+        Set(TimberSet(p), 2),
+        Set(CrystalSet(p), 3),
+        Set(RushSet(p), 4),
     ];
 
-    private static Tracks Set(TrackPiece[] pieces) => new() { Objects = pieces.Select(t => t.Template).ToArray() };
+    private static Tracks Set(TrackPiece[] pieces, int place) => new() { Objects = pieces.Select(t => InPlace(t.Template, place)).ToArray() };
+
+    /// <summary>Marks a piece with its set's place (<see cref="Places"/>) and its length, for its surroundings.</summary>
+    private static SceneObject InPlace(SceneObject template, int place)
+    {
+        var length = template.Transform.Find("Surface") is { } surface ? MathF.Abs(surface.LocalScale.Z) : 0f;
+        template.AddComponent(new PiecePlace { Place = place, Length = length });
+        return template;
+    }
 }

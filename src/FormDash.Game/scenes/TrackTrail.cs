@@ -64,10 +64,11 @@ public sealed class TrackTrail : Component, IUpdate
         var look = TrackLook.Start;
         var obj = scene.Create("Track trail");
         var railX = FormGeometry.TrackWidth / 2 + 0.06f;
-        var surface = Looks.Box(obj, "Surface", look.Surface, new Vector3(0, -0.06f, 0), new Vector3(FormGeometry.TrackWidth, 0.12f, 1));
+        const float depth = -Surroundings.GroundTop, top = TrackPiece.RailTop;
+        var surface = Looks.Box(obj, "Surface", look.Surface, new Vector3(0, -depth / 2, 0), new Vector3(FormGeometry.TrackWidth, depth, 1));
         var stripe = Looks.Box(obj, "Stripe", look.Stripe, new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, 1));
-        var left = Looks.Box(obj, "Left rail", look.Rail, new Vector3(-railX, 0.06f, 0), new Vector3(0.12f, 0.24f, 1));
-        var right = Looks.Box(obj, "Right rail", look.Rail, new Vector3(railX, 0.06f, 0), new Vector3(0.12f, 0.24f, 1));
+        var left = Looks.Box(obj, "Left rail", look.Rail, new Vector3(-railX, (top - depth) / 2, 0), new Vector3(0.12f, top + depth, 1));
+        var right = Looks.Box(obj, "Right rail", look.Rail, new Vector3(railX, (top - depth) / 2, 0), new Vector3(0.12f, top + depth, 1));
         return obj.AddComponent(new TrackTrail
         {
             Run = run,

@@ -39,6 +39,9 @@ public static class TrackViewerScene
         var camera = scene.Create("Main Camera");
         camera.AddComponent(new Camera { FieldOfView = 62f, Near = 0.05f, Far = ViewDepth * viewer.Unit });
         viewer.ViewCamera = camera.Transform;
+        // The sky follows the place of the piece the camera shows, a little ahead of the camera.
+        var world = Surroundings.Build(scene, camera.Transform, camera.Transform, viewer.Pieces.Where(p => p.Piece is not null).Select(p => p.Piece!).ToList(), ViewDepth * viewer.Unit);
+        world.FocusAhead = -viewer.EyeOffset.Z * viewer.Unit;
 
         var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);
         var view = Ui.Element(under, "View", 0, 0, Canvas.Width, Canvas.Height);

@@ -1,0 +1,73 @@
+using System.Numerics;
+using FormDash.Engine;
+
+namespace FormDash.Game.Tests;
+
+/// <summary>Depth on the track: each form of the body, every pickup, every crate and crystal and the foot of every
+/// wall block casts a soft shadow that lies on the ground right under it and goes with it.</summary>
+public class ShadowTests
+{
+    private static readonly string[] PickupTags = ["Star", "Big star", "Coin", "Surprise chest", "Control freezer"];
+
+    private static ShapeRenderer? ShadowOf(SceneObject obj) =>
+        obj.Transform.Find("Shadow")?.GameObject.GetComponent<ShapeRenderer>() is { Shape: MeshShape.Shadow } s ? s : null;
+
+    /// <summary>The shadow lies just over the ground, under the middle of what casts it, and is see-through.</summary>
+    private static void LiesUnder(SceneObject caster, ShapeRenderer? shadow, float ground, string what)
+    {
+        Assert.True(shadow is not null, $"{what} casts no shadow");
+        var at = shadow!.Transform.Position;
+        var under = caster.Transform.Position;
+        Assert.InRange(at.Y, ground + 0.001f, ground + 0.03f);
+        Assert.InRange(at.X, under.X - 0.05f, under.X + 0.05f);
+        Assert.InRange(at.Z, under.Z - 0.3f, under.Z + 0.3f);
+        Assert.InRange(shadow.Color.A, 0.1f, 0.6f);
+    }
+
+    private static IEnumerable<SceneObject> Below(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) yield break;
+        yield return obj;
+        foreach (var child in obj.Transform.Children)
+        foreach (var o in Below(child.GameObject))
+            yield return o;
+    }
+
+    public static TheoryData<int> Sets() => new(Enumerable.Range(0, TrackSets.AllTracks(new PickupTemplates()).Length));
+
+    [Theory]
+    [MemberData(nameof(Sets))]
+    public void Every_pickup_crate_crystal_and_wall_foot_of_a_set_has_a_shadow_on_the_track(int set)
+    {
+        using var run = new GameRun(seed: 2, ads: "none");
+        run.Ready();
+        foreach (var template in run.Mgs.AllTracks[set].Objects)
+        {
+            var piece = run.Scene.Instantiate(template, new Vector3(0, 0, 500), Quaternion.Identity);
+            run.Frames(1);
+            foreach (var o in Below(piece))
+            {
+                if (PickupTags.Contains(o.Tag))
+                    LiesUnder(o, ShadowOf(o), 0, $"{template.Name}: '{o.Name}'");
+                if (o.Tag == "Breakable obstacle whole" || o.Name == "Whole" && o.Transform.Parent?.GameObject.GetComponent<Crystal>() is not null)
+                    LiesUnder(o, ShadowOf(o), 0, $"{template.Name}: a crate or crystal");
+                if (o.Tag == "Obstacle" && o.Transform.Find("Block") is { } block && block.LocalPosition.Y - block.LocalScale.Y / 2 < 0.01f)
+                    LiesUnder(o, ShadowOf(o), 0, $"{template.Name}: wall block '{o.Name}'");
+            }
+            run.Scene.Destroy(piece);
+        }
+    }
+
+    [Fact]
+    public void Each_form_of_the_body_casts_a_shadow_under_itself_that_follows_the_run()
+    {
+        using var run = new GameRun(seed: 2, ads: "none");
+        run.Ready();
+        foreach (var form in run.Mgs.Forms) LiesUnder(form, ShadowOf(form), 0, $"the {form.Name}");
+        run.Mgs.StartMoving();
+        run.Seconds(1.5f);
+        var worn = run.Mgs.Forms.Single(f => f.ActiveSelf);
+        Assert.True(worn.Transform.Position.Z > 1);
+        LiesUnder(worn, ShadowOf(worn), 0, "the worn form on the run");
+    }
+}
