@@ -40,6 +40,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Title);
+            return ExitOk;
+        }
 
         ReplayFile? replay = null;
         if (options.Replay is { } replayFile)
@@ -77,9 +82,10 @@ public static class Program
         if (!options.Headless && Warmup.IsUseful) Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
-        // The lines give the time of day only: the first one says which day, and how the game was started.
+        // The lines give the time of day only: the first one says which build wrote the log, on which day, and
+        // how the game was started.
         log.Write(HostLogSource.Host, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Started on {DateTime.Now:yyyy-MM-dd}{(args.Length == 0 ? "" : " with " + string.Join(' ', args))}"));
+            $"{AppVersion.Heading} started on {DateTime.Now:yyyy-MM-dd}{(args.Length == 0 ? "" : " with " + string.Join(' ', args))}"));
 
         // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
         var seed = options.Seed ?? Environment.TickCount;

@@ -103,6 +103,7 @@ public sealed class RunStats
         using var stream = File.Create(full);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
+        json.WriteString("version", AppVersion.Text);
         json.WriteNumber("frames", Frames);
         json.WriteNumber("framesDrawn", runtime.Time.RenderedFrameCount);
         json.WriteNumber("gameSeconds", Math.Round(runtime.Time.TimeSinceStart, 3));
