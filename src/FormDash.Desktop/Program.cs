@@ -71,6 +71,12 @@ public static class Program
             }
         }
 
+        if (options.DataDir is null && AppDataFolder.Of(SystemFolders.Current) is null)
+        {
+            Console.Error.WriteLine("FormDash: no folder for the saves is known on this system (HOME is not set); name one with --data-dir DIR.");
+            return ExitFailure;
+        }
+
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(DisplayCheck.Message(problem, args));
@@ -213,7 +219,8 @@ public static class Program
         }
     }
 
-    /// <summary>The per-app storage folder: --data-dir, or the user's local application data folder.</summary>
+    /// <summary>The per-app storage folder: --data-dir, or where the system keeps the user's data for an
+    /// application (<see cref="AppDataFolder"/>), never the game's own folder.</summary>
     public static string DataFolder(HostOptions options) => options.DataDir ?? FileStorage.DefaultFolder();
 
     /// <summary>The runtime with the services of the command line.</summary>

@@ -15,7 +15,8 @@ public sealed class HostOptions
     public const string Usage =
         """
         usage: FormDash [options]
-          --data-dir DIR       per-app storage folder (default: local application data/FormDash)
+          --data-dir DIR       per-app storage folder (default: the system's folder for a user's
+                               data: ~/.local/share/FormDash, %LOCALAPPDATA%\FormDash, ...)
           --headless           run the loop without a window, as fast as it goes (60 s of game time
                                unless --seconds or --frames is given)
           --seconds S          stop after S seconds of game time
