@@ -35,7 +35,7 @@ public sealed class VersionTests : IDisposable
     }
 
     [Fact]
-    public void The_log_begins_with_the_version_and_the_stats_name_it()
+    public void The_log_begins_with_the_version_and_the_stats_name_it_with_the_time_to_the_first_frame()
     {
         var stats = Path.Combine(_dir, "stats.json");
         var result = HostProcess.Host("--headless", "--seconds", "1", "--data-dir", _dir, "--stats", stats);
@@ -44,6 +44,9 @@ public sealed class VersionTests : IDisposable
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[host\] FormDash " + System.Text.RegularExpressions.Regex.Escape(PropsVersion()) + @" \(.+\) started on \d{4}-\d\d-\d\d with --headless", first);
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         Assert.Equal(PropsVersion(), doc.RootElement.GetProperty("version").GetString());
+        // From the process's start to the first frame: more than nothing, less than the whole run.
+        var start = doc.RootElement.GetProperty("startSeconds").GetDouble();
+        Assert.InRange(start, 0.001, doc.RootElement.GetProperty("wallSeconds").GetDouble() + 1);
     }
 
     [Theory]
