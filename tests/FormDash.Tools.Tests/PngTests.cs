@@ -34,6 +34,28 @@ public class PngTests
     }
 
     [Fact]
+    public void An_rgb_file_reads_as_opaque_rgba()
+    {
+        // A 2 × 2 RGB file as a screenshot writes it: each row filtered differently (Sub, then Paeth).
+        byte[] rows = [1, 10, 20, 30, 5, 5, 5, 4, 1, 2, 3, 0, 0, 0];
+        using var compressed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(rows);
+        var rgba = Png.Encode(2, 2, new byte[16]);
+        var header = rgba[..33];
+        header[25] = 2;
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(29), Crc32.Of(header.AsSpan(12, 17)));
+        var idat = new List<byte>();
+        idat.AddRange(BitConverter.GetBytes(System.Net.IPAddress.HostToNetworkOrder((int)compressed.Length)));
+        var typed = "IDAT"u8.ToArray().Concat(compressed.ToArray()).ToArray();
+        idat.AddRange(typed);
+        idat.AddRange(BitConverter.GetBytes(System.Net.IPAddress.HostToNetworkOrder((int)Crc32.Of(typed))));
+        byte[] end = [0, 0, 0, 0, .. "IEND"u8, 0xAE, 0x42, 0x60, 0x82];
+        var (w, h, pixels) = Png.Decode([.. header, .. idat, .. end]);
+        Assert.Equal((2, 2), (w, h));
+        Assert.Equal(new byte[] { 10, 20, 30, 255, 15, 25, 35, 255, 11, 22, 33, 255, 15, 25, 35, 255 }, pixels);
+    }
+
+    [Fact]
     public void A_damaged_file_is_refused_by_its_checksum()
     {
         var png = Png.Encode(4, 4, Picture(4, 4));

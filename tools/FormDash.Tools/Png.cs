@@ -4,7 +4,8 @@ using System.IO.Compression;
 namespace FormDash.Tools;
 
 /// <summary>PNG files of 8-bit red, green, blue and alpha: written with a filter chosen per row, read back with
-/// any of the five filters (files of other kinds of pixel are refused).</summary>
+/// any of the five filters; 8-bit RGB files (a screenshot) are read too, as opaque RGBA. Files of other kinds of
+/// pixel are refused.</summary>
 public static class Png
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -55,7 +56,7 @@ public static class Png
     public static (int Width, int Height, byte[] Rgba) Decode(ReadOnlySpan<byte> png)
     {
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
-        int width = 0, height = 0;
+        int width = 0, height = 0, channels = 4;
         using var data = new MemoryStream();
         var at = 8;
         while (true)
@@ -72,25 +73,33 @@ public static class Png
             {
                 width = BinaryPrimitives.ReadInt32BigEndian(body);
                 height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                if (body[8] != 8 || body[9] != 6 || body[12] != 0)
-                    throw new InvalidDataException($"only 8-bit RGBA PNG files without interlacing are read (depth {body[8]}, colour type {body[9]}, interlace {body[12]})");
+                if (body[8] != 8 || body[9] is not (2 or 6) || body[12] != 0)
+                    throw new InvalidDataException($"only 8-bit RGB and RGBA PNG files without interlacing are read (depth {body[8]}, colour type {body[9]}, interlace {body[12]})");
+                channels = body[9] == 6 ? 4 : 3;
             }
             else if (type == "IDAT") data.Write(body);
             else if (type == "IEND") break;
         }
         if (width < 1 || height < 1) throw new InvalidDataException("the PNG file has no IHDR chunk");
 
-        var stride = width * 4;
+        var stride = width * channels;
         var filtered = new byte[(stride + 1) * height];
         data.Position = 0;
         using (var z = new ZLibStream(data, CompressionMode.Decompress)) z.ReadExactly(filtered);
-        var rgba = new byte[stride * height];
+        var pixels = new byte[stride * height];
         for (var y = 0; y < height; y++)
         {
-            var row = rgba.AsSpan(y * stride, stride);
+            var row = pixels.AsSpan(y * stride, stride);
             filtered.AsSpan(y * (stride + 1) + 1, stride).CopyTo(row);
-            var above = y > 0 ? rgba.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
-            Unfilter(filtered[y * (stride + 1)], row, above);
+            var above = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
+            Unfilter(filtered[y * (stride + 1)], row, above, channels);
+        }
+        if (channels == 4) return (width, height, pixels);
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++)
+        {
+            pixels.AsSpan(i * 3, 3).CopyTo(rgba.AsSpan(i * 4));
+            rgba[i * 4 + 3] = 255;
         }
         return (width, height, rgba);
     }
@@ -104,12 +113,12 @@ public static class Png
         }
     }
 
-    private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above)
+    private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int channels)
     {
         if (filter > 4) throw new InvalidDataException($"unknown PNG row filter {filter}");
         for (var i = 0; i < row.Length; i++)
         {
-            int a = i >= 4 ? row[i - 4] : 0, b = above.IsEmpty ? 0 : above[i], c = i >= 4 && !above.IsEmpty ? above[i - 4] : 0;
+            int a = i >= channels ? row[i - channels] : 0, b = above.IsEmpty ? 0 : above[i], c = i >= channels && !above.IsEmpty ? above[i - channels] : 0;
             row[i] = (byte)(row[i] + Predict(filter, a, b, c));
         }
     }
