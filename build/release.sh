@@ -7,7 +7,7 @@
 #
 # Usage: bash build/release.sh [VERSION]
 #   VERSION defaults to the Version property of Directory.Build.props (MAJOR.MINOR.PATCH, optionally -PRERELEASE).
-#   The package's maintainer is DEBFULLNAME <DEBEMAIL>, else git's user.name <user.email>.
+#   The package's maintainer is DEBFULLNAME <DEBEMAIL>, else git's user.name <user.email>, else the last commit's author.
 #
 # Needs only what .ci/run installs on a fresh Debian machine with the .NET SDK: a C toolchain and zlib (the native
 # build links with them), dpkg-dev (dpkg-deb, dpkg-shlibdeps), desktop-file-utils, zip and unzip, file, and Xvfb
@@ -203,8 +203,8 @@ player_readme "for Debian" \
 "$linux_saves" \
 "  sudo apt remove formdash. The saves stay; delete their folder to forget the progress." \
 "  /usr/share/doc/formdash/copyright" "  /usr/share/doc/formdash/THIRD-PARTY-NOTICES.md and the licences beside it" > "$doc/README"
-maintainer=${DEBFULLNAME:-$(git config user.name || true)}
-email=${DEBEMAIL:-$(git config user.email || true)}
+maintainer=${DEBFULLNAME:-$(git config user.name || git log -1 --format=%an 2>/dev/null || true)}
+email=${DEBEMAIL:-$(git config user.email || git log -1 --format=%ae 2>/dev/null || true)}
 [[ -n $maintainer && -n $email ]] || fail "no maintainer: set DEBFULLNAME and DEBEMAIL"
 gzip -n -9 -c CHANGELOG.md > "$doc/CHANGELOG.md.gz"
 printf 'formdash (%s) unstable; urgency=medium\n\n  * FormDash %s: what changed is in CHANGELOG.md.gz beside this file.\n\n -- %s <%s>  %s\n' \
