@@ -3,14 +3,15 @@
 #   FormDash-VERSION-linux-x64.tar.gz  the native Linux build, in one folder FormDash-VERSION-linux-x64/
 #   formdash_VERSION_amd64.deb         the same build as a Debian package
 #   FormDash-VERSION-win-x64.zip       a self-contained Windows build, in one folder FormDash-VERSION-win-x64/
+#                                      (FormDash.exe, raylib.dll, assets/, and the .NET runtime's files beside them)
 #   SHA256SUMS                         the checksums of the three
 #
 # Usage: bash build/release.sh [VERSION]
 #   VERSION defaults to the Version property of Directory.Build.props (MAJOR.MINOR.PATCH, optionally -PRERELEASE).
 #   The package's maintainer is DEBFULLNAME <DEBEMAIL>, else git's user.name <user.email>, else the last commit's author.
 #
-# Needs only what .ci/run installs on a fresh Debian machine with the .NET SDK: a C toolchain and zlib (the native
-# build links with them), dpkg-dev (dpkg-deb, dpkg-shlibdeps), desktop-file-utils, zip and unzip, file, and Xvfb
+# Needs only what .ci/run installs on a fresh Debian machine with the .NET SDK: a C toolchain (the native build
+# links with it), dpkg-dev (dpkg-deb, dpkg-shlibdeps), desktop-file-utils, zip and unzip, file, and Xvfb
 # with xauth (a short run of the built game under a virtual display tells which system libraries it loads). Any
 # failed step stops the script with a message and a non-zero exit code.
 set -euo pipefail
@@ -293,22 +294,28 @@ shown=$("$work/unpacked/usr/games/formdash" --version) || fail "the packaged for
 [[ $shown == "FormDash $version" ]] || fail "the packaged formdash says '$shown'"
 
 # --- the Windows build -----------------------------------------------------------------------------------------
-# Native compilation cannot cross systems: a self-contained single file, compiled ahead of time to ready-to-run
-# code where it can be (the rest is compiled as it runs), trimmed of what the game does not use.
+# Native compilation cannot cross systems: a self-contained build, compiled ahead of time to ready-to-run code where
+# it can be (the rest is compiled as it runs) and trimmed of what the game does not use. The runtime's files lie
+# beside the executable rather than bundled into it: a single-file bundle could not be started anywhere but on
+# Windows (Wine does not load its runtime), while these files start under Wine as they do on Windows.
 step "Windows build"
 dotnet publish src/FormDash.Desktop/FormDash.Desktop.csproj -c Release -r win-x64 --self-contained \
-  -p:PublishAot=false -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true \
+  -p:PublishAot=false -p:PublishReadyToRun=true -p:PublishTrimmed=true \
   -p:Version="$version" -o "$work/win-publish" --nologo -v quiet
 game=$work/stage-win/$windows
 mkdir -p "$game"
-install -m 755 "$work/win-publish/FormDash.Desktop.exe" "$game/FormDash.exe"
-install -m 644 "$work/win-publish/raylib.dll" "$game/raylib.dll"
-cp -r "$work/win-publish/assets" "$game/assets"
+# The executable under the game's name (it finds the game's own library, FormDash.Desktop.dll, by the name built
+# into it); the symbols of the game's libraries stay out.
+cp -r "$work/win-publish/." "$game/"
+rm -f "$game"/*.pdb
+mv "$game/FormDash.Desktop.exe" "$game/FormDash.exe"
 cp LICENSE THIRD-PARTY-NOTICES.md "$game/"
 runtime_licences microsoft.netcore.app.runtime.win-x64 "$game/licenses"
 player_readme "for Windows (x64)" \
-"  FormDash.exe (Windows 10 or later, with a graphics driver for OpenGL 3.3). Windows
-  may warn that it does not know the publisher: choose More info, then Run anyway." \
+"  FormDash.exe in this folder (Windows 10 or later, with a graphics driver for OpenGL
+  3.3). The other files beside it are the .NET runtime the game brings along: keep the
+  folder together. Windows may warn that it does not know the publisher: choose More
+  info, then Run anyway." \
 '  %LOCALAPPDATA%\FormDash (type it into the address bar of Explorer).' \
 '  Delete this folder. To forget the progress as well, delete %LOCALAPPDATA%\FormDash.' \
 "  LICENSE in this folder" "  THIRD-PARTY-NOTICES.md and the folder licenses" | sed 's/$/\r/' > "$game/README.txt"
@@ -320,7 +327,8 @@ step "check the Windows archive"
 mkdir -p "$work/check-win"
 unzip -q "$dist/$windows.zip" -d "$work/check-win"
 checked=$work/check-win/$windows
-for f in FormDash.exe raylib.dll assets/Challenges.json assets/Fonts/DejaVuSans.ttf assets/Icon/formdash-256.png \
+for f in FormDash.exe FormDash.Desktop.dll FormDash.Desktop.runtimeconfig.json coreclr.dll System.Private.CoreLib.dll \
+         raylib.dll assets/Challenges.json assets/Fonts/DejaVuSans.ttf assets/Icon/formdash-256.png \
          LICENSE THIRD-PARTY-NOTICES.md README.txt licenses/dotnet-LICENSE.txt licenses/dotnet-THIRD-PARTY-NOTICES.txt; do
   [[ -e $checked/$f ]] || fail "the Windows archive lacks $f"
 done

@@ -3,10 +3,12 @@
 # and, when run as root, the Debian package installed for real (its Depends resolved by apt) and removed again.
 # Each run has nothing in its environment but HOME and DISPLAY (a virtual display of its own) and plays a few
 # seconds; it must exit 0, save under that HOME, draw a real picture, give its window the game's icon at every
-# size, and write nothing beside the game's own files.
+# size, and write nothing beside the game's own files. Where Wine is installed, the Windows archive is started under
+# it too, in a fresh Wine folder: it must print its version, exit 0, save in %LOCALAPPDATA%\FormDash and draw.
 #
 # Usage: bash build/try-release.sh [VERSION]   (VERSION defaults to the Version of Directory.Build.props)
-# Needs what build/release.sh needs, and x11-utils (xwininfo, xprop) to read the window's icon.
+# Needs what build/release.sh needs, and x11-utils (xwininfo, xprop) to read the window's icon; Wine (wine64) is
+# optional.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -20,7 +22,8 @@ done
 version=${1:-$(dotnet msbuild src/FormDash.Desktop/FormDash.Desktop.csproj -nologo -getProperty:Version)}
 archive=dist/FormDash-$version-linux-x64.tar.gz
 package=dist/formdash_${version/-/\~}_amd64.deb
-[[ -f $archive && -f $package ]] || fail "build the release first (bash build/release.sh $version)"
+windows=dist/FormDash-$version-win-x64.zip
+[[ -f $archive && -f $package && -f $windows ]] || fail "build the release first (bash build/release.sh $version)"
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/formdash-try.XXXXXX")
 xvfb=
@@ -99,4 +102,27 @@ else
   dpkg -r formdash >/dev/null || fail "the package does not remove"
   [[ ! -e /usr/lib/formdash && ! -e /usr/games/formdash ]] || fail "removing the package left its files"
   echo "package: installed with its Depends, played, removed"
+fi
+
+step "the Windows archive, under Wine"
+if ! command -v wine >/dev/null 2>&1; then
+  echo "Wine is not installed: the Windows archive is not started (build/release.sh checked its executable)"
+else
+  mkdir -p "$work/windows" "$work/wine-home"
+  unzip -q "$root/$windows" -d "$work/windows"
+  exe=$work/windows/FormDash-$version-win-x64/FormDash.exe
+  wine_env=(env -i HOME="$work/wine-home" DISPLAY=":$display" PATH=/usr/bin:/bin WINEPREFIX="$work/wine" WINEDEBUG=-all)
+  "${wine_env[@]}" wineboot -i >"$work/wineboot.log" 2>&1 || fail "Wine could not make its folder: $(tail -3 "$work/wineboot.log")"
+  shown=$("${wine_env[@]}" timeout 120 wine "$exe" --version 2>"$work/wine-version.err" | tr -d '\r') \
+    || fail "FormDash.exe --version failed under Wine: $(tail -3 "$work/wine-version.err")"
+  [[ $shown == "FormDash $version" ]] || fail "FormDash.exe --version says '$shown' under Wine"
+  "${wine_env[@]}" timeout 180 wine "$exe" --seconds 5 --autoplay --screenshot 'C:\shot.png' >"$work/wine.out" 2>&1 \
+    || fail "FormDash.exe exited with $? under Wine: $(tail -5 "$work/wine.out")"
+  saves=$(find "$work/wine/drive_c/users" -path '*/AppData/Local/FormDash/Data.json' | head -1)
+  [[ -s $saves ]] || fail "FormDash.exe saved nothing in %LOCALAPPDATA%\\FormDash under Wine"
+  picture=$(dotnet "$work/tools/FormDash.Tools.dll" picture "$work/wine/drive_c/shot.png") || fail "no screenshot from FormDash.exe under Wine"
+  [[ ${picture%% *} == 540x960 && ${picture##* } -gt 100 ]] || fail "the screenshot under Wine ($picture) is blank"
+  written=$(cd "$work/windows" && find . -newer "$work/xvfb.log" -type f | head -5)
+  [[ -z $written ]] || fail "FormDash.exe wrote beside its own files under Wine: $written"
+  echo "windows: under Wine, --version says $shown; exit 0, saved in %LOCALAPPDATA%\\FormDash, a picture of $picture colours"
 fi
