@@ -15,6 +15,8 @@
 # with xauth (a short run of the built game under a virtual display tells which system libraries it loads). Any
 # failed step stops the script with a message and a non-zero exit code.
 set -euo pipefail
+# A step that fails without a message of its own still says where.
+trap 'echo "release: a command failed at line $LINENO (exit $?)" >&2' ERR
 cd "$(dirname "$0")/.."
 root=$PWD
 

@@ -10,6 +10,8 @@
 # Needs what build/release.sh needs, and x11-utils (xwininfo, xprop) to read the window's icon; Wine (wine64) is
 # optional.
 set -euo pipefail
+# A step that fails without a message of its own still says where.
+trap 'echo "try-release: a command failed at line $LINENO (exit $?)" >&2' ERR
 cd "$(dirname "$0")/.."
 root=$PWD
 

@@ -38,15 +38,17 @@ public sealed class VersionTests : IDisposable
     public void The_log_begins_with_the_version_and_the_stats_name_it_with_the_time_to_the_first_frame()
     {
         var stats = Path.Combine(_dir, "stats.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var result = HostProcess.Host("--headless", "--seconds", "1", "--data-dir", _dir, "--stats", stats);
+        var lifetime = clock.Elapsed.TotalSeconds;
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         var first = File.ReadLines(Path.Combine(_dir, HostLog.FileName)).First();
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[host\] FormDash " + System.Text.RegularExpressions.Regex.Escape(PropsVersion()) + @" \(.+\) started on \d{4}-\d\d-\d\d with --headless", first);
         using var doc = JsonDocument.Parse(File.ReadAllText(stats));
         Assert.Equal(PropsVersion(), doc.RootElement.GetProperty("version").GetString());
-        // From the process's start to the first frame: more than nothing, less than the whole run.
-        var start = doc.RootElement.GetProperty("startSeconds").GetDouble();
-        Assert.InRange(start, 0.001, doc.RootElement.GetProperty("wallSeconds").GetDouble() + 1);
+        // From the process's start to the first frame: more than nothing, and within the process's life as seen
+        // from here.
+        Assert.InRange(doc.RootElement.GetProperty("startSeconds").GetDouble(), 0.001, lifetime);
     }
 
     [Theory]
