@@ -11,10 +11,10 @@ public static class IconPainter
     /// <summary>The sizes in the Windows icon and handed to the window.</summary>
     public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
 
-    // The forms' colours and the sky, as the game's palette has them.
-    public static readonly Rgb Pillar = Rgb.Hex(0xFF6B6B);
-    public static readonly Rgb Cube = Rgb.Hex(0x1FB5A8);
-    public static readonly Rgb Slab = Rgb.Hex(0x8E5CF0);
+    // The forms' colours as the game's palette has them, on a tile of the sky's blue.
+    public static readonly Rgb Pillar = Rgb.Of(FormDash.Game.Palette.OfForm(FormDash.Game.Form.Pillar));
+    public static readonly Rgb Cube = Rgb.Of(FormDash.Game.Palette.OfForm(FormDash.Game.Form.Cube));
+    public static readonly Rgb Slab = Rgb.Of(FormDash.Game.Palette.OfForm(FormDash.Game.Form.Slab));
     private static readonly Rgb SkyTop = Rgb.Hex(0xBDE7FF);
     private static readonly Rgb SkyBottom = Rgb.Hex(0x6DBBF2);
     private static readonly Rgb Shadow = Rgb.Hex(0x1B3A5C);
@@ -83,6 +83,7 @@ public static class IconPainter
     public readonly record struct Rgb(double R, double G, double B)
     {
         public static Rgb Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255.0, ((rgb >> 8) & 0xFF) / 255.0, (rgb & 0xFF) / 255.0);
+        public static Rgb Of(FormDash.Engine.Color c) => new(c.R, c.G, c.B);
         public Rgb Mix(Rgb other, double t) => new(R + (other.R - R) * t, G + (other.G - G) * t, B + (other.B - B) * t);
         public Rgb Scale(double f) => new(Math.Min(R * f, 1), Math.Min(G * f, 1), Math.Min(B * f, 1));
     }
