@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         string? replayFolder = null;
         try
         {
@@ -38,6 +39,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
+            return ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Title);
             return ExitOk;
         }
 
@@ -66,6 +72,12 @@ public static class Program
             }
         }
 
+        if (options.DataDir is null && AppDataFolder.Of(SystemFolders.Current) is null)
+        {
+            Console.Error.WriteLine("FormDash: no folder for the saves is known on this system (HOME is not set); name one with --data-dir DIR.");
+            return ExitFailure;
+        }
+
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(DisplayCheck.Message(problem, args));
@@ -77,9 +89,10 @@ public static class Program
         if (!options.Headless && Warmup.IsUseful) Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
-        // The lines give the time of day only: the first one says which day, and how the game was started.
+        // The lines give the time of day only: the first one says which build wrote the log, on which day, and
+        // how the game was started.
         log.Write(HostLogSource.Host, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Started on {DateTime.Now:yyyy-MM-dd}{(args.Length == 0 ? "" : " with " + string.Join(' ', args))}"));
+            $"{AppVersion.Heading} started on {DateTime.Now:yyyy-MM-dd}{(args.Length == 0 ? "" : " with " + string.Join(' ', args))}"));
 
         // A run always has a seed, drawn from the clock when none is given, so a recording can name it.
         var seed = options.Seed ?? Environment.TickCount;
@@ -207,7 +220,8 @@ public static class Program
         }
     }
 
-    /// <summary>The per-app storage folder: --data-dir, or the user's local application data folder.</summary>
+    /// <summary>The per-app storage folder: --data-dir, or where the system keeps the user's data for an
+    /// application (<see cref="AppDataFolder"/>), never the game's own folder.</summary>
     public static string DataFolder(HostOptions options) => options.DataDir ?? FileStorage.DefaultFolder();
 
     /// <summary>The runtime with the services of the command line.</summary>

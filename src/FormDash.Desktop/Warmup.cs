@@ -89,6 +89,7 @@ public static class Warmup
     /// <summary>Prepares every method of <paramref name="assemblies"/> that can be prepared; answers how many were.</summary>
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Warming runs only where code is compiled at run time, and nothing is trimmed there.")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warming runs only where code is compiled at run time, and nothing is trimmed there.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "A trimmed build (the Windows release) warms what the trimming kept, which is all the code the game runs.")]
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -19,25 +19,10 @@ public static class WindowHost
     {
         feed ??= new FrameFeed();
         signals ??= new CloseSignals();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
-        // Always run: a minimised window is not left to the window library, which would stop the loop (and with it
-        // the sound, a close by signal); the host rests it at a few frames a second itself.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "FormDash");
-        if (!Raylib.IsWindowReady())
-        {
-            log.Warning(HostLogSource.Host, "Could not open the window (is a display available? use --headless to run without one).");
-            return false;
-        }
+        var window = new RaylibWindowLibrary();
+        if (!Open(window, options, log, WindowIcon.Folder)) return false;
         try
         {
-            Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            // The frames are paced by the host's own pacer, which reads input while it waits.
-            Raylib.SetTargetFPS(0);
             using var audio = AudioHost.Open(runtime, log);
             // Closed before the window, whose procedure or display it reads.
             using var buttons = ButtonSources.Open(log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -45,8 +30,22 @@ public static class WindowHost
         }
         finally
         {
-            Raylib.CloseWindow();
+            window.Close();
         }
+    }
+
+    /// <summary>Opens the window at the command line's size, with the game's title and icon. The frames are paced
+    /// by the host's own pacer, which reads input while it waits. False (and logged) when no window opens.</summary>
+    public static bool Open(IWindowLibrary window, HostOptions options, ILog log, string iconFolder)
+    {
+        if (!window.Open(options.Width, options.Height, "FormDash", options.Msaa))
+        {
+            log.Warning(HostLogSource.Host, "Could not open the window (is a display available? use --headless to run without one).");
+            return false;
+        }
+        WindowIcon.Apply(window, iconFolder, log);
+        window.Prepare(180, 320);
+        return true;
     }
 
     private static bool Loop(Runtime runtime, HostOptions options, RunStats stats, ILog log, FrameFeed feed, AudioHost audio, CloseSignals signals,

@@ -15,7 +15,8 @@ public sealed class HostOptions
     public const string Usage =
         """
         usage: FormDash [options]
-          --data-dir DIR       per-app storage folder (default: local application data/FormDash)
+          --data-dir DIR       per-app storage folder (default: the system's folder for a user's
+                               data: ~/.local/share/FormDash, %LOCALAPPDATA%\FormDash, ...)
           --headless           run the loop without a window, as fast as it goes (60 s of game time
                                unless --seconds or --frames is given)
           --seconds S          stop after S seconds of game time
@@ -42,6 +43,7 @@ public sealed class HostOptions
           --verbose            every log line on standard error too (else warnings and errors only;
                                the whole log is in log.txt in the data folder)
           --debug              developer mode: the run's debug overlay (F3 switches it in the game)
+          --version            print the game's version
           --help               print this text
         """;
 
@@ -81,6 +83,9 @@ public sealed class HostOptions
     public int Height { get; private init; } = DefaultHeight;
     public bool Help { get; private init; }
 
+    /// <summary>Print the version and stop (--version).</summary>
+    public bool Version { get; private init; }
+
     /// <summary>Every log line on standard error, not only warnings and errors.</summary>
     public bool Verbose { get; private init; }
 
@@ -107,7 +112,7 @@ public sealed class HostOptions
     {
         error = null;
         string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null, gameService = "ask", record = null, replay = null;
-        bool headless = false, autoplay = false, help = false, demo = false, msaa = false, debug = false, verbose = false;
+        bool headless = false, autoplay = false, help = false, version = false, demo = false, msaa = false, debug = false, verbose = false;
         double? seconds = null;
         var skill = FormDash.Game.AutoplaySkill.Default;
         long? frames = null;
@@ -137,13 +142,16 @@ public sealed class HostOptions
                 return null;
             }
 
-            if (inlineValue is not null && arg is "--help" or "--headless" or "--autoplay" or "--msaa" or "--debug" or "--verbose")
+            if (inlineValue is not null && arg is "--help" or "--version" or "--headless" or "--autoplay" or "--msaa" or "--debug" or "--verbose")
                 return Fail(out error, $"option {arg} takes no value");
 
             switch (arg)
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
                     break;
                 case "--headless":
                     headless = true;
@@ -266,7 +274,7 @@ public sealed class HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
             Autoplay = autoplay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
-            Height = height, Help = help, Msaa = msaa, Input = input, Record = record, Replay = replay, Debug = debug, Verbose = verbose, GameService = gameService,
+            Height = height, Help = help, Version = version, Msaa = msaa, Input = input, Record = record, Replay = replay, Debug = debug, Verbose = verbose, GameService = gameService,
         };
     }
 

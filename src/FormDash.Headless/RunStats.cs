@@ -61,9 +61,14 @@ public sealed class RunStats
         if (_loopStart < 0) _loopStart = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Seconds from the process's start to the end of the first frame (in a window: the first frame shown),
+    /// or -1 before it.</summary>
+    public double StartSeconds { get; private set; } = -1;
+
     /// <summary>Called after each frame with its own work in milliseconds and the game clock.</summary>
     public void EndFrame(double workMs, float gameSeconds)
     {
+        if (Frames == 0) StartSeconds = SinceProcessStart();
         Frames++;
         FrameMs.Record(workMs);
         if (gameSeconds > WarmUpSeconds)
@@ -80,6 +85,19 @@ public sealed class RunStats
         {
             _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             _framesAtWarm = Frames;
+        }
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return -1;
         }
     }
 
@@ -103,10 +121,12 @@ public sealed class RunStats
         using var stream = File.Create(full);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
+        json.WriteString("version", AppVersion.Text);
         json.WriteNumber("frames", Frames);
         json.WriteNumber("framesDrawn", runtime.Time.RenderedFrameCount);
         json.WriteNumber("gameSeconds", Math.Round(runtime.Time.TimeSinceStart, 3));
         json.WriteNumber("wallSeconds", Math.Round(wall, 3));
+        json.WriteNumber("startSeconds", Math.Round(StartSeconds, 3));
         json.WriteNumber("gatesPassed", runtime.Metrics.Count("gatesPassed"));
         json.WriteNumber("runsLost", runtime.Metrics.Count("runsLost"));
         json.WriteStartObject("frameMs");

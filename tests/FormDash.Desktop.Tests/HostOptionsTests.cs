@@ -53,6 +53,8 @@ public class HostOptionsTests
     {
         Assert.Contains("0 the menu, 1 the game, 2 the track viewer", HostOptions.Usage);
         Assert.Contains("--debug", HostOptions.Usage);
+        Assert.Contains("--version", HostOptions.Usage);
+        Assert.True(HostOptions.Parse(["--version"], out _)!.Version);
     }
 
     [Theory]
@@ -117,6 +119,7 @@ public class HostOptionsTests
     [InlineData(new[] { "--size", "540" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--headless=yes" }, "option --headless takes no value")]
+    [InlineData(new[] { "--version=2" }, "option --version takes no value")]
     [InlineData(new[] { "--frames", "5", "--frames", "6" }, "option --frames is given more than once")]
     public void BadCommandLinesGiveAOneLineReason(string[] args, string message)
     {

@@ -16,12 +16,17 @@ internal static class HostProcess
         if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "FormDash.Desktop.runtimeconfig.json")))
             return here;
         var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "FormDash.slnx"))) dir = dir.Parent;
-        if (dir is null) throw new FileNotFoundException("FormDash.Desktop.dll is neither beside the tests nor in a solution folder above them");
-        var built = Path.Combine(dir.FullName, "src", "FormDash.Desktop", "bin", config, "net10.0", "FormDash.Desktop.dll");
+        var built = Path.Combine(SolutionFolder(), "src", "FormDash.Desktop", "bin", config, "net10.0", "FormDash.Desktop.dll");
         if (!File.Exists(built)) throw new FileNotFoundException($"build the host first: {built} is missing");
         return built;
+    }
+
+    /// <summary>The folder of FormDash.slnx above the test assembly.</summary>
+    public static string SolutionFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "FormDash.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("the tests do not run inside the solution's folder");
     }
 
     public static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";

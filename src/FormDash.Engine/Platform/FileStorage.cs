@@ -20,9 +20,11 @@ public class FileStorage : IStorage
         _maySwap = maySwap && FileSwap.MaySwap;
     }
 
-    /// <summary>The user's local application data folder joined with "FormDash".</summary>
+    /// <summary>The folder where this system keeps the user's data for the application (<see cref="AppDataFolder"/>).</summary>
+    /// <exception cref="InvalidOperationException">The system names no such folder (no home folder is known).</exception>
     public static string DefaultFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "FormDash");
+        AppDataFolder.Of(SystemFolders.Current)
+        ?? throw new InvalidOperationException("No folder for the game's data is known (HOME is not set); name one with --data-dir.");
 
     public string Folder { get; }
 

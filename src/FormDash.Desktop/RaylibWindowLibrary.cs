@@ -1,0 +1,52 @@
+using Raylib_cs;
+
+namespace FormDash.Desktop;
+
+/// <summary>The window through raylib.</summary>
+public sealed class RaylibWindowLibrary : IWindowLibrary
+{
+    public bool Open(int width, int height, string title, bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling only when asked: a software renderer (llvmpipe) pays four times the fill for it.
+        // Always run: a minimised window is not left to the window library, which would stop the loop (and with it
+        // the sound, a close by signal); the host rests it at a few frames a second itself.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        return Raylib.IsWindowReady();
+    }
+
+    public unsafe void SetIcons(IReadOnlyList<string> pictures)
+    {
+        var images = new Image[pictures.Count];
+        var loaded = 0;
+        try
+        {
+            foreach (var picture in pictures)
+            {
+                var image = Raylib.LoadImage(picture);
+                if (image.Data == null) continue;
+                // The window takes icons of 8-bit red, green, blue and alpha only.
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images[loaded++] = image;
+            }
+            if (loaded == 0) return;
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, loaded);
+        }
+        finally
+        {
+            for (var i = 0; i < loaded; i++) Raylib.UnloadImage(images[i]);
+        }
+    }
+
+    public void Prepare(int minWidth, int minHeight)
+    {
+        Raylib.SetWindowMinSize(minWidth, minHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+    }
+
+    public void Close() => Raylib.CloseWindow();
+}
