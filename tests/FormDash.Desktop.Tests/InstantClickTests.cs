@@ -54,7 +54,19 @@ public sealed class InstantClickTests(VirtualDisplay display) : IClassFixture<Vi
         // A tap's press and release come in one frame or the next few (the frame may start between the two); the held
         // press lasts.
         for (var i = 0; i < 6; i += 2) Assert.InRange(pointer[i + 1].Frame - pointer[i].Frame, 0, 3);
-        Assert.True(pointer[7].Frame - pointer[6].Frame >= 10, $"the held press lasted {pointer[7].Frame - pointer[6].Frame} frames");
+        var held = GameSeconds(record, pointer[6].Frame, pointer[7].Frame);
+        Assert.True(held >= 0.2, $"the held press (0.4 s) lasted {held:0.000} s of game time");
+    }
+
+    /// <summary>The game time from the start of frame <paramref name="from"/> to the start of <paramref name="to"/>,
+    /// from the recording's time steps (each holds from its frame until the next).</summary>
+    private static double GameSeconds(string record, long from, long to)
+    {
+        var steps = File.ReadAllLines(record).Select(l => l.Split(' ')).Where(p => p.Length == 3 && p[1] == "dt")
+            .Select(p => (Frame: long.Parse(p[0]), Seconds: double.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        var total = 0.0;
+        for (var f = from; f < to; f++) total += steps.LastOrDefault(s => s.Frame <= f).Seconds;
+        return total;
     }
 
     private HostProcess.Running Launch(params string[] options)
