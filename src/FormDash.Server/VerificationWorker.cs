@@ -32,8 +32,11 @@ public sealed class VerificationWorker : IHostedService
         {
             MaxBytes = RecordingBody.MaxUnpacked, MaxGameTime = options.MaxGameTime, MaxWallTime = options.VerifyTime, AllowBots = options.AllowBots,
         };
-        _workRoot = Path.Combine(Path.GetTempPath(), "formdash-board-" + Environment.ProcessId);
-        Owner = $"{Environment.MachineName}/{Environment.ProcessId}/{Tokens.NewId()[..8]}";
+        var id = Tokens.NewId()[..8];
+        // A folder of this server's own: servers in one process (tests, a host of several boards) must not share it,
+        // since stopping removes it with whatever replays are still playing in it.
+        _workRoot = Path.Combine(Path.GetTempPath(), $"formdash-board-{Environment.ProcessId}-{id}");
+        Owner = $"{Environment.MachineName}/{Environment.ProcessId}/{id}";
     }
 
     /// <summary>Who this server's verifiers are to the store's leases.</summary>

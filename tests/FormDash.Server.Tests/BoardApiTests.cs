@@ -151,13 +151,16 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         var verdict = await host.VerdictAsync(await host.SubmitRunAsync(token, _bot.Best, _bot.Recording));
         Assert.Equal(("rejected", "the run was played by the autoplay bot", true), verdict);
 
-        // A player's own input from a first launch: "not now" to the sign-in, Play, start, and never a swap; the run
-        // is lost at the first gate.
+        // A player's own input from a first launch: "not now" to the sign-in, Play, the pillar the lesson's first gate
+        // asks for and the start; then, as the body waits before the lesson's next gates, the slab and the cube; and
+        // never a swap after: the run is lost at the first gate past the lesson that the cube does not fit.
         var script = folder.At("script.txt");
-        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "250 key Space", "2500 quit"]);
+        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "240 key Left", "250 key Space", "610 key Right", "970 key Left", "2500 quit"]);
         var own = Recordings.Record(folder.At("player"), "--headless", "--seed", "3", "--ads", "instant", "--input", script);
         var scores = FormDash.Headless.RunVerifier.Verify(own, -1, new FormDash.Headless.VerifyLimits(), folder.Path).Scores;
         var claim = Assert.Single(scores);
+        Assert.True(claim >= FormDash.Game.FirstRunLesson.Asked.Length, $"the run ended with {claim}, inside the lesson");
+        Assert.True(File.Exists(Path.Combine(folder.At("player"), FormDash.Game.FirstRunLesson.FileName)), "the lesson was not passed");
         Assert.Equal(("verified", (string?)null, false), await host.VerdictAsync(await host.SubmitRunAsync(token, claim, own)));
     }
 

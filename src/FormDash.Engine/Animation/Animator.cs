@@ -34,6 +34,7 @@ public sealed class Animator : Component, ICopyAware
         set
         {
             _controller = value;
+            if (Seq >= 0) GameObject?.Scene?.Animators.Note(value);
             Unsettle();
         }
     }
@@ -282,10 +283,11 @@ public sealed class Animator : Component, ICopyAware
 
     private void Unknown(string kind, string name)
     {
-        var reported = Controller?.Reported ?? _reported;
-        // A controller can be shared by scenes of two runtimes (the host's warm-up plays one on its own thread).
-        lock (reported)
-            if (!reported.Add((kind, name))) return;
+        // Once per controller and scene (a controller may be shared by scenes of several runtimes, each with a log
+        // of its own); an animator outside a scene keeps its own list.
+        var system = Seq >= 0 ? GameObject?.Scene?.Animators : null;
+        var reported = Controller is { } controller && system is not null ? system.ReportedOf(controller) : _reported;
+        if (!reported.Add((kind, name))) return;
         var log = GameObject?.Scene?.Runtime.Log;
         log?.Warning(LogSource.Engine, $"Animator on '{GameObject?.Name}' ({Controller?.Name ?? "no controller"}): unknown {kind} '{name}', ignored");
     }

@@ -27,21 +27,10 @@ public sealed class AnimatorController
     internal Dictionary<string, bool> BoolValues => _bools;
 
     /// <summary>Counts the changes made to the controller: an animator that has looked at its transitions looks
-    /// again after one.</summary>
+    /// again after one, and the animator systems that play the controller wake their resting animators.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Counts the changes made to any controller (scenes of two runtimes may build controllers at once, so
-    /// it is counted atomically): animator systems wake their resting animators after one.</summary>
-    internal static int Edits;
-
-    private void Changed()
-    {
-        Version++;
-        Interlocked.Increment(ref Edits);
-    }
-
-    /// <summary>Unknown names already logged by the animators of this controller: each is logged once.</summary>
-    internal HashSet<(string Kind, string Name)> Reported { get; } = new();
+    private void Changed() => Version++;
 
     public string? EntryState => _order.Count > 0 ? _order[0] : null;
 

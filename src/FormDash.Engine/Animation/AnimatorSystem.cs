@@ -11,8 +11,14 @@ public sealed class AnimatorSystem
     private readonly List<Animator> _animators = new();
     private readonly List<Animator> _awake = new();
     private readonly Scene _scene;
+    // The controllers this scene's animators play, each with its version at the last look. A change to one (a
+    // controller built further after its animators came to rest) wakes the animators. Only the scene's own
+    // controllers are looked at, so what other scenes and runtimes in the process build never reaches this one.
+    private readonly List<AnimatorController> _controllers = new();
+    private readonly List<int> _versions = new();
+    private readonly HashSet<AnimatorController> _known = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AnimatorController, HashSet<(string Kind, string Name)>> _reported = new(ReferenceEqualityComparer.Instance);
     private int _nextSeq;
-    private int _edits = -1;
     private bool _stepping;
     private int _cursor;
 
@@ -23,12 +29,32 @@ public sealed class AnimatorSystem
     /// <summary>How many animators the last frames left to be stepped.</summary>
     public int AwakeCount => _awake.Count;
 
+    /// <summary>How many animators the last frame stepped.</summary>
+    internal int SteppedCount { get; private set; }
+
     internal void Add(Animator animator)
     {
         animator.Seq = _nextSeq++;
         animator.InAwake = false;
         _animators.Add(animator);
+        Note(animator.Controller);
         Wake(animator);
+    }
+
+    /// <summary>Looks at <paramref name="controller"/> from now on: an animator of this scene plays it.</summary>
+    internal void Note(AnimatorController? controller)
+    {
+        if (controller is null || !_known.Add(controller)) return;
+        _controllers.Add(controller);
+        _versions.Add(controller.Version);
+    }
+
+    /// <summary>The unknown names the scene's animators of <paramref name="controller"/> have logged: each is logged
+    /// once per scene.</summary>
+    internal HashSet<(string Kind, string Name)> ReportedOf(AnimatorController controller)
+    {
+        if (!_reported.TryGetValue(controller, out var names)) _reported[controller] = names = new();
+        return names;
     }
 
     internal void Remove(Animator animator)
@@ -58,15 +84,20 @@ public sealed class AnimatorSystem
 
     internal void Step(float deltaTime)
     {
-        var edits = Volatile.Read(ref AnimatorController.Edits);
-        if (edits != _edits)
+        var edited = false;
+        for (var i = 0; i < _controllers.Count; i++)
         {
-            // A controller changed somewhere: every animator looks again.
-            _edits = edits;
-            foreach (var a in _animators) Wake(a);
+            var version = _controllers[i].Version;
+            if (version == _versions[i]) continue;
+            _versions[i] = version;
+            edited = true;
         }
+        // A controller of the scene changed: every animator looks again.
+        if (edited)
+            foreach (var a in _animators) Wake(a);
         // Animators added during the step (copies made by events) begin next frame.
         var added = _nextSeq;
+        SteppedCount = 0;
         _stepping = true;
         try
         {
@@ -76,6 +107,7 @@ public sealed class AnimatorSystem
                 if (a.Seq >= added) continue;
                 if (a.Enabled && a.GameObject.ActiveInHierarchy && !a.GameObject.IsDestroyed)
                 {
+                    SteppedCount++;
                     try { a.Step(deltaTime); }
                     catch (Exception e) { _scene.Runtime.Log.Exception(LogSource.Engine, e, $"animator on '{a.GameObject.Name}'"); }
                     if (!a.AtRest) continue;

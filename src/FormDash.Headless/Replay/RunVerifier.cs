@@ -71,6 +71,8 @@ public static class RunVerifier
                 scores.AfterFrame();
             }
             scores.End();
+            // A server that stops meanwhile may already be clearing its work folder: it gives no verdict.
+            cancel.ThrowIfCancellationRequested();
             if (log.ExceptionCount > 0)
                 return VerifyOutcome.Rejected("the game failed while it played the recording back", bot, seconds, scores.Scores, clock.Elapsed);
             var ended = ReplayResult.Of(runtime, folder);

@@ -340,6 +340,45 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Runtimes_in_one_process_leave_each_others_animators_alone()
+    {
+        // Two runtimes, each playing the same shared controller (as scenes share a controller kept in a static).
+        var shared = new AnimatorController("shared").State("idle").State("went").OnTrigger("Go", "went");
+        World Playing(out Animator animator)
+        {
+            Animator made = null!;
+            var world = new World(s => made = s.Create("shared").AddComponent(new Animator { Controller = shared }));
+            animator = made;
+            return world;
+        }
+        var first = Playing(out var firstAnimator);
+        var second = Playing(out var secondAnimator);
+        first.Frames(2);
+        second.Frames(2);
+        Assert.Equal(0, first.Scene.Animators.AwakeCount);
+
+        // The second runtime builds controllers of its own: the first runtime's resting animators stay at rest.
+        for (var i = 0; i < 5; i++) new AnimatorController("built " + i).State("a").OnTrigger("T", "a");
+        second.Frames(1);
+        first.Frames(1);
+        Assert.Equal(0, first.Scene.Animators.SteppedCount);
+        Assert.Equal("idle", firstAnimator.State);
+
+        // Each logs an unknown name once in its own log.
+        firstAnimator.SetTrigger("Nope");
+        secondAnimator.SetTrigger("Nope");
+        Assert.Equal(1, first.LogCount("unknown trigger 'Nope'"));
+        Assert.Equal(1, second.LogCount("unknown trigger 'Nope'"));
+
+        // A change to the controller they share reaches both, as it should.
+        shared.OnBool("Far", false, "went");
+        first.Frames(1);
+        second.Frames(1);
+        Assert.Equal("went", firstAnimator.State);
+        Assert.Equal("went", secondAnimator.State);
+    }
+
+    [Fact]
     public void An_event_no_component_knows_is_logged_once()
     {
         var clip = new AnimationClip("c", 0.1f, loop: true).Event(0.05f, "Nobody");

@@ -165,4 +165,31 @@ public class LanguagesTests
         Assert.Equal("Русский lost", fx.Mgs.Lose_text.Value);
         Assert.Equal("English", fx.Mgs.language.Next_language_name);
     }
+
+    /// <summary>The built-in English is one object shared by every runtime in the process: sessions that play in each
+    /// language, one of them with its file missing (so its texts are stood in for by English), leave it exactly as
+    /// the compiled-in file reads.</summary>
+    [Fact]
+    public void Sessions_in_every_language_leave_the_shared_built_in_english_as_it_was_built()
+    {
+        var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        string Fingerprint(Language language) => System.Text.Json.JsonSerializer.Serialize(language, options);
+        using (var stream = typeof(Language).Assembly.GetManifestResourceStream(BuiltInLanguage.ResourceName)!)
+        using (var reader = new StreamReader(stream))
+        {
+            Assert.True(LanguageFile.TryParse(reader.ReadToEnd(), out var fresh, out var error), error);
+            fresh.Plural_rules ??= new();
+            var built = Fingerprint(BuiltInLanguage.English);
+            Assert.Equal(Fingerprint(fresh), built);
+
+            foreach (var (device, missing) in new[] { ("English", false), ("German", false), ("Russian", false), ("German", true) })
+            {
+                var files = new OverlaidFiles();
+                if (missing) files.Missing.Add("Languages/German.json");
+                using var run = new GameRun(seed: 4, autoplay: true, autoplaySkill: 0.8, startScene: MenuScene.Index, deviceLanguage: device, files: files);
+                run.Seconds(40);
+            }
+            Assert.Equal(built, Fingerprint(BuiltInLanguage.English));
+        }
+    }
 }

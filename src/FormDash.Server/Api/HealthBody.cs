@@ -1,0 +1,4 @@
+namespace FormDash.Server;
+
+/// <summary>The answer of <c>GET /health</c>.</summary>
+public sealed record HealthBody(string Status);
