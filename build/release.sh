@@ -14,8 +14,8 @@
 # links with it), dpkg-dev (dpkg-deb, dpkg-shlibdeps), desktop-file-utils, zip and unzip, file, and Xvfb
 # with xauth (a short run of the built game under a virtual display tells which system libraries it loads). Any
 # failed step stops the script with a message and a non-zero exit code.
-set -euo pipefail
-# A step that fails without a message of its own still says where.
+set -Eeuo pipefail
+# A step that fails without a message of its own still says where (in functions too).
 trap 'echo "release: a command failed at line $LINENO (exit $?)" >&2' ERR
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -143,7 +143,7 @@ mapfile -t loaded < <(cat "$work"/loader/ld.* | awk -v ours="$checked/" '
 ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
 resolve() { # a library's name to the file the loader finds
   local name=$1 path
-  path=$("$ldconfig" -p | awk -v n="$name" '$1 == n && /x86-64/ { print $NF; exit }')
+  path=$("$ldconfig" -p | awk -v n="$name" '!found && $1 == n && /x86-64/ { print $NF; found = 1 }')
   [[ -n $path ]] || fail "no file for $name on this system"
   readlink -f "$path"
 }

@@ -9,8 +9,8 @@
 # Usage: bash build/try-release.sh [VERSION]   (VERSION defaults to the Version of Directory.Build.props)
 # Needs what build/release.sh needs, and x11-utils (xwininfo, xprop) to read the window's icon; Wine (wine64) is
 # optional.
-set -euo pipefail
-# A step that fails without a message of its own still says where.
+set -Eeuo pipefail
+# A step that fails without a message of its own still says where (in functions too).
 trap 'echo "try-release: a command failed at line $LINENO (exit $?)" >&2' ERR
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -35,12 +35,13 @@ cleanup() {
 }
 trap cleanup EXIT
 
-# A display of its own, which asks no authorisation of its clients: so DISPLAY is all a game needs to reach it.
-for display in $(seq 91 199); do [[ -e /tmp/.X11-unix/X$display || -e /tmp/.X$display-lock ]] || break; done
-Xvfb ":$display" -screen 0 800x1000x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
+# A display of its own, which asks no authorisation of its clients: so DISPLAY is all a game needs to reach it. The
+# server picks a free display number itself and writes it down, so runs side by side never take the same one.
+Xvfb -displayfd 3 -screen 0 800x1000x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
 xvfb=$!
-for _ in $(seq 100); do [[ -S /tmp/.X11-unix/X$display ]] && break; sleep 0.1; done
-[[ -S /tmp/.X11-unix/X$display ]] || fail "the virtual display :$display did not start: $(cat "$work/xvfb.log")"
+for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
+display=$(tr -dc '0-9' < "$work/display")
+[[ -n $display && -S /tmp/.X11-unix/X$display ]] || fail "the virtual display did not start: $(cat "$work/xvfb.log")"
 
 dotnet build tools/FormDash.Tools/FormDash.Tools.csproj -c Release --nologo -v quiet -o "$work/tools" >/dev/null
 
@@ -60,7 +61,8 @@ play() { # NAME EXECUTABLE GAME_FOLDER
     >"$work/$name.out" 2>&1 &
   pid=$!
   for _ in $(seq 100); do
-    window=$(DISPLAY=:$display xwininfo -root -tree 2>/dev/null | awk '/"FormDash"/ { print $1; exit }')
+    # The window tree can change under xwininfo's feet while windows come and go: a failed look is looked again.
+    window=$(DISPLAY=:$display xwininfo -root -tree 2>/dev/null | awk '/"FormDash"/ { print $1; exit }' || true)
     [[ -n $window ]] && break
     sleep 0.05
   done
@@ -78,7 +80,7 @@ play() { # NAME EXECUTABLE GAME_FOLDER
   picture=$(dotnet "$work/tools/FormDash.Tools.dll" picture "$work/$name.png") || fail "$name: the screenshot cannot be read"
   [[ ${picture%% *} == 540x960 && ${picture##* } -gt 100 ]] || fail "$name: the screenshot ($picture: size, colours) is blank"
   local written
-  written=$(find "$folder" -newer "$work/$name.stamp" | head -5)
+  written=$(find "$folder" -newer "$work/$name.stamp" | head -5 || true)
   [[ -z $written ]] || fail "$name: the game wrote beside its own files: $written"
   echo "$name: exit 0, saved in HOME, a picture of $picture colours, the icon at $sizes pixels"
 }
@@ -90,18 +92,24 @@ game=$work/archive/FormDash-$version-linux-x64
 play archive "$game/FormDash" "$game"
 
 step "the Debian package, installed"
+# The package is installed for the whole machine: a second try on the same machine waits for the first.
+exec 9>"${TMPDIR:-/tmp}/formdash-try-package.lock"
+if [[ $(id -u) -eq 0 ]] && ! flock -w 600 9; then
+  fail "another try of the package has held the machine's package for ten minutes"
+fi
 if [[ $(id -u) -ne 0 ]]; then
   echo "not root: the package is not installed (it was checked unpacked by build/release.sh)"
 elif dpkg-query -W -f='${Status}' formdash 2>/dev/null | grep -q 'installed'; then
   echo "formdash is installed on this machine already: left as it is, and not tried"
 else
-  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$root/$package" >"$work/apt.log" 2>&1 \
+  # apt waits for another install on the machine to end rather than failing at once.
+  DEBIAN_FRONTEND=noninteractive apt-get -o DPkg::Lock::Timeout=300 install -y -qq "$root/$package" >"$work/apt.log" 2>&1 \
     || fail "the package does not install: $(tail -5 "$work/apt.log")"
   trap 'dpkg -r formdash >/dev/null 2>&1 || true; cleanup' EXIT
   [[ $(/usr/games/formdash --version) == "FormDash $version" ]] || fail "the installed formdash says '$(/usr/games/formdash --version)'"
   desktop-file-validate /usr/share/applications/formdash.desktop || fail "the installed menu entry does not validate"
   play package /usr/games/formdash /usr/lib/formdash
-  dpkg -r formdash >/dev/null || fail "the package does not remove"
+  apt-get -o DPkg::Lock::Timeout=300 remove -y -qq formdash >/dev/null 2>&1 || fail "the package does not remove"
   [[ ! -e /usr/lib/formdash && ! -e /usr/games/formdash ]] || fail "removing the package left its files"
   echo "package: installed with its Depends, played, removed"
 fi
@@ -120,11 +128,11 @@ else
   [[ $shown == "FormDash $version" ]] || fail "FormDash.exe --version says '$shown' under Wine"
   "${wine_env[@]}" timeout 180 wine "$exe" --seconds 5 --autoplay --screenshot 'C:\shot.png' >"$work/wine.out" 2>&1 \
     || fail "FormDash.exe exited with $? under Wine: $(tail -5 "$work/wine.out")"
-  saves=$(find "$work/wine/drive_c/users" -path '*/AppData/Local/FormDash/Data.json' | head -1)
+  saves=$(find "$work/wine/drive_c/users" -path '*/AppData/Local/FormDash/Data.json' | head -1 || true)
   [[ -s $saves ]] || fail "FormDash.exe saved nothing in %LOCALAPPDATA%\\FormDash under Wine"
   picture=$(dotnet "$work/tools/FormDash.Tools.dll" picture "$work/wine/drive_c/shot.png") || fail "no screenshot from FormDash.exe under Wine"
   [[ ${picture%% *} == 540x960 && ${picture##* } -gt 100 ]] || fail "the screenshot under Wine ($picture) is blank"
-  written=$(cd "$work/windows" && find . -newer "$work/xvfb.log" -type f | head -5)
+  written=$(cd "$work/windows" && find . -newer "$work/xvfb.log" -type f | head -5 || true)
   [[ -z $written ]] || fail "FormDash.exe wrote beside its own files under Wine: $written"
   echo "windows: under Wine, --version says $shown; exit 0, saved in %LOCALAPPDATA%\\FormDash, a picture of $picture colours"
 fi
