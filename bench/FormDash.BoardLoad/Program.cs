@@ -7,13 +7,11 @@ using System.Text.Json;
 using FormDash.Engine;
 using FormDash.Game;
 using FormDash.Headless;
-using FormDash.Server;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 
-// A bounded load test of the board on loopback: the server in this process (SQLite in a temporary folder), then
+// A bounded load test of the board on loopback: the server in a process of its own (SQLite in a temporary folder), then
 //  1. verifications of a 10-minute bot session, one at a time (so per core);
-//  2. leaderboard reads from 200 concurrent clients, 50 reads each;
+//  2. leaderboard reads, then page reads, from 200 concurrent clients, 50 reads each, in three rounds (after a round
+//     that opens the connections and warms the code);
 //  3. submissions for 5 s from 50 players at once.
 // dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds]
 var clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
@@ -55,13 +53,13 @@ try
         $"verify a 10-minute session ({recording.Length / 1024} KB, {scores.Count} runs): median {times[times.Count / 2] * 1000:0} ms, " +
         $"{1 / times[times.Count / 2]:0.0} verifications per second per core (runs of 7: {string.Join(", ", times.Select(t => (t * 1000).ToString("0", CultureInfo.InvariantCulture)))} ms)"));
 
-    await using var app = await BoardServer.BuildAsync(new ServerOptions
-    {
-        Urls = "http://127.0.0.1:0", DataDir = Path.Combine(root, "board"), AllowBots = true, RunsPerMinute = 100_000, Verifiers = 2,
-    }, logging => logging.SetMinimumLevel(LogLevel.Warning));
-    await app.StartAsync();
-    var address = new Uri(app.Urls.First());
+    // The server as it is deployed: a process of its own (its own collector, none of the clients' garbage), with the
+    // SQLite board in a temporary folder.
+    var port = FreePort();
+    using var server = StartServer(port, Path.Combine(root, "board"));
+    var address = new Uri($"http://127.0.0.1:{port}");
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
+    await WaitHealthyAsync(http, server);
     var packed = Gzip(recording);
 
     // A board of 100 players to read.
@@ -78,31 +76,26 @@ try
     foreach (var token in players.Take(20)) runs.Add(await Submit(http, token, best, packed) ?? throw new InvalidOperationException("a submission was refused"));
     while ((await http.GetFromJsonAsync<JsonElement>("/api/leaderboard?top=100")).GetProperty("entries").GetArrayLength() < 20) await Task.Delay(100);
 
-    // Reads: every client reads the board in a loop.
-    var latencies = new double[clients * reads];
-    var clock = Stopwatch.StartNew();
-    await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+    // Reads: every client reads in a loop. First a round of both reads, untimed, that opens the connections and warms
+    // the code (a server that has run a while is warm); then, per read, three timed rounds: a machine shared with
+    // other work stalls now and then, and one stall delays every read in flight, so the middle round is the figure.
+    string[] paths = ["/api/leaderboard?top=10", "/"];
+    await ReadRound(http, clients, 20, paths);
+    foreach (var (what, read) in new[] { ("leaderboard", paths[0]), ("page", paths[1]) })
     {
-        for (var r = 0; r < reads; r++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            using var response = await http.GetAsync("/api/leaderboard?top=10");
-            response.EnsureSuccessStatusCode();
-            await response.Content.ReadAsByteArrayAsync();
-            latencies[c * reads + r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-    }));
-    var readSeconds = clock.Elapsed.TotalSeconds;
-    Array.Sort(latencies);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"leaderboard reads, {clients} concurrent clients x {reads}: p50 {latencies[latencies.Length / 2]:0.00} ms, p99 {latencies[(int)(latencies.Length * 0.99)]:0.00} ms, " +
-        $"max {latencies[^1]:0.00} ms, {latencies.Length / readSeconds:0} reads/s"));
+        var rounds = new List<(double P50, double P99, double Max, double PerSecond)>();
+        for (var round = 0; round < 3; round++) rounds.Add(await ReadRound(http, clients, reads, [read]));
+        var middle = rounds.OrderBy(r => r.P99).ElementAt(1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what} reads, {clients} concurrent clients x {reads}: p50 {middle.P50:0.00} ms, p99 {middle.P99:0.00} ms, max {middle.Max:0.00} ms, " +
+            $"{middle.PerSecond:0} reads/s (the middle of 3 rounds by p99; p99s {string.Join(", ", rounds.Select(r => r.P99.ToString("0.00", CultureInfo.InvariantCulture)))} ms)"));
+    }
 
     // Submissions: 50 players send the session's recording for a few seconds, each under its own write limit.
     var accepted = 0;
     var refused = 0;
     var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-    clock.Restart();
+    var sending = Stopwatch.StartNew();
     await Task.WhenAll(players.Skip(20).Take(50).Select(async token =>
     {
         while (DateTime.UtcNow < until)
@@ -112,8 +105,9 @@ try
         }
     }));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"submissions of the 10-minute session ({packed.Length / 1024} KB packed) from 50 players: {accepted / clock.Elapsed.TotalSeconds:0} accepted per second ({accepted} in {clock.Elapsed.TotalSeconds:0.0} s, {refused} told to slow down)"));
-    await app.StopAsync();
+        $"submissions of the 10-minute session ({packed.Length / 1024} KB packed) from 50 players: {accepted / sending.Elapsed.TotalSeconds:0} accepted per second ({accepted} in {sending.Elapsed.TotalSeconds:0.0} s, {refused} told to slow down)"));
+    server.Kill(entireProcessTree: true);
+    server.WaitForExit();
 }
 finally
 {
@@ -130,6 +124,71 @@ static async Task<string?> Submit(HttpClient http, string token, long score, byt
     if (response.StatusCode != System.Net.HttpStatusCode.Accepted) return null;
     using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
     return body.RootElement.GetProperty("id").GetString();
+}
+
+// Every client makes <paramref name="reads"/> reads of the paths in turn; answers the latencies' p50, p99 and
+// maximum and the reads a second.
+static async Task<(double P50, double P99, double Max, double PerSecond)> ReadRound(HttpClient http, int clients, int reads, string[] paths)
+{
+    var latencies = new double[clients * reads];
+    var clock = Stopwatch.StartNew();
+    await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+    {
+        // Each client reads into a buffer of its own, so the clients' garbage stays small beside the server's work.
+        var buffer = new byte[64 * 1024];
+        for (var r = 0; r < reads; r++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            using var response = await http.GetAsync(paths[r % paths.Length], HttpCompletionOption.ResponseHeadersRead);
+            response.EnsureSuccessStatusCode();
+            await using var body = await response.Content.ReadAsStreamAsync();
+            while (await body.ReadAsync(buffer) > 0) { }
+            latencies[c * reads + r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }));
+    var seconds = clock.Elapsed.TotalSeconds;
+    Array.Sort(latencies);
+    return (latencies[latencies.Length / 2], latencies[(int)(latencies.Length * 0.99)], latencies[^1], latencies.Length / seconds);
+}
+
+static int FreePort()
+{
+    using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+}
+
+// The built server beside this program, run by the same dotnet host.
+static Process StartServer(int port, string board)
+{
+    var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
+    var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", board,
+                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2" })
+        info.ArgumentList.Add(arg);
+    var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
+    // Its log (a line per verdict) is read and dropped, so it never waits on a full pipe.
+    process.OutputDataReceived += (_, _) => { };
+    process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+    process.BeginOutputReadLine();
+    process.BeginErrorReadLine();
+    return process;
+}
+
+static async Task WaitHealthyAsync(HttpClient http, Process server)
+{
+    var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+    while (true)
+    {
+        if (server.HasExited) throw new InvalidOperationException($"the server stopped (exit code {server.ExitCode})");
+        try
+        {
+            if ((await http.GetAsync("/health")).IsSuccessStatusCode) return;
+        }
+        catch (HttpRequestException) { }
+        if (DateTime.UtcNow > until) throw new TimeoutException("the server did not come up");
+        await Task.Delay(100);
+    }
 }
 
 static byte[] Gzip(byte[] bytes)

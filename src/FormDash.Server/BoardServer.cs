@@ -30,6 +30,7 @@ public static class BoardServer
         BoardStore store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
         await store.MigrateAsync();
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
         builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
@@ -47,7 +48,7 @@ public static class BoardServer
 
         var app = builder.Build();
         app.UseRateLimiter();
-        Map(app, store, options, app.Services.GetRequiredService<VerificationWorker>());
+        Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>());
         return app;
     }
 
@@ -57,7 +58,7 @@ public static class BoardServer
             ? "t:" + Tokens.Hash(token)
             : "a:" + context.Connection.RemoteIpAddress;
 
-    private static void Map(WebApplication app, BoardStore store, ServerOptions options, VerificationWorker worker)
+    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker)
     {
         app.MapGet("/health", async (CancellationToken cancel) =>
             await store.IsReadyAsync(cancel) ? Results.Ok(new HealthBody("ready")) : Results.Json(new HealthBody("the store does not answer"), statusCode: 503));
@@ -129,8 +130,7 @@ public static class BoardServer
         app.MapGet("/api/leaderboard", async (HttpRequest request, CancellationToken cancel) =>
         {
             if (Top(request) is not { } top) return Bad($"top=N needs a whole number from 1 to {MaxTop}");
-            var entries = await store.LeaderboardAsync(top, cancel);
-            return Results.Ok(new BoardBody(entries.Select(e => new EntryBody(e.Rank, e.PlayerId, e.Name, e.Score, When(e.VerifiedMs), e.Bot)).ToList()));
+            return Results.Bytes((await board.GetAsync(cancel)).Json(top), "application/json; charset=utf-8");
         });
 
         app.MapPost("/api/achievements", async (HttpRequest request, CancellationToken cancel) =>
@@ -147,9 +147,9 @@ public static class BoardServer
 
         app.MapGet("/", async (HttpContext context, CancellationToken cancel) =>
         {
-            var entries = await store.LeaderboardAsync(MaxTop, cancel);
+            var page = (await board.GetAsync(cancel)).Page();
             context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
-            return Results.Content(BoardPage.Render(entries), "text/html; charset=utf-8");
+            return Results.Bytes(page, "text/html; charset=utf-8");
         });
 
         async Task<(string Id, string Name)?> SignedInAsync(HttpRequest request, CancellationToken cancel) =>

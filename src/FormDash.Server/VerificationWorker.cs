@@ -15,6 +15,7 @@ public sealed class VerificationWorker : IHostedService
     private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(250);
 
     private readonly BoardStore _store;
+    private readonly BoardCache _board;
     private readonly ServerOptions _options;
     private readonly ILogger<VerificationWorker> _log;
     private readonly VerifyLimits _limits;
@@ -23,9 +24,10 @@ public sealed class VerificationWorker : IHostedService
     private readonly SemaphoreSlim _wake = new(0);
     private readonly List<Thread> _threads = new();
 
-    public VerificationWorker(BoardStore store, ServerOptions options, ILogger<VerificationWorker> log)
+    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, ILogger<VerificationWorker> log)
     {
         _store = store;
+        _board = board;
         _options = options;
         _log = log;
         _limits = new VerifyLimits
@@ -130,10 +132,20 @@ public sealed class VerificationWorker : IHostedService
             }
             outcome = VerifyOutcome.Rejected($"the server failed to verify the run {MaxAttempts} times");
         }
+        // A run that stands may raise its player's best: the board's readers go to the store until it is written.
+        if (outcome.Verified) _board.Writing();
         try
         {
-            var given = _store.CompleteAsync(run, Owner, outcome.Verified, outcome.Reason, outcome.PlayedByBot, Now(), CancellationToken.None)
-                .GetAwaiter().GetResult();
+            bool given;
+            try
+            {
+                given = _store.CompleteAsync(run, Owner, outcome.Verified, outcome.Reason, outcome.PlayedByBot, Now(), CancellationToken.None)
+                    .GetAwaiter().GetResult();
+            }
+            finally
+            {
+                if (outcome.Verified) _board.Written();
+            }
             if (!given)
             {
                 _log.LogWarning("Run {Run}: the lease ran out before the verdict; the verifier that holds it now gives it", run.Id);

@@ -210,6 +210,87 @@ public sealed class GameClientTests
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "formdash-client-slow.txt"), $"worst frame with 2 s answers: {session.WorstFrameMs:0.000} ms\n");
     }
 
+    /// <summary>The settings' sign-in row with the online board: "not now" at the first start, then "Sign in" on the
+    /// row registers the player at the board and names them; "Sign out" signs out and keeps the board's id and token,
+    /// so signing in again goes on as the same player.</summary>
+    [Fact]
+    public async Task TheSettingsRowSignsInToTheBoardAndOutKeepingThePlayer()
+    {
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 1 });
+        var data = folder.At("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, FirstRunLesson.FileName), "{\"done\":true}");
+        var runtime = new Runtime(new RandomSource(3), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(runtime, new GameOptions { GameService = host.Address.ToString(), Ads = "instant" });
+        using var service = (OnlineGameService)runtime.GameService!;
+        // The row sees the service as the game does.
+        IGameService game = service;
+        runtime.Start(MenuScene.Index);
+
+        void Frames(int n, int wallMs = 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                runtime.Frame(HeadlessLoop.FrameTime);
+                if (wallMs > 0) Thread.Sleep(wallMs);
+            }
+        }
+        void Until(Func<bool> done, string what)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, what);
+                Frames(10, wallMs: 1);
+            }
+        }
+        void Tap(string name)
+        {
+            runtime.Input.Tap(InputScriptPlayer.CentreOf(runtime.ActiveScene, name) ?? throw new InvalidOperationException($"no '{name}'"));
+            Frames(2);
+        }
+        string Row() => runtime.ActiveScene!.Find("Game service row")!.Transform.Find("Status")!.GameObject.GetComponent<Text>()!.Value;
+        string RowButton() => runtime.ActiveScene!.Find("Game service button")!.GetComponentInChildren<Text>()!.Value;
+
+        Until(() => game.IsSigningIn, "the first start did not ask about signing in");
+        runtime.Input.KeyPress(Key.Escape); // not now
+        Frames(30);
+        Assert.False(game.IsAuthenticated);
+        Tap("Settings button");
+        Frames(90);
+        Assert.Equal(("Game service", "Sign in"), (Row(), RowButton()));
+
+        // "Sign in" asks again; the answer registers the player at the board.
+        Tap("Game service button");
+        Assert.True(game.IsSigningIn);
+        Assert.Equal("Signing in…", Row());
+        runtime.Input.KeyPress(Key.Enter);
+        Frames(2);
+        Assert.True(game.IsAuthenticated);
+        Assert.NotEqual("", game.PlayerName);
+        Assert.Equal(($"Signed in as {game.PlayerName}", "Sign out"), (Row(), RowButton()));
+        Until(() => service.Local.Profile.Token is not null, "the player was not registered at the board");
+        var id = service.Local.Profile.PlayerId!;
+        var token = service.Local.Profile.Token;
+        Assert.Equal(game.PlayerName, (await host.GetJsonAsync($"/api/players/{id}")).GetProperty("name").GetString());
+
+        // "Sign out": signed out, the board's player kept.
+        Tap("Game service button");
+        Assert.False(game.IsAuthenticated);
+        Assert.Equal("", game.PlayerName);
+        Assert.Equal(("Game service", "Sign in"), (Row(), RowButton()));
+        Assert.Equal((id, token), (service.Local.Profile.PlayerId, service.Local.Profile.Token));
+
+        // Signing in again goes on as the same player.
+        Tap("Game service button");
+        runtime.Input.KeyPress(Key.Enter);
+        Frames(60, wallMs: 2);
+        Assert.True(game.IsAuthenticated);
+        Assert.Equal((id, token), (service.Local.Profile.PlayerId, service.Local.Profile.Token));
+        Assert.Equal(0, runtime.Log.ExceptionCount);
+    }
+
     private static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

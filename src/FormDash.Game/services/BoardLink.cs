@@ -70,6 +70,12 @@ internal sealed class BoardLink : IDisposable
         Poke();
     }
 
+    /// <summary>The player signed out: a player without a token yet is not registered.</summary>
+    public void SignedOut()
+    {
+        lock (_gate) _name = null;
+    }
+
     /// <summary>Keeps <paramref name="recording"/>, the proof of <paramref name="score"/>, in the outbox and sends it.</summary>
     public void Submit(long score, byte[] recording) =>
         Task.Run(() =>

@@ -57,12 +57,36 @@ public sealed class OnlineGameService : IGameService, IDisposable
 
     public bool IsAuthenticated => Local.IsAuthenticated;
 
-    public void Authenticate(Action<bool> done) =>
-        Local.Authenticate(ok =>
-        {
-            if (ok) _link?.SignedIn(Local.Profile.Player);
-            done(ok);
-        });
+    public string PlayerName => Local.PlayerName;
+
+    public bool IsSigningIn => Local.IsSigningIn;
+
+    public event Action? Changed
+    {
+        add => Local.Changed += value;
+        remove => Local.Changed -= value;
+    }
+
+    public void Authenticate(Action<bool> done) => Local.Authenticate(OnSignIn(done));
+
+    /// <summary>The settings' "Sign in": asked again even after "not now"; a player new to the board is registered.</summary>
+    public void SignIn(Action<bool> done) => Local.SignIn(OnSignIn(done));
+
+    /// <summary>Signs out: nothing more is reported to the board until the player signs in again, and a registration
+    /// still waiting for the server is called off. The board's id and token stay in the profile, so signing in again
+    /// goes on as the same player on the board rather than a new one; what the outbox already holds (set while signed
+    /// in) is still sent.</summary>
+    public void SignOut()
+    {
+        Local.SignOut();
+        if (!Local.IsAuthenticated) _link?.SignedOut();
+    }
+
+    private Action<bool> OnSignIn(Action<bool> done) => ok =>
+    {
+        if (ok) _link?.SignedIn(Local.Profile.Player);
+        done(ok);
+    };
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done) =>
         Local.ReportProgress(achievementId, percent, ok =>
