@@ -71,6 +71,12 @@ public static class WindowHost
         var closeLogged = false;
         var rested = false;
         var fullScreen = new FullScreenSync(runtime.Comfort);
+        // After a scene becomes active the young garbage is collected at once, in the frame of the switch (behind its
+        // cover): the new scene's objects are moved to the older generation then, while there is little else to move,
+        // instead of in the first collection of the run minutes later, which stalled a frame for 15 to 20 ms.
+        var switched = false;
+        Action<Scene> onSwitch = _ => switched = true;
+        runtime.SceneActivated += onSwitch;
         while (true)
         {
             fullScreen.Apply();
@@ -100,6 +106,11 @@ public static class WindowHost
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            if (switched)
+            {
+                switched = false;
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            }
             // Posing for the drawn frame is part of the frame's update.
             runtime.PrepareDraw();
             audio.Update();
@@ -133,6 +144,7 @@ public static class WindowHost
             // then a poll every millisecond while the frame waits for its turn.
             pacer.WaitForNextFrame(poll, read, resting);
         }
+        runtime.SceneActivated -= onSwitch;
         return ok;
     }
 
