@@ -210,8 +210,7 @@ internal static class Places
     [
         Part(MeshShape.Cube, "1D1838", width / 2, height / 2, 0, width, height, width),
         Part(MeshShape.Cube, band, width / 2, height * 0.3f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
-        Part(MeshShape.Cube, band, width / 2, height * 0.55f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
-        Part(MeshShape.Cube, top, width / 2, height * 0.8f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
+        Part(MeshShape.Cube, band, width / 2, height * 0.6f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
         Part(MeshShape.Cube, top, width / 2, height + 0.1f, 0, width * 0.3f, 0.2f, width * 0.3f, 1f),
     ]);
 }

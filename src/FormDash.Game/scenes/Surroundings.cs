@@ -27,7 +27,7 @@ public sealed class Surroundings : Component, IBeforeDraw
     /// <summary>How quickly the sky turns to a new place's (share of the way per second, exponential).</summary>
     public const float SkyBlend = 2.2f;
 
-    private const int MaxVerges = 24;
+    private const int MaxVerges = 12;
     private const int MaxSpans = 64;
     private const float BehindCamera = 10f;
 
