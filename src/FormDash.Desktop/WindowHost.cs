@@ -71,11 +71,12 @@ public static class WindowHost
         var closeLogged = false;
         var rested = false;
         var fullScreen = new FullScreenSync(runtime.Comfort);
-        // After a scene becomes active the young garbage is collected at once, in the frame of the switch (behind its
-        // cover): the new scene's objects are moved to the older generation then, while there is little else to move,
-        // instead of in the first collection of the run minutes later, which stalled a frame for 15 to 20 ms.
-        var switched = false;
-        Action<Scene> onSwitch = _ => switched = true;
+        // In the frame after a scene became active (still behind its cover) the young garbage is collected: the new
+        // scene's objects are moved to the older generation then, while there is little else to move, instead of in the
+        // first collection of the run minutes later, which stalled a frame for 15 to 20 ms. Not in the frame of the
+        // switch itself, which has the scene's start to do.
+        var switched = 0;
+        Action<Scene> onSwitch = _ => switched = 2;
         runtime.SceneActivated += onSwitch;
         while (true)
         {
@@ -106,11 +107,7 @@ public static class WindowHost
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
-            if (switched)
-            {
-                switched = false;
-                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-            }
+            if (switched > 0 && --switched == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             // Posing for the drawn frame is part of the frame's update.
             runtime.PrepareDraw();
             audio.Update();
