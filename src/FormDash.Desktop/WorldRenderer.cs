@@ -5,18 +5,23 @@ using Transform = FormDash.Engine.Transform;
 
 namespace FormDash.Desktop;
 
-/// <summary>Draws a scene's shapes with the world shader from its main camera into the letterboxed 9:16 area,
-/// then its world texts over them (those a solid box hides from the camera left out). The engine's world has x right, y up and z forward as seen through the
-/// camera; the view matrix maps that onto OpenGL's axes (a mirror, so faces are drawn from both sides).
-/// Opaque shapes go first: cubes and gems (few corners) are gathered into raylib's batch in world coordinates and
-/// go out in one draw call, round shapes are a draw call each with a mesh whose segments suit their size on
-/// screen. See-through shapes follow in scene order, so what lies behind them is already drawn.</summary>
+/// <summary>Draws a scene's sky, then its shapes with the world shader from its main camera into the letterboxed 9:16
+/// area, then its world texts over them (those a solid box hides from the camera left out). The engine's world has x
+/// right, y up and z forward as seen through the camera; the view matrix maps that onto OpenGL's axes (a mirror, so
+/// faces are drawn from both sides). Opaque shapes go first: cubes and gems (few corners), round shapes small on
+/// screen or of low detail (from a coarse mesh) are gathered into raylib's batch in world coordinates and go out in
+/// one draw call; larger round shapes are a draw call each with a mesh whose segments suit their size on screen.
+/// See-through shapes follow in scene order (the cast shadows among them), so what lies behind them is already
+/// drawn.</summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
 
     /// <summary>A shape whose bounding sphere covers less than this radius in pixels is not drawn.</summary>
     public const float MinPixelRadius = 0.35f;
+
+    /// <summary>The same for low-detail shapes (scenery), which may go a little sooner in the distance.</summary>
+    public const float MinLowDetailPixels = 1.5f;
 
     // Each shape's meshes from the finest down, with the smallest on-screen radius in pixels each is used from
     // (the last one is used for anything smaller): round shapes far away or small are drawn with fewer segments.
@@ -29,6 +34,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[]?[] _corners = new Vector3[ShapeCount][];
     private readonly Vector3[]?[] _cornerNormals = new Vector3[ShapeCount][];
     private readonly float[]?[] _cornerAlphas = new float[ShapeCount][];
+    // A round shape smaller on screen than its limit (a radius in pixels), and a low-detail one (scenery) at any size,
+    // goes into the batch from a coarse mesh of a few dozen facets instead of a draw call of its own: a coin, an eye,
+    // a hill or a far tree.
+    private readonly Vector3[]?[] _lowCorners = new Vector3[ShapeCount][];
+    private readonly Vector3[]?[] _lowNormals = new Vector3[ShapeCount][];
+    private readonly float[] _batchBelow = new float[ShapeCount];
     private readonly List<SeeThrough> _seeThrough = new();
     private Shader _shader, _batchShader;
     private Material _material;
@@ -66,8 +77,17 @@ public sealed unsafe class WorldRenderer : IDisposable
         Set(MeshShape.Gem, [GemMesh.Create()], [0]);
         Gather(MeshShape.Cube);
         Gather(MeshShape.Gem);
+        // Every corner of the batch is shaded on its own (a mesh shades a shared corner once), so the coarse meshes
+        // are kept to a few dozen facets.
+        foreach (var (shape, below, low) in (ReadOnlySpan<(MeshShape, float, Mesh)>)
+                 [(MeshShape.Sphere, 18f, RoundMeshes.Sphere(4, 8)), (MeshShape.Cylinder, 12f, RoundMeshes.Cylinder(8)), (MeshShape.Cone, 12f, RoundMeshes.Cone(8))])
+        {
+            (_lowCorners[(int)shape], _lowNormals[(int)shape]) = Corners(low);
+            _batchBelow[(int)shape] = below;
+            Raylib.UnloadMesh(low);
+        }
         Set(MeshShape.Shadow, [], []);
-        (_corners[(int)MeshShape.Shadow], _cornerNormals[(int)MeshShape.Shadow], _cornerAlphas[(int)MeshShape.Shadow]) = ShadowDisc(12);
+        (_corners[(int)MeshShape.Shadow], _cornerNormals[(int)MeshShape.Shadow], _cornerAlphas[(int)MeshShape.Shadow]) = ShadowDisc(8);
     }
 
     /// <summary>The shadow's disc: a fan around its middle (alpha 1) out to a ring at half its radius (alpha 0.85),
@@ -171,6 +191,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (_corners[index] is { } corners)
             {
                 Batch(s.World, corners, _cornerNormals[index]!, _cornerAlphas[index], s.Color, s.Emission);
+                continue;
+            }
+            if (s.Pixels < _batchBelow[index])
+            {
+                Batch(s.World, _lowCorners[index]!, _lowNormals[index]!, null, s.Color, s.Emission);
                 continue;
             }
             Rlgl.DrawRenderBatchActive();
@@ -288,16 +313,41 @@ public sealed unsafe class WorldRenderer : IDisposable
             if ((uint)index >= (uint)_meshes.Length) continue;
             ref readonly var world = ref obj.Transform.LocalToWorld;
             var pixels = PixelRadius(world);
-            if (pixels < MinPixelRadius) continue;
+            if (pixels < (shape.LowDetail ? MinLowDetailPixels : MinPixelRadius)) continue;
             var color = ColorConvert.ToRaylib(shape.Color);
             if (flash > 0 && shape.Shape != MeshShape.Shadow) color = Mix(color, _flashColor, flash);
+            if (shape.ShadowSize.X > 0) CastShadow(world, shape, color.A);
             if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
             else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, _cornerAlphas[index], color, shape.Emission);
+            else if ((pixels < _batchBelow[index] || shape.LowDetail) && _lowCorners[index] is { } low) Batch(world, low, _lowNormals[index]!, null, color, shape.Emission);
             else DrawMesh(world, index, pixels, color, shape.Emission);
             ShapesDrawn++;
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) DrawShapes(children[i].GameObject, flash);
+    }
+
+    /// <summary>Height of a cast shadow over the ground plane: clear of what lies flat on it (a track's stripe).</summary>
+    public const float ShadowLift = 0.012f;
+
+    /// <summary>A cast shadow whose disc covers less than this radius in pixels is not drawn.</summary>
+    public const float MinShadowPixels = 2.5f;
+
+    private static readonly Raylib_cs.Color ShadowColour = new((byte)6, (byte)6, (byte)26, (byte)255);
+
+    /// <summary>Keeps the shadow <paramref name="shape"/> casts for the see-through pass: on the ground under its middle.</summary>
+    private void CastShadow(in Matrix4x4 world, ShapeRenderer shape, byte alpha)
+    {
+        var size = shape.ShadowSize;
+        var at = world.Translation;
+        var matrix = Matrix4x4.CreateScale(size.X, 1, size.Y) * Matrix4x4.CreateTranslation(at.X, ShadowLift, at.Z);
+        // A shadow of a pixel or two is not seen: it is left out.
+        var pixels = PixelRadius(matrix);
+        if (pixels < MinShadowPixels) return;
+        var a = (byte)Math.Clamp(shape.ShadowStrength * alpha, 0, 255);
+        if (a == 0) return;
+        _seeThrough.Add(new SeeThrough(matrix, MeshShape.Shadow, pixels, ShadowColour with { A = a }, 1f));
+        ShapesDrawn++;
     }
 
     private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
@@ -403,9 +453,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Keeps the corners of a shape's (single) mesh for the batch, one per triangle corner.</summary>
-    private void Gather(MeshShape shape)
+    private void Gather(MeshShape shape) =>
+        (_corners[(int)shape], _cornerNormals[(int)shape]) = Corners(_meshes[(int)shape][0]);
+
+    /// <summary>A mesh's triangle corners in order, with their normals.</summary>
+    private static (Vector3[] Corners, Vector3[] Normals) Corners(Mesh mesh)
     {
-        var mesh = _meshes[(int)shape][0];
         var count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
         var corners = new Vector3[count];
         var normals = new Vector3[count];
@@ -415,8 +468,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             corners[i] = new Vector3(mesh.Vertices[v * 3], mesh.Vertices[v * 3 + 1], mesh.Vertices[v * 3 + 2]);
             normals[i] = new Vector3(mesh.Normals[v * 3], mesh.Normals[v * 3 + 1], mesh.Normals[v * 3 + 2]);
         }
-        _corners[(int)shape] = corners;
-        _cornerNormals[(int)shape] = normals;
+        return (corners, normals);
     }
 
     private void Set(MeshShape shape, Mesh[] meshes, float[] fromPixels)

@@ -20,6 +20,9 @@ public sealed class AttractRun : Component, IBeforeDraw
     public static readonly Vector3 EyeOffset = new(1.2f, 3.9f, -5.1f);
     public static readonly Vector3 LookOffset = new(0.2f, -0.9f, 2.9f);
 
+    /// <summary>How far the attract's camera sees.</summary>
+    public const float ViewDepth = 46f;
+
     /// <summary>The body's speed along the stretch.</summary>
     public const float Speed = 4f;
 
@@ -192,7 +195,8 @@ public sealed class AttractRun : Component, IBeforeDraw
     {
         var root = scene.Create("Attract");
         var camera = scene.Create("Main Camera");
-        camera.AddComponent(new Camera { FieldOfView = 64f, Near = 0.05f, Far = 80f });
+        // The camera looks down on the stretch: the top of the screen is some 40 units ahead, where the fog closes in.
+        camera.AddComponent(new Camera { FieldOfView = 64f, Near = 0.05f, Far = ViewDepth });
         var figure = BodyBuilder.Figure(scene, "Attract body", out var forms);
         var attract = root.AddComponent(new AttractRun
         {
@@ -211,7 +215,7 @@ public sealed class AttractRun : Component, IBeforeDraw
             attract.Pieces.Add(piece);
             z += stretch[i].Length;
         }
-        Surroundings.Build(scene, camera.Transform, figure.Transform, attract.Pieces, 80f);
+        Surroundings.Build(scene, camera.Transform, figure.Transform, attract.Pieces, ViewDepth);
         return attract;
     }
 

@@ -45,28 +45,27 @@ internal static class BodyBuilder
         return camera;
     }
 
-    /// <summary>A form: its collider, its shadow, and its look ("Look", which the run's animation bobs) holding the
+    /// <summary>A form: its collider, and its look ("Look", which the run's animation bobs) holding the
     /// pose ("Pose", which the character squashes, hops and turns) with the shapes and the eyes.</summary>
     private static SceneObject Form(SceneObject body, Form form, bool collider)
     {
         var size = FormGeometry.Size(form);
         var obj = body.AddChild(form.ToString());
         if (collider) Looks.Collider(obj, new Vector3(0, size.Y / 2, 0), size);
-        Looks.Shadow(obj, size.X * 1.5f + 0.2f, size.Z * 1.5f + 0.2f, strength: 0.42f);
         var pose = obj.AddChild("Look").AddChild("Pose");
         var colour = Palette.OfForm(form);
         switch (form)
         {
             case Game.Form.Pillar:
-                Looks.Shape(pose, "Body", MeshShape.Cylinder, colour, new Vector3(0, size.Y / 2, 0), size);
+                Looks.Shape(pose, "Body", MeshShape.Cylinder, colour, new Vector3(0, size.Y / 2, 0), size).Casting(size.X * 1.5f + 0.2f, size.Z * 1.5f + 0.2f, 0.42f);
                 Looks.Shape(pose, "Cap", MeshShape.Sphere, Color.Hex("FFB3B3"), new Vector3(0, size.Y, 0), new Vector3(size.X * 0.9f, 0.12f, size.X * 0.9f));
                 break;
             case Game.Form.Cube:
-                Looks.Box(pose, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
+                Looks.Box(pose, "Body", colour, new Vector3(0, size.Y / 2, 0), size).Casting(size.X * 1.5f + 0.2f, size.Z * 1.5f + 0.2f, 0.42f);
                 Looks.Box(pose, "Band", Color.Hex("A6F0E8"), new Vector3(0, size.Y * 0.25f, 0), new Vector3(size.X + 0.01f, 0.056f, size.Z + 0.01f));
                 break;
             default:
-                Looks.Box(pose, "Body", colour, new Vector3(0, size.Y / 2, 0), size);
+                Looks.Box(pose, "Body", colour, new Vector3(0, size.Y / 2, 0), size).Casting(size.X * 1.5f + 0.2f, size.Z * 1.5f + 0.2f, 0.42f);
                 Looks.Box(pose, "Stripe", Color.Hex("CDB6FF"), new Vector3(0, size.Y * 0.92f, 0), new Vector3(size.X * 0.8f, 0.024f, size.Z * 0.6f));
                 break;
         }

@@ -24,13 +24,15 @@ internal static class Looks
     public static BoxCollider Collider(SceneObject obj, Vector3 center, Vector3 size, bool trigger = false) =>
         obj.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = trigger });
 
-    /// <summary>Height of a shadow over the ground it lies on: clear of the track's stripe.</summary>
-    public const float ShadowLift = 0.012f;
-
-    /// <summary>A soft shadow on the ground under something, <paramref name="width"/> across and <paramref name="depth"/>
-    /// along the run; <paramref name="ground"/> is the ground's height in the parent's space.</summary>
-    public static SceneObject Shadow(SceneObject parent, float width, float depth, float ground = 0f, float strength = 0.34f, float z = 0f) =>
-        Shape(parent, "Shadow", MeshShape.Shadow, Palette.Shadow.WithAlpha(strength), new Vector3(0, ground + ShadowLift, z), new Vector3(width, 1, depth), emission: 1f);
+    /// <summary>Lets a shape cast a soft shadow on the track under it, <paramref name="width"/> across and
+    /// <paramref name="depth"/> along the run.</summary>
+    public static SceneObject Casting(this SceneObject shape, float width, float depth, float strength = 0.34f)
+    {
+        var renderer = shape.GetComponent<ShapeRenderer>()!;
+        renderer.ShadowSize = new Vector2(width, depth);
+        renderer.ShadowStrength = strength;
+        return shape;
+    }
 
     public static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
 }

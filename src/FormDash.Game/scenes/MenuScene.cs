@@ -45,7 +45,7 @@ public static class MenuScene
         IconRow(canvas, mm);
         Ui.Panel(canvas, "Keys backdrop", 0, -760, 760, 72, Ui.Paper.WithAlpha(0.78f), radius: 36);
         texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 720, 60, BuiltInLanguage.English.Menu_keys_hint, 36, Color.Hex("3B4660"));
-        texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true, outline: true);
+        texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true);
         mm.No_save_text = texts.No_save;
         texts.No_save.GameObject.SetActive(false);
         var dev = Ui.Button(canvas, "Save and load button", -300, -900, 440, 90, Color.Hex("56617A"), "DEV  save & load ×1000", 32, mm.SaveAndLoad);
@@ -97,7 +97,9 @@ public static class MenuScene
     private static void Title(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {
         Ui.Label(canvas, "Title", 0, 600, 980, 220, "FormDash", 170, Ui.Paper, bold: true, outline: true);
-        texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 960, 80, BuiltInLanguage.English.Menu_subtitle, 52, Ui.Paper, bold: true, outline: true);
+        // Texts over the attract scene stand on a backing of their own (cheaper to draw than an outline).
+        Ui.Panel(canvas, "Tagline backdrop", 0, 470, 900, 84, Ui.Shade.WithAlpha(0.6f), radius: 42);
+        texts.Tagline = Ui.Label(canvas, "Tagline", 0, 470, 860, 80, BuiltInLanguage.English.Menu_subtitle, 52, Ui.Paper, bold: true);
         var best = Ui.Label(canvas, "Best", -160, 380, 300, 70, BuiltInLanguage.English.Best_text, 44, Ui.Gold, bold: true, align: TextAlign.Right, outline: true);
         mm.Record = Ui.Label(canvas, "Record", 160, 380, 300, 76, "", 60, Ui.Paper, bold: true, align: TextAlign.Left, outline: true);
         best.GameObject.AddComponent(new CompanionLabel { Target = mm.Record });
@@ -115,7 +117,8 @@ public static class MenuScene
         badge.Border = Ui.Paper;
         mm.Chests_badge_text = Ui.Label(badge.GameObject, "Count", 0, 0, 70, 60, "", 40, Ui.Paper, bold: true);
 
-        mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Paper, bold: true, outline: true);
+        Ui.Panel(canvas, "Offer backdrop", 60, -40, 530, 118, Ui.Shade.WithAlpha(0.6f), radius: 30);
+        mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Paper, bold: true);
         mm.Offer_button = Ui.Button(canvas, "Offer button", 60, -150, 340, 100, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);
     }
 

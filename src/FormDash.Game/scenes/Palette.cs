@@ -34,7 +34,4 @@ internal static class Palette
     public static readonly Color Crystal = Color.Hex("B388FF");
     public static readonly Color Crate = Color.Hex("C47A3A");
     public static readonly Color CrateBand = Color.Hex("7A4A22");
-
-    /// <summary>The colour of shadows on the ground (drawn unlit, see-through).</summary>
-    public static readonly Color Shadow = Color.Hex("06061A");
 }

@@ -22,8 +22,7 @@ internal static class Pickups
         obj.Tag = "Star";
         Looks.Collider(obj, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj);
-        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.09f), emission: 0.6f);
-        Looks.Shadow(obj, 0.26f, 0.2f, -Height, strength: 0.26f);
+        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.09f), emission: 0.6f).Casting(0.26f, 0.2f, 0.26f);
         return obj;
     }
 
@@ -32,9 +31,8 @@ internal static class Pickups
         obj.Tag = "Big star";
         Looks.Collider(obj, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
         var look = Spinning(obj);
-        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.BigStar, Vector3.Zero, new Vector3(0.34f, 0.34f, 0.12f), emission: 0.7f);
+        Looks.Shape(look, "Gem", MeshShape.Gem, Palette.BigStar, Vector3.Zero, new Vector3(0.34f, 0.34f, 0.12f), emission: 0.7f).Casting(0.38f, 0.3f, 0.28f);
         Looks.Shape(look, "Core", MeshShape.Gem, Palette.Star, Vector3.Zero, new Vector3(0.18f, 0.18f, 0.14f), emission: 0.9f);
-        Looks.Shadow(obj, 0.38f, 0.3f, -Height, strength: 0.28f);
         return obj;
     }
 
@@ -47,11 +45,10 @@ internal static class Pickups
         Looks.Collider(trigger, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj);
         Looks.Shape(look, "Disc", MeshShape.Cylinder, Palette.Coin, Vector3.Zero, new Vector3(0.2f, 0.035f, 0.2f),
-            emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90));
+            emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90)).Casting(0.26f, 0.22f, 0.26f);
         var label = obj.AddChild("Value");
         label.Transform.LocalPosition = new Vector3(0, 0.26f, 0);
         var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0") });
-        Looks.Shadow(obj, 0.26f, 0.22f, -Height, strength: 0.26f);
         obj.AddComponent(new Coin { value = value, Text = text });
         return obj;
     }
@@ -62,11 +59,10 @@ internal static class Pickups
         var trigger = obj.AddChild("Trigger");
         Looks.Collider(trigger, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
         var look = Spinning(obj, speed: 60f);
-        Looks.Box(look, "Box", Palette.Chest, new Vector3(0, -0.04f, 0), new Vector3(0.32f, 0.2f, 0.22f));
+        Looks.Box(look, "Box", Palette.Chest, new Vector3(0, -0.04f, 0), new Vector3(0.32f, 0.2f, 0.22f)).Casting(0.46f, 0.36f, 0.3f);
         Looks.Box(look, "Lid", Color.Hex("8C4A14"), new Vector3(0, 0.09f, 0), new Vector3(0.34f, 0.07f, 0.24f));
         Looks.Box(look, "Band", Palette.ChestBand, new Vector3(0, 0.01f, 0), new Vector3(0.06f, 0.29f, 0.25f), emission: 0.5f);
         Looks.Shape(look, "Sparkle", MeshShape.Gem, Palette.Star, new Vector3(0, 0.22f, 0), new Vector3(0.08f, 0.08f, 0.04f), emission: 0.8f);
-        Looks.Shadow(obj, 0.46f, 0.36f, -Height, strength: 0.3f);
         return obj;
     }
 
@@ -77,10 +73,9 @@ internal static class Pickups
         var trigger = obj.AddChild("Trigger");
         Looks.Collider(trigger, Vector3.Zero, PickupBox, trigger: true);
         var look = Spinning(obj, speed: 90f);
-        Looks.Shape(look, "Crystal", MeshShape.Gem, Palette.Ice, Vector3.Zero, new Vector3(0.2f, 0.32f, 0.2f), emission: 0.5f);
+        Looks.Shape(look, "Crystal", MeshShape.Gem, Palette.Ice, Vector3.Zero, new Vector3(0.2f, 0.32f, 0.2f), emission: 0.5f).Casting(0.34f, 0.34f, 0.26f);
         Looks.Box(look, "Bar", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.3f, 0.04f, 0.04f), emission: 0.6f);
         Looks.Box(look, "Bar 2", Color.Hex("DFF6FF"), Vector3.Zero, new Vector3(0.04f, 0.04f, 0.3f), emission: 0.6f);
-        Looks.Shadow(obj, 0.34f, 0.34f, -Height, strength: 0.26f);
         return obj;
     }
 
@@ -92,8 +87,8 @@ internal static class Pickups
         var whole = obj.AddChild("Whole");
         whole.Transform.LocalPosition = new Vector3(0, ground, 0);
         Looks.Collider(whole, new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.6f, 0.4f));
-        Looks.Shadow(whole, 0.62f, 0.56f, strength: 0.3f);
-        Looks.Shape(whole, "Gem", MeshShape.Gem, Palette.Crystal.WithAlpha(0.55f), new Vector3(0, 0.32f, 0), new Vector3(0.44f, 0.6f, 0.44f), emission: 0.3f);
+        Looks.Shape(whole, "Gem", MeshShape.Gem, Palette.Crystal.WithAlpha(0.55f), new Vector3(0, 0.32f, 0), new Vector3(0.44f, 0.6f, 0.44f), emission: 0.3f)
+            .Casting(0.62f, 0.56f, 0.5f);
         var broken = obj.AddChild("Breaked");
         broken.Transform.LocalPosition = new Vector3(0, ground, 0);
         for (var i = 0; i < 5; i++)
@@ -122,8 +117,7 @@ internal static class Pickups
         var whole = obj.AddChild("Whole");
         whole.Tag = "Breakable obstacle whole";
         Looks.Collider(whole, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
-        Looks.Shadow(whole, w + 0.4f, d + 0.5f, strength: 0.4f, z: 0.08f);
-        Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
+        Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, h / 2, 0), new Vector3(w, h, d)).Casting(w + 0.4f, d + 0.6f, 0.4f);
         Looks.Box(whole, "Band top", Palette.CrateBand, new Vector3(0, h * 0.86f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
         Looks.Box(whole, "Band low", Palette.CrateBand, new Vector3(0, h * 0.14f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
         Looks.Box(whole, "Cross", Palette.CrateBand, new Vector3(0, h / 2, -d / 2 - 0.01f), new Vector3(0.09f, h * 0.83f, 0.02f));

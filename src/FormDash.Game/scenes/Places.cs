@@ -40,15 +40,15 @@ internal static class Places
             ]),
             new Prop("Tree",
             [
-                Part(MeshShape.Cylinder, "8A5A2B", 0.5f, 0.6f, 0, 0.35f, 1.2f, 0.35f),
+                Part(MeshShape.Cube, "8A5A2B", 0.5f, 0.6f, 0, 0.35f, 1.2f, 0.35f),
                 Part(MeshShape.Cone, "2F8F4E", 0.5f, 2.3f, 0, 1.9f, 2.8f, 1.9f),
                 Part(MeshShape.Cone, "3DA35C", 0.5f, 3.5f, 0, 1.4f, 2.0f, 1.4f),
             ]),
             new Prop("Two trees",
             [
-                Part(MeshShape.Cylinder, "8A5A2B", 0.5f, 0.5f, 0, 0.3f, 1f, 0.3f),
+                Part(MeshShape.Cube, "8A5A2B", 0.5f, 0.5f, 0, 0.3f, 1f, 0.3f),
                 Part(MeshShape.Cone, "2F8F4E", 0.5f, 2f, 0, 1.6f, 2.6f, 1.6f),
-                Part(MeshShape.Cylinder, "8A5A2B", 2.2f, 0.4f, 1.4f, 0.26f, 0.8f, 0.26f),
+                Part(MeshShape.Cube, "8A5A2B", 2.2f, 0.4f, 1.4f, 0.26f, 0.8f, 0.26f),
                 Part(MeshShape.Cone, "3DA35C", 2.2f, 1.6f, 1.4f, 1.3f, 2f, 1.3f),
             ]),
         ]);
@@ -121,7 +121,7 @@ internal static class Places
             ]),
             new Prop("Pine",
             [
-                Part(MeshShape.Cylinder, "6B4423", 0.6f, 0.7f, 0, 0.4f, 1.4f, 0.4f),
+                Part(MeshShape.Cube, "6B4423", 0.6f, 0.7f, 0, 0.4f, 1.4f, 0.4f),
                 Part(MeshShape.Cone, "2E6B45", 0.6f, 2.8f, 0, 2.2f, 3.2f, 2.2f),
                 Part(MeshShape.Cone, "357A4F", 0.6f, 4.1f, 0, 1.6f, 2.4f, 1.6f),
             ]),
@@ -210,8 +210,7 @@ internal static class Places
     [
         Part(MeshShape.Cube, "1D1838", width / 2, height / 2, 0, width, height, width),
         Part(MeshShape.Cube, band, width / 2, height * 0.3f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
-        Part(MeshShape.Cube, band, width / 2, height * 0.55f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
-        Part(MeshShape.Cube, top, width / 2, height * 0.8f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
+        Part(MeshShape.Cube, band, width / 2, height * 0.6f, 0, width + 0.06f, 0.16f, width + 0.06f, 1f),
         Part(MeshShape.Cube, top, width / 2, height + 0.1f, 0, width * 0.3f, 0.2f, width * 0.3f, 1f),
     ]);
 }

@@ -5,7 +5,7 @@ namespace FormDash.Game;
 internal sealed record Prop(string Name, PropPart[] Parts)
 {
     /// <summary>The most parts a prop has; the scenery keeps that many shapes per slot.</summary>
-    public const int MaxParts = 5;
+    public const int MaxParts = 4;
 
     /// <summary>Largest and smallest size a prop is drawn at, against its own.</summary>
     public const float MaxScale = 1.25f, MinScale = 0.8f;

@@ -27,7 +27,7 @@ public sealed class Surroundings : Component, IBeforeDraw
     /// <summary>How quickly the sky turns to a new place's (share of the way per second, exponential).</summary>
     public const float SkyBlend = 2.2f;
 
-    private const int MaxVerges = 24;
+    private const int MaxVerges = 12;
     private const int MaxSpans = 64;
     private const float BehindCamera = 10f;
 
@@ -97,8 +97,8 @@ public sealed class Surroundings : Component, IBeforeDraw
     private static Row NewRow(SceneObject parent, string name, float side, bool far, uint seed, float reach)
     {
         var row = far
-            ? new Row { Side = side, Spacing = 11f, Inner = 8f, Spread = 10f, Ahead = reach, Behind = 12f, EmptyPercent = 25, Seed = seed, Far = true }
-            : new Row { Side = side, Spacing = 4.2f, Inner = Clearance, Spread = 1.4f, Ahead = MathF.Min(reach, 50f), Behind = 6f, EmptyPercent = 30, Seed = seed };
+            ? new Row { Side = side, Spacing = 13f, Inner = 8f, Spread = 10f, Ahead = reach, Behind = 12f, EmptyPercent = 25, Seed = seed, Far = true }
+            : new Row { Side = side, Spacing = 5f, Inner = Clearance, Spread = 1.4f, Ahead = MathF.Min(reach, 42f), Behind = 6f, EmptyPercent = 30, Seed = seed };
         var count = (int)MathF.Ceiling((row.Ahead + row.Behind) / row.Spacing) + 2;
         var holder = parent.AddChild(name);
         row.Slots = new Slot[count];
@@ -117,7 +117,7 @@ public sealed class Surroundings : Component, IBeforeDraw
     }
 
     private static ShapeRenderer Shape(SceneObject parent, string name) =>
-        parent.AddChild(name).AddComponent(new ShapeRenderer { Shape = MeshShape.Cube, Color = Color.Clear });
+        parent.AddChild(name).AddComponent(new ShapeRenderer { Shape = MeshShape.Cube, Color = Color.Clear, LowDetail = true });
 
     public void BeforeDraw()
     {
@@ -229,9 +229,11 @@ public sealed class Surroundings : Component, IBeforeDraw
                 if (slot.Key != long.MinValue) Hide(slot);
                 continue;
             }
-            var place = Clamp(PlaceAt(k * row.Spacing));
+            var h = Hash((uint)k, row.Seed);
+            var z = k * row.Spacing + (((h >> 4) & 15) / 15f - 0.5f) * row.Spacing * 0.5f;
+            var place = Clamp(PlaceAt(z));
             if (slot.Key == k && slot.Place == place) continue;
-            Dress(row, slot, k, place);
+            Dress(row, slot, k, h, z, place);
         }
     }
 
@@ -242,14 +244,14 @@ public sealed class Surroundings : Component, IBeforeDraw
         foreach (var shape in slot.Shapes) shape.Color = Color.Clear;
     }
 
-    /// <summary>Dresses slot <paramref name="k"/> of a row as one of the place's props (or nothing), chosen, sized and
-    /// placed by a hash of its index, so a stretch of track always has the same scenery.</summary>
-    private void Dress(Row row, Slot slot, long k, int place)
+    /// <summary>Dresses slot <paramref name="k"/> of a row, standing at <paramref name="z"/>, as one of the place's props
+    /// (or nothing), chosen, sized and placed by a hash of its index (<paramref name="h"/>), so a stretch of track
+    /// always has the same scenery.</summary>
+    private void Dress(Row row, Slot slot, long k, uint h, float z, int place)
     {
         slot.Key = k;
         slot.Place = place;
         var props = row.Far ? PlaceList[place].Far : PlaceList[place].Near;
-        var h = Hash((uint)k, row.Seed);
         if (props.Length == 0 || h % 100 < (uint)row.EmptyPercent)
         {
             foreach (var shape in slot.Shapes) shape.Color = Color.Clear;
@@ -258,7 +260,6 @@ public sealed class Surroundings : Component, IBeforeDraw
         var prop = props[(h >> 8) % (uint)props.Length];
         var scale = Prop.MinScale + (Prop.MaxScale - Prop.MinScale) * ((h >> 16) & 255) / 255f;
         var x = row.Inner + prop.Reach + row.Spread * (h >> 24) / 255f;
-        var z = k * row.Spacing + (((h >> 4) & 15) / 15f - 0.5f) * row.Spacing * 0.5f;
         slot.Root.LocalPosition = new Vector3(row.Side * x, GroundTop, z);
         slot.Root.LocalScale = new Vector3(scale);
         for (var p = 0; p < slot.Shapes.Length; p++)

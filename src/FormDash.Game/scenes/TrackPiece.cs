@@ -103,11 +103,12 @@ internal sealed class TrackPiece
         Looks.Box(whole, "Pane", colour.WithAlpha(0.32f), new Vector3(0, hole.Y / 2 - Pickups.Height, -FormGeometry.TriggerBehindWall),
             new Vector3(hole.X, hole.Y, 0.025f), emission: 0.6f);
         var broken = gate.AddChild("Breaked");
-        for (var i = 0; i < 8; i++)
+        // A few shards lie where the pane was; the burst the host draws at the pass carries the rest.
+        for (var i = 0; i < 3; i++)
         {
             var s = i % 2 == 0 ? -1f : 1f;
-            Looks.Box(broken, "Shard " + i, colour, new Vector3(s * (hole.X / 2 + 0.12f + 0.05f * i), 0.02f - Pickups.Height + 0.016f * i,
-                -FormGeometry.TriggerBehindWall + 0.2f + 0.1f * i), new Vector3(0.11f, 0.025f, 0.09f), emission: 0.4f);
+            Looks.Box(broken, "Shard " + i, colour, new Vector3(s * (hole.X / 2 + 0.12f + 0.1f * i), 0.02f - Pickups.Height + 0.03f * i,
+                -FormGeometry.TriggerBehindWall + 0.2f + 0.2f * i), new Vector3(0.12f, 0.025f, 0.1f), emission: 0.4f);
         }
         broken.SetActive(false);
         gate.AddComponent(new Complete { Whole = whole, Breaked = broken });
@@ -193,11 +194,11 @@ internal sealed class TrackPiece
             var block = obstacle.AddChild("Block");
             block.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
             Looks.Collider(block, Vector3.Zero, new Vector3(side, 0.9f, FormGeometry.WallDepth));
-            Looks.Shadow(obstacle, side + 0.2f, FormGeometry.WallDepth + 0.6f, strength: 0.34f, z: 0.1f);
             for (var i = 0; i < 3; i++)
                 Looks.Shape(obstacle, "Spike " + i, MeshShape.Gem, Palette.Crystal, new Vector3(-s * (side / 2 - 0.12f - 0.16f * i), 0.3f + 0.2f * (2 - i), 0),
                     new Vector3(0.24f, 0.6f + 0.2f * (2 - i), 0.24f), emission: 0.45f);
-            Looks.Box(obstacle, "Base", Palette.Crystal.WithAlpha(0.6f), new Vector3(0, 0.2f, 0), new Vector3(side, 0.4f, FormGeometry.WallDepth), emission: 0.2f);
+            Looks.Box(obstacle, "Base", Palette.Crystal.WithAlpha(0.6f), new Vector3(0, 0.2f, 0), new Vector3(side, 0.4f, FormGeometry.WallDepth), emission: 0.2f)
+                .Casting(side + 0.2f, FormGeometry.WallDepth + 0.7f, 0.55f);
             obstacle.AddComponent(new Animator { Controller = SpikesFade, Enabled = false });
         }
         return this;
@@ -262,8 +263,8 @@ internal sealed class TrackPiece
     /// obstacle of its own (tag "Obstacle") standing on the track, whose first and only collider is the block, so a
     /// booster that clears an obstacle's first collider opens the whole block; the trims in the form's colour and
     /// the form's sign above go with the blocks they sit on. Each block reads as solid masonry: a lighter coping along
-    /// its top and a darker plinth at its foot (both inside the wall's height), and a dark reveal lining the hole, so the
-    /// opening shows the wall's depth.</summary>
+    /// its top (inside the wall's height), a soft shadow round its foot, and a dark reveal lining the sides of the
+    /// hole, so the opening shows the wall's depth.</summary>
     private static SceneObject HoleWall(SceneObject root, string name, Form form, float z, Color colour)
     {
         var hole = FormGeometry.Hole(form);
@@ -278,27 +279,23 @@ internal sealed class TrackPiece
         var top = h - hole.Y;
 
         var cap = Color.Lerp(colour, Color.White, 0.3f);
-        var plinth = Color.Lerp(colour, Color.Black, 0.22f);
         var reveal = Color.Lerp(colour, Color.Black, 0.38f);
-        const float capHeight = 0.07f, plinthHeight = 0.1f, lining = 0.016f;
+        const float capHeight = 0.07f, lining = 0.016f;
 
         var left = Obstacle(wall, "Left", new Vector3(-sideX, 0, 0));
         Block(left, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
         Looks.Box(left, "Trim", trimColour, new Vector3(side / 2 - trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
         Looks.Box(left, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f));
-        Looks.Box(left, "Plinth", plinth, new Vector3(0, plinthHeight / 2, 0), new Vector3(side, plinthHeight, d + 0.05f));
         Looks.Box(left, "Reveal", reveal, new Vector3(side / 2 - lining / 2 + 0.001f, hole.Y / 2, 0), new Vector3(lining, hole.Y, d + 0.004f));
         var right = Obstacle(wall, "Right", new Vector3(sideX, 0, 0));
         Block(right, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
         Looks.Box(right, "Trim", trimColour, new Vector3(-side / 2 + trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
         Looks.Box(right, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f));
-        Looks.Box(right, "Plinth", plinth, new Vector3(0, plinthHeight / 2, 0), new Vector3(side, plinthHeight, d + 0.05f));
         Looks.Box(right, "Reveal", reveal, new Vector3(-side / 2 + lining / 2 - 0.001f, hole.Y / 2, 0), new Vector3(lining, hole.Y, d + 0.004f));
         var lintel = Obstacle(wall, "Top", Vector3.Zero);
         Block(lintel, colour, new Vector3(0, hole.Y + top / 2, 0), new Vector3(hole.X, top, d));
         Looks.Box(lintel, "Trim", trimColour, new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X, trim, 0.02f), emission: 0.5f);
         Looks.Box(lintel, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(hole.X, capHeight, d + 0.06f));
-        Looks.Box(lintel, "Reveal", reveal, new Vector3(0, hole.Y + lining / 2 - 0.001f, 0), new Vector3(hole.X, lining, d + 0.004f));
         var sign = FormGeometry.Size(form) * 0.45f;
         Looks.Box(lintel, "Sign", trimColour, new Vector3(0, h + 0.1f + sign.Y / 2, 0), sign, emission: 0.4f);
         left.AddComponent(new Animator { Controller = SideFade, Enabled = false });
@@ -320,14 +317,14 @@ internal sealed class TrackPiece
     {
         var block = Looks.Box(obstacle, "Block", colour, centre, size);
         Looks.Collider(block, Vector3.Zero, Vector3.One);
-        // A soft shadow at its foot, falling mostly away from the camera as the light does.
-        if (centre.Y - size.Y / 2 < 0.01f) Looks.Shadow(obstacle, size.X + 0.3f, size.Z + 0.8f, strength: 0.38f, z: 0.18f);
+        // A soft shadow round its foot.
+        if (centre.Y - size.Y / 2 < 0.01f) block.Casting(size.X + 0.3f, size.Z + 0.9f, 0.38f);
     }
 
     // A clearing booster's "When inactive" fades a block with what sits on it.
-    private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim", "Cap", "Plinth", "Reveal");
+    private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim", "Cap", "Reveal");
     private static readonly AnimatorController SpikesFade = BoosterAnimations.Obstacle("Spikes", "Spike 0", "Spike 1", "Spike 2", "Base");
-    private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign", "Cap", "Reveal");
+    private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign", "Cap");
 
     private void Surface(TrackLook look)
     {
@@ -338,9 +335,9 @@ internal sealed class TrackPiece
         var railX = FormGeometry.TrackWidth / 2 + 0.06f;
         Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
         Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
-        // Lamps along the rails mark the pace.
-        for (var at = 0.8f; at < _length - 0.4f; at += 3.2f)
+        // Lamps along the rails mark the pace (with the scenery beside the track).
+        for (var at = 0.8f; at < _length - 0.4f; at += 6.4f)
             foreach (var x in new[] { -railX, railX })
-                Looks.Shape(_root, "Lamp", MeshShape.Sphere, look.Lamp, new Vector3(x, 0.24f, Z(at)), new Vector3(0.09f), emission: 0.8f);
+                Looks.Shape(_root, "Lamp", MeshShape.Gem, look.Lamp, new Vector3(x, 0.24f, Z(at)), new Vector3(0.1f), emission: 0.8f);
     }
 }

@@ -4,24 +4,37 @@ using FormDash.Engine;
 namespace FormDash.Game.Tests;
 
 /// <summary>Depth on the track: each form of the body, every pickup, every crate and crystal and the foot of every
-/// wall block casts a soft shadow that lies on the ground right under it and goes with it.</summary>
+/// wall block casts a soft shadow, which the host lays on the ground under it and which goes with it.</summary>
 public class ShadowTests
 {
     private static readonly string[] PickupTags = ["Star", "Big star", "Coin", "Surprise chest", "Control freezer"];
 
-    private static ShapeRenderer? ShadowOf(SceneObject obj) =>
-        obj.Transform.Find("Shadow")?.GameObject.GetComponent<ShapeRenderer>() is { Shape: MeshShape.Shadow } s ? s : null;
+    /// <summary>The shape under <paramref name="obj"/> (or the object's own) that casts a shadow.</summary>
+    private static ShapeRenderer? ShadowOf(SceneObject obj)
+    {
+        var shapes = new List<ShapeRenderer>();
+        obj.GetComponentsInChildren(shapes, includeInactive: false);
+        return shapes.FirstOrDefault(s => s.ShadowSize.X > 0);
+    }
 
-    /// <summary>The shadow lies just over the ground, under the middle of what casts it, and is see-through.</summary>
-    private static void LiesUnder(SceneObject caster, ShapeRenderer? shadow, float ground, string what)
+    /// <summary>The caster stands over the middle of what casts it (the host lays the shadow on the ground under the
+    /// caster's middle), with a shadow at least as wide as it and of a soft strength.</summary>
+    private static void LiesUnder(SceneObject caster, ShapeRenderer? shadow, string what)
     {
         Assert.True(shadow is not null, $"{what} casts no shadow");
         var at = shadow!.Transform.Position;
         var under = caster.Transform.Position;
-        Assert.InRange(at.Y, ground + 0.001f, ground + 0.03f);
         Assert.InRange(at.X, under.X - 0.05f, under.X + 0.05f);
         Assert.InRange(at.Z, under.Z - 0.3f, under.Z + 0.3f);
-        Assert.InRange(shadow.Color.A, 0.1f, 0.6f);
+        Assert.True(shadow.ShadowSize.X >= MathF.Abs(shadow.Transform.LossyScale.X) * 0.9f && shadow.ShadowSize.Y > 0, $"{what}: a shadow narrower than its caster");
+        Assert.InRange(shadow.ShadowStrength, 0.1f, 0.6f);
+    }
+
+    private static ShapeRenderer? ShadowOfInactive(SceneObject obj)
+    {
+        var shapes = new List<ShapeRenderer>();
+        obj.GetComponentsInChildren(shapes, includeInactive: true);
+        return shapes.FirstOrDefault(s => s.ShadowSize.X > 0);
     }
 
     private static IEnumerable<SceneObject> Below(SceneObject obj)
@@ -48,11 +61,11 @@ public class ShadowTests
             foreach (var o in Below(piece))
             {
                 if (PickupTags.Contains(o.Tag))
-                    LiesUnder(o, ShadowOf(o), 0, $"{template.Name}: '{o.Name}'");
+                    LiesUnder(o, ShadowOf(o), $"{template.Name}: '{o.Name}'");
                 if (o.Tag == "Breakable obstacle whole" || o.Name == "Whole" && o.Transform.Parent?.GameObject.GetComponent<Crystal>() is not null)
-                    LiesUnder(o, ShadowOf(o), 0, $"{template.Name}: a crate or crystal");
+                    LiesUnder(o, ShadowOf(o), $"{template.Name}: a crate or crystal");
                 if (o.Tag == "Obstacle" && o.Transform.Find("Block") is { } block && block.LocalPosition.Y - block.LocalScale.Y / 2 < 0.01f)
-                    LiesUnder(o, ShadowOf(o), 0, $"{template.Name}: wall block '{o.Name}'");
+                    LiesUnder(o, ShadowOf(o), $"{template.Name}: wall block '{o.Name}'");
             }
             run.Scene.Destroy(piece);
         }
@@ -63,11 +76,11 @@ public class ShadowTests
     {
         using var run = new GameRun(seed: 2, ads: "none");
         run.Ready();
-        foreach (var form in run.Mgs.Forms) LiesUnder(form, ShadowOf(form), 0, $"the {form.Name}");
+        foreach (var form in run.Mgs.Forms) LiesUnder(form, ShadowOf(form) ?? ShadowOfInactive(form), $"the {form.Name}");
         run.Mgs.StartMoving();
         run.Seconds(1.5f);
         var worn = run.Mgs.Forms.Single(f => f.ActiveSelf);
         Assert.True(worn.Transform.Position.Z > 1);
-        LiesUnder(worn, ShadowOf(worn), 0, "the worn form on the run");
+        LiesUnder(worn, ShadowOf(worn), "the worn form on the run");
     }
 }

@@ -149,9 +149,10 @@ public class SurroundingsTests
             var sky = run.Scene.Sky;
             var want = Places.All[set].Sky;
             Assert.True(Near(sky.Zenith, want.Zenith) && Near(sky.Horizon, want.Horizon), $"the sky over set {set} is not its place's");
-            // The props beside the piece are the place's own.
+            // The props standing beside the piece are the place's own.
             var names = Places.All[set].Near.Concat(Places.All[set].Far).SelectMany(p => p.Parts).Select(p => p.Color).ToHashSet();
-            var beside = Scenery(surroundings).Where(r => MathF.Abs(r.Transform.Position.Z - piece.StopZ) < 3).ToList();
+            var beside = Scenery(surroundings).Where(r => MathF.Abs(r.Transform.Parent!.Position.Z - piece.StopZ) < 3).ToList();
+            Assert.NotEmpty(beside);
             Assert.All(beside, r => Assert.Contains(r.Color, names));
         }
     }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using FormDash.Game;
+using EColor = FormDash.Engine.Color;
+
+namespace FormDash.Desktop.Tests;
+
+/// <summary>Screenshots of the real window that catch a broken world without pinning pixels: where the camera puts
+/// the horizon and the body is worked out from the camera's own geometry, and only kinds of colour are compared
+/// there: ground below the horizon and sky above it beside the track, a shadow darker than the track beside the
+/// body, and an attract scene in the menu that moves between two moments.</summary>
+public sealed class WorldScreenshotTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "formdash-world-" + Guid.NewGuid().ToString("N"));
+
+    public WorldScreenshotTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A window run of <paramref name="seconds"/> with the script <paramref name="lines"/> from a fresh data
+    /// folder (the lesson already done), its last frame.</summary>
+    private PngImage Shot(string name, double seconds, params string[] lines)
+    {
+        var xvfb = HostProcess.OnPath("xvfb-run");
+        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
+        var data = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, FirstRunLesson.FileName), "{\"done\":true}");
+        var script = Path.Combine(_dir, name + ".txt");
+        File.WriteAllLines(script, lines);
+        var shot = Path.Combine(_dir, name + ".png");
+        var result = HostProcess.Run(xvfb!,
+        [
+            "-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--input", script, "--screenshot", shot, "--data-dir", data, "--game-service", "offline",
+        ]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((Width, Height), (png.Width, png.Height));
+        return png;
+    }
+
+    private static Vector3 Rgb(uint pixel) => new(pixel >> 24 & 255, pixel >> 16 & 255, pixel >> 8 & 255);
+
+    private static Vector3 Rgb(EColor c) => new(c.R * 255, c.G * 255, c.B * 255);
+
+    private static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+
+    /// <summary>Where a world point shows in the window for the run's camera standing behind a body at the start.</summary>
+    private static Vector2 OnScreen(Vector3 world)
+    {
+        var camera = FormDash.Engine.Scene.CreateTemplate("Camera").AddComponent(new FormDash.Engine.Camera { FieldOfView = CameraFollow.BaseFieldOfView });
+        var eye = CameraFollow.DefaultOffset;
+        camera.Transform.Position = eye;
+        camera.Transform.Rotation = CameraFollow.LookRotation(Vector3.Normalize(new CameraFollow().LookAt - eye));
+        var v = camera.WorldToViewportPoint(world, (float)Width / Height);
+        return new Vector2(v.X * Width, (1 - v.Y) * Height);
+    }
+
+    private static int HorizonRow()
+    {
+        var eye = CameraFollow.DefaultOffset;
+        var forward = Vector3.Normalize(new CameraFollow().LookAt - eye);
+        var camera = FormDash.Engine.Scene.CreateTemplate("Camera").Transform;
+        camera.Rotation = CameraFollow.LookRotation(forward);
+        var tan = MathF.Tan(CameraFollow.BaseFieldOfView * MathF.PI / 360f);
+        return (int)WorldRenderer.HorizonRow(new Letterbox(0, 0, Width, Height, 1), forward, camera.Up, tan);
+    }
+
+    /// <summary>The run stands ready at its start: beside the track the ground reaches up toward the horizon (it is
+    /// drawn, not the bare background colour), the sky above it, and the body's shadow lies darker on the track
+    /// beside the body than the track a little farther out.</summary>
+    [Fact]
+    public void A_run_stands_on_ground_that_reaches_the_horizon_under_a_sky_and_the_body_casts_a_shadow()
+    {
+        var png = Shot("run", 3.5, "30 tap Play button");
+        var horizon = HorizonRow();
+        Assert.InRange(horizon, 100, 300);
+        var meadow = Places.Meadow;
+        var bare = Rgb(meadow.Sky.Horizon);
+        int groundLike = 0, skyLike = 0, below = 0, above = 0;
+        foreach (var x in Enumerable.Range(0, 40).Select(i => 8 + i * 3).Concat(Enumerable.Range(0, 40).Select(i => 412 + i * 3)))
+        {
+            for (var y = horizon + 45; y < horizon + 150; y += 5, below++)
+                if (Vector3.Distance(Rgb(png.Pixel(x, y)), bare) > 25) groundLike++;
+            for (var y = horizon - 45; y < horizon - 8; y += 4, above++)
+            {
+                // The sky between the zenith and the horizon colour (scenery may stand in front of it here and there).
+                var c = Rgb(png.Pixel(x, y));
+                if (c.Z >= c.Y - 10 && c.Z > c.X + 20) skyLike++;
+            }
+        }
+        Assert.True(groundLike > below * 0.8, $"only {groundLike} of {below} points below the horizon beside the track show ground");
+        Assert.True(skyLike > above * 0.6, $"only {skyLike} of {above} points above the horizon show sky");
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var inShadow = OnScreen(new Vector3(side * 0.46f, 0, 0));
+            var onTrack = OnScreen(new Vector3(side * 0.88f, 0, 0));
+            var shadow = Luma(Rgb(png.Pixel((int)inShadow.X, (int)inShadow.Y)));
+            var track = Luma(Rgb(png.Pixel((int)onTrack.X, (int)onTrack.Y)));
+            Assert.True(shadow < track * 0.92f, $"no shadow beside the body on side {side}: {shadow:0} against the track's {track:0}");
+        }
+    }
+
+    /// <summary>Two moments of the menu differ over the stretch the attract scene shows between the title and the
+    /// Play button: the body and the track move behind the menu.</summary>
+    [Fact]
+    public void The_menus_attract_scene_moves_between_two_moments()
+    {
+        var early = Shot("menu-early", 3);
+        var late = Shot("menu-late", 4.5);
+        int changed = 0, all = 0;
+        for (var y = 270; y < 470; y += 4)
+        for (var x = 4; x < Width - 4; x += 4, all++)
+            if (Vector3.Distance(Rgb(early.Pixel(x, y)), Rgb(late.Pixel(x, y))) > 40) changed++;
+        Assert.True(changed > all / 10, $"only {changed} of {all} points changed between the two moments");
+        Assert.True(early.DistinctColours() > 500, "the menu is (nearly) flat");
+    }
+}
