@@ -56,6 +56,7 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
+        using var picture = new WorldPicture(world, keep: !options.Msaa);
         var ui = new UiRenderer(text);
         var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
         var pacer = new FramePacer(1.0 / TargetFps);
@@ -122,7 +123,7 @@ public static class WindowHost
             if (frames == 1) RenderPrimer.Prime(world, box, Rlgl.GetFramebufferHeight());
             // In game time, so a pause holds the bursts and the shake where they are.
             effects.Step(runtime.ActiveScene, runtime.Time.DeltaTime);
-            var (worldDrawn, uiDrawn) = Draw(runtime, world, effects, ui, box, text);
+            var (worldDrawn, uiDrawn) = Draw(runtime, picture, effects, ui, box, text);
             Rlgl.DrawRenderBatchActive();
             var end = Stopwatch.GetTimestamp();
             var workMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
@@ -172,7 +173,7 @@ public static class WindowHost
     }
 
     /// <summary>Draws the frame; answers the timestamps at which the world's and the canvas's draw calls ended.</summary>
-    private static (long World, long Ui) Draw(Runtime runtime, WorldRenderer world, EffectsRenderer effects, UiRenderer ui, Letterbox box, TextDrawer text)
+    private static (long World, long Ui) Draw(Runtime runtime, WorldPicture world, EffectsRenderer effects, UiRenderer ui, Letterbox box, TextDrawer text)
     {
         var scene = runtime.ActiveScene;
         var bg = scene?.Background ?? FormDash.Engine.Color.Black;
@@ -183,8 +184,8 @@ public static class WindowHost
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
-        // The world renderer fills the letterboxed area with the scene's sky first.
-        world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
+        // The world renderer fills the letterboxed area with the scene's sky first (or the world's kept picture does).
+        world.Draw(scene, box, effects);
         effects.DrawOverlay(scene, box, text);
         var worldDrawn = Stopwatch.GetTimestamp();
         ui.Draw(scene, box);

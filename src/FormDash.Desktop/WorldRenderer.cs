@@ -111,7 +111,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly record struct SeeThrough(Matrix4x4 World, MeshShape Shape, float Pixels, Raylib_cs.Color Color, float Emission);
 
     /// <summary>Shapes drawn in the last frame.</summary>
-    public int ShapesDrawn { get; private set; }
+    public int ShapesDrawn { get; internal set; }
 
     public void Draw(Scene scene, Letterbox box, int framebufferHeight, EffectsRenderer? effects = null)
     {

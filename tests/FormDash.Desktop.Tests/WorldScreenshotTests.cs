@@ -7,7 +7,7 @@ namespace FormDash.Desktop.Tests;
 /// <summary>Screenshots of the real window that catch a broken world without pinning pixels: where the camera puts
 /// the horizon and the body is worked out from the camera's own geometry, and only kinds of colour are compared
 /// there: ground below the horizon and sky above it beside the track, a shadow darker than the track beside the
-/// body, and an attract scene in the menu that moves between two moments.</summary>
+/// body, an attract scene in the menu that moves between two moments, and one kept as a picture under a panel.</summary>
 public sealed class WorldScreenshotTests : IDisposable
 {
     private const int Width = 540, Height = 960;
@@ -22,7 +22,10 @@ public sealed class WorldScreenshotTests : IDisposable
 
     /// <summary>A window run of <paramref name="seconds"/> with the script <paramref name="lines"/> from a fresh data
     /// folder (the lesson already done), its last frame.</summary>
-    private PngImage Shot(string name, double seconds, params string[] lines)
+    private PngImage Shot(string name, double seconds, params string[] lines) => ShotWithStats(name, seconds, null, lines);
+
+    /// <summary>As <see cref="Shot"/>, the run's <c>--stats</c> written to <paramref name="stats"/> too.</summary>
+    private PngImage ShotWithStats(string name, double seconds, string? stats, params string[] lines)
     {
         var xvfb = HostProcess.OnPath("xvfb-run");
         Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
@@ -36,6 +39,7 @@ public sealed class WorldScreenshotTests : IDisposable
         [
             "-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--input", script, "--screenshot", shot, "--data-dir", data, "--game-service", "offline",
+            .. stats is null ? Array.Empty<string>() : ["--stats", stats],
         ]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         var png = PngImage.Read(shot);
@@ -119,5 +123,33 @@ public sealed class WorldScreenshotTests : IDisposable
             if (Vector3.Distance(Rgb(early.Pixel(x, y)), Rgb(late.Pixel(x, y))) > 40) changed++;
         Assert.True(changed > all / 10, $"only {changed} of {all} points changed between the two moments");
         Assert.True(early.DistinctColours() > 500, "the menu is (nearly) flat");
+    }
+
+    /// <summary>Under the settings panel the attract scene stands still and the window shows the picture kept when
+    /// it came to rest: hardly a shape is drawn in those frames, and the world still shows round the panel the right
+    /// way up (sky at the top, the ground at the bottom), not a blank or mirrored picture.</summary>
+    [Fact]
+    public void Under_a_panel_the_menus_resting_world_is_shown_from_its_kept_picture()
+    {
+        var statsFile = Path.Combine(_dir, "covered.json");
+        var png = ShotWithStats("covered", 4, statsFile, "30 tap Settings button");
+        using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile)))
+        {
+            // Half a second of the menu's frames draw the world in full; the three seconds after draw none.
+            var shapes = stats.RootElement.GetProperty("frameParts").GetProperty("shapesPerFrame").GetDouble();
+            Assert.True(shapes < 60, $"{shapes:0.0} shapes a frame were drawn with the world at rest under the panel");
+        }
+        int sky = 0, ground = 0, all = 0;
+        for (var x = 2; x < 30; x += 3)
+        for (var d = 2; d < 30; d += 3, all++)
+        {
+            var top = Rgb(png.Pixel(x, d));
+            var bottom = Rgb(png.Pixel(x, Height - 1 - d));
+            if (top.Z > top.X + 10 && top.Z >= top.Y) sky++;
+            if (!(bottom.Z > bottom.X + 10 && bottom.Z >= bottom.Y)) ground++;
+        }
+        Assert.True(sky > all * 0.8, $"only {sky} of {all} points at the top left show sky: top {Rgb(png.Pixel(10, 10))}");
+        Assert.True(ground > all * 0.8, $"only {ground} of {all} points at the bottom left show ground: {Rgb(png.Pixel(10, Height - 10))}");
+        Assert.True(png.DistinctColours() > 300, "the covered menu is (nearly) flat");
     }
 }

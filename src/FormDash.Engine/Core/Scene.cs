@@ -73,6 +73,11 @@ public sealed partial class Scene
         set => Sky = Sky with { Zenith = value, Horizon = value };
     }
 
+    /// <summary>Set while the world's picture stays as it is from frame to frame (everything in it stands still under
+    /// a panel that covers it): the host may then show the picture it drew when the world came to rest instead of
+    /// drawing the world again every frame. Whoever stops the world sets it and clears it when the world moves on.</summary>
+    public bool WorldAtRest { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public int ObjectCount { get; private set; }

@@ -60,6 +60,8 @@ public sealed class AttractRun : Component, IBeforeDraw
         {
             _lookIn = CoverLookEvery;
             _covered = CoveredWholly();
+            // Standing still under a panel, the attract scene looks the same in every frame: the host may keep its picture.
+            Scene!.WorldAtRest = _covered;
         }
         if (Character is not null) Character.Moving = !_covered;
         if (!_covered) _z += Speed * dt;

@@ -1,0 +1,100 @@
+using System.Numerics;
+using FormDash.Engine;
+using Raylib_cs;
+
+namespace FormDash.Desktop;
+
+/// <summary>Draws a scene's world, or while the scene says its world is at rest (<see cref="Scene.WorldAtRest"/>: the
+/// menu's attract scene standing still under a panel) shows the picture it drew when the world came to rest. Drawing
+/// the world costs a few milliseconds a frame under a software renderer, which a panel's own drawing then comes on
+/// top of; a copy of the picture costs a fraction of one. The picture is drawn again when the scene or the size of
+/// the view changes, and never kept while the world moves.</summary>
+public sealed class WorldPicture : IDisposable
+{
+    // OpenGL's blend factors and equation.
+    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
+    private readonly WorldRenderer _world;
+    private readonly bool _keep;
+    private RenderTexture2D _target;
+    private bool _loaded, _valid;
+    private Scene? _scene;
+    private int _width, _height;
+
+    /// <param name="keep">Whether pictures are kept at all: not with multisampling, which a kept picture (drawn
+    /// without it) would lose.</param>
+    public WorldPicture(WorldRenderer world, bool keep = true)
+    {
+        _world = world;
+        _keep = keep;
+    }
+
+    /// <summary>Whether the last frame showed the kept picture rather than drawing the world.</summary>
+    public bool ShowedKept { get; private set; }
+
+    /// <summary>How many times the picture was drawn and kept.</summary>
+    public int PicturesKept { get; private set; }
+
+    public void Draw(Scene scene, Letterbox box, EffectsRenderer effects)
+    {
+        ShowedKept = false;
+        if (!_keep || !scene.WorldAtRest)
+        {
+            _valid = false;
+            _world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
+            return;
+        }
+        var width = (int)MathF.Ceiling(box.Width);
+        var height = (int)MathF.Ceiling(box.Height);
+        if (!_valid || _scene != scene || width != _width || height != _height)
+        {
+            if (!Keep(scene, box, width, height, effects))
+            {
+                _world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
+                return;
+            }
+        }
+        else
+        {
+            _world.ShapesDrawn = 0;
+        }
+        // The picture is opaque everywhere (see Keep), so drawing it with the usual blending copies it.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(box.X, box.Y, width, height),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        ShowedKept = true;
+    }
+
+    /// <summary>Draws the world into the picture, at the size the view has in the window.</summary>
+    private bool Keep(Scene scene, Letterbox box, int width, int height, EffectsRenderer effects)
+    {
+        if (!_loaded || width != _width || height != _height)
+        {
+            if (_loaded) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            _loaded = Raylib.IsRenderTextureValid(_target);
+            if (!_loaded) return false;
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            _width = width;
+            _height = height;
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ColorConvert.ToRaylib(scene.Sky.Horizon with { A = 1 }));
+        // See-through shapes blend their colour as usual but leave the picture's alpha at 1: blended alpha would
+        // turn their spots see-through when the picture is drawn over the window.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, Zero, One, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _world.Draw(scene, new Letterbox(0, 0, box.Width, box.Height, box.Scale), height, effects);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _scene = scene;
+        _valid = true;
+        PicturesKept++;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadRenderTexture(_target);
+        _loaded = false;
+    }
+}
