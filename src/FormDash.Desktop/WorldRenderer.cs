@@ -41,6 +41,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[]?[] _lowNormals = new Vector3[ShapeCount][];
     private readonly float[] _batchBelow = new float[ShapeCount];
     private readonly List<SeeThrough> _seeThrough = new();
+    // The unit cube's six faces as runs of six corners in its corner list, each run's outward normal (null when the
+    // mesh's corners do not come face by face, and every corner is then drawn).
+    private readonly Vector3[]? _cubeFaces;
     private Shader _shader, _batchShader;
     private Material _material;
     private int _emissionLoc;
@@ -77,6 +80,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Set(MeshShape.Gem, [GemMesh.Create()], [0]);
         Gather(MeshShape.Cube);
         Gather(MeshShape.Gem);
+        _cubeFaces = CubeFaces(_corners[(int)MeshShape.Cube]!, _cornerNormals[(int)MeshShape.Cube]!);
         // Every corner of the batch is shaded on its own (a mesh shades a shared corner once), so the coarse meshes
         // are kept to a few dozen facets.
         foreach (var (shape, below, low) in (ReadOnlySpan<(MeshShape, float, Mesh)>)
@@ -297,8 +301,60 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void BatchShape(MeshShape shape, in Matrix4x4 world, Raylib_cs.Color color, float emission)
     {
         if (_corners[(int)shape] is not { } corners) return;
-        Batch(world, corners, _cornerNormals[(int)shape]!, _cornerAlphas[(int)shape], color, emission);
+        if (shape == MeshShape.Cube && _cubeFaces is not null && color.A == 255) BatchCube(world, color, emission);
+        else Batch(world, corners, _cornerNormals[(int)shape]!, _cornerAlphas[(int)shape], color, emission);
         ShapesDrawn++;
+    }
+
+    /// <summary>The outward normal of each run of six corners of the unit cube, when its corners come face by face
+    /// (two triangles a face, on the plane half a unit out along an axis); else null.</summary>
+    private static Vector3[]? CubeFaces(Vector3[] corners, Vector3[] normals)
+    {
+        if (corners.Length != 36) return null;
+        var faces = new Vector3[6];
+        for (var f = 0; f < 6; f++)
+        {
+            var n = normals[f * 6];
+            if (MathF.Abs(n.LengthSquared() - 1) > 1e-4f || MathF.Abs(MathF.Abs(n.X) + MathF.Abs(n.Y) + MathF.Abs(n.Z) - 1) > 1e-4f) return null;
+            for (var i = f * 6; i < f * 6 + 6; i++)
+                if (normals[i] != n || MathF.Abs(Vector3.Dot(corners[i], n) - 0.5f) > 1e-4f) return null;
+            faces[f] = n;
+        }
+        return faces;
+    }
+
+    /// <summary>An opaque cube's faces that turn toward the eye (at most three), into the batch: the faces turned away
+    /// are hidden behind the others, so they are left out, which halves the corners that the batch carries and the
+    /// renderer shades. Whether a face turns toward the eye is read in the cube's own space, where the eye must lie
+    /// beyond the face's plane (the side of a plane is kept by any affine map, stretched cubes included). An eye
+    /// inside the cube sees every face from within, as before.</summary>
+    private void BatchCube(in Matrix4x4 world, Raylib_cs.Color color, float emission)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var eye = Vector3.Transform(_eye, inverse);
+        var faces = _cubeFaces!;
+        var shown = 0;
+        for (var f = 0; f < 6; f++)
+            if (Vector3.Dot(eye, faces[f]) > 0.5f) shown |= 1 << f;
+        if (shown == 0) shown = 0b111111;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var corners = _corners[(int)MeshShape.Cube]!;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(emission, 0);
+        for (var f = 0; f < 6; f++)
+        {
+            if ((shown & 1 << f) == 0) continue;
+            var n = Vector3.TransformNormal(faces[f], normalMatrix);
+            Rlgl.Normal3f(n.X, n.Y, n.Z);
+            for (var i = f * 6; i < f * 6 + 6; i++)
+            {
+                var p = Vector3.Transform(corners[i], world);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.End();
     }
 
     private void DrawShapes(SceneObject obj, float flash)
@@ -318,6 +374,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (flash > 0 && shape.Shape != MeshShape.Shadow) color = Mix(color, _flashColor, flash);
             if (shape.ShadowSize.X > 0) CastShadow(world, shape, color.A);
             if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
+            else if (shape.Shape == MeshShape.Cube && _cubeFaces is not null) BatchCube(world, color, shape.Emission);
             else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, _cornerAlphas[index], color, shape.Emission);
             else if ((pixels < _batchBelow[index] || shape.LowDetail) && _lowCorners[index] is { } low) Batch(world, low, _lowNormals[index]!, null, color, shape.Emission);
             else DrawMesh(world, index, pixels, color, shape.Emission);
