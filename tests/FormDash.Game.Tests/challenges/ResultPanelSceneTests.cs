@@ -3,7 +3,7 @@ using FormDash.Engine;
 namespace FormDash.Game.Tests;
 
 /// <summary>The result panel of the real game scene: its "Show" animation ends with the event that brings the next
-/// entry, and only its claim button takes a tap.</summary>
+/// entry, only its claim button takes a tap, and the defrosts' count under its lower edge gives way while it shows.</summary>
 public class ResultPanelSceneTests
 {
     [Fact]
@@ -43,6 +43,35 @@ public class ResultPanelSceneTests
         Assert.True(run.Until(() => !mgs.IsResultShowing, ChallengeAnimations.ResultShowLength + 0.5f));
         Assert.Empty(mgs.Results);
         Assert.Equal(0, run.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_defrosts_count_gives_way_while_a_result_shows_and_comes_back_after()
+    {
+        using var run = new GameRun();
+        var sl = run.Store;
+        ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 2, 0, 25), (1, 1, 4, 1, 50, 0, 30), (2, 1, 6, 90, 3, 0, 12));
+        sl.data.Settings_bools = new float[3];
+        sl.Set(ref sl.data.Settings_bools, [0, 0, 0]);
+        sl.Save(false);
+        run.Runtime.Scenes.LoadScene(GameScene.Index);
+        run.Frames(2);
+        run.Ready();
+        var mgs = run.Mgs;
+        var defrosts = mgs.Control_defrosts_text;
+        defrosts.Value = "Control defrosts - 2";
+        run.Frames(2);
+        var shownAlpha = defrosts.Color.A;
+        Assert.True(shownAlpha > 0.5f);
+
+        mgs.Star_touch(1);
+        run.Seconds(0.5f);
+        Assert.True(mgs.IsResultShowing);
+        Assert.Equal(0f, defrosts.Color.A);
+        Assert.True(run.Until(() => !mgs.IsResultShowing, 2 * ChallengeAnimations.ResultShowLength + 0.5f));
+        run.Frames(2);
+        Assert.Equal(shownAlpha, defrosts.Color.A);
+        Assert.Equal("Control defrosts - 2", defrosts.Value);
     }
 
     private static string Shown(MainGameScript mgs) => mgs.Challenge_result_text!.Value + ": " + mgs.Challenge_result_progress_text!.Value;
