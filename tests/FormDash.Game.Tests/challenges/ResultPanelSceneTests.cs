@@ -9,15 +9,7 @@ public class ResultPanelSceneTests
     [Fact]
     public void Each_entry_shows_for_the_panels_animation_and_the_next_follows_through_the_relay()
     {
-        using var run = new GameRun();
-        var sl = run.Store;
-        ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 2, 0, 25), (1, 1, 4, 1, 50, 0, 30), (2, 1, 6, 90, 3, 0, 12));
-        sl.data.Settings_bools = new float[3];
-        sl.Set(ref sl.data.Settings_bools, [0, 0, 0]);
-        sl.Save(false);
-        run.Runtime.Scenes.LoadScene(GameScene.Index);
-        run.Frames(2);
-        run.Ready();
+        using var run = RunWithThreeChallenges();
         var mgs = run.Mgs;
         var panel = run.Scene.Find("Challenge result panel")!;
         var claim = panel.Transform.Find("Claim button")!.GameObject;
@@ -48,15 +40,7 @@ public class ResultPanelSceneTests
     [Fact]
     public void The_defrosts_count_gives_way_while_a_result_shows_and_comes_back_after()
     {
-        using var run = new GameRun();
-        var sl = run.Store;
-        ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 2, 0, 25), (1, 1, 4, 1, 50, 0, 30), (2, 1, 6, 90, 3, 0, 12));
-        sl.data.Settings_bools = new float[3];
-        sl.Set(ref sl.data.Settings_bools, [0, 0, 0]);
-        sl.Save(false);
-        run.Runtime.Scenes.LoadScene(GameScene.Index);
-        run.Frames(2);
-        run.Ready();
+        using var run = RunWithThreeChallenges();
         var mgs = run.Mgs;
         var defrosts = mgs.Control_defrosts_text;
         defrosts.Value = "Control defrosts - 2";
@@ -72,6 +56,22 @@ public class ResultPanelSceneTests
         run.Frames(2);
         Assert.Equal(shownAlpha, defrosts.Color.A);
         Assert.Equal("Control defrosts - 2", defrosts.Value);
+    }
+
+    /// <summary>A run of the real game scene ready to start, holding three challenges (C0: 2 stars for 25 coins, C1: 50
+    /// stars, C2) whose results show one at a time, not held for the lose panel.</summary>
+    private static GameRun RunWithThreeChallenges()
+    {
+        var run = new GameRun();
+        var sl = run.Store;
+        ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 2, 0, 25), (1, 1, 4, 1, 50, 0, 30), (2, 1, 6, 90, 3, 0, 12));
+        sl.data.Settings_bools = new float[3];
+        sl.Set(ref sl.data.Settings_bools, [0, 0, 0]);
+        sl.Save(false);
+        run.Runtime.Scenes.LoadScene(GameScene.Index);
+        run.Frames(2);
+        run.Ready();
+        return run;
     }
 
     private static string Shown(MainGameScript mgs) => mgs.Challenge_result_text!.Value + ": " + mgs.Challenge_result_progress_text!.Value;
