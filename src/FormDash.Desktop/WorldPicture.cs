@@ -29,15 +29,8 @@ public sealed class WorldPicture : IDisposable
         _keep = keep;
     }
 
-    /// <summary>Whether the last frame showed the kept picture rather than drawing the world.</summary>
-    public bool ShowedKept { get; private set; }
-
-    /// <summary>How many times the picture was drawn and kept.</summary>
-    public int PicturesKept { get; private set; }
-
     public void Draw(Scene scene, Letterbox box, EffectsRenderer effects)
     {
-        ShowedKept = false;
         if (!_keep || !scene.WorldAtRest)
         {
             _valid = false;
@@ -61,7 +54,6 @@ public sealed class WorldPicture : IDisposable
         // The picture is opaque everywhere (see Keep), so drawing it with the usual blending copies it.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(box.X, box.Y, width, height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
-        ShowedKept = true;
     }
 
     /// <summary>Draws the world into the picture, at the size the view has in the window.</summary>
@@ -88,7 +80,6 @@ public sealed class WorldPicture : IDisposable
         Raylib.EndTextureMode();
         _scene = scene;
         _valid = true;
-        PicturesKept++;
         return true;
     }
 

@@ -66,10 +66,13 @@ public class AttractRunTests
         var before = attract.Distance;
         Drawn(run, 1f);
         Assert.True(attract.Distance > before + 0.8f * AttractRun.Speed, "the attract does not run under the bare menu");
+        Assert.False(run.Scene.WorldAtRest);
 
         run.Tap("Settings button");
         Drawn(run, 1f);
         Assert.True(attract.Covered);
+        // Standing still, the world may be shown from a kept picture.
+        Assert.True(run.Scene.WorldAtRest);
         var held = attract.Distance;
         Drawn(run, 2f);
         Assert.Equal(held, attract.Distance);
@@ -77,6 +80,7 @@ public class AttractRunTests
         run.Tap("Settings close button");
         Drawn(run, 1.5f);
         Assert.False(attract.Covered);
+        Assert.False(run.Scene.WorldAtRest);
         Assert.True(attract.Distance > held + AttractRun.Speed * 0.5f);
     }
 
