@@ -143,6 +143,7 @@ public sealed class EffectsRenderer : IDisposable
             _particleCount = 0;
             Array.Clear(_risers);
             _shakeLeft = _flashLeft = 0;
+            _flashTarget = null;
             _bannerAge = BannerLife;
             _restingFov = float.NaN;
         }

@@ -72,12 +72,9 @@ public static class WindowHost
         var closeLogged = false;
         var rested = false;
         var fullScreen = new FullScreenSync(runtime.Comfort);
-        // In the frame after a scene became active (still behind its cover) the young garbage is collected: the new
-        // scene's objects are moved to the older generation then, while there is little else to move, instead of in the
-        // first collection of the run minutes later, which stalled a frame for 15 to 20 ms. Not in the frame of the
-        // switch itself, which has the scene's start to do.
-        var switched = 0;
-        Action<Scene> onSwitch = _ => switched = 2;
+        // The young garbage is collected in the frame after a switch, and the scene left behind is watched.
+        var collection = new SwitchCollection(runtime, log);
+        Action<Scene> onSwitch = collection.Activated;
         runtime.SceneActivated += onSwitch;
         while (true)
         {
@@ -108,7 +105,7 @@ public static class WindowHost
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
-            if (switched > 0 && --switched == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            collection.AfterUpdate();
             // Posing for the drawn frame is part of the frame's update.
             runtime.PrepareDraw();
             audio.Update();

@@ -33,7 +33,10 @@ public sealed class WorldPicture : IDisposable
     {
         if (!_keep || !scene.WorldAtRest)
         {
+            // Nothing of a picture no longer shown is held: a scene left behind here would live on (and be carried
+            // into the oldest generation of the collector) until its picture was drawn again.
             _valid = false;
+            _scene = null;
             _world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
             return;
         }

@@ -15,6 +15,10 @@ public sealed class RunStats
     private long _allocStart = GC.GetAllocatedBytesForCurrentThread();
     private long _loopStart = -1;
 
+    /// <summary>Metrics of the window host, which collects the young garbage after each switch of scenes: the scenes
+    /// left behind that it checked, and those still reachable after the collection (a fault: something holds them).</summary>
+    public const string ScenesLeftChecked = "scenesLeftChecked", ScenesLeftHeld = "scenesLeftHeld";
+
     public DurationHistogram FrameMs { get; } = new();
 
     /// <summary>The frames' own work after the first second of game time, when the first screen is up: the frames a
@@ -160,6 +164,14 @@ public sealed class RunStats
         json.WriteNumber("p99", Math.Round(Percentile(saveMs, 99), 4));
         json.WriteEndObject();
         json.WriteNumber("exceptions", runtime.Log.ExceptionCount);
+        // The collector's work over the whole process: collections of each generation, and (in a window, which
+        // collects after each switch) the scenes left behind that were checked and that something still held.
+        json.WriteStartObject("collections");
+        for (var gen = 0; gen <= GC.MaxGeneration; gen++) json.WriteNumber("gen" + gen, GC.CollectionCount(gen));
+        json.WriteNumber("pauseMs", Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 1));
+        json.WriteEndObject();
+        json.WriteNumber(ScenesLeftChecked, runtime.Metrics.Count(ScenesLeftChecked));
+        json.WriteNumber(ScenesLeftHeld, runtime.Metrics.Count(ScenesLeftHeld));
         if (_drawnFrames > 0)
         {
             json.WriteStartObject("frameParts");

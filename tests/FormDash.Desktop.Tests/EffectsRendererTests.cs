@@ -45,6 +45,34 @@ public class EffectsRendererTests
         Assert.Equal(0f, effects.FlashAmount);
     }
 
+    /// <summary>A flash on an object of the scene left behind is not kept past the switch: the object would hold its
+    /// whole scene alive.</summary>
+    [Fact]
+    public void A_new_scene_lets_go_of_the_last_scenes_flash_target()
+    {
+        var runtime = new Runtime();
+        using var effects = new EffectsRenderer(runtime);
+        var target = FlashInScene(runtime, effects);
+        effects.Step(new FormDash.Engine.Scene(runtime, 1, "Next"), 0.01f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(target.IsAlive, "the renderer still holds the last scene's flashed object");
+    }
+
+    // Apart, so that no reference to the scene or its object stays on the test's own stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference FlashInScene(Runtime runtime, EffectsRenderer effects)
+    {
+        var scene = new FormDash.Engine.Scene(runtime, 0, "Left");
+        var body = scene.Create("Body");
+        effects.Step(scene, 0.01f);
+        runtime.Effects.Flash(body, Color.White);
+        effects.Step(scene, 0.01f);
+        Assert.Same(body, effects.FlashTarget);
+        return new WeakReference(body);
+    }
+
     [Fact]
     public void A_disposed_renderer_stops_listening()
     {

@@ -152,4 +152,18 @@ public sealed class WorldScreenshotTests : IDisposable
         Assert.True(ground > all * 0.8, $"only {ground} of {all} points at the bottom left show ground: {Rgb(png.Pixel(10, Height - 10))}");
         Assert.True(png.DistinctColours() > 300, "the covered menu is (nearly) flat");
     }
+
+    /// <summary>The menu's picture is kept under the settings, then the player plays: once the run is on, nothing of
+    /// the host still holds the menu (the host checks the scene it left after the collection that follows a switch),
+    /// so the menu is not carried into the collector's oldest generation at every visit.</summary>
+    [Fact]
+    public void A_menu_whose_picture_was_kept_is_let_go_when_the_run_starts()
+    {
+        var statsFile = Path.Combine(_dir, "left.json");
+        ShotWithStats("left", 5, statsFile, "30 tap Settings button", "90 tap Settings close button", "130 tap Play button");
+        using var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile));
+        var root = stats.RootElement;
+        Assert.True(root.GetProperty("scenesLeftChecked").GetInt64() >= 1, "the switch to the run was not checked");
+        Assert.Equal(0, root.GetProperty("scenesLeftHeld").GetInt64());
+    }
 }
