@@ -72,8 +72,8 @@ public static class WindowHost
         var closeLogged = false;
         var rested = false;
         var fullScreen = new FullScreenSync(runtime.Comfort);
-        // The young garbage is collected in the frame after a switch, and the scene left behind is watched.
-        var collection = new SwitchCollection(runtime, log);
+        // Garbage is collected where a frame can afford it: after a switch, and a little at a time in between.
+        var collection = new CollectionPacer(runtime, log);
         Action<Scene> onSwitch = collection.Activated;
         runtime.SceneActivated += onSwitch;
         while (true)
