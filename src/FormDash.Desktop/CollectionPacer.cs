@@ -9,9 +9,9 @@ namespace FormDash.Desktop;
 /// for the young generation is large (tens of megabytes): the game allocates a few hundred bytes a frame, so left to
 /// itself the collector would wait minutes and then stall one frame for 10 ms or more. So:
 /// <list type="bullet">
-/// <item>two frames after a scene became active (still behind its cover) the young generations are collected, and
-/// the oldest too when the scene left behind had reached it: the new scene's objects, built over the frames before,
-/// are then the only survivors, and the old scene dies where it lies;</item>
+/// <item>two frames after a scene became active (still behind its cover) the young generations are collected: the
+/// new scene's objects, built over the frames before, are then the only survivors, and the old scene dies where it
+/// lies;</item>
 /// <item>in any other frame, once <see cref="AllocationPace.Bytes"/> have been allocated since the last collection,
 /// the young generations are collected again: one to two milliseconds.</item>
 /// </list>
@@ -65,13 +65,11 @@ internal sealed class CollectionPacer
 
     private void CollectAfterSwitch()
     {
-        // The generation the scene left behind has reached is collected with the young ones: a scene that lived long
-        // enough to be carried into the oldest generation dies there, and is cleared now, behind the cover, rather than
-        // by a collection of the whole heap that it would bring on later in the middle of a run. Then whether it is gone
-        // tells whether something still holds it.
-        var generation = _left is null ? -1 : Generation(_left);
-        GC.Collect(Math.Max(1, generation), GCCollectionMode.Forced, blocking: true);
-        if (_left is null) return;
+        // Only a scene still in a young generation can be told apart: one already carried into the oldest by an
+        // earlier collection stays there, held or not, until the collector next goes through the whole heap.
+        var watched = _left is not null && IsYoung(_left);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        if (!watched) return;
         _runtime.Metrics.Increment(RunStats.ScenesLeftChecked);
         if (IsAlive(_left!))
         {
@@ -83,7 +81,7 @@ internal sealed class CollectionPacer
 
     // Apart, so that no reference to the scene is left where the collector would see it as in use.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Generation(WeakReference<Scene> left) => left.TryGetTarget(out var scene) ? GC.GetGeneration(scene) : -1;
+    private static bool IsYoung(WeakReference<Scene> left) => left.TryGetTarget(out var scene) && GC.GetGeneration(scene) < GC.MaxGeneration;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool IsAlive(WeakReference<Scene> left) => left.TryGetTarget(out _);
