@@ -118,31 +118,15 @@ public sealed class HostOptions
         long? frames = null;
         int? scene = null, seed = null;
         int width = DefaultWidth, height = DefaultHeight;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new OptionReader(args);
 
-        for (var i = 0; i < args.Count; i++)
+        while (reader.Next())
         {
-            var arg = args[i];
-            string? inlineValue = null;
-            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            if (!seen.Add(arg))
-            {
-                error = $"option {arg} is given more than once";
-                return null;
-            }
+            var arg = reader.Name;
+            if (reader.Repeated) return Fail(out error, $"option {arg} is given more than once");
+            string? Value() => reader.Value();
 
-            string? Value()
-            {
-                if (inlineValue is not null) return inlineValue;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-
-            if (inlineValue is not null && arg is "--help" or "--version" or "--headless" or "--autoplay" or "--msaa" or "--debug" or "--verbose")
+            if (reader.HasInlineValue && arg is "--help" or "--version" or "--headless" or "--autoplay" or "--msaa" or "--debug" or "--verbose")
                 return Fail(out error, $"option {arg} takes no value");
 
             switch (arg)
@@ -259,13 +243,13 @@ public sealed class HostOptions
                     break;
                 }
                 default:
-                    return Fail(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+                    return Fail(out error, reader.Unknown());
             }
         }
 
         if (replay is not null)
             foreach (var other in new[] { "--record", "--input", "--autoplay", "--autoplay-skill", "--seed" })
-                if (seen.Contains(other))
+                if (reader.Seen.Contains(other))
                     return Fail(out error, other == "--seed"
                         ? "--seed comes from the replay file; --replay takes no --seed"
                         : $"--replay plays the recorded input and does not go with {other}");

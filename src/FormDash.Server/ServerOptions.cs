@@ -1,4 +1,4 @@
-using System.Globalization;
+using FormDash.Headless;
 
 namespace FormDash.Server;
 
@@ -39,16 +39,13 @@ public sealed record ServerOptions
     {
         var options = new ServerOptions();
         error = null;
-        for (var i = 0; i < args.Count; i++)
+        var reader = new OptionReader(args);
+        while (reader.Next())
         {
-            var arg = args[i];
-            string? inline = null;
-            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            string? Value() => inline ?? (i + 1 < args.Count ? args[++i] : null);
+            var arg = reader.Name;
+            if (reader.Repeated) return Fail(out error, $"option {arg} is given more than once");
+            if (reader.HasInlineValue && arg is "--help" or "--allow-bots") return Fail(out error, $"option {arg} takes no value");
+            string? Value() => reader.Value();
             switch (arg)
             {
                 case "--help" or "-h": options = options with { Help = true }; break;
@@ -69,37 +66,31 @@ public sealed record ServerOptions
                     options = options with { Postgres = connection };
                     break;
                 case "--verifiers":
-                    if (!TryWhole(Value(), 1, 1024, out var verifiers)) return Fail(out error, "--verifiers needs a whole number from 1 to 1024");
+                    if (!OptionReader.TryWhole(Value(), 1, 1024, out var verifiers)) return Fail(out error, "--verifiers needs a whole number from 1 to 1024");
                     options = options with { Verifiers = verifiers };
                     break;
                 case "--runs-per-minute":
-                    if (!TryWhole(Value(), 1, 100_000, out var runs)) return Fail(out error, "--runs-per-minute needs a whole number from 1 to 100000");
+                    if (!OptionReader.TryWhole(Value(), 1, 100_000, out var runs)) return Fail(out error, "--runs-per-minute needs a whole number from 1 to 100000");
                     options = options with { RunsPerMinute = runs };
                     break;
                 case "--verify-seconds":
-                    if (!TryPositive(Value(), out var seconds)) return Fail(out error, "--verify-seconds needs a positive number of seconds");
+                    if (!OptionReader.TryPositive(Value(), out var seconds)) return Fail(out error, "--verify-seconds needs a positive number of seconds");
                     options = options with { VerifyTime = TimeSpan.FromSeconds(seconds) };
                     break;
                 case "--max-hours":
-                    if (!TryPositive(Value(), out var hours)) return Fail(out error, "--max-hours needs a positive number of hours");
+                    if (!OptionReader.TryPositive(Value(), out var hours)) return Fail(out error, "--max-hours needs a positive number of hours");
                     options = options with { MaxGameTime = TimeSpan.FromHours(hours) };
                     break;
                 case "--lease-seconds":
-                    if (!TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
+                    if (!OptionReader.TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
                     options = options with { Lease = TimeSpan.FromSeconds(lease) };
                     break;
                 default:
-                    return Fail(out error, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+                    return Fail(out error, reader.Unknown());
             }
         }
         return options;
     }
-
-    private static bool TryWhole(string? text, int min, int max, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
-
-    private static bool TryPositive(string? text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0;
 
     private static ServerOptions? Fail(out string? error, string reason)
     {

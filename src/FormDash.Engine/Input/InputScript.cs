@@ -39,14 +39,9 @@ public sealed class InputScript
     /// <summary>Reads a script file; null and a reason ("line 3: …") when it cannot be read or a line is bad.</summary>
     public static InputScript? Load(string path, out string? error)
     {
-        string[] lines;
-        try
+        if (FileRead.Try(path, File.ReadAllLines, out var reason) is not { } lines)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot read '{path}': {e.Message}";
+            error = $"cannot read '{path}': {reason}";
             return null;
         }
         return Parse(lines, out error);

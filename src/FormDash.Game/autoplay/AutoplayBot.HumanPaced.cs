@@ -80,31 +80,22 @@ public sealed partial class AutoplayBot
 
     private void HumanBreakCrates(Scene scene, float now)
     {
-        var camera = scene.MainCamera;
-        if (camera is null) return;
-        var z = _player!.Transform.Position.Z;
-        _found.Clear();
-        scene.FindWithTag("Breakable obstacle whole", _found);
-        foreach (var whole in _found)
+        if (scene.MainCamera is not { } camera) return;
+        foreach (var ahead in CratesAhead(scene))
         {
-            var collider = whole.GetComponent<BoxCollider>();
-            var crate = whole.Transform.Parent?.GameObject.GetComponent<Breakable_obstacle>();
-            if (collider is null || crate is null || !collider.IsLive) continue;
-            var (min, max) = collider.Bounds;
-            if (max.Z < z) continue;
-            var centre = (min + max) * 0.5f;
+            if (ahead.Crate is not { } crate) continue;
+            var centre = ahead.Centre;
             if (!_cratesSeen.TryGetValue(crate, out var seenAt))
             {
                 // Seen once it is on screen and nothing stands between the camera and it.
                 var eye = camera.Transform.Position;
                 var toward = Vector3.Normalize(centre - eye);
-                if (!OnScreen(camera, centre) || scene.Physics.Raycast(eye, toward, out _) != collider) continue;
+                if (!OnScreen(camera, centre) || scene.Physics.Raycast(eye, toward, out _) != ahead.Collider) continue;
                 _cratesSeen[crate] = now;
                 continue;
             }
             if (now < seenAt + TrackPiece.HumanReaction || now < _humanNextTap) continue;
-            var view = camera.WorldToViewportPoint(centre, Canvas.Width / Canvas.Height);
-            Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
+            TapAt(camera, centre, onlyInView: false);
             _humanNextTap = now + 0.1f;
             return;
         }

@@ -175,21 +175,48 @@ public sealed partial class AutoplayBot : Component, IUpdate
 
     private void BreakCrates(Scene scene, float now)
     {
-        var camera = scene.MainCamera;
-        if (camera is null) return;
+        if (scene.MainCamera is not { } camera) return;
+        foreach (var crate in CratesAhead(scene))
+        {
+            if (crate.Min.Z - _player!.Transform.Position.Z > CrateReach) continue;
+            if (TapAt(camera, crate.Centre, onlyInView: true)) return;
+        }
+    }
+
+    /// <summary>A crate still whole that the body has not passed: its hit box and the crate it belongs to.</summary>
+    private readonly record struct CrateAhead(Breakable_obstacle? Crate, BoxCollider Collider, Vector3 Min, Vector3 Max)
+    {
+        public Vector3 Centre => (Min + Max) * 0.5f;
+    }
+
+    private readonly List<CrateAhead> _cratesAhead = new();
+
+    /// <summary>The crates still whole whose far side is ahead of the body, in scene order (the bot's own list,
+    /// refilled at each call).</summary>
+    private List<CrateAhead> CratesAhead(Scene scene)
+    {
         var z = _player!.Transform.Position.Z;
+        _cratesAhead.Clear();
         _found.Clear();
         scene.FindWithTag("Breakable obstacle whole", _found);
-        foreach (var crate in _found)
+        foreach (var whole in _found)
         {
-            var collider = crate.GetComponent<BoxCollider>();
+            var collider = whole.GetComponent<BoxCollider>();
             if (collider is null || !collider.IsLive) continue;
             var (min, max) = collider.Bounds;
-            if (min.Z - z > CrateReach || max.Z < z) continue;
-            var view = camera.WorldToViewportPoint((min + max) * 0.5f, Canvas.Width / Canvas.Height);
-            if (view.Z <= 0) continue;
-            Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
-            return;
+            if (max.Z < z) continue;
+            _cratesAhead.Add(new CrateAhead(whole.Transform.Parent?.GameObject.GetComponent<Breakable_obstacle>(), collider, min, max));
         }
+        return _cratesAhead;
+    }
+
+    /// <summary>Taps the screen where <paramref name="point"/> shows; with <paramref name="onlyInView"/> a point behind
+    /// the camera is not tapped (false).</summary>
+    private bool TapAt(Camera camera, Vector3 point, bool onlyInView)
+    {
+        var view = camera.WorldToViewportPoint(point, Canvas.Width / Canvas.Height);
+        if (onlyInView && view.Z <= 0) return false;
+        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
+        return true;
     }
 }

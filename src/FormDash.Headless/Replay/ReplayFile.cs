@@ -57,14 +57,9 @@ public sealed class ReplayFile
 
     public static ReplayFile? Load(string path, out string? error)
     {
-        byte[] bytes;
-        try
+        if (FileRead.Try(path, File.ReadAllBytes, out var reason) is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"the replay file '{path}' cannot be read: {e.Message}";
+            error = $"the replay file '{path}' cannot be read: {reason}";
             return null;
         }
         var file = Parse(bytes, out error);
