@@ -66,5 +66,6 @@ public static class GameSetup
         CopyLists.Allow<Text>();
         CopyLists.Allow<Button>();
         CopyLists.Allow<TrackViewerPiece>();
+        CopyLists.Allow<AutoplayBot.CrateAhead>();
     }
 }

@@ -184,7 +184,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
     }
 
     /// <summary>A crate still whole that the body has not passed: its hit box and the crate it belongs to.</summary>
-    private readonly record struct CrateAhead(Breakable_obstacle? Crate, BoxCollider Collider, Vector3 Min, Vector3 Max)
+    internal readonly record struct CrateAhead(Breakable_obstacle? Crate, BoxCollider Collider, Vector3 Min, Vector3 Max)
     {
         public Vector3 Centre => (Min + Max) * 0.5f;
     }
