@@ -32,6 +32,9 @@ public sealed record ServerOptions
     public TimeSpan? Lease { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The board's clock for tickets and submissions (the tests set one of their own).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>How long a claimed run stays with its verifier: past this, another server may take it.</summary>
     public TimeSpan LeaseTime => Lease ?? VerifyTime + TimeSpan.FromSeconds(30);
 

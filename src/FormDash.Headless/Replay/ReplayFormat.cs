@@ -40,6 +40,21 @@ public static class ReplayFormat
     /// <summary>The leads of the ticket's line and of the session's start.</summary>
     public const string TicketLead = "ticket ", StartedLead = "started ";
 
+    /// <summary>Why the options of <paramref name="file"/> are refused, or null: only what a player's own game passes
+    /// (<see cref="PersonOptionsProblem"/>); a run of the bot or of a script may say how its videos played too.</summary>
+    public static string? OptionsProblem(ReplayFile file)
+    {
+        if (!file.PlayedByBot && !file.PlayedFromScript) return PersonOptionsProblem(file.Arguments);
+        var kept = new List<string>();
+        for (var i = 0; i < file.Arguments.Count; i++)
+        {
+            if (file.Arguments[i] == "--ads") { i++; continue; }
+            if (file.Arguments[i].StartsWith("--ads=", StringComparison.Ordinal)) continue;
+            kept.Add(file.Arguments[i]);
+        }
+        return PersonOptionsProblem(kept);
+    }
+
     /// <summary>The options a player's own game passes, which a recording counted as a person's may hold: the seed, the
     /// scene the session began in (the menu or a run) and the board's address; the values they may take.</summary>
     public static string? PersonOptionsProblem(IReadOnlyList<string> arguments)
