@@ -21,10 +21,6 @@ public static class BoardServer
     /// <summary>Tickets one request may take.</summary>
     public const int MaxTicketsAtOnce = 16;
 
-    /// <summary>How far a session's start and end may stand outside its ticket's time (the game's estimate of the
-    /// board's clock, and servers' clocks, differ by a little).</summary>
-    public static readonly TimeSpan ClockSlack = TimeSpan.FromMinutes(2);
-
     /// <summary>How much two sessions of a player may overlap in time before one is refused (a frame's rounding, the
     /// game's clock estimated anew between them).</summary>
     public static readonly TimeSpan OverlapSlack = TimeSpan.FromSeconds(5);
@@ -163,7 +159,7 @@ public static class BoardServer
             }
             if (file.Seed != ticket.Seed) return Bad("the recording's seed is not its ticket's");
             if (file.StartedMs is not long started) return Bad("the recording does not say when its session began (a line 'started MS')");
-            var slack = (long)ClockSlack.TotalMilliseconds;
+            var slack = (long)options.ClockSlack.TotalMilliseconds;
             if (started < ticket.IssuedMs - slack) return Bad("the session began before its ticket was handed out");
             if (started + gameMs > now + slack) return Bad("the session holds more play than the time from its start to now");
             var id = Tokens.NewId();

@@ -15,7 +15,6 @@ public sealed class GameClientTests
     /// <summary>A session of the bot in the game as the host runs it, against the board at <paramref name="server"/>.</summary>
     private sealed class Session : IDisposable
     {
-        private readonly ReplayRecorder _recorder;
         private readonly FrameFeed _feed;
 
         public Session(string data, Uri server, int seed, HttpMessageHandler? handler = null)
@@ -24,16 +23,14 @@ public sealed class GameClientTests
             Directory.CreateDirectory(data);
             string[] args = ["--game-service", server.ToString(), "--ads", "instant", "--autoplay", "--autoplay-skill", "0.97", "--seed", seed.ToString()];
             var options = HostOptions.Parse(args, out var error) ?? throw new ArgumentException(error);
-            _recorder = ReplayRecorder.OpenInMemory(ReplayFormat.GameArguments(args), seed, data, out error, playedByBot: true) ?? throw new IOException(error);
-            Recording = new SessionRecording(_recorder, data);
             Runtime = new Runtime(new RandomSource(seed), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-            Recording.Attach(Runtime);
-            GameSetup.Install(Runtime, options.ToGameOptions(seed, recording: Recording));
+            Recording = new SessionRecording(ReplayFormat.GameArguments(args), data, playedByBot: true, playedFromScript: false, Runtime.Log);
+            GameSetup.Install(Runtime, options.ToGameOptions(seed));
             if (handler is not null)
-                Runtime.GameService = new OnlineGameService(Runtime, server, GameServiceCatalog.Achievements, Recording, network: true, handler: handler);
+                Runtime.GameService = new OnlineGameService(Runtime, server, GameServiceCatalog.Achievements, network: true, handler: handler);
             Service = (OnlineGameService)Runtime.GameService!;
-            _feed = new FrameFeed(recorder: _recorder);
-            _recorder.Attach(Runtime);
+            _feed = new FrameFeed(recorder: Recording.Recorder);
+            Recording.Begin(Runtime, seed, 0);
             Runtime.Start(0);
         }
 
@@ -92,10 +89,17 @@ public sealed class GameClientTests
             }
         }
 
+        /// <summary>The game ends: the session going is made whole and sent.</summary>
+        public void End()
+        {
+            _feed.Finish(Runtime, Runtime.Log, Data);
+            Recording.Finish();
+        }
+
         public void Dispose()
         {
             Service.Dispose();
-            _recorder.Dispose();
+            Recording.Dispose();
         }
     }
 
@@ -118,6 +122,9 @@ public sealed class GameClientTests
         long record;
         using (var session = new Session(data, host.Address, seed: 5))
         {
+            // A first launch: the player is registered and takes tickets while the menu shows (a person looks at it
+            // for longer than that); the run is played on the first of them.
+            session.PlayUntil(() => session.Service.TicketsAtHand > 0, 30, "no tickets came");
             session.PlayARecord();
             record = session.Record;
             Assert.True(record > 0);
@@ -139,7 +146,8 @@ public sealed class GameClientTests
         using (var next = new Session(data, host.Address, seed: 6))
         {
             next.Play(120);
-            var recording = Encoding.UTF8.GetString(next.Recording.Snapshot()!);
+            next.End();
+            var recording = Encoding.UTF8.GetString(next.Recording.Last!);
             var file = ReplayFile.Parse(Encoding.UTF8.GetBytes(recording), out var error);
             Assert.True(file is not null, error);
             var kept = Encoding.UTF8.GetString(file!.Files.Single(f => f.Name == LocalGameService.FileName).Bytes);
@@ -148,9 +156,10 @@ public sealed class GameClientTests
             Assert.True(GameServiceProfile.TryParse(kept, out var recorded, out _));
             Assert.Equal(("Client <One>", true, (string?)null), (recorded!.Player, recorded.SignedIn, recorded.Token));
             Assert.DoesNotContain(profile.Token!, recording);
-            // And the snapshot plays back to the frame it was taken at.
-            Assert.True(RunVerifier.Verify(Encoding.UTF8.GetBytes(recording), 0, new VerifyLimits { AllowBots = true }, folder.Path).Reason
-                is null or "no run in the recording ended with 0: no run ended with a score");
+            // The tickets kept ahead are not part of a recording either.
+            Assert.DoesNotContain(file.Files, f => f.Name == BoardTickets.FileName);
+            // And the session plays back to its end.
+            Assert.Null(RunVerifier.Verify(Encoding.UTF8.GetBytes(recording), -1, new VerifyLimits { AllowBots = true }, folder.Path).Reason);
         }
     }
 
@@ -164,7 +173,7 @@ public sealed class GameClientTests
         var data = folder.At("data");
         SignedIn(data, "Steady");
         using var session = new Session(data, host.Address, seed: 8);
-        session.PlayUntil(() => session.Service.Local.Profile.Token is not null, 30, "the player was not registered");
+        session.PlayUntil(() => session.Service.TicketsAtHand > 0, 30, "the player was not registered, or took no tickets");
         // The server goes away in the middle of the session.
         await host.DisposeAsync();
         session.PlayARecord();
@@ -203,6 +212,7 @@ public sealed class GameClientTests
         var data = folder.At("data");
         SignedIn(data, "Patient");
         using var session = new Session(data, host.Address, seed: 9, handler: new Slow());
+        session.PlayUntil(() => session.Service.TicketsAtHand > 0, 60, "no tickets came from the slow board");
         session.PlayARecord();
         var record = session.Record;
         session.PlayUntil(() => EntriesAsync(host).Result.Count > 0, 90, "the record did not reach the slow board");

@@ -32,14 +32,14 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Opens <paramref name="path"/> and writes the header, the game's options (and whether the autoplay bot
     /// plays) and the data folder's files; null and a reason when the file cannot be written.</summary>
     public static ReplayRecorder? Open(string path, IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error,
-        bool playedByBot = false, bool playedFromScript = false)
+        bool playedByBot = false, bool playedFromScript = false, string? ticket = null, long? startedMs = null)
     {
         error = null;
         try
         {
             var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
             var recorder = new ReplayRecorder(writer) { Path = path };
-            var header = new SessionHeader(gameArguments, seed, null, null, playedByBot, playedFromScript, SessionHeader.ReadFiles(dataFolder));
+            var header = new SessionHeader(gameArguments, seed, ticket, startedMs, playedByBot, playedFromScript, SessionHeader.ReadFiles(dataFolder));
             foreach (var line in header.Lines()) recorder.Line(line);
             return recorder;
         }
