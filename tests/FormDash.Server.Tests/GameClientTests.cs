@@ -16,18 +16,46 @@ public sealed class GameClientTests
     private sealed class Session : IDisposable
     {
         private readonly FrameFeed _feed;
+        private readonly TestClock _clock;
+        private readonly AutoplaySkill _skill;
+        private bool _bot;
 
-        public Session(string data, Uri server, int seed, HttpMessageHandler? handler = null)
+        /// <summary>The bot plays from now on, in this scene and every next one.</summary>
+        public void StartBot()
         {
+            _bot = true;
+            AutoplayBot.Join(Runtime.ActiveScene!, _skill);
+        }
+
+        /// <summary>A first launch: the player is registered and takes tickets while the menu shows (a person looks at
+        /// it for longer than that, and a new player names themselves first); then the bot plays.</summary>
+        public void StartBotOnTickets()
+        {
+            PlayUntil(() => Service.TicketsAtHand > 0, 60, "no tickets came");
+            StartBot();
+        }
+
+        /// <param name="clock">this computer's clock and the board's: the session moves it on by each frame's time, as
+        /// if it were played in real time</param>
+        public Session(string data, Uri server, int seed, TestClock clock, HttpMessageHandler? handler = null)
+        {
+            _clock = clock;
             Data = data;
             Directory.CreateDirectory(data);
             string[] args = ["--game-service", server.ToString(), "--ads", "instant", "--autoplay", "--autoplay-skill", "0.97", "--seed", seed.ToString()];
             var options = HostOptions.Parse(args, out var error) ?? throw new ArgumentException(error);
             Runtime = new Runtime(new RandomSource(seed), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
             Recording = new SessionRecording(ReplayFormat.GameArguments(args), data, playedByBot: true, playedFromScript: false, Runtime.Log);
-            GameSetup.Install(Runtime, options.ToGameOptions(seed));
-            if (handler is not null)
-                Runtime.GameService = new OnlineGameService(Runtime, server, GameServiceCatalog.Achievements, network: true, handler: handler);
+            // The bot joins once the test says (StartBot), as the host's --autoplay would have it join every scene.
+            var game = options.ToGameOptions(seed);
+            GameSetup.Install(Runtime, new GameOptions { Ads = game.Ads, GameService = game.GameService });
+            _skill = new AutoplaySkill(0.97, seed);
+            Runtime.SceneActivated += scene =>
+            {
+                if (_bot) AutoplayBot.Join(scene, _skill);
+            };
+            (Runtime.GameService as IDisposable)?.Dispose();
+            Runtime.GameService = new OnlineGameService(Runtime, server, GameServiceCatalog.Achievements, network: true, handler: handler, clock: clock);
             Service = (OnlineGameService)Runtime.GameService!;
             _feed = new FrameFeed(recorder: Recording.Recorder);
             Recording.Begin(Runtime, seed, 0);
@@ -49,6 +77,7 @@ public sealed class GameClientTests
                 var start = Stopwatch.GetTimestamp();
                 _feed.BeforeFrame(Runtime);
                 Runtime.Frame(_feed.Step(Runtime, HeadlessLoop.FrameTime));
+                _clock.Advance(TimeSpan.FromSeconds(HeadlessLoop.FrameTime));
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 // The first seconds compile the game's code; a player meets the frames after.
                 if (Runtime.Time.TimeSinceStart > 2) WorstFrameMs = Math.Max(WorstFrameMs, ms);
@@ -62,7 +91,8 @@ public sealed class GameClientTests
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
             while (!done())
             {
-                Assert.True(DateTime.UtcNow < until, what);
+                // The log says what the game and its board link did meanwhile.
+                Assert.True(DateTime.UtcNow < until, what + "\n" + string.Join("\n", ((Log)Runtime.Log).Lines.TakeLast(40)));
                 Play(10, wallMs: 1);
             }
         }
@@ -120,11 +150,9 @@ public sealed class GameClientTests
         var data = folder.At("data");
         SignedIn(data, "Client <One>");
         long record;
-        using (var session = new Session(data, host.Address, seed: 5))
+        using (var session = new Session(data, host.Address, seed: 5, host.Clock))
         {
-            // A first launch: the player is registered and takes tickets while the menu shows (a person looks at it
-            // for longer than that); the run is played on the first of them.
-            session.PlayUntil(() => session.Service.TicketsAtHand > 0, 30, "no tickets came");
+            session.StartBotOnTickets();
             session.PlayARecord();
             record = session.Record;
             Assert.True(record > 0);
@@ -143,8 +171,9 @@ public sealed class GameClientTests
         Assert.True(GameServiceProfile.TryParse(File.ReadAllText(profileFile), out var profile, out _));
         Assert.NotNull(profile!.Token);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(profileFile));
-        using (var next = new Session(data, host.Address, seed: 6))
+        using (var next = new Session(data, host.Address, seed: 6, host.Clock))
         {
+            next.StartBot();
             next.Play(120);
             next.End();
             var recording = Encoding.UTF8.GetString(next.Recording.Last!);
@@ -168,12 +197,12 @@ public sealed class GameClientTests
     {
         using var folder = new TempFolder();
         var port = FreePort();
-        var options = new ServerOptions { Urls = "", DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 };
+        var options = new ServerOptions { Urls = "", DataDir = folder.At("board"), AllowBots = true, Verifiers = 2, Clock = new TestClock() };
         var host = await BoardHost.StartAsync(options, port);
         var data = folder.At("data");
         SignedIn(data, "Steady");
-        using var session = new Session(data, host.Address, seed: 8);
-        session.PlayUntil(() => session.Service.TicketsAtHand > 0, 30, "the player was not registered, or took no tickets");
+        using var session = new Session(data, host.Address, seed: 8, host.Clock);
+        session.StartBotOnTickets();
         // The server goes away in the middle of the session.
         await host.DisposeAsync();
         session.PlayARecord();
@@ -211,8 +240,8 @@ public sealed class GameClientTests
         await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
         var data = folder.At("data");
         SignedIn(data, "Patient");
-        using var session = new Session(data, host.Address, seed: 9, handler: new Slow());
-        session.PlayUntil(() => session.Service.TicketsAtHand > 0, 60, "no tickets came from the slow board");
+        using var session = new Session(data, host.Address, seed: 9, host.Clock, handler: new Slow());
+        session.StartBotOnTickets();
         session.PlayARecord();
         var record = session.Record;
         session.PlayUntil(() => EntriesAsync(host).Result.Count > 0, 90, "the record did not reach the slow board");

@@ -19,15 +19,21 @@ public sealed class BoardTickets
     public const int Refill = Ahead / 2;
 
     private readonly string _path;
+    private readonly TimeProvider _clock;
     private readonly object _gate = new(), _writing = new();
     private State _state = new();
 
-    private BoardTickets(string path) => _path = path;
-
-    /// <summary>The stock kept in <paramref name="folder"/>; an empty one when there is none or it does not read.</summary>
-    public static BoardTickets Load(string folder)
+    private BoardTickets(string path, TimeProvider clock)
     {
-        var tickets = new BoardTickets(Path.Combine(folder, FileName));
+        _path = path;
+        _clock = clock;
+    }
+
+    /// <summary>The stock kept in <paramref name="folder"/>; an empty one when there is none or it does not read.
+    /// <paramref name="clock"/> is this computer's (the tests give one of their own).</summary>
+    public static BoardTickets Load(string folder, TimeProvider? clock = null)
+    {
+        var tickets = new BoardTickets(Path.Combine(folder, FileName), clock ?? TimeProvider.System);
         try
         {
             if (File.Exists(tickets._path) && new FileInfo(tickets._path).Length < 1 << 20
@@ -65,7 +71,7 @@ public sealed class BoardTickets
         }
         if (ticket is null) return null;
         Task.Run(Write);
-        return new BoardSessionStart(ticket, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + offset);
+        return new BoardSessionStart(ticket, _clock.GetUtcNow().ToUnixTimeMilliseconds() + offset);
     }
 
     /// <summary>Adds tickets the board just handed out, with its clock at the answer (<paramref name="boardNowMs"/>); the
@@ -75,7 +81,7 @@ public sealed class BoardTickets
         lock (_gate)
         {
             if (!Belongs(server, player)) _state = new State { Server = server, Player = player, Tickets = [] };
-            _state.ClockOffsetMs = boardNowMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            _state.ClockOffsetMs = boardNowMs - _clock.GetUtcNow().ToUnixTimeMilliseconds();
             foreach (var text in tickets)
                 if (SessionTicket.Parse(text) is { } t && t.Player == player && !_state.Tickets!.Contains(text)) _state.Tickets.Add(text);
         }

@@ -20,8 +20,9 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
     private readonly BoardLink? _link;
     private readonly BoardTickets? _tickets;
 
+    /// <param name="clock">this computer's clock, which the board's is reckoned from (the tests give one of their own)</param>
     public OnlineGameService(Runtime runtime, Uri server, IReadOnlyList<GameServiceAchievement> achievements, bool network, string? player = null,
-        HttpMessageHandler? handler = null)
+        HttpMessageHandler? handler = null, TimeProvider? clock = null)
     {
         _runtime = runtime;
         _achievements = achievements;
@@ -30,7 +31,7 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
         Local = new LocalGameService(runtime, GameServiceMode.Ask, achievements, player) { Board = BoardView.NotFetched };
         if (network)
         {
-            _tickets = BoardTickets.Load(runtime.Storage.Folder);
+            _tickets = BoardTickets.Load(runtime.Storage.Folder, clock);
             _link = new BoardLink(server, Path.Combine(runtime.Storage.Folder, OutboxFolder), runtime, _tickets, Registered, view => Local.Board = view, handler);
         }
     }

@@ -21,7 +21,7 @@ public static class SaveValues
     /// <param name="Fingerprint">the whole fingerprint (64 hex digits), or the same words as the digest</param>
     /// <param name="Record">the record's true value (0 without a readable save)</param>
     /// <param name="Fresh">no progress earned in it: no save at all, or one at the first-run values of everything a
-    /// player earns (record, stars, coins, chests, tries, owned products, challenge progress, unlocked achievements)</param>
+    /// player earns (record, stars, coins, chests, tries, owned products, progress toward a challenge, unlocked achievements)</param>
     public readonly record struct Summary(string Digest, string Fingerprint, float Record, bool Fresh);
 
     /// <summary>The short fingerprint of the save in <paramref name="folder"/>.</summary>
@@ -59,7 +59,9 @@ public static class SaveValues
         bool Zero(float offset) => store.Get(offset) == 0;
         if (!Zero(d.Record) || !Zero(d.Stars) || !Zero(d.Coins) || !Zero(d.SurpriseChests) || !Zero(d.Trys) || !Zero(d.Trys_for_offer)) return false;
         foreach (var p in d.Products ?? []) if (p is not null && !Zero(p.count)) return false;
-        foreach (var c in d.Challenges ?? []) if (c is not null && (!Zero(c.state) || !Zero(c.progress) || !Zero(c.maxprogress))) return false;
+        // Challenges drawn into the three rows are active (state 1) with their goal set; only progress toward a goal,
+        // or a goal met or claimed (2, 3), was earned.
+        foreach (var c in d.Challenges ?? []) if (c is not null && (!Zero(c.progress) || store.Get(c.state) > 1)) return false;
         foreach (var a in d.Achivements ?? []) if (a is not null && !Zero(a.state)) return false;
         return true;
     }
