@@ -9,7 +9,7 @@ namespace FormDash.Server.Tests;
 public sealed partial class PostgresTests
 {
     /// <summary>A database of the test's own in the cluster, dropped afterwards.</summary>
-    private sealed class Database : IAsyncDisposable
+    internal sealed class Database : IAsyncDisposable
     {
         private readonly string _name = "formdash_" + Guid.NewGuid().ToString("N")[..12];
         private readonly string _admin;
