@@ -192,6 +192,94 @@ public sealed class GameClientTests
         }
     }
 
+    /// <summary>A verified run straight in the store, as other players' verified sessions leave them.</summary>
+    private static async Task StandsAsync(BoardStore store, string name, long score, long now)
+    {
+        var id = Tokens.NewId();
+        await store.AddPlayerAsync(id, name, Tokens.Hash(Tokens.NewToken()), now);
+        await store.AddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now);
+        var claim = await store.ClaimAsync("seed", now, now + 60_000);
+        Assert.Equal(RunStates.Verified, await store.CompleteAsync(claim!, "seed", new RunVerdict(true, null, false, score, "start", StartFresh: true, "end"), now));
+    }
+
+    /// <summary>The texts of the leaderboard view the game service draws over the scene, by row.</summary>
+    private static List<string> LeaderboardRows(Session session)
+    {
+        session.Service.ShowLeaderboardUI();
+        session.Play(2);
+        var card = session.Runtime.ActiveScene!.Find("Game service leaderboard")!.Transform.Find("Card")!;
+        var rows = new List<string>();
+        foreach (var child in card.Children)
+            if (child.GameObject.Name.StartsWith("Score ", StringComparison.Ordinal) || child.GameObject.Name == "Off the board")
+            {
+                var texts = new List<Text>();
+                child.GameObject.GetComponentsInChildren(texts);
+                rows.Add(string.Join(" ", texts.Select(t => t.Value)));
+            }
+        session.Runtime.Input.KeyPress(Key.Escape);
+        session.Play(2);
+        return rows;
+    }
+
+    /// <summary>Sessions split at every return to the menu, each replayed on its own (so however long the game runs a
+    /// recording holds one session, and a record set hours after the launch is proven like the first); the in-game
+    /// board shows the server's rows, the player's own line and rank below the top; unlocked achievements reach the
+    /// board; and when the device's progress is not the one on the board (a save changed outside play), the board
+    /// keeps its sessions off and the game says so.</summary>
+    [Fact]
+    public async Task SessionsStandOnTheirOwnTheBoardShowsTheRankAndAChangedSaveIsToldWhy()
+    {
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
+        var now = host.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        for (var i = 0; i < BoardView.Lines; i++) await StandsAsync(host.Store, $"Ahead {i}", 100_000 + i, now);
+        var data = folder.At("data");
+        SignedIn(data, "Trailing");
+        string id;
+        using (var session = new Session(data, host.Address, seed: 21, host.Clock))
+        {
+            session.StartBotOnTickets();
+            session.PlayARecord();
+            session.Play(60 * 5);
+            session.PlayARecord();
+            id = session.Service.Local.Profile.PlayerId!;
+            session.PlayUntil(() => host.Store.RunCountsAsync().Result.GetValueOrDefault(RunStates.Verified) >= BoardView.Lines + 2, 90, "the sessions were not verified");
+            // Two sessions of play went (a run and a return to the menu each), each replayed on its own.
+            Assert.True(session.Recording.Sessions >= 3, $"{session.Recording.Sessions} sessions");
+            var counts = await host.Store.RunCountsAsync();
+            Assert.Equal(BoardView.Lines + 2, counts.Values.Sum());
+
+            // The board in the game: the top ten, then the player's own line at rank 11.
+            session.Service.SendNow();
+            session.PlayUntil(() => session.Service.Local.Board?.Own is { Rank: BoardView.Lines + 1 }, 30, "the player's rank did not come");
+            var rows = LeaderboardRows(session);
+            Assert.Equal(BoardView.Lines + 1, rows.Count);
+            Assert.StartsWith("#1 Ahead 9 ", rows[0]);
+            Assert.StartsWith($"#{BoardView.Lines + 1} Trailing", rows[^1]);
+
+            // What the profile unlocked is on the board.
+            var unlocked = session.Service.Local.Profile.Unlocks.Select(u => u.Id).Order().ToList();
+            Assert.NotEmpty(unlocked);
+            session.PlayUntil(() => host.GetJsonAsync($"/api/players/{id}").Result.GetProperty("achievements").GetArrayLength() == unlocked.Count, 30, "the achievements did not reach the board");
+            session.End();
+        }
+
+        // The save is changed outside play (sealed again with the game's own code): the next session is replayed but kept
+        // off the board, and the board's view in the game says why.
+        var save = Path.Combine(data, SaveLoad.FileName);
+        File.WriteAllBytes(save, SaveValuesTests.Resealed(File.ReadAllBytes(save), sl => sl.Set(ref sl.data.Coins, 500_000)));
+        using (var session = new Session(data, host.Address, seed: 22, host.Clock))
+        {
+            session.StartBot();
+            session.PlayARecord();
+            session.PlayUntil(() => host.Store.RunCountsAsync().Result.GetValueOrDefault(RunStates.Unchained) == 1, 90, "the session was not kept off the board");
+            session.Service.SendNow();
+            session.PlayUntil(() => session.Service.Local.Board?.OffChain == true, 30, "the game was not told");
+            Assert.Contains(LeaderboardRows(session), row => row == "This device's progress is not the one on the board, so its scores stay off the board.");
+            Assert.Equal(0, session.Runtime.Log.ExceptionCount);
+        }
+    }
+
     [Fact]
     public async Task TheServerGoingAwayCostsNoFrameAndTheRecordGoesLater()
     {
