@@ -59,22 +59,7 @@ public sealed partial class AutoplayBot
         if (_panels.Count != 3) return;
         var camera = scene.MainCamera;
         if (camera is null) return;
-        var z = _player!.Transform.Position.Z;
-        GateForm? next = null;
-        var nextZ = float.PositiveInfinity;
-        _found.Clear();
-        scene.FindWithTag("Complete", _found);
-        foreach (var gate in _found)
-        {
-            var form = gate.GetComponent<GateForm>();
-            if (form?.Wall is null || gate.GetComponent<Complete>() is { IsBreaked: true }) continue;
-            var wallZ = form.Wall.Transform.Position.Z;
-            if (wallZ > z - WallClearance && wallZ < nextZ)
-            {
-                next = form;
-                nextZ = wallZ;
-            }
-        }
+        var next = GateForm.NextAhead(scene, _player!.Transform.Position.Z, _found, out var nextZ);
         if (next is null) return;
         if (next != _humanGate || nextZ != _humanGateWallZ)
         {

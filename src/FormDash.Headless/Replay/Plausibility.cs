@@ -29,9 +29,6 @@ public sealed class Plausibility
     public const double FastSeconds = 0.15, MostFast = 0.25, ExactSeconds = 0.025, MostOnLattice = 0.9;
     public const int SteadyFrames = 1200;
 
-    /// <summary>No choice counts as aimed at a gate while the body is this near to the wall it is passing.</summary>
-    private static readonly float WallClearance = FormGeometry.WallDepth / 2 + FormGeometry.Size(Form.Cube).Z / 2 + 0.2f;
-
     private readonly Runtime _runtime;
     private readonly List<SceneObject> _found = new();
     private readonly List<double> _reactions = new();
@@ -81,22 +78,7 @@ public sealed class Plausibility
         _steadyLongest = Math.Max(_steadyLongest, _steadyRun);
         _now += step;
         if (_game is not { IsDataLoaded: true, IsLose: false } || _player is null || _game.Scene is not { } scene) return;
-        var z = _player.Transform.Position.Z;
-        GateForm? next = null;
-        var nextZ = float.PositiveInfinity;
-        _found.Clear();
-        scene.FindWithTag("Complete", _found);
-        foreach (var gate in _found)
-        {
-            var form = gate.GetComponent<GateForm>();
-            if (form?.Wall is null || gate.GetComponent<Complete>() is { IsBreaked: true }) continue;
-            var wallZ = form.Wall.Transform.Position.Z;
-            if (wallZ > z - WallClearance && wallZ < nextZ)
-            {
-                next = form;
-                nextZ = wallZ;
-            }
-        }
+        var next = GateForm.NextAhead(scene, _player.Transform.Position.Z, _found, out var nextZ);
         if (next != _next || nextZ != _nextWallZ)
         {
             _next = next;
