@@ -98,12 +98,20 @@ public static class Program
         var seed = options.Seed ?? Environment.TickCount;
         ReplayRecorder? recorder = null;
         SessionRecording? session = null;
-        if (replay is null && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null)
+        var online = GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null;
+        if (replay is null && online)
         {
             // Playing against an online board: play is recorded in memory in sessions, each sent when it ends (the
             // last one also written out at the end when --record asks for it). An input script plays one session.
             session = new SessionRecording(ReplayFormat.GameArguments(args), DataFolder(options), options.Autoplay, playedFromScript: script is not null, log,
                 splits: script is null);
+            recorder = session.Recorder;
+        }
+        else if (replay is null && options.Record is null && script is null)
+        {
+            // Without a board only the runs of the day are recorded, in sessions of their own, so that the device keeps
+            // the recording of its best run of the day to watch.
+            session = new SessionRecording(ReplayFormat.GameArguments(args), DataFolder(options), options.Autoplay, playedFromScript: false, log, toBoard: false);
             recorder = session.Recorder;
         }
         else if (options.Record is { } recordFile)
@@ -122,6 +130,8 @@ public static class Program
         try
         {
             runtime = CreateRuntime(options, log, seed);
+            // Runs chosen on a board are watched through the game's own replay.
+            DailyPlay.Of(runtime).Watcher = new RunWatchMaker();
             // The comfort settings are in force from the first scene on.
             ComfortFile.Keep(runtime, log);
             var first = FirstScene(runtime, options, log, out error, seed, replay is not null);

@@ -56,6 +56,8 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
+        // A watched run's own effects, drawn while it plays.
+        using var stage = new StageEffects();
         using var picture = new WorldPicture(world, keep: !options.Msaa);
         var ui = new UiRenderer(text);
         var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
@@ -106,8 +108,9 @@ public static class WindowHost
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
             collection.AfterUpdate();
-            // Posing for the drawn frame is part of the frame's update.
+            // Posing for the drawn frame is part of the frame's update (a watched run's too).
             runtime.PrepareDraw();
+            runtime.Stage?.PrepareDraw();
             audio.Update();
             gameSeconds += dt;
             frames++;
@@ -119,8 +122,9 @@ public static class WindowHost
             Raylib.BeginDrawing();
             if (frames == 1) RenderPrimer.Prime(world, box, Rlgl.GetFramebufferHeight());
             // In game time, so a pause holds the bursts and the shake where they are.
-            effects.Step(runtime.ActiveScene, runtime.Time.DeltaTime);
-            var (worldDrawn, uiDrawn) = Draw(runtime, picture, effects, ui, box, text);
+            var shown = stage.Follow(runtime.Stage) ?? effects;
+            shown.Step(runtime.Stage?.ActiveScene ?? runtime.ActiveScene, runtime.Stage?.Time.DeltaTime ?? runtime.Time.DeltaTime);
+            var (worldDrawn, uiDrawn) = Draw(runtime, picture, shown, ui, box, text);
             Rlgl.DrawRenderBatchActive();
             var end = Stopwatch.GetTimestamp();
             var workMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
@@ -181,10 +185,14 @@ public static class WindowHost
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
+        // A run being watched is drawn in place of the scene's world, with its own canvases, under the scene's.
+        var watched = runtime.Stage?.ActiveScene;
+        var worldScene = watched ?? scene;
         // The world renderer fills the letterboxed area with the scene's sky first (or the world's kept picture does).
-        world.Draw(scene, box, effects);
-        effects.DrawOverlay(scene, box, text);
+        world.Draw(worldScene, box, effects);
+        effects.DrawOverlay(worldScene, box, text);
         var worldDrawn = Stopwatch.GetTimestamp();
+        if (watched is not null) ui.Draw(watched, box);
         ui.Draw(scene, box);
         return (worldDrawn, Stopwatch.GetTimestamp());
     }

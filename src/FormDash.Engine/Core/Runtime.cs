@@ -56,6 +56,11 @@ public sealed class Runtime
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Another runtime (a recorded run being watched) whose active scene the host draws in place of this
+    /// runtime's world, under this runtime's canvases; null while there is none. Whoever sets it steps it: the host
+    /// only draws it.</summary>
+    public Runtime? Stage { get; set; }
+
     /// <summary>Raised after a new scene has been activated.</summary>
     public event Action<Scene>? SceneActivated;
 

@@ -144,6 +144,7 @@ public partial class MainGameScript
         if (!IsLose && IsDataLoaded && defrost is not null && sl.Get(defrost.count) > 0)
         {
             sl.Set(ref defrost.count, sl.Get(defrost.count) - 1);
+            ProductsUsed++;
             SaveProgress();
             var left = sl.Get(defrost.count);
             Control_defrosts_text.Value = left > 0 ? Fill("Control defrosts - {0}", Num(left)) : "";

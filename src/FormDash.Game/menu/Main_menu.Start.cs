@@ -63,6 +63,7 @@ public partial class Main_menu
         foreach (var obj in Controll_objects_other) obj.SetActive(true);
 
         if (Front_panel is not null) SetAnimatorTrigger(Front_panel, "Hide");   // 18.
+        DailyAtStart();
         StartSequenceMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Runtime.Metrics.Sample("menuStartMs", StartSequenceMs);
 

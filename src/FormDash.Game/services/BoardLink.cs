@@ -85,10 +85,11 @@ internal sealed class BoardLink : IDisposable
 
     /// <summary>Keeps a finished session's <paramref name="recording"/> (with the record it raised, <paramref name="claim"/>,
     /// if any) in the outbox and sends it. Called off the main thread (the host finishes sessions there); answers once the outbox keeps it.</summary>
-    public void Submit(long? claim, byte[] recording)
+    public void Submit(long? claim, byte[] recording, DateOnly? daily = null)
     {
-        // The file's name keeps the claim and the order of sending.
-        var name = string.Create(CultureInfo.InvariantCulture, $"run-{DateTime.UtcNow.Ticks:D20}-{(claim is long c ? c.ToString(CultureInfo.InvariantCulture) : NoClaim)}.replay.gz");
+        // The file's name keeps the claim, the day of a run of the day and the order of sending.
+        var day = daily is { } d ? DailyLead + DailySeed.Text(d) : "";
+        var name = string.Create(CultureInfo.InvariantCulture, $"run-{DateTime.UtcNow.Ticks:D20}-{(claim is long c ? c.ToString(CultureInfo.InvariantCulture) : NoClaim)}{day}.replay.gz");
         Keep(name, Gzip(recording));
         Poke();
     }
@@ -260,13 +261,26 @@ internal sealed class BoardLink : IDisposable
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         content.Headers.ContentEncoding.Add("gzip");
         var claim = ClaimOf(name);
-        return new HttpRequestMessage(HttpMethod.Post, claim is long c ? "/api/runs?score=" + c.ToString(CultureInfo.InvariantCulture) : "/api/runs") { Content = content };
+        var query = new List<string>();
+        if (claim is long c) query.Add("score=" + c.ToString(CultureInfo.InvariantCulture));
+        if (DailyOf(name) is { } day) query.Add("daily=" + DailySeed.Text(day));
+        return new HttpRequestMessage(HttpMethod.Post, query.Count == 0 ? "/api/runs" : "/api/runs?" + string.Join('&', query)) { Content = content };
     }
 
     private static HttpRequestMessage? UnlockRequest(string name) =>
         name.StartsWith("unlock-", StringComparison.Ordinal)
             ? new HttpRequestMessage(HttpMethod.Post, "/api/achievements") { Content = Json(new Dictionary<string, string> { ["id"] = Uri.UnescapeDataString(name[7..]) }) }
             : null;
+
+    /// <summary>What leads the day in a kept recording's name of a run of the day: "run-TICKS-x.day-2031-05-04.replay.gz".</summary>
+    private const string DailyLead = ".day-";
+
+    /// <summary>The day of the run of the day a kept recording's name holds, or null.</summary>
+    private static DateOnly? DailyOf(string name)
+    {
+        var at = name.IndexOf(DailyLead, StringComparison.Ordinal);
+        return at >= 0 && at + DailyLead.Length + 10 <= name.Length && DailySeed.TryParse(name.Substring(at + DailyLead.Length, 10), out var day) ? day : null;
+    }
 
     /// <summary>The claimed score in a kept recording's name ("run-TICKS-SCORE.replay.gz"), or null for none ("x").</summary>
     private static long? ClaimOf(string name)

@@ -33,10 +33,17 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
         {
             _tickets = BoardTickets.Load(runtime.Storage.Folder, clock);
             _link = new BoardLink(server, Path.Combine(runtime.Storage.Folder, OutboxFolder), runtime, _tickets, Registered, view => Local.Board = view, handler);
+            Reads = new BoardReads(server, runtime, handler);
         }
     }
 
     public Uri Server { get; }
+
+    /// <summary>The board's reads for the run of the day and for watching runs; null when played back from a recording.</summary>
+    public BoardReads? Reads { get; }
+
+    /// <summary>The player's id on the board, once registered.</summary>
+    public string? PlayerId => Local.Profile.PlayerId;
 
     /// <summary>The profile, the sign-in question and the views.</summary>
     public LocalGameService Local { get; private set; }
@@ -55,7 +62,7 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
     public BoardSessionStart? StartSession() =>
         _tickets is null || !Local.IsAuthenticated ? null : _tickets.Take(Server.ToString(), Local.Profile.PlayerId);
 
-    public void SessionEnded(byte[] recording, long? claim) => _link?.Submit(claim, recording);
+    public void SessionEnded(byte[] recording, long? claim, DateOnly? daily = null) => _link?.Submit(claim, recording, daily);
 
     /// <summary>Sends waiting in the outbox.</summary>
     public int Waiting => _link?.Waiting ?? 0;
@@ -81,6 +88,8 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
             Local.WriteProfile();
         }
         _link?.Start(profile.PlayerId, profile.Token, Local.IsAuthenticated ? profile.Player : null);
+        // The day of the run of the day is the board's: its clock as the tickets learnt it.
+        if (_tickets is not null) DailyPlay.Of(_runtime).BoardOffsetMs = _tickets.ClockOffsetMs;
     }
 
     public bool IsAuthenticated => Local.IsAuthenticated;
@@ -145,5 +154,9 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
         Local.WriteProfile();
     }
 
-    public void Dispose() => _link?.Dispose();
+    public void Dispose()
+    {
+        _link?.Dispose();
+        Reads?.Dispose();
+    }
 }

@@ -70,6 +70,10 @@ public static class ReplayFormat
             {
                 case "--seed":
                     break;
+                case "--daily" when name != arg && FormDash.Game.DailySeed.TryParse(value, out _):
+                    break;
+                case "--daily":
+                    return $"the recording's run of the day names no day (--daily=YYYY-MM-DD), or not one: '{(name != arg ? value : "")}'";
                 case "--scene" when value is "0" or "1":
                     break;
                 case "--scene":
@@ -96,13 +100,14 @@ public static class ReplayFormat
     /// <summary>Options that take no value.</summary>
     public static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
     {
-        "--headless", "--autoplay", "--msaa", "--debug", "--verbose", "--help", "-h",
+        "--headless", "--autoplay", "--msaa", "--debug", "--verbose", "--help", "-h", "--daily",
     };
 
     /// <summary>Files of the data folder a recording keeps: the saves, not the logs or half-written files.</summary>
     public static bool IsKept(string name) =>
         !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase)
-        && name != FormDash.Game.BoardTickets.FileName;
+        && name != FormDash.Game.BoardTickets.FileName && name != FormDash.Game.DailyStreak.DamagedName
+        && !name.EndsWith(".replay", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
     /// (recordings may be shared), every other file as it is.</summary>

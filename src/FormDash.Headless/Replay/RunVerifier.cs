@@ -55,11 +55,8 @@ public static class RunVerifier
             if (StartingSaveProblem(file, folder) is { } problem) return VerifyOutcome.Rejected(problem, bot, seconds);
 
             var log = new Log();
-            var runtime = new Runtime(new RandomSource(options.Seed ?? 0), new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
-            runtime.DeveloperMode = options.Debug;
             // The bot never plays here: a bot's run is its recorded input, as any other.
-            var asked = options.ToGameOptions(options.Seed ?? 0, replaying: true);
-            GameSetup.Install(runtime, new GameOptions { Ads = asked.Ads, GameService = asked.GameService, Replaying = true });
+            var runtime = ReplayRuntime.Make(options, new FileStorage(folder), log);
             var scene = options.Scene ?? 0;
             if (!runtime.Scenes.IsRegistered(scene)) return VerifyOutcome.Rejected($"the recording starts in scene {scene}, which the game has not", bot, seconds);
             var scores = new RunScores(runtime);
