@@ -42,6 +42,8 @@ public static class BoardServer
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new SessionTickets(await store.TicketKeyAsync()));
         builder.Services.AddSingleton<BoardCache>();
+        builder.Services.AddSingleton<DailyBoards>();
+        builder.Services.AddSingleton<RecordingCache>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
         builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
@@ -50,6 +52,11 @@ public static class BoardServer
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limits.OnRejected = async (context, cancel) =>
                 await context.HttpContext.Response.WriteAsJsonAsync(new ErrorBody("too many requests: slow down"), BoardJson.Default.ErrorBody, cancellationToken: cancel);
+            limits.AddPolicy(DailyEndpoints.RecordingsPolicy, context => RateLimitPartition.GetTokenBucketLimiter("a:" + context.Connection.RemoteIpAddress,
+                _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = DailyEndpoints.RecordingsPerSecond, TokensPerPeriod = DailyEndpoints.RecordingsPerSecond, ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0,
+                }));
             limits.AddPolicy("writes", context => RateLimitPartition.GetTokenBucketLimiter(WriterOf(context), _ => new TokenBucketRateLimiterOptions
             {
                 TokenLimit = WritesPerSecond, TokensPerPeriod = WritesPerSecond, ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0,
@@ -60,7 +67,8 @@ public static class BoardServer
         var app = builder.Build();
         app.UseRateLimiter();
         Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
-            app.Services.GetRequiredService<SessionTickets>());
+            app.Services.GetRequiredService<SessionTickets>(), app.Services.GetRequiredService<DailyBoards>());
+        DailyEndpoints.Map(app, store, app.Services.GetRequiredService<DailyBoards>(), app.Services.GetRequiredService<RecordingCache>(), options);
         return app;
     }
 
@@ -70,7 +78,8 @@ public static class BoardServer
             ? "t:" + Tokens.Hash(token)
             : "a:" + context.Connection.RemoteIpAddress;
 
-    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker, SessionTickets tickets)
+    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker, SessionTickets tickets,
+        DailyBoards days)
     {
         long Now() => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -104,7 +113,10 @@ public static class BoardServer
             var standing = await store.PlayerAsync(id, cancel);
             if (standing is null) return Results.Json(new ErrorBody("no such player"), statusCode: StatusCodes.Status404NotFound);
             return Results.Ok(new PlayerBody(standing.Id, standing.Name, standing.Best?.Score, standing.Best?.Rank, standing.Best?.Bot ?? false,
-                standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList()));
+                standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList())
+            {
+                BestRunId = standing.Best?.RunId, Days = await store.PlayerDaysAsync(id, cancel),
+            });
         });
 
         app.MapPost("/api/tickets", async (HttpRequest request, CancellationToken cancel) =>
@@ -162,9 +174,15 @@ public static class BoardServer
             var slack = (long)options.ClockSlack.TotalMilliseconds;
             if (started < ticket.IssuedMs - slack) return Bad("the session began before its ticket was handed out");
             if (started + gameMs > now + slack) return Bad("the session holds more play than the time from its start to now");
+            string? daily = null;
+            if (request.Query.ContainsKey("daily"))
+            {
+                if (DailyEndpoints.DailyProblem(request.Query["daily"].ToString(), file, started, slack) is { } notOfTheDay) return Bad(notOfTheDay);
+                daily = request.Query["daily"].ToString();
+            }
             var id = Tokens.NewId();
             var (admission, other) = await store.AddSessionAsync(id, player.Value.Id, ticket.Session, claim, started, gameMs, (long)OverlapSlack.TotalMilliseconds,
-                body, packed, now, cancel);
+                body, packed, now, cancel, daily);
             switch (admission)
             {
                 case SessionAdmission.SentBefore:
@@ -204,7 +222,13 @@ public static class BoardServer
 
         app.MapGet("/", async (HttpContext context, CancellationToken cancel) =>
         {
-            var page = (await board.GetAsync(cancel)).Page();
+            // The page shows the day's board (today's, or the day asked for) beside the all-time one.
+            var today = FormDash.Game.DailySeed.DayOf(Now());
+            var asked = context.Request.Query["day"].ToString();
+            var day = today;
+            if (asked.Length > 0 && !FormDash.Game.DailySeed.TryParse(asked, out day))
+                return Results.Text("day=YYYY-MM-DD names a day of the run of the day", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+            var page = (await days.GetAsync(day, cancel)).Page(await board.GetAsync(cancel), today);
             context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
             return Results.Bytes(page, "text/html; charset=utf-8");
         });

@@ -25,10 +25,12 @@ public sealed class VerificationWorker : IHostedService
     private readonly List<Thread> _threads = new();
 
     private readonly SessionTickets _tickets;
+    private readonly DailyBoards _days;
 
-    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log)
+    public VerificationWorker(BoardStore store, BoardCache board, DailyBoards days, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log)
     {
         _store = store;
+        _days = days;
         _tickets = tickets;
         _board = board;
         _options = options;
@@ -112,12 +114,15 @@ public sealed class VerificationWorker : IHostedService
     private void Judge(RunClaim run, CancellationToken stop)
     {
         VerifyOutcome outcome;
+        DateOnly? daily = null;
         try
         {
+            // A session sent as a run of the day counts on that day's board only as such a run.
+            if (_store.RunDailyAsync(run.Id, stop).GetAwaiter().GetResult() is { } dayText && FormDash.Game.DailySeed.TryParse(dayText, out var day)) daily = day;
             var recording = RecordingBody.Unpack(run.Recording, run.Packed, out var reason);
             // The ticket is checked again against the player whose run it is: the replay counts only for them.
             var limits = _limits with { Admit = file => _tickets.Problem(file, run.PlayerId) };
-            outcome = recording is null ? VerifyOutcome.Rejected(reason) : RunVerifier.Verify(recording, run.Claimed ? run.Score : -1, limits, _workRoot, stop);
+            outcome = recording is null ? VerifyOutcome.Rejected(reason) : RunVerifier.Verify(recording, run.Claimed ? run.Score : -1, limits, _workRoot, stop, daily);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
@@ -139,6 +144,7 @@ public sealed class VerificationWorker : IHostedService
         }
         // A run that stands may raise its player's best: the board's readers go to the store until it is written.
         if (outcome.Verified) _board.Writing();
+        if (outcome.Verified && daily is { } d) _days.Writing(d);
         try
         {
             string? given;
@@ -146,12 +152,17 @@ public sealed class VerificationWorker : IHostedService
             {
                 var verdict = outcome.Verified
                     ? new RunVerdict(true, null, outcome.PlayedByBot, outcome.Score, outcome.StartFingerprint, outcome.StartFresh, outcome.EndFingerprint, outcome.Doubts)
+                    {
+                        Daily = daily is { } dd ? FormDash.Game.DailySeed.Text(dd) : null, DailyScore = outcome.DailyScore,
+                        StreakDays = outcome.StreakDays.Select(FormDash.Game.DailySeed.Text).ToList(),
+                    }
                     : RunVerdict.Rejected(outcome.Reason ?? "", outcome.PlayedByBot);
                 given = _store.CompleteAsync(run, Owner, verdict, Now(), CancellationToken.None).GetAwaiter().GetResult();
             }
             finally
             {
                 if (outcome.Verified) _board.Written();
+                if (outcome.Verified && daily is { } d2) _days.Written(d2);
             }
             if (given is null)
             {

@@ -23,9 +23,12 @@ public static class RunVerifier
 
     /// <summary>Replays <paramref name="recording"/> in a folder made under <paramref name="workRoot"/> and answers
     /// whether it ends as recorded and a run in it ended with <paramref name="claimedScore"/> (a negative claim: none,
-    /// the best run counts). A cancellation (the server stopping) throws
+    /// the best run counts). Sent as a run of <paramref name="daily"/>, the claim (or, without one, the best) must be
+    /// that of a run of that day (its track from the day's seed, from the fixed start) that used no booster and no
+    /// continue (<see cref="DailyProblem"/>). A cancellation (the server stopping) throws
     /// <see cref="OperationCanceledException"/>: the run was not judged.</summary>
-    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default)
+    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default,
+        DateOnly? daily = null)
     {
         var clock = Stopwatch.StartNew();
         if (recording.LongLength > limits.MaxBytes)
@@ -91,11 +94,19 @@ public static class RunVerifier
                 var reached = scores.Scores.Count == 0 ? "no run ended with a score" : "its runs ended with " + string.Join(", ", scores.Scores);
                 return VerifyOutcome.Rejected($"no run in the recording ended with {claimedScore}: {reached}", bot, seconds, scores.Scores, clock.Elapsed);
             }
+            long? dailyScore = null;
+            if (daily is { } day)
+            {
+                if (DailyProblem(scores.Runs, day, claimedScore, out var best) is { } unfair)
+                    return VerifyOutcome.Rejected(unfair, bot, seconds, scores.Scores, clock.Elapsed);
+                dailyScore = best;
+            }
             var end = SaveValues.Of(File.Exists(Path.Combine(folder, SaveLoad.FileName)) ? File.ReadAllBytes(Path.Combine(folder, SaveLoad.FileName)) : null);
             return new VerifyOutcome(true, null, scores.Scores, bot, seconds, clock.Elapsed)
             {
                 StartFingerprint = start.Fingerprint, StartFresh = start.Fresh, EndFingerprint = end.Fingerprint, Doubts = plausibility?.Doubts(), Watched = plausibility?.Summary(),
                 Score = claimedScore >= 0 ? claimedScore : scores.Scores.Count > 0 ? scores.Scores.Max() : null,
+                DailyScore = dailyScore, StreakDays = StreakDays(file),
             };
         }
         finally
@@ -105,6 +116,47 @@ public static class RunVerifier
             catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Why the claim of a session sent as a run of <paramref name="day"/> does not stand on that day's board, or
+    /// null and the score it has there: the claim (<paramref name="claimedScore"/>, negative for none: the best counts)
+    /// must be the score of a run of that day that ran the day's track (from its seed) and used no booster, star
+    /// rescue, control defrost or continue.</summary>
+    public static string? DailyProblem(IReadOnlyList<RunRecord> runs, DateOnly day, long claimedScore, out long score)
+    {
+        score = 0;
+        var text = DailySeed.Text(day);
+        var ofTheDay = runs.Where(r => r.Day == day).ToList();
+        if (ofTheDay.Count == 0)
+            return runs.Any(r => r.Day is not null)
+                ? $"the recording's runs of the day are of {DailySeed.Text(runs.First(r => r.Day is not null).Day!.Value)}, not of {text}"
+                : $"the recording holds no run of the day: it is not the run of {text}";
+        static string? Unfair(RunRecord r, int seed) =>
+            r.Seed != seed ? $"its track is not the day's (seed {r.Seed}, the day's {seed})"
+            : r.ProductsUsed > 0 ? $"it used {r.ProductsUsed} booster{(r.ProductsUsed == 1 ? "" : "s")}"
+            : r.Continued ? "it was continued after its loss"
+            : null;
+        var seed = DailySeed.Of(day);
+        if (claimedScore >= 0)
+        {
+            var claimed = ofTheDay.Where(r => r.Score == claimedScore).ToList();
+            if (claimed.Count == 0)
+                return $"no run of the day {text} in the recording ended with {claimedScore}: they ended with {string.Join(", ", ofTheDay.Select(r => r.Score))}";
+            if (claimed.FirstOrDefault(r => Unfair(r, seed) is null) is null)
+                return $"the run of the day {text} that ended with {claimedScore} does not count: {Unfair(claimed[0], seed)}";
+            score = claimedScore;
+            return null;
+        }
+        var fair = ofTheDay.Where(r => Unfair(r, seed) is null).ToList();
+        if (fair.Count == 0) return $"no run of the day {text} in the recording counts: {Unfair(ofTheDay[0], seed)}";
+        score = fair.Max(r => r.Score);
+        return null;
+    }
+
+    /// <summary>The days the recording's streak file held when it began (none when it has none, or one that does not read).</summary>
+    private static IReadOnlyList<DateOnly> StreakDays(ReplayFile file) =>
+        file.Files.FirstOrDefault(f => f.Name == DailyStreak.FileName).Bytes is { } bytes
+            ? DailyStreak.Parse(System.Text.Encoding.UTF8.GetString(bytes), out _)?.Days.ToList() ?? []
+            : [];
 
     /// <summary>Why the save the recording starts from is refused, or null: a save must hold its seal (no save at all
     /// is a first start, and fine).</summary>

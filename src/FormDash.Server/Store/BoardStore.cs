@@ -64,6 +64,7 @@ public abstract partial class BoardStore : IAsyncDisposable
             ];
             foreach (var sql in statements) await ExecuteAsync(connection, sql, cancel);
             await MigrateSessionsAsync(connection, cancel);
+            await MigrateDailyAsync(connection, cancel);
             if (OwnsItsRuns)
                 await ExecuteAsync(connection, "UPDATE runs SET lease_owner = NULL, lease_until_ms = NULL WHERE state = 'pending'", cancel);
         }, cancel);
@@ -168,13 +169,16 @@ public abstract partial class BoardStore : IAsyncDisposable
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             """
-            SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot FROM best b JOIN players p ON p.id = b.player_id
+            SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot, b.run_id FROM best b JOIN players p ON p.id = b.player_id
             ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
             """, ("top", top));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var entries = new List<BoardEntry>();
         while (await reader.ReadAsync(cancel))
-            entries.Add(new BoardEntry(entries.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt32(4) != 0));
+            entries.Add(new BoardEntry(entries.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt32(4) != 0)
+            {
+                RunId = reader.GetString(5),
+            });
         return entries;
     }
 
@@ -193,13 +197,13 @@ public abstract partial class BoardStore : IAsyncDisposable
             """
             SELECT b.score, b.verified_ms, b.bot,
               (SELECT COUNT(*) FROM best o WHERE o.score > b.score OR (o.score = b.score AND (o.submitted_ms < b.submitted_ms
-                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AS ahead
+                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AS ahead, b.run_id
             FROM best b WHERE b.player_id = @id
             """, ("id", id)))
         {
             await using var reader = await command.ExecuteReaderAsync(cancel);
             if (await reader.ReadAsync(cancel))
-                best = new BoardEntry((int)reader.GetInt64(3) + 1, id, name, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt32(2) != 0);
+                best = new BoardEntry((int)reader.GetInt64(3) + 1, id, name, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt32(2) != 0) { RunId = reader.GetString(4) };
         }
         var unlocked = new List<(string Id, long Ms)>();
         await using (var command = Command(connection,
