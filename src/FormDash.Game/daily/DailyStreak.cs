@@ -166,8 +166,8 @@ public sealed class DailyStreak
 
     /// <summary>The days kept in <paramref name="storage"/>. A file that cannot be read as one is kept aside under
     /// <see cref="DamagedName"/> (and logged), and the days come back from the storage's copy of the write before
-    /// when that reads, else start afresh; the mended days are written back. A file too large to be one is treated as
-    /// damaged. Never throws: a storage that fails gives no days.</summary>
+    /// when that reads, else start afresh; the mended days are written back. A file too large to be one is damaged
+    /// too, and not read (nor kept). Never throws: a storage that fails gives no days.</summary>
     public static DailyStreak Load(IStorage storage, ILog log)
     {
         string? text;
@@ -184,11 +184,18 @@ public sealed class DailyStreak
         var reason = $"it is longer than {MaxFileBytes >> 10} KB";
         if (text is not null && Parse(text, out reason) is { } read) return read;
 
-        log.Warning(GameLogSource.Daily, $"The streak file {FileName} is damaged ({reason}); it is kept as {DamagedName}");
-        try { storage.Replace(DamagedName, Encoding.UTF8.GetBytes(text ?? "")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (text is null)
         {
-            log.Warning(GameLogSource.Daily, $"The damaged streak file could not be kept aside ({e.Message})");
+            log.Warning(GameLogSource.Daily, $"The streak file {FileName} is damaged ({reason}); it is written over");
+        }
+        else
+        {
+            log.Warning(GameLogSource.Daily, $"The streak file {FileName} is damaged ({reason}); it is kept as {DamagedName}");
+            try { storage.Replace(DamagedName, Encoding.UTF8.GetBytes(text)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning(GameLogSource.Daily, $"The damaged streak file could not be kept aside ({e.Message})");
+            }
         }
         DailyStreak? mended = null;
         try
