@@ -112,6 +112,22 @@ public sealed class RunWatch : IWatchedRun
         while (Frame < _stop) PlayOn();
     }
 
+    /// <summary>Plays every frame the recording has left, past the watched run (a check that the watch plays what was
+    /// recorded: it then ends as the recording says, <see cref="Result"/>).</summary>
+    public void PlayRecordingToEnd()
+    {
+        while (Frame < _file.Frames) PlayFrame(Runtime, _feed);
+        _stop = Frame;
+    }
+
+    /// <summary>What the replay in memory has come to, as a recording's end line says it.</summary>
+    public ReplayResult Result() =>
+        new(Runtime.Time.FrameCount, Runtime.Metrics.Count("gatesPassed"), Runtime.Metrics.Count("runsLost"), Runtime.Metrics.Count("saves"),
+            SaveValues.Of(Folder.Bytes(SaveLoad.FileName)).Digest);
+
+    /// <summary>The recording's own end line.</summary>
+    public ReplayResult Recorded => _file.Result;
+
     public void Dispose()
     {
         _seen = null;
