@@ -34,22 +34,33 @@ public sealed class DailyBoards
     public async Task<DailySnapshot> GetAsync(DateOnly day, CancellationToken cancel)
     {
         Task<DailySnapshot>? filling;
+        TaskCompletionSource<DailySnapshot>? mine = null;
         DailySnapshot? stale;
+        long generation;
         lock (_gate)
         {
             var entry = Entry(day);
             entry.ReadAt = Stopwatch.GetTimestamp();
             stale = entry.Board;
+            generation = entry.Generation;
             if (entry.Writing > 0) filling = null;
             else
             {
                 if (entry.Board is { } board && entry.ReadAt < board.Until) return board;
-                filling = entry.Filling ??= Fill(day, entry.Generation);
+                if (entry.Filling is null)
+                {
+                    mine = new TaskCompletionSource<DailySnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    entry.Filling = mine.Task;
+                }
+                filling = entry.Filling;
             }
         }
         try
         {
-            return filling is null ? await Read(day, cancel) : await filling.WaitAsync(cancel);
+            // The queries run outside the lock (a store may answer before its first await).
+            if (filling is null) return await Read(day, cancel);
+            if (mine is not null) await Fill(day, mine, generation);
+            return await filling.WaitAsync(cancel);
         }
         catch (DbException) when (stale is not null)
         {
@@ -57,24 +68,26 @@ public sealed class DailyBoards
         }
     }
 
-    private async Task<DailySnapshot> Fill(DateOnly day, long generation)
+    /// <summary>Reads the day's board for every reader waiting on <paramref name="filling"/>; the query is not cancelled
+    /// with the reader who started it, since the others wait on it too.</summary>
+    private async Task Fill(DateOnly day, TaskCompletionSource<DailySnapshot> filling, long generation)
     {
         try
         {
-            // The query is not cancelled with the reader who started it: the others wait on it too.
             var board = await Read(day, CancellationToken.None);
             lock (_gate)
             {
                 var entry = Entry(day);
                 entry.Filling = null;
+                // A verdict written meanwhile may be missing from it: then it serves only those who waited for it.
                 if (entry.Generation == generation && entry.Writing == 0) entry.Board = board;
             }
-            return board;
+            filling.SetResult(board);
         }
-        catch
+        catch (Exception e)
         {
             lock (_gate) Entry(day).Filling = null;
-            throw;
+            filling.SetException(e);
         }
     }
 

@@ -19,12 +19,16 @@ public partial class MainGameScript
     private RandomSource? _dailyPieces;
     private int _dailyLaid;
 
+    /// <summary>The day's best this device keeps, as the run knows it (-1 before any).</summary>
+    private long _dayBest = -1;
+
     /// <summary>The scene plays the run of the day when it was asked for: the lesson then stays out of it.</summary>
     private void TakeDaily()
     {
         Daily = DailyPlay.Of(Runtime).Take();
         if (Daily is null) return;
         Lesson = null;
+        _dayBest = DailyStreak.Load(Runtime.Storage, Runtime.Log).BestOf(Daily.Day) ?? -1;
         Runtime.Log.Write(GameLogSource.Daily, $"The run of the day {Daily.Text} (seed {Daily.Seed})");
     }
 
@@ -73,19 +77,29 @@ public partial class MainGameScript
         if (stars == 0 && !chest) return;
         sl.Set(ref D.Stars, sl.Get(D.Stars) + stars);
         if (chest) sl.Set(ref D.SurpriseChests, sl.Get(D.SurpriseChests) + 1);
-        Runtime.Log.Write(GameLogSource.Daily, $"A streak of {days} days: {stars} stars{(chest ? " and a surprise chest" : "")}");
+        Runtime.Log.Write(GameLogSource.Daily, $"A streak of {days} day{(days == 1 ? "" : "s")}: {stars} stars{(chest ? " and a surprise chest" : "")}");
         SetChildText(Down_panel, DailyTexts.Reward(Texts, days, stars, chest));
         Fire(Down_panel, "Show");
         ShowTotals();
     }
 
-    /// <summary>A run of the day ended with <paramref name="points"/>: the day's best here, and the launch's.</summary>
+    /// <summary>A run of the day stands at <paramref name="points"/> (a gate passed, or its loss): the day's best here
+    /// and the launch's follow it as the record does, so a run left for the menu or ended by closing the game counts
+    /// with the points it reached, as the board counts it.</summary>
     private void DailyEnded(float points)
     {
         if (Daily is not { } run || !float.IsFinite(points)) return;
         var score = (long)MathF.Truncate(points);
         DailyPlay.Of(Runtime).Ended(score);
+        if (score <= _dayBest) return;
+        _dayBest = score;
         var streak = DailyStreak.Load(Runtime.Storage, Runtime.Log);
         if (streak.Ended(run.Day, score)) streak.TrySave(Runtime.Storage, Runtime.Log);
+    }
+
+    /// <summary>A gate of a run of the day was passed: its points so far count toward the day's best.</summary>
+    private void DailyGate(float points)
+    {
+        if (Daily is not null && sl.Get(Continued) == 0) DailyEnded(points);
     }
 }

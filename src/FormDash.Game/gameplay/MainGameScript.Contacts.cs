@@ -59,6 +59,7 @@ public partial class MainGameScript
         AddTrack();
         UpdateGame();
         sl.Set(ref Points_count, sl.Get(Points_count) + 1);
+        DailyGate(sl.Get(Points_count));
         Runtime.Metrics.Increment("gatesPassed");
         NoteRecordBeforeRun();
         CueGate();
