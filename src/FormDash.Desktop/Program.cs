@@ -47,6 +47,19 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.Replay is null && options.DailyDay is { } asked && asked != DailySeed.DayOf(DateTimeOffset.UtcNow))
+        {
+            Console.Error.WriteLine($"FormDash: --daily={DailySeed.Text(asked)} names a day that is not today; a recording names its day, and --daily alone plays today's run");
+            return ExitUsage;
+        }
+        if (options.Replay is null && options.Record is not null && options.Daily && options.DailyDay is null
+            && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is null)
+        {
+            // A recording of the whole launch names the day it plays, so it plays back alike on any day.
+            args = [.. args.Select(a => a == "--daily" ? "--daily=" + DailySeed.Text(DailySeed.DayOf(DateTimeOffset.UtcNow)) : a)];
+            options = HostOptions.Parse(args, out error)!;
+        }
+
         ReplayFile? replay = null;
         if (options.Replay is { } replayFile)
         {
