@@ -28,6 +28,7 @@ public static class DailyEndpoints
 
         app.MapGet("/api/daily/{date}/leaderboard", async (string date, HttpRequest request, CancellationToken cancel) =>
         {
+            var response = request.HttpContext.Response;
             if (!DailySeed.TryParse(date, out var day)) return Bad("the day is written YYYY-MM-DD (/api/daily/2031-05-04/leaderboard)");
             if (Top(request) is not { } top) return Bad($"top=N needs a whole number from 1 to {BoardServer.MaxTop}");
             var player = request.Query["player"].ToString();
@@ -41,7 +42,7 @@ public static class DailyEndpoints
             }
             catch (DbException)
             {
-                return Unavailable();
+                return Unavailable(response);
             }
         });
 
@@ -52,7 +53,7 @@ public static class DailyEndpoints
             if (kept is null)
             {
                 try { kept = await store.VerifiedRecordingAsync(id, cancel); }
-                catch (DbException) { return Unavailable(); }
+                catch (DbException) { return Unavailable(context.Response); }
                 if (kept is not { } found) return NotFound();
                 recordings.Keep(id, found.Bytes, found.Packed);
             }
@@ -68,7 +69,7 @@ public static class DailyEndpoints
                 return Results.Bytes(bytes, "application/octet-stream");
             }
             var plain = RecordingBody.Unpack(bytes, packed, out _);
-            return plain is null ? Unavailable() : Results.Bytes(plain, "application/octet-stream");
+            return plain is null ? Unavailable(response) : Results.Bytes(plain, "application/octet-stream");
         }).RequireRateLimiting(RecordingsPolicy);
     }
 
@@ -101,6 +102,10 @@ public static class DailyEndpoints
     private static IResult NotFound() =>
         Results.Json(new ErrorBody("no verified run of that id: only verified runs' recordings are served"), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status404NotFound);
 
-    private static IResult Unavailable() =>
-        Results.Json(new ErrorBody("the board's store does not answer: try again soon"), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status503ServiceUnavailable);
+    /// <summary>The store does not answer (and no board of the day is kept to serve): try again in a few seconds.</summary>
+    private static IResult Unavailable(HttpResponse response)
+    {
+        response.Headers.RetryAfter = "5";
+        return Results.Json(new ErrorBody("the board's store does not answer: try again soon"), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status503ServiceUnavailable);
+    }
 }
