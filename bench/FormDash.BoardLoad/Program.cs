@@ -10,7 +10,9 @@ using FormDash.Headless;
 
 // A bounded load test of the board on loopback: the server in a process of its own (SQLite in a temporary folder), then
 //  1. verifications of a 10-minute bot session, and of a 10-minute session of a human-like player with a window's
-//     clock (a person's, as far as the board can tell: its plausibility is watched), one at a time (so per core);
+//     clock (a person's, as far as the board can tell: its plausibility is watched), one at a time (so per core), and
+//     of the same player's 10-minute session of the run of the day, verified as that day's; and how long each
+//     session's best run takes to be made ready to watch;
 //  2. leaderboard reads, then page reads, from 200 concurrent clients, 50 reads each, in three rounds (after a round
 //     that opens the connections and warms the code);
 //  3. submissions from 50 players at once, each of a session of its own on a ticket (a session counts once).
@@ -63,6 +65,38 @@ try
     }
     var person = File.ReadAllBytes(personPath);
     Console.WriteLine(Timed("a 10-minute session of a person (a human-like player, a window's clock)", person, -1, limits with { AllowBots = false }, root));
+    var day = new DateOnly(2031, 5, 4);
+    var dailyPath = Path.Combine(root, "daily.replay");
+    var dailyData = Path.Combine(root, "daily");
+    Directory.CreateDirectory(dailyData);
+    string[] dailyArgs = ["--daily=" + DailySeed.Text(day)];
+    using (var recorder = ReplayRecorder.Open(dailyPath, dailyArgs, 5, dailyData, out _)!)
+    {
+        var runtime = new Runtime(new RandomSource(5), new FileStorage(dailyData), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(runtime, new GameOptions { Daily = true, DailyDay = day });
+        var random = new Random(5);
+        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
+        var feed = new FrameFeed(recorder: recorder);
+        recorder.Attach(runtime);
+        runtime.Start(1);
+        var clock = new Random(6);
+        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
+        feed.Finish(runtime, runtime.Log, dailyData);
+    }
+    Console.WriteLine(Timed("a 10-minute session of a person's runs of the day, as that day's", File.ReadAllBytes(dailyPath), -1, limits with { AllowBots = false }, root, day));
+    // Watching: the time a watcher waits for the best run of each session to be ready (fetched aside).
+    foreach (var (what, bytes, ofDay) in new[] { ("a 10-minute session's best run", person, false), ("a 10-minute session's best run of the day", File.ReadAllBytes(dailyPath), true) })
+    {
+        var ready = new List<double>();
+        for (var i = 0; i < 7; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            using var watch = RunWatch.Prepare(bytes, null, ofDay);
+            ready.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        ready.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"watch {what}: ready in a median {ready[3]:0} ms (runs of 7: {string.Join(", ", ready.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms)"));
+    }
 
     // The server as it is deployed: a process of its own (its own collector, none of the clients' garbage), with the
     // SQLite board in a temporary folder.
@@ -173,13 +207,13 @@ static byte[] Session(string root, SessionTicket ticket, double seconds)
 }
 
 // The median of seven verifications of a recording, per core.
-static string Timed(string what, byte[] recording, long claim, VerifyLimits limits, string root)
+static string Timed(string what, byte[] recording, long claim, VerifyLimits limits, string root, DateOnly? daily = null)
 {
     var times = new List<double>();
     VerifyOutcome? last = null;
     for (var i = 0; i < 7; i++)
     {
-        last = RunVerifier.Verify(recording, claim, limits, root);
+        last = RunVerifier.Verify(recording, claim, limits, root, daily: daily);
         if (!last.Verified) throw new InvalidOperationException(last.Reason);
         times.Add(last.WallTime.TotalSeconds);
     }
