@@ -456,9 +456,8 @@ public sealed class GameClientTests
         using (var next = new Session(data, host.Address, seed: 32, host.Clock))
         {
             DailyPlay.Of(next.Runtime).Clock = host.Clock;
-            next.PlayUntil(() => next.Runtime.ActiveScene?.FindComponent<Main_menu>()?.Daily_menu?.Line?.Value.Contains("#1 today", StringComparison.Ordinal) == true, 30,
+            next.PlayUntil(() => next.Runtime.ActiveScene?.FindComponent<Main_menu>()?.Daily_menu?.Line?.Value.Contains("Today " + best + "  ·  #1", StringComparison.Ordinal) == true, 30,
                 "the rank of the day did not come");
-            Assert.Contains($"Best today {best}", next.Runtime.ActiveScene!.FindComponent<Main_menu>()!.Daily_menu!.Line!.Value);
         }
 
         // The device's own best run of the day, and the board's, play to the same points.

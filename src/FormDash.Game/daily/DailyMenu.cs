@@ -66,7 +66,7 @@ public sealed class DailyMenu : Component
         Set(Panel_title, words.Daily_panel_title);
         Set(Day_text, DailySeed.Text(_day) + (DailyTexts.Streak(words, streak.StreakOn(_day)) is { Length: > 0 } s ? "  ·  " + s : ""));
         Set(Own_text, best is long own2
-            ? words.Fill(words.Daily_panel_own_text, DisplayText.Whole(own2)) + (rank is long r2 ? "  ·  " + words.Fill(words.Daily_rank_text, DisplayText.Whole(r2)) : "")
+            ? words.Fill(words.Daily_panel_own_text, DisplayText.Whole(own2)) + (rank is long r2 ? "  ·  " + words.Fill(words.Daily_panel_rank_text, DisplayText.Whole(r2)) : "")
             : words.Daily_panel_own_none_text);
         Own_watch_button?.GameObject.SetActive(best is not null && OwnRecording() is not null);
         if (Own_watch_button is not null) SetLabel(Own_watch_button, "▶ " + words.Watch_button);

@@ -12,7 +12,7 @@ internal static class DailyMenuBuilder
     private static readonly Color Soft = Color.Hex("C9D3E6");
 
     /// <summary>The day's button: where it stands on the menu's canvas.</summary>
-    public const float ButtonX = -70, ButtonY = 215, ButtonWidth = 620, ButtonHeight = 150, BoardX = 330, BoardSize = 150;
+    public const float ButtonX = -60, ButtonY = 215, ButtonWidth = 660, ButtonHeight = 150, BoardX = 355, BoardSize = 150;
 
     /// <summary>The day's panel's card.</summary>
     private const float CardWidth = 980, CardHeight = 1760, RowStep = 88, RowHeight = 80;
@@ -38,7 +38,7 @@ internal static class DailyMenuBuilder
         daily.Button.OnClick.AddListener(() => daily.MM.Start_daily());
         daily.Title = Ui.Label(button.GameObject, "Title", 0, 28, ButtonWidth - 40, 70, "☀  Run of the day", 54, Ui.Paper, bold: true, outline: true);
         daily.Title.Wrap = false;
-        daily.Line = Ui.Label(button.GameObject, "Line", 0, -36, ButtonWidth - 40, 50, "", 34, Ui.Ink, bold: true);
+        daily.Line = Ui.Label(button.GameObject, "Line", 0, -36, ButtonWidth - 40, 54, "", 38, Ui.Ink, bold: true);
         daily.Line.Wrap = false;
         var board = Ui.Button(canvas, "Daily board button", BoardX, ButtonY, BoardSize, BoardSize, Color.Hex("2F6FD6"), "", 10, daily.OpenPanel);
         MenuIcons.Leaderboard(Ui.Element(board.GameObject, "Icon", 0, 0, 128, 128));
@@ -68,6 +68,7 @@ internal static class DailyMenuBuilder
         daily.Next_text = Ui.Label(card, "Next reward", 0, top - 370, 880, 56, "", 36, Ui.Gold, bold: true);
         daily.Next_text.Wrap = false;
         daily.Play_button = Ui.Button(card, "Daily play button", 0, top - 480, 640, 130, Ui.Good, "", 54, daily.Play);
+        Ui.LabelOf(daily.Play_button).Wrap = false;
 
         daily.Today_tab = Ui.Button(card, "Today tab", -165, top - 610, 320, 90, Ui.Accent, "", 40, () => daily.ShowBoard(false));
         daily.All_time_tab = Ui.Button(card, "All time tab", 165, top - 610, 320, 90, RowColour, "", 40, () => daily.ShowBoard(true));

@@ -153,10 +153,9 @@ public class Language
     public string Surprise_chest_prize_OTS1 = "";
     public string Surprise_chest_prize_crystal_breakers = "";
 
-    // The run of the day: the run's ready text, badge and streak reward; the menu's button; the day's panel with its
+    // The run of the day: the run's ready text and streak reward; the menu's button; the day's panel with its
     // boards; watching a run. Texts with {0, plural, ...} count days or points.
     public string Daily_ready_text = "";
-    public string Daily_badge_text = "";
     public string Daily_reward_text = "";
     public string Daily_reward_chest_text = "";
     public string Daily_button = "";
@@ -169,6 +168,7 @@ public class Language
     public string Daily_panel_today_tab = "";
     public string Daily_panel_all_time_tab = "";
     public string Daily_panel_own_text = "";
+    public string Daily_panel_rank_text = "";
     public string Daily_panel_own_none_text = "";
     public string Daily_panel_next_today_text = "";
     public string Daily_panel_next_tomorrow_text = "";

@@ -53,9 +53,9 @@ public class DailyMenuTests
     }
 
     [Theory]
-    [InlineData(0, "Best today 42  ·  2 days in a row")]
-    [InlineData(1, "Лучший сегодня: 42  ·  2 дня подряд")]
-    [InlineData(2, "Heute bestes: 42  ·  2 Tage in Folge")]
+    [InlineData(0, "Today 42  ·  2 days in a row")]
+    [InlineData(1, "Сегодня 42  ·  2 дня подряд")]
+    [InlineData(2, "Heute 42  ·  2 Tage in Folge")]
     public void The_days_line_shows_the_best_of_today_and_the_streak_in_the_players_language(int code, string line)
     {
         using var folder = new TempFolder();
