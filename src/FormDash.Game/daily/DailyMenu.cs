@@ -19,8 +19,8 @@ public sealed class DailyMenu : Component
     public Button? Button;
     public Text? Title, Line;
 
-    /// <summary>The day's panel and what it shows.</summary>
-    public SceneObject? Panel;
+    /// <summary>The day's panel, its card and what hangs from the card's top edge, and what it shows.</summary>
+    public SceneObject? Panel, Card, Content;
     public Text? Panel_title, Day_text, Own_text, Next_text, Status_text;
     public Button? Own_watch_button, Play_button, Today_tab, All_time_tab;
 
@@ -28,6 +28,11 @@ public sealed class DailyMenu : Component
     public Button[] Rows = [];
 
     public WatchScreen? Watch;
+
+    /// <summary>Shown without a board: the streak's week of seven days, each a mark (done, today's, still to come) with
+    /// the stars its first run pays.</summary>
+    public SceneObject? Week;
+    public Text[] Week_days = [];
 
     private readonly List<Text> _texts = new();
     private DayBoard? _today, _allTime;
@@ -234,12 +239,57 @@ public sealed class DailyMenu : Component
         }
         Today_tab?.GameObject.SetActive(online);
         All_time_tab?.GameObject.SetActive(online);
+        ShowWeek(!online);
+        Fit(online);
         if (Today_tab?.GetComponent<Image>() is { } todayLook) todayLook.Color = _showAllTime ? DailyMenuBuilder.RowColour : Ui.Accent;
         if (All_time_tab?.GetComponent<Image>() is { } allLook) allLook.Color = _showAllTime ? Ui.Accent : DailyMenuBuilder.RowColour;
         Set(Status_text, !online ? words.Daily_panel_offline_text
             : board is null ? _fetching ? words.Daily_panel_loading_text : _failed ? words.Daily_panel_failed_text : words.Daily_panel_loading_text
             : lines.Count == 0 ? words.Daily_panel_empty_text
             : words.Daily_panel_watch_hint);
+    }
+
+    /// <summary>The card as tall as what it shows: the whole board online, the streak's week without a board; its top
+    /// edge stays where it is.</summary>
+    private void Fit(bool online)
+    {
+        if (Card?.GetComponent<UiRect>() is not { } rect || Content is null) return;
+        var height = online ? DailyMenuBuilder.CardHeight : DailyMenuBuilder.OfflineCardHeight;
+        rect.Size = rect.Size with { Y = height };
+        Card.Transform.LocalPosition = Card.Transform.LocalPosition with { Y = (DailyMenuBuilder.CardHeight - height) / 2 };
+        Content.Transform.LocalPosition = Content.Transform.LocalPosition with { Y = height / 2 };
+        // Without a board, the line that says so stands under the week.
+        if (Status_text is not null)
+            Status_text.Transform.LocalPosition = Status_text.Transform.LocalPosition with { Y = online ? -690 : -585 };
+    }
+
+    /// <summary>The streak's week: the days of the seven-day round it stands in, done ones in gold with a tick, the next
+    /// one outlined, each with the stars its first run pays (the seventh its chest).</summary>
+    private void ShowWeek(bool shown)
+    {
+        if (Week is null) return;
+        Week.SetActive(shown);
+        if (!shown) return;
+        var streak = DailyStreak.Load(Runtime.Storage, Runtime.Log);
+        var days = streak.StreakOn(_day);
+        var next = days + 1;
+        // The round of seven the next day's run falls in.
+        var first = (next - 1) / DailyStreak.RewardDays * DailyStreak.RewardDays + 1;
+        for (var i = 0; i < Week_days.Length; i++)
+        {
+            var day = first + i;
+            var done = day <= days;
+            Set(Week_days[i], done ? "✓" : DisplayText.Whole(day));
+            var mark = Week_days[i].GameObject.Transform.Parent?.GameObject.GetComponent<Image>();
+            if (mark is not null)
+            {
+                mark.Color = done ? Ui.Gold : DailyMenuBuilder.RowColour;
+                mark.Border = day == next ? Ui.Gold : Color.Clear;
+            }
+            Week_days[i].Color = done ? Ui.Ink : Ui.Paper;
+            var (stars, chest) = DailyStreak.RewardFor(day);
+            Set(Week.Transform.Find("Reward " + (i + 1))?.GameObject.GetComponent<Text>(), "+" + DisplayText.Whole(stars) + " ★");
+        }
     }
 
     private static void Set(Text? text, string value)

@@ -14,8 +14,8 @@ internal static class DailyMenuBuilder
     /// <summary>The day's button: where it stands on the menu's canvas.</summary>
     public const float ButtonX = -60, ButtonY = 215, ButtonWidth = 660, ButtonHeight = 150, BoardX = 355, BoardSize = 150;
 
-    /// <summary>The day's panel's card.</summary>
-    private const float CardWidth = 980, CardHeight = 1760, RowStep = 88, RowHeight = 80;
+    /// <summary>The day's panel's card: its height with a board, and without one.</summary>
+    public const float CardWidth = 980, CardHeight = 1760, OfflineCardHeight = 880, RowStep = 88, RowHeight = 80;
 
     /// <summary>The watch screen's canvas order: over the menu's panels and the game service's screens, under a video.</summary>
     public const int WatchSortOrder = 950;
@@ -52,34 +52,38 @@ internal static class DailyMenuBuilder
         var card = Ui.Panel(panel, "Card", 0, 0, CardWidth, CardHeight, Card, radius: 48, blocksTouches: true).GameObject;
         panel.AddComponent(new Animator { Controller = MenuAnimations.Panel("Daily panel") });
         daily.Panel = panel;
+        daily.Card = card;
+        // Everything on the card hangs from its top edge, so the card can be as tall as what it shows (DailyMenu.Fit).
+        var top = Ui.Element(card, "Content", 0, CardHeight / 2, CardWidth, 0);
+        daily.Content = top;
 
-        var top = CardHeight / 2;
-        daily.Panel_title = Ui.Label(card, "Title", -40, top - 95, CardWidth - 300, 110, "", 64, Ui.Paper, bold: true);
+        daily.Panel_title = Ui.Label(top, "Title", -40, -95, CardWidth - 300, 110, "", 64, Ui.Paper, bold: true);
         daily.Panel_title.Wrap = false;
-        var close = Ui.Button(card, "Daily close button", CardWidth / 2 - 80, top - 80, 104, 104, Color.Hex("3A4660"), "×", 64, daily.ClosePanel);
+        var close = Ui.Button(top, "Daily close button", CardWidth / 2 - 80, -80, 104, 104, Color.Hex("3A4660"), "×", 64, daily.ClosePanel);
         mm.Close_buttons.Add(close);
-        daily.Day_text = Ui.Label(card, "Day", 0, top - 180, 880, 56, "", 38, Muted);
+        daily.Day_text = Ui.Label(top, "Day", 0, -180, 880, 56, "", 38, Muted);
         daily.Day_text.Wrap = false;
 
-        var own = Ui.Panel(card, "Own row", 0, top - 280, 900, 110, RowColour, radius: 30).GameObject;
+        var own = Ui.Panel(top, "Own row", 0, -280, 900, 110, RowColour, radius: 30).GameObject;
         daily.Own_text = Ui.Label(own, "Text", -120, 0, 620, 90, "", 38, Ui.Paper, bold: true, align: TextAlign.Left);
         daily.Own_text.Wrap = false;
         daily.Own_watch_button = Ui.Button(own, "Own watch button", 320, 0, 220, 86, Ui.Accent, "▶ Watch", 38, daily.WatchOwn);
-        daily.Next_text = Ui.Label(card, "Next reward", 0, top - 370, 880, 56, "", 36, Ui.Gold, bold: true);
+        daily.Next_text = Ui.Label(top, "Next reward", 0, -370, 880, 56, "", 36, Ui.Gold, bold: true);
         daily.Next_text.Wrap = false;
-        daily.Play_button = Ui.Button(card, "Daily play button", 0, top - 480, 640, 130, Ui.Good, "", 54, daily.Play);
+        daily.Play_button = Ui.Button(top, "Daily play button", 0, -480, 640, 130, Ui.Good, "", 54, daily.Play);
         Ui.LabelOf(daily.Play_button).Wrap = false;
 
-        daily.Today_tab = Ui.Button(card, "Today tab", -165, top - 610, 320, 90, Ui.Accent, "", 40, () => daily.ShowBoard(false));
-        daily.All_time_tab = Ui.Button(card, "All time tab", 165, top - 610, 320, 90, RowColour, "", 40, () => daily.ShowBoard(true));
-        daily.Status_text = Ui.Label(card, "Status", 0, top - 690, 880, 56, "", 34, Soft);
+        // With a board: its two tabs, a line of what to do, and its rows.
+        daily.Today_tab = Ui.Button(top, "Today tab", -165, -610, 320, 90, Ui.Accent, "", 40, () => daily.ShowBoard(false));
+        daily.All_time_tab = Ui.Button(top, "All time tab", 165, -610, 320, 90, RowColour, "", 40, () => daily.ShowBoard(true));
+        daily.Status_text = Ui.Label(top, "Status", 0, -690, 880, 56, "", 34, Soft);
 
         var rows = new List<Button>();
-        var y = top - 770;
+        var y = -770f;
         for (var i = 0; i <= DailyMenu.Lines; i++, y -= RowStep)
         {
             var index = i;
-            var row = Ui.Panel(card, "Daily row " + i, 0, y, 900, RowHeight, RowColour, radius: 24, blocksTouches: true).GameObject;
+            var row = Ui.Panel(top, "Daily row " + i, 0, y, 900, RowHeight, RowColour, radius: 24, blocksTouches: true).GameObject;
             var button = row.AddComponent(new Button());
             button.OnClick.AddListener(() => daily.WatchRow(index));
             Ui.Label(row, "Rank", -370, 0, 130, 70, "", 40, Ui.Paper, bold: true);
@@ -91,6 +95,21 @@ internal static class DailyMenuBuilder
             rows.Add(button);
         }
         daily.Rows = rows.ToArray();
+
+        // Without a board: the streak's week, each day a mark with the stars its first run pays, the seventh's chest.
+        var week = Ui.Element(top, "Streak week", 0, -730, 900, 200);
+        var days = new List<Text>();
+        for (var i = 0; i < DailyStreak.RewardDays; i++)
+        {
+            var x = (i - 3) * 124;
+            var mark = Ui.Panel(week, "Day " + (i + 1), x, 20, 110, 110, RowColour, ImageShape.Circle);
+            days.Add(Ui.Label(mark.GameObject, "Text", 0, 0, 100, 90, "", 44, Ui.Paper, bold: true));
+            Ui.Label(week, "Reward " + (i + 1), x, -70, 124, 50, "", 30, Soft, bold: true);
+        }
+        MenuIcons.Chest(week, "Chest", 3 * 124 + 34, 58, 0.28f);
+        daily.Week = week;
+        daily.Week_days = days.ToArray();
+        week.SetActive(false);
     }
 
     private static WatchScreen WatchScreen(Scene scene, DailyMenu daily, SceneObject[] hidden)
