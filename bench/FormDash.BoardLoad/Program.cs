@@ -46,46 +46,15 @@ try
     var best = scores.Max();
     Console.WriteLine(Timed("a 10-minute session of the bot", recording, best, limits, root));
 
-    // A person's 10-minute session as the window records it: a time step a frame.
-    var personData = Path.Combine(root, "person");
-    Directory.CreateDirectory(personData);
-    var personPath = Path.Combine(root, "person.replay");
-    using (var recorder = ReplayRecorder.Open(personPath, [], 5, personData, out _)!)
-    {
-        var runtime = new Runtime(new RandomSource(5), new FileStorage(personData), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-        GameSetup.Install(runtime, new GameOptions());
-        var random = new Random(5);
-        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
-        var feed = new FrameFeed(recorder: recorder);
-        recorder.Attach(runtime);
-        runtime.Start(1);
-        var clock = new Random(6);
-        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
-        feed.Finish(runtime, runtime.Log, personData);
-    }
-    var person = File.ReadAllBytes(personPath);
+    // A person's 10-minute session as the window records it: a time step a frame; and the same player's session of
+    // the run of the day.
+    var person = PersonSession(root, "person", null);
     Console.WriteLine(Timed("a 10-minute session of a person (a human-like player, a window's clock)", person, -1, limits with { AllowBots = false }, root));
     var day = new DateOnly(2031, 5, 4);
-    var dailyPath = Path.Combine(root, "daily.replay");
-    var dailyData = Path.Combine(root, "daily");
-    Directory.CreateDirectory(dailyData);
-    string[] dailyArgs = ["--daily=" + DailySeed.Text(day)];
-    using (var recorder = ReplayRecorder.Open(dailyPath, dailyArgs, 5, dailyData, out _)!)
-    {
-        var runtime = new Runtime(new RandomSource(5), new FileStorage(dailyData), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-        GameSetup.Install(runtime, new GameOptions { Daily = true, DailyDay = day });
-        var random = new Random(5);
-        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
-        var feed = new FrameFeed(recorder: recorder);
-        recorder.Attach(runtime);
-        runtime.Start(1);
-        var clock = new Random(6);
-        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
-        feed.Finish(runtime, runtime.Log, dailyData);
-    }
-    Console.WriteLine(Timed("a 10-minute session of a person's runs of the day, as that day's", File.ReadAllBytes(dailyPath), -1, limits with { AllowBots = false }, root, day));
+    var daily = PersonSession(root, "daily", day);
+    Console.WriteLine(Timed("a 10-minute session of a person's runs of the day, as that day's", daily, -1, limits with { AllowBots = false }, root, day));
     // Watching: the time a watcher waits for the best run of each session to be ready (fetched aside).
-    foreach (var (what, bytes, ofDay) in new[] { ("a 10-minute session's best run", person, false), ("a 10-minute session's best run of the day", File.ReadAllBytes(dailyPath), true) })
+    foreach (var (what, bytes, ofDay) in new[] { ("a 10-minute session's best run", person, false), ("a 10-minute session's best run of the day", daily, true) })
     {
         var ready = new List<double>();
         for (var i = 0; i < 7; i++)
@@ -201,6 +170,29 @@ static byte[] Session(string root, SessionTicket ticket, double seconds)
         recorder.Attach(runtime);
         runtime.Start(1);
         for (var f = 0; f < seconds * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f));
+        feed.Finish(runtime, runtime.Log, data);
+    }
+    return File.ReadAllBytes(path);
+}
+
+// A 10-minute session of a human-like player with a window's clock, in the game scene (of the run of <paramref name="day"/>
+// when one is named), recorded as the window records it.
+static byte[] PersonSession(string root, string name, DateOnly? day)
+{
+    var data = Path.Combine(root, name);
+    Directory.CreateDirectory(data);
+    var path = Path.Combine(root, name + ".replay");
+    using (var recorder = ReplayRecorder.Open(path, day is { } d ? ["--daily=" + DailySeed.Text(d)] : [], 5, data, out _)!)
+    {
+        var runtime = new Runtime(new RandomSource(5), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(runtime, new GameOptions { Daily = day is not null, DailyDay = day });
+        var random = new Random(5);
+        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
+        var feed = new FrameFeed(recorder: recorder);
+        recorder.Attach(runtime);
+        runtime.Start(1);
+        var clock = new Random(6);
+        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
         feed.Finish(runtime, runtime.Log, data);
     }
     return File.ReadAllBytes(path);

@@ -44,14 +44,7 @@ public abstract partial class BoardStore
             SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot, b.run_id FROM daily_best b JOIN players p ON p.id = b.player_id
             WHERE b.day = @day ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
             """, ("day", day), ("top", top));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var entries = new List<BoardEntry>();
-        while (await reader.ReadAsync(cancel))
-            entries.Add(new BoardEntry(entries.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt32(4) != 0)
-            {
-                RunId = reader.GetString(5),
-            });
-        return entries;
+        return await EntriesAsync(command, cancel);
     }
 
     /// <summary><paramref name="playerId"/>'s line on <paramref name="day"/>'s board with its rank, or null.</summary>

@@ -172,6 +172,13 @@ public abstract partial class BoardStore : IAsyncDisposable
             SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot, b.run_id FROM best b JOIN players p ON p.id = b.player_id
             ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
             """, ("top", top));
+        return await EntriesAsync(command, cancel);
+    }
+
+    /// <summary>A board's lines, ranked in the order read, from a query of player, name, score, verification time, bot
+    /// and run.</summary>
+    private static async Task<List<BoardEntry>> EntriesAsync(DbCommand command, CancellationToken cancel)
+    {
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var entries = new List<BoardEntry>();
         while (await reader.ReadAsync(cancel))
