@@ -53,6 +53,7 @@ internal sealed class TrackPiece
 
     private readonly SceneObject _root;
     private readonly float _length;
+    private readonly TrackLook _look;
     private readonly List<float> _frames = new();
     private float? _freezerAt;
     private readonly List<float> _restricting = new();
@@ -61,6 +62,7 @@ internal sealed class TrackPiece
     {
         _root = Scene.CreateTemplate(name);
         _length = length;
+        _look = look;
         Surface(look);
     }
 
@@ -90,8 +92,8 @@ internal sealed class TrackPiece
         var colour = Palette.OfForm(form);
         var hole = FormGeometry.Hole(form);
 
-        var wall = HoleWall(_root, "Wall", form, Z(at), Palette.Wall);
-        for (var i = 0; i < _frames.Count; i++) HoleWall(_root, "Frame " + i, form, Z(_frames[i]), Palette.Frame);
+        var wall = HoleWall(_root, "Wall", form, Z(at), _look.Wall, _look.Material);
+        for (var i = 0; i < _frames.Count; i++) HoleWall(_root, "Frame " + i, form, Z(_frames[i]), _look.Frame, _look.Material);
 
         var gate = _root.AddChild("Gate");
         gate.Tag = "Complete";
@@ -265,7 +267,7 @@ internal sealed class TrackPiece
     /// the form's sign above go with the blocks they sit on. Each block reads as solid masonry: a lighter coping along
     /// its top (inside the wall's height), a soft shadow round its foot, and a dark reveal lining the sides of the
     /// hole, so the opening shows the wall's depth.</summary>
-    private static SceneObject HoleWall(SceneObject root, string name, Form form, float z, Color colour)
+    private static SceneObject HoleWall(SceneObject root, string name, Form form, float z, Color colour, SurfaceMaterial material)
     {
         var hole = FormGeometry.Hole(form);
         var trimColour = Palette.OfForm(form);
@@ -283,19 +285,19 @@ internal sealed class TrackPiece
         const float capHeight = 0.07f, lining = 0.016f;
 
         var left = Obstacle(wall, "Left", new Vector3(-sideX, 0, 0));
-        Block(left, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
+        Block(left, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d), material);
         Looks.Box(left, "Trim", trimColour, new Vector3(side / 2 - trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
-        Looks.Box(left, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f));
+        Looks.Box(left, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f), material: material);
         Looks.Box(left, "Reveal", reveal, new Vector3(side / 2 - lining / 2 + 0.001f, hole.Y / 2, 0), new Vector3(lining, hole.Y, d + 0.004f));
         var right = Obstacle(wall, "Right", new Vector3(sideX, 0, 0));
-        Block(right, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d));
+        Block(right, colour, new Vector3(0, h / 2, 0), new Vector3(side, h, d), material);
         Looks.Box(right, "Trim", trimColour, new Vector3(-side / 2 + trim / 2, hole.Y / 2, front), new Vector3(trim, hole.Y, 0.02f), emission: 0.5f);
-        Looks.Box(right, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f));
+        Looks.Box(right, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(side, capHeight, d + 0.06f), material: material);
         Looks.Box(right, "Reveal", reveal, new Vector3(-side / 2 + lining / 2 - 0.001f, hole.Y / 2, 0), new Vector3(lining, hole.Y, d + 0.004f));
         var lintel = Obstacle(wall, "Top", Vector3.Zero);
-        Block(lintel, colour, new Vector3(0, hole.Y + top / 2, 0), new Vector3(hole.X, top, d));
+        Block(lintel, colour, new Vector3(0, hole.Y + top / 2, 0), new Vector3(hole.X, top, d), material);
         Looks.Box(lintel, "Trim", trimColour, new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X, trim, 0.02f), emission: 0.5f);
-        Looks.Box(lintel, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(hole.X, capHeight, d + 0.06f));
+        Looks.Box(lintel, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(hole.X, capHeight, d + 0.06f), material: material);
         var sign = FormGeometry.Size(form) * 0.45f;
         Looks.Box(lintel, "Sign", trimColour, new Vector3(0, h + 0.1f + sign.Y / 2, 0), sign, emission: 0.4f);
         left.AddComponent(new Animator { Controller = SideFade, Enabled = false });
@@ -313,9 +315,9 @@ internal sealed class TrackPiece
         return obstacle;
     }
 
-    private static void Block(SceneObject obstacle, Color colour, Vector3 centre, Vector3 size)
+    private static void Block(SceneObject obstacle, Color colour, Vector3 centre, Vector3 size, SurfaceMaterial material)
     {
-        var block = Looks.Box(obstacle, "Block", colour, centre, size);
+        var block = Looks.Box(obstacle, "Block", colour, centre, size, material: material);
         Looks.Collider(block, Vector3.Zero, Vector3.One);
         // A soft shadow round its foot.
         if (centre.Y - size.Y / 2 < 0.01f) block.Casting(size.X + 0.3f, size.Z + 0.9f, 0.38f);
@@ -330,11 +332,11 @@ internal sealed class TrackPiece
     {
         // The track stands on the ground like a low causeway: its surface and rails reach down to it.
         const float depth = -Surroundings.GroundTop;
-        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -depth / 2, 0), new Vector3(FormGeometry.TrackWidth, depth, _length));
+        Looks.Box(_root, "Surface", look.Surface, new Vector3(0, -depth / 2, 0), new Vector3(FormGeometry.TrackWidth, depth, _length), material: look.Material);
         Looks.Box(_root, "Stripe", look.Stripe, new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, _length - 0.24f));
         var railX = FormGeometry.TrackWidth / 2 + 0.06f;
-        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
-        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length));
+        Looks.Box(_root, "Left rail", look.Rail, new Vector3(-railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length), material: look.Material);
+        Looks.Box(_root, "Right rail", look.Rail, new Vector3(railX, (RailTop - depth) / 2, 0), new Vector3(0.12f, RailTop + depth, _length), material: look.Material);
         // Lamps along the rails mark the pace (with the scenery beside the track).
         for (var at = 0.8f; at < _length - 0.4f; at += 6.4f)
             foreach (var x in new[] { -railX, railX })

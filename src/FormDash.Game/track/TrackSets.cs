@@ -86,7 +86,7 @@ internal static class TrackSets
             .Crate(at: 4.2f)
             .BigStar(6.8f)
             .Gate(Form.Cube),
-        TrackPiece.Named("sunset-slab", 8f, TrackLook.Dusk)
+        TrackPiece.Named("sunset-slab", 8f, TrackLook.Dune)
             .Spawn(3.6f, (p.BigStar, 1), (p.Star, 3))
             .Gate(Form.Slab),
         // The freeze lasts three seconds whatever the speed: the gate stands far enough after the freezer.
