@@ -3,8 +3,10 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The human-paced mode: the bot plays as fast as a person could, never faster. It notices a gate only
-/// once the gate is on screen and it is the next one ahead (the one before is passed), and a crate only once the
+/// <summary>The human-paced mode: the bot plays as fast as a person could, never faster. It notices a gate (or a
+/// frame before it that asks for another form) only once its wall is on screen and it is the next one ahead (the one
+/// before is passed) and shows its form (a late gate once it has risen; a sliding hole's form again after it slid),
+/// and a crate only once the
 /// camera sees it (a tap would reach it); it acts <see cref="TrackPiece.HumanReaction"/> seconds after noticing,
 /// and after a freeze it notices the free controls just as late. A swap then plays its animation like any other.
 /// It never misses on purpose: a run lost in this mode is a piece too hard for a person.</summary>
@@ -12,6 +14,7 @@ public sealed partial class AutoplayBot
 {
     private bool _humanPaced;
     private GateForm? _humanGate;
+    private Form? _humanShowing;
     private float _humanGateWallZ, _humanNoticedAt = float.NaN, _humanFreeSince, _humanNextTap;
     private bool _humanFrozen;
     private Image? _freezeRing;
@@ -42,27 +45,30 @@ public sealed partial class AutoplayBot
         var z = _player!.Transform.Position.Z;
         GateForm? next = null;
         var nextZ = float.PositiveInfinity;
+        Form? showing = null;
         _found.Clear();
         scene.FindWithTag("Complete", _found);
         foreach (var gate in _found)
         {
             var form = gate.GetComponent<GateForm>();
             if (form?.Wall is null || gate.GetComponent<Complete>() is { IsBreaked: true }) continue;
-            var wallZ = form.Wall.Transform.Position.Z;
-            if (wallZ > z - WallClearance && wallZ < nextZ)
+            if (form.WallAhead(z - WallClearance, out var wallZ, out var fits, out var frame) && wallZ < nextZ)
             {
                 next = form;
                 nextZ = wallZ;
+                showing = frame ? fits : form.Showing;
             }
         }
         if (next is null) return;
-        if (next != _humanGate || nextZ != _humanGateWallZ)
+        if (next != _humanGate || nextZ != _humanGateWallZ || showing != _humanShowing)
         {
             _humanGate = next;
             _humanGateWallZ = nextZ;
+            _humanShowing = showing;
             _humanNoticedAt = float.NaN;
         }
-        // Noticed once its wall's top shows in the view.
+        // Noticed once its wall's top shows in the view and it shows a form.
+        if (showing is not { } shown) return;
         if (float.IsNaN(_humanNoticedAt))
         {
             if (!OnScreen(camera, new Vector3(0, FormGeometry.WallHeight, nextZ))) return;
@@ -73,8 +79,8 @@ public sealed partial class AutoplayBot
         if (now < actAt || now < _nextSwap) return;
 
         var (left, middle) = LeftAndMiddle();
-        if (middle is null || middle.Form == next.Fits) return;
-        Runtime.Input.KeyPress(left!.Form == next.Fits ? Key.Left : Key.Right);
+        if (middle is null || middle.Form == shown) return;
+        Runtime.Input.KeyPress(left!.Form == shown ? Key.Left : Key.Right);
         _nextSwap = now + GameAnimations.SwapStage1 + TrackPiece.FrameSlack;
     }
 

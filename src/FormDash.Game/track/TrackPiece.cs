@@ -54,7 +54,7 @@ internal sealed class TrackPiece
     private readonly SceneObject _root;
     private readonly float _length;
     private readonly TrackLook _look;
-    private readonly List<float> _frames = new();
+    private readonly List<(float At, Form? Form)> _frames = new();
     private float? _freezerAt;
     private readonly List<float> _restricting = new();
 
@@ -78,26 +78,103 @@ internal sealed class TrackPiece
     /// <summary>Distance of the gate's wall from the near edge.</summary>
     public float GateAt { get; private set; }
 
+    /// <summary>How far before its wall a late gate has fully risen, or a sliding hole has come to rest: from there
+    /// on a player who reacts and swaps wears its form before the wall, at <see cref="FairSpeed"/>.</summary>
+    public const float SettledBefore = FairSpeed * SwapTime + FormGeometry.WallDepth / 2 + FormGeometry.DeepestForm / 2 + 0.3f;
+
+    /// <summary>The stretch over which a late gate rises, or a sliding hole slides.</summary>
+    public const float MoveOver = 2.6f;
+
     /// <summary>The wall with a hole that only <paramref name="form"/> fits, and the gate's trigger just behind it;
-    /// the frames asked for before are built for the same form.</summary>
+    /// the frames asked for before are built as asked (the gate's form unless another was named).</summary>
     public TrackPiece Gate(Form form)
+    {
+        var at = BeginGate(form);
+        var wall = HoleWall(_root, "Wall", form, Z(at), _look.Wall, _look.Material);
+        FinishGate(GateTrigger(_root, form, Z(at)), form, wall);
+        return this;
+    }
+
+    /// <summary>A gate that lies sunk in the causeway behind a dune and rises late, as the body comes near: it stands
+    /// whole <see cref="SettledBefore"/> before its wall, so a player sees its form in time to swap.</summary>
+    public TrackPiece RisingGate(Form form)
+    {
+        if (_frames.Count > 0) throw Unfair("a rising gate stands alone");
+        var at = BeginGate(form);
+        if (at - MoveOver - SettledBefore < GateTail) throw Unfair("a rising gate needs the piece's length to rise in");
+        var riser = _root.AddChild("Riser");
+        var wall = HoleWall(riser, "Wall", form, Z(at), _look.Wall, _look.Material);
+        var gate = GateTrigger(riser, form, Z(at));
+        var fits = FinishGate(gate, form, wall);
+        fits.Showing = null;
+        // Dunes heaped on both sides of the causeway, the gate lying behind them until it rises.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Looks.Shape(_root, "Dune", MeshShape.Sphere, Color.Hex("E9B47A"), new Vector3(side * 1.75f, -0.1f, Z(at) - 0.6f), new Vector3(1.5f, 0.9f, 2.6f));
+            Looks.Shape(_root, "Dune", MeshShape.Sphere, Color.Hex("F2C48E"), new Vector3(side * 1.6f, -0.18f, Z(at) - 1.9f), new Vector3(1.1f, 0.6f, 1.8f));
+        }
+        riser.AddComponent(new LateGate
+        {
+            Gate = fits, Sunk = FormGeometry.WallHeight + 1.1f, RiseFrom = SettledBefore + MoveOver, RiseTo = SettledBefore,
+        });
+        return this;
+    }
+
+    /// <summary>A crystal wall with two holes that slides across the lane as the body comes near: first the hole
+    /// that <paramref name="first"/> fits stands in the lane, then the one <paramref name="form"/> fits, which is the
+    /// gate. It comes to rest <see cref="SettledBefore"/> before the wall, so a player sees the change in time.</summary>
+    public TrackPiece SlidingGate(Form first, Form form)
+    {
+        if (first == form) throw Unfair("a sliding gate shows two different holes");
+        if (_frames.Count > 0) throw Unfair("a sliding gate stands alone");
+        var at = BeginGate(form);
+        if (at - MoveOver - SettledBefore < GateTail) throw Unfair("a sliding gate needs the piece's length to slide in");
+        var a = FormGeometry.Hole(first);
+        var b = FormGeometry.Hole(form);
+        // The two holes' middles lie this far apart, a post of crystal between them.
+        var apart = a.X / 2 + b.X / 2 + 0.22f;
+        var slider = _root.AddChild("Slider");
+        slider.Transform.LocalPosition = new Vector3(apart, 0, 0);
+        var wall = TwoHoleWall(slider, first, form, apart, Z(at), _look.Wall, _look.Material);
+        var gate = GateTrigger(slider, form, Z(at));
+        var fits = FinishGate(gate, form, wall);
+        fits.Showing = first;
+        slider.AddComponent(new SlidingHole
+        {
+            Gate = fits, First = first, Apart = apart, SlideFrom = SettledBefore + MoveOver, SlideTo = SettledBefore,
+        });
+        return this;
+    }
+
+    private float BeginGate(Form form)
     {
         var at = _length - GateTail;
         if (Fits is not null) throw Unfair("a piece has one gate");
         Restricts(at, "the gate");
-        foreach (var frame in _frames)
-            if (at - frame < FormGeometry.WallDepth + FormGeometry.DeepestForm) throw Unfair($"the frame at {frame} stands in the gate");
+        // Walls in a row: one of the form worn before needs only room for the form to clear it; one of another form
+        // needs a swap, so it stands a gate's spacing on.
+        var walls = _frames.OrderBy(f => f.At).Append((At: at, Form: (Form?)form)).ToList();
+        for (var i = 1; i < walls.Count; i++)
+        {
+            var gap = walls[i].At - walls[i - 1].At;
+            var same = (walls[i].Form ?? form) == (walls[i - 1].Form ?? form);
+            if (same && gap < FormGeometry.WallDepth + FormGeometry.DeepestForm) throw Unfair($"the frame at {walls[i - 1].At} stands in the wall after it");
+            if (!same && gap < GateSpacing) throw Unfair($"the frame at {walls[i - 1].At} asks for another form too near the wall after it (at least {GateSpacing:0.00})");
+        }
         Fits = form;
         GateAt = at;
+        return at;
+    }
+
+    /// <summary>The gate (tag "Complete") just behind the wall at <paramref name="z"/>: its trigger in the hole, the
+    /// pane that bursts, the shards left behind.</summary>
+    private static SceneObject GateTrigger(SceneObject parent, Form form, float z)
+    {
         var colour = Palette.OfForm(form);
         var hole = FormGeometry.Hole(form);
-
-        var wall = HoleWall(_root, "Wall", form, Z(at), _look.Wall, _look.Material);
-        for (var i = 0; i < _frames.Count; i++) HoleWall(_root, "Frame " + i, form, Z(_frames[i]), _look.Frame, _look.Material);
-
-        var gate = _root.AddChild("Gate");
+        var gate = parent.AddChild("Gate");
         gate.Tag = "Complete";
-        gate.Transform.LocalPosition = new Vector3(0, Pickups.Height, Z(at) + FormGeometry.TriggerBehindWall);
+        gate.Transform.LocalPosition = new Vector3(0, Pickups.Height, z + FormGeometry.TriggerBehindWall);
         var trigger = gate.AddChild("Trigger");
         trigger.Transform.LocalPosition = new Vector3(0, hole.Y / 2 - Pickups.Height, 0);
         Looks.Collider(trigger, Vector3.Zero, new Vector3(hole.X - 0.08f, hole.Y - 0.08f, FormGeometry.WallDepth), trigger: true);
@@ -114,19 +191,58 @@ internal sealed class TrackPiece
         }
         broken.SetActive(false);
         gate.AddComponent(new Complete { Whole = whole, Breaked = broken });
-        gate.AddComponent(new GateForm { Fits = form, Wall = wall });
-        return this;
+        return gate;
     }
 
-    /// <summary>A frame: a wall with the gate's hole that scores nothing, so the gate's form must be worn from here on.
-    /// Several frames close together make a run of narrow gates in quick succession.</summary>
-    public TrackPiece Frame(float at)
+    /// <summary>Builds the frames asked for and names the gate's form, its wall and the frames before it.</summary>
+    private GateForm FinishGate(SceneObject gate, Form form, SceneObject wall)
+    {
+        var frames = _frames.OrderBy(f => f.At).ToArray();
+        var walls = new SceneObject[frames.Length];
+        var fits = new Form[frames.Length];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            fits[i] = frames[i].Form ?? form;
+            walls[i] = HoleWall(_root, "Frame " + i, fits[i], Z(frames[i].At), _look.Frame, _look.Material);
+        }
+        return gate.AddComponent(new GateForm { Fits = form, Wall = wall, Showing = form, Frames = walls, FrameFits = fits });
+    }
+
+    /// <summary>A frame: a wall with a hole that scores nothing, so its form must be worn from here on. Several frames
+    /// close together make a run of narrow gates in quick succession; a frame of <paramref name="form"/>, another form
+    /// than the gate's, asks for two swaps in a row, a gate's spacing apart.</summary>
+    public TrackPiece Frame(float at, Form? form = null)
     {
         if (Fits is not null) throw Unfair("frames come before the gate");
         Restricts(at, "a frame");
-        _frames.Add(at);
+        _frames.Add((at, form));
         return this;
     }
+
+    /// <summary>A stack of <paramref name="high"/> crates across the lane, each to tap to pieces: a crate left whole
+    /// over a broken one drops into its place. Each crate after the first needs a tap more, so the stack stands
+    /// <see cref="TapAgain"/> at the fair speed farther on than a single crate may.</summary>
+    public TrackPiece CrateStack(float at, int high)
+    {
+        if (high < 2) throw Unfair("a stack holds two crates or more");
+        if (at < CrateLead + (high - 1) * FairSpeed * TapAgain) throw Unfair($"the stack at {at} is tapped open too late after the gate before");
+        if (Fits is not null && GateAt - at < FormGeometry.WallDepth + CrateDepth) throw Unfair($"the stack at {at} stands in the gate");
+        var stack = _root.AddChild("Crate stack");
+        stack.Transform.LocalPosition = new Vector3(0, 0, Z(at));
+        var crates = new Breakable_obstacle[high];
+        for (var i = 0; i < high; i++)
+        {
+            var crate = stack.AddChild("Crate " + i);
+            crate.Transform.LocalPosition = new Vector3(0, i * Pickups.CrateHeight, 0);
+            Pickups.Crate(crate);
+            crates[i] = crate.GetComponent<Breakable_obstacle>()!;
+        }
+        stack.AddComponent(new CrateStack { Crates = crates });
+        return this;
+    }
+
+    /// <summary>A player's second tap on a stack of crates, after the first.</summary>
+    public const float TapAgain = 0.2f;
 
     public TrackPiece Stars(params float[] at)
     {
@@ -306,6 +422,54 @@ internal sealed class TrackPiece
         return wall;
     }
 
+    /// <summary>A wall with two holes side by side: the one <paramref name="first"/> fits <paramref name="apart"/> to
+    /// the left of the one <paramref name="form"/> fits, which stands at the wall's own x. Built of five obstacles,
+    /// each with its one collider as the gate's walls are: the sides, the post between the holes, and the lintels,
+    /// each hole trimmed in its own form's colour with its sign above. The wall reaches a track's width beyond both
+    /// holes, so the lane is closed but for a hole wherever it slides between them.</summary>
+    private static SceneObject TwoHoleWall(SceneObject root, Form first, Form form, float apart, float z, Color colour, SurfaceMaterial material)
+    {
+        var a = FormGeometry.Hole(first);
+        var b = FormGeometry.Hole(form);
+        var wall = root.AddChild("Wall");
+        wall.Transform.LocalPosition = new Vector3(0, 0, z);
+        const float h = FormGeometry.WallHeight, d = FormGeometry.WallDepth, trim = 0.05f, capHeight = 0.07f;
+        var reach = FormGeometry.TrackWidth / 2 + 0.12f;
+        var front = -d / 2 - 0.01f;
+        var cap = Color.Lerp(colour, Color.White, 0.3f);
+        var left = (From: -apart - reach, To: -apart - a.X / 2);
+        var post = (From: -apart + a.X / 2, To: -b.X / 2);
+        var right = (From: b.X / 2, To: reach);
+        void Side(string name, (float From, float To) span, params (float X, Form Form, float Height)[] trims)
+        {
+            var width = span.To - span.From;
+            var obstacle = Obstacle(wall, name, new Vector3((span.From + span.To) / 2, 0, 0));
+            Block(obstacle, colour, new Vector3(0, h / 2, 0), new Vector3(width, h, d), material);
+            Looks.Box(obstacle, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(width, capHeight, d + 0.06f), material: material);
+            for (var i = 0; i < trims.Length; i++)
+            {
+                var (x, f, height) = trims[i];
+                var local = x - (span.From + span.To) / 2;
+                Looks.Box(obstacle, i == 0 ? "Trim" : "Trim 2", Palette.OfForm(f), new Vector3(local, height / 2, front), new Vector3(trim, height, 0.02f), emission: 0.5f);
+            }
+            obstacle.AddComponent(new Animator { Controller = trims.Length > 1 ? PostFade : SideOfTwoFade, Enabled = false });
+        }
+        Side("Left", left, (left.To - trim / 2, first, a.Y));
+        Side("Post", post, (post.From + trim / 2, first, a.Y), (post.To - trim / 2, form, b.Y));
+        Side("Right", right, (right.From + trim / 2, form, b.Y));
+        foreach (var (name, x, hole, f) in new[] { ("Top", 0f, b, form), ("Top first", -apart, a, first) })
+        {
+            var lintel = Obstacle(wall, name, new Vector3(x, 0, 0));
+            Block(lintel, colour, new Vector3(0, hole.Y + (h - hole.Y) / 2, 0), new Vector3(hole.X, h - hole.Y, d), material);
+            Looks.Box(lintel, "Trim", Palette.OfForm(f), new Vector3(0, hole.Y + trim / 2, front), new Vector3(hole.X, trim, 0.02f), emission: 0.5f);
+            Looks.Box(lintel, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(hole.X, capHeight, d + 0.06f), material: material);
+            var sign = FormGeometry.Size(f) * 0.45f;
+            Looks.Box(lintel, "Sign", Palette.OfForm(f), new Vector3(0, h + 0.1f + sign.Y / 2, 0), sign, emission: 0.4f);
+            lintel.AddComponent(new Animator { Controller = LintelFade, Enabled = false });
+        }
+        return wall;
+    }
+
     /// <summary>An obstacle (tag "Obstacle") at ground level: the parent of its collider.</summary>
     private static SceneObject Obstacle(SceneObject parent, string name, Vector3 at)
     {
@@ -326,6 +490,8 @@ internal sealed class TrackPiece
     // A clearing booster's "When inactive" fades a block with what sits on it.
     private static readonly AnimatorController SideFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim", "Cap", "Reveal");
     private static readonly AnimatorController SpikesFade = BoosterAnimations.Obstacle("Spikes", "Spike 0", "Spike 1", "Spike 2", "Base");
+    private static readonly AnimatorController PostFade = BoosterAnimations.Obstacle("Wall post", "Block", "Trim", "Trim 2", "Cap");
+    private static readonly AnimatorController SideOfTwoFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim", "Cap");
     private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign", "Cap");
 
     private void Surface(TrackLook look)
