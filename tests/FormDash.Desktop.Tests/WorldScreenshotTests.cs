@@ -24,6 +24,16 @@ public sealed class WorldScreenshotTests : IDisposable
     /// folder (the lesson already done), its last frame.</summary>
     private PngImage Shot(string name, double seconds, params string[] lines) => ShotWithStats(name, seconds, null, lines);
 
+    /// <summary>As <see cref="Shot"/>, with reduced motion, so a run waiting at its start is seen from behind the body
+    /// (else the camera looks round to the body's face there).</summary>
+    private PngImage ShotFromBehind(string name, double seconds, params string[] lines)
+    {
+        var data = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, ComfortFile.FileName), "{\"reducedMotion\":true,\"fullScreen\":false}");
+        return Shot(name, seconds, lines);
+    }
+
     /// <summary>As <see cref="Shot"/>, the run's <c>--stats</c> written to <paramref name="stats"/> too.</summary>
     private PngImage ShotWithStats(string name, double seconds, string? stats, params string[] lines)
     {
@@ -80,7 +90,7 @@ public sealed class WorldScreenshotTests : IDisposable
     [Fact]
     public void A_run_stands_on_ground_that_reaches_the_horizon_under_a_sky_and_the_body_casts_a_shadow()
     {
-        var png = Shot("run", 3.5, "30 tap Play button");
+        var png = ShotFromBehind("run", 3.5, "30 tap Play button");
         var horizon = HorizonRow();
         Assert.InRange(horizon, 100, 300);
         var meadow = Places.Meadow;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using FormDash.Game;
+using Xunit.Abstractions;
+using static FormDash.Desktop.Tests.WindowShots;
+
+namespace FormDash.Desktop.Tests;
+
+/// <summary>Screenshots of the real window that show each set's own piece doing what it does and the body's face:
+/// in the track viewer (whose camera stands at a fixed offset from the gate it shows, and which loops a late gate's
+/// rise and a sliding wall's slide) and in a run waiting at its start (seen from the face camera). Where a hole's
+/// trims, a stack of crates and the eyes and mouth show is worked out from the camera's geometry, and only kinds of
+/// colour are compared there.</summary>
+public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly WindowShots _shots = new();
+
+    public void Dispose() => _shots.Dispose();
+
+    private static bool Red(Vector3 c) => c.X > 170 && c.Y < 130 && c.Z < 120;
+
+    private static bool Violet(Vector3 c) => c.Z > 170 && c.X > 100 && c.Y < c.X - 10;
+
+    /// <summary>Pixels up the hole's trims, <paramref name="x"/> either side of <paramref name="centre"/>, that
+    /// <paramref name="kind"/> holds.</summary>
+    private static int Trims(PngImage png, float centre, float x, float height, Func<Vector3, bool> kind)
+    {
+        var count = 0;
+        foreach (var side in new[] { -1f, 1f })
+            for (var y = 0.06f; y < height - 0.03f; y += 0.02f)
+            {
+                if (kind(Rgb(png, InViewer(new Vector3(centre + side * x, y, -FormGeometry.WallDepth / 2 - 0.01f))))) count++;
+            }
+        return count;
+    }
+
+    /// <summary>The sunset's late gate: while it lies sunk, no trim of its hole shows where the wall will stand; once
+    /// risen, the pillar's red trims line the hole in the lane.</summary>
+    [Fact]
+    public void The_late_gate_shows_nothing_while_sunk_and_its_hole_once_risen()
+    {
+        var hole = FormGeometry.Hole(Form.Pillar);
+        var edge = hole.X / 2 + 0.025f;
+        // The viewer loops the rise: sunk in the first 1.2 s of every 4, standing from 1.7 s on.
+        var sunk = Trims(_shots.Viewer("rise-sunk", 13, 8.5), 0, edge, hole.Y, Red);
+        var risen = Trims(_shots.Viewer("rise-up", 13, 7.0), 0, edge, hole.Y, Red);
+        output.WriteLine($"red trim points: sunk {sunk}, risen {risen}");
+        Assert.True(sunk <= 2, $"{sunk} points of red trim show while the gate lies sunk");
+        Assert.True(risen > 40, $"only {risen} points of red trim show once the gate has risen");
+    }
+
+    /// <summary>The crystal wall whose hole slides: first the slab's hole (violet trims) stands in the lane, then the
+    /// pillar's (red trims) slides into it.</summary>
+    [Fact]
+    public void The_sliding_wall_shows_the_slabs_hole_in_the_lane_then_the_pillars()
+    {
+        var slab = FormGeometry.Hole(Form.Slab);
+        var pillar = FormGeometry.Hole(Form.Pillar);
+        // The viewer loops the slide over 5.5 s: the first hole until 1.4 s, the gate's from 1.85 s to 3.65 s.
+        var before = _shots.Viewer("slide-before", 27, 6.2);
+        var after = _shots.Viewer("slide-after", 27, 8.2);
+        var slabBefore = Trims(before, 0, slab.X / 2 + 0.025f, slab.Y, Violet);
+        var pillarBefore = Trims(before, 0, pillar.X / 2 + 0.025f, pillar.Y, Red);
+        var pillarAfter = Trims(after, 0, pillar.X / 2 + 0.025f, pillar.Y, Red);
+        output.WriteLine($"in the lane: before the slide {slabBefore} violet and {pillarBefore} red, after it {pillarAfter} red");
+        Assert.True(slabBefore > 8, $"only {slabBefore} points of the slab's violet trim in the lane before the slide");
+        Assert.True(pillarBefore <= 2, $"{pillarBefore} points of the pillar's red trim in the lane before the slide");
+        Assert.True(pillarAfter > 40, $"only {pillarAfter} points of the pillar's red trim in the lane after the slide");
+    }
+
+    /// <summary>The timber yard's stack: crate wood shows both over the lane and above a crate's height in front of the
+    /// stack's gate.</summary>
+    [Fact]
+    public void The_crate_stack_stands_two_crates_high()
+    {
+        var png = _shots.Viewer("stack", 20, 4.5);
+        // The stack stands 3 units before the gate's wall, its front face a crate's half depth nearer.
+        var z = -3f - 0.2f - 0.01f;
+        bool Wood(float y)
+        {
+            var hits = 0;
+            foreach (var x in new[] { -0.45f, -0.3f, 0.3f, 0.45f })
+            {
+                var c = Rgb(png, InViewer(new Vector3(x, y, z)));
+                if (c.X > c.Y + 20 && c.Y > c.Z + 15 && c.X - c.Z > 70) hits++;
+            }
+            return hits >= 3;
+        }
+        Assert.True(Wood(Pickups.CrateHeight * 0.5f), "no crate on the lane");
+        Assert.True(Wood(Pickups.CrateHeight * 1.5f), "no crate on top of it");
+    }
+
+    /// <summary>A run waiting at its start is seen face to face: the body's two eyes (white) and its mouth (dark) show
+    /// where the face camera puts them, on the cube's teal back.</summary>
+    [Fact]
+    public void A_run_waiting_at_its_start_shows_the_bodys_face()
+    {
+        var png = _shots.Shot("face", 3.5, [], ["30 tap Play button"]);
+        var middle = new Vector3(0, BodyBuilder.FaceHeight(Form.Cube), BodyBuilder.FaceBack(Form.Cube));
+        var camera = FormDash.Engine.Scene.CreateTemplate("Camera").AddComponent(new FormDash.Engine.Camera { FieldOfView = CameraFollow.BaseFieldOfView });
+        camera.Transform.Position = middle + CameraFollow.FaceOffset;
+        camera.Transform.Rotation = CameraFollow.LookRotation(Vector3.Normalize(CameraFollow.FaceLookAt - CameraFollow.FaceOffset));
+        Vector3 At(float x, float y)
+        {
+            var v = camera.WorldToViewportPoint(new Vector3(x, y, middle.Z - 0.012f), (float)Width / Height);
+            return Rgb(png.Pixel((int)(v.X * Width), (int)((1 - v.Y) * Height)));
+        }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // The lower part of the eye: its white, under the pupil that looks up at the camera.
+            var eye = At(side * 0.15f, 0.43f - 0.055f);
+            Assert.True(Luma(eye) > 170, $"no white of the eye on side {side}: {eye}");
+        }
+        var mouth = At(0, 0.24f);
+        var cheek = At(0.2f, 0.3f);
+        Assert.True(Luma(mouth) < 70, $"no mouth: {mouth}");
+        Assert.True(cheek.Y > cheek.X + 30 && cheek.Z > cheek.X + 20, $"the face is not on the cube's teal: {cheek}");
+    }
+}
