@@ -37,15 +37,16 @@ public sealed class MaterialScreenshotTests(ITestOutputHelper output) : IDisposa
     /// <summary>A gate of each set in the viewer (the set's own piece where it has one): its wall carries a pattern
     /// (not one flat colour) in the kind of colour of its material.</summary>
     [Theory]
-    [InlineData(0, 3, "stone")]
-    [InlineData(1, 13, "sandstone")]
-    [InlineData(2, 20, "timber")]
-    [InlineData(3, 27, "crystal")]
-    [InlineData(4, 34, "neon")]
-    public void Each_sets_gate_is_built_of_its_own_material(int set, int piece, string material)
+    [InlineData(0, "crate-pillar", "stone")]
+    [InlineData(1, "sunset-dune-rise", "sandstone")]
+    [InlineData(2, "timber-stack-cube", "timber")]
+    [InlineData(3, "cave-slide-pillar", "crystal")]
+    [InlineData(4, "rush-switch-slab", "neon")]
+    public void Each_sets_gate_is_built_of_its_own_material(int set, string name, string material)
     {
+        var piece = PieceIndex(name);
         // The sunset's late gate stands whole, the crystal wall has slid, at these moments of their loops in the viewer.
-        var seconds = set switch { 1 => 7.0, 3 => 8.2, _ => 4.5 };
+        var seconds = set switch { 1 => 7.0, 3 => 8.2, _ => 5.0 };
         var png = _shots.Viewer($"set-{set}", piece, seconds);
         var (mean, spread, dark, bright) = Kind(WallFace(png));
         output.WriteLine($"{TrackSets.SetNames[set]} ({material}): mean {mean:0}, spread {spread:0.0}, dark {dark:0.00}, bright {bright:0.00}");

@@ -41,8 +41,8 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
         var hole = FormGeometry.Hole(Form.Pillar);
         var edge = hole.X / 2 + 0.025f;
         // The viewer loops the rise: sunk in the first 1.2 s of every 4, standing from 1.7 s on.
-        var sunk = Trims(_shots.Viewer("rise-sunk", 13, 8.5), 0, edge, hole.Y, Red);
-        var risen = Trims(_shots.Viewer("rise-up", 13, 7.0), 0, edge, hole.Y, Red);
+        var sunk = Trims(_shots.Viewer("rise-sunk", PieceIndex("sunset-dune-rise"), 8.5), 0, edge, hole.Y, Red);
+        var risen = Trims(_shots.Viewer("rise-up", PieceIndex("sunset-dune-rise"), 7.0), 0, edge, hole.Y, Red);
         output.WriteLine($"red trim points: sunk {sunk}, risen {risen}");
         Assert.True(sunk <= 2, $"{sunk} points of red trim show while the gate lies sunk");
         Assert.True(risen > 40, $"only {risen} points of red trim show once the gate has risen");
@@ -56,8 +56,8 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
         var slab = FormGeometry.Hole(Form.Slab);
         var pillar = FormGeometry.Hole(Form.Pillar);
         // The viewer loops the slide over 5.5 s: the first hole until 1.4 s, the gate's from 1.85 s to 3.65 s.
-        var before = _shots.Viewer("slide-before", 27, 6.2);
-        var after = _shots.Viewer("slide-after", 27, 8.2);
+        var before = _shots.Viewer("slide-before", PieceIndex("cave-slide-pillar"), 6.2);
+        var after = _shots.Viewer("slide-after", PieceIndex("cave-slide-pillar"), 8.2);
         var slabBefore = Trims(before, 0, slab.X / 2 + 0.025f, slab.Y, Violet);
         var pillarBefore = Trims(before, 0, pillar.X / 2 + 0.025f, pillar.Y, Red);
         var pillarAfter = Trims(after, 0, pillar.X / 2 + 0.025f, pillar.Y, Red);
@@ -67,12 +67,27 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
         Assert.True(pillarAfter > 40, $"only {pillarAfter} points of the pillar's red trim in the lane after the slide");
     }
 
+    /// <summary>The base set's cross-shaped gate: the pillar's red trims line its tall hole and the slab's violet ones
+    /// its wide one, across each other in the lane.</summary>
+    [Fact]
+    public void The_cross_gate_shows_both_forms_holes_across_each_other()
+    {
+        var png = _shots.Viewer("cross", PieceIndex("cross-walk"), 5.0);
+        var slab = FormGeometry.Hole(Form.Slab);
+        var pillar = FormGeometry.Hole(Form.Pillar);
+        var violet = Trims(png, 0, slab.X / 2 + 0.025f, slab.Y, Violet);
+        var red = Trims(png, 0, pillar.X / 2 + 0.025f, pillar.Y, Red);
+        output.WriteLine($"cross gate: {violet} violet, {red} red trim points");
+        Assert.True(violet > 8, $"only {violet} points of the slab's violet trim");
+        Assert.True(red > 20, $"only {red} points of the pillar's red trim");
+    }
+
     /// <summary>The timber yard's stack: crate wood shows both over the lane and above a crate's height in front of the
     /// stack's gate.</summary>
     [Fact]
     public void The_crate_stack_stands_two_crates_high()
     {
-        var png = _shots.Viewer("stack", 20, 4.5);
+        var png = _shots.Viewer("stack", PieceIndex("timber-stack-cube"), 5.0);
         // The stack stands 3 units before the gate's wall, its front face a crate's half depth nearer.
         var z = -3f - 0.2f - 0.01f;
         bool Wood(float y)

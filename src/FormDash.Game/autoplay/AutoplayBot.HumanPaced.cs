@@ -45,7 +45,7 @@ public sealed partial class AutoplayBot
         var z = _player!.Transform.Position.Z;
         GateForm? next = null;
         var nextZ = float.PositiveInfinity;
-        Form? showing = null;
+        Form? showing = null, also = null;
         _found.Clear();
         scene.FindWithTag("Complete", _found);
         foreach (var gate in _found)
@@ -57,6 +57,7 @@ public sealed partial class AutoplayBot
                 next = form;
                 nextZ = wallZ;
                 showing = frame ? fits : form.Showing;
+                also = frame ? null : form.AlsoFits;
             }
         }
         if (next is null) return;
@@ -79,7 +80,7 @@ public sealed partial class AutoplayBot
         if (now < actAt || now < _nextSwap) return;
 
         var (left, middle) = LeftAndMiddle();
-        if (middle is null || middle.Form == shown) return;
+        if (middle is null || middle.Form == shown || middle.Form == also) return;
         Runtime.Input.KeyPress(left!.Form == shown ? Key.Left : Key.Right);
         _nextSwap = now + GameAnimations.SwapStage1 + TrackPiece.FrameSlack;
     }

@@ -135,6 +135,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
         GateForm? next = null;
         var nextZ = float.PositiveInfinity;
         var nextFits = Form.Cube;
+        Form? nextAlso = null;
         _found.Clear();
         scene.FindWithTag("Complete", _found);
         foreach (var gate in _found)
@@ -143,18 +144,20 @@ public sealed partial class AutoplayBot : Component, IUpdate
             if (form?.Wall is null) continue;
             if (NearAWall(form, z)) return; // inside or at a wall: wait
             var passed = gate.GetComponent<Complete>() is { IsBreaked: true };
-            if (!passed && form.WallAhead(z, out var wallZ, out var fits, out _) && wallZ < nextZ)
+            if (!passed && form.WallAhead(z, out var wallZ, out var fits, out var frame) && wallZ < nextZ)
             {
                 next = form;
                 nextZ = wallZ;
                 nextFits = fits;
+                nextAlso = frame ? null : form.AlsoFits;
             }
         }
         if (next is null) return;
 
         var (left, middle) = LeftAndMiddle();
         var target = TargetFor(next, nextFits, nextZ, z, _player.GetComponent<MainGameScript>() is { Move: true }, now);
-        if (middle is null || middle.Form == target) return;
+        // A gate that lets two forms through needs no swap from either (unless the choice was a wrong one).
+        if (middle is null || middle.Form == target || (target == nextFits && middle.Form == nextAlso)) return;
         Runtime.Input.KeyPress(left!.Form == target ? Key.Left : Key.Right);
         _nextSwap = now + SwapPause;
     }

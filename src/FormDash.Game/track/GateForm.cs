@@ -2,11 +2,18 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>Sits on a gate and names the one form that fits its hole, the wall the hole is cut into, and the frames
-/// before it (walls with a hole that score nothing), each with the form it lets through.</summary>
+/// <summary>Sits on a gate and names the form that fits its hole (and a second one for a cross-shaped hole), the wall
+/// the hole is cut into, and the frames before it (walls with a hole that score nothing), each with the form it lets
+/// through.</summary>
 public sealed class GateForm : Component
 {
     public Form Fits;
+
+    /// <summary>A second form the gate lets through (a cross-shaped hole), or none.</summary>
+    public Form? AlsoFits;
+
+    /// <summary>True when <paramref name="form"/> gets through the gate's own hole.</summary>
+    public bool Lets(Form form) => form == Fits || form == AlsoFits;
 
     /// <summary>The gate's wall, which holds its obstacles (tagged "Obstacle"); its world z is the middle of the wall.</summary>
     public SceneObject? Wall;

@@ -146,6 +146,19 @@ internal sealed class TrackPiece
         return this;
     }
 
+    /// <summary>A gate with a cross-shaped hole, the pillar's hole and the slab's across each other: either of the
+    /// two forms gets through (whichever is nearer at hand), the cube, too wide for the one and too tall for the
+    /// other, strikes the wall.</summary>
+    public TrackPiece CrossGate()
+    {
+        if (_frames.Count > 0) throw Unfair("a cross gate stands alone");
+        var at = BeginGate(Form.Pillar);
+        var wall = CrossWall(_root, Z(at), _look.Wall, _look.Material);
+        var gate = GateTrigger(_root, Form.Pillar, Z(at), also: Form.Slab);
+        FinishGate(gate, Form.Pillar, wall).AlsoFits = Form.Slab;
+        return this;
+    }
+
     private float BeginGate(Form form)
     {
         var at = _length - GateTail;
@@ -168,7 +181,7 @@ internal sealed class TrackPiece
 
     /// <summary>The gate (tag "Complete") just behind the wall at <paramref name="z"/>: its trigger in the hole, the
     /// pane that bursts, the shards left behind.</summary>
-    private static SceneObject GateTrigger(SceneObject parent, Form form, float z)
+    private static SceneObject GateTrigger(SceneObject parent, Form form, float z, Form? also = null)
     {
         var colour = Palette.OfForm(form);
         var hole = FormGeometry.Hole(form);
@@ -181,6 +194,16 @@ internal sealed class TrackPiece
         var whole = gate.AddChild("Whole");
         Looks.Box(whole, "Pane", colour.WithAlpha(0.32f), new Vector3(0, hole.Y / 2 - Pickups.Height, -FormGeometry.TriggerBehindWall),
             new Vector3(hole.X, hole.Y, 0.025f), emission: 0.6f);
+        if (also is { } other)
+        {
+            // A second hole across the first: its own trigger and pane.
+            var second = FormGeometry.Hole(other);
+            var trigger2 = gate.AddChild("Trigger 2");
+            trigger2.Transform.LocalPosition = new Vector3(0, second.Y / 2 - Pickups.Height, 0);
+            Looks.Collider(trigger2, Vector3.Zero, new Vector3(second.X - 0.08f, second.Y - 0.08f, FormGeometry.WallDepth), trigger: true);
+            Looks.Box(whole, "Pane 2", Palette.OfForm(other).WithAlpha(0.32f), new Vector3(0, second.Y / 2 - Pickups.Height, -FormGeometry.TriggerBehindWall - 0.01f),
+                new Vector3(second.X, second.Y, 0.025f), emission: 0.6f);
+        }
         var broken = gate.AddChild("Breaked");
         // A few shards lie where the pane was; the burst the host draws at the pass carries the rest.
         for (var i = 0; i < 3; i++)
@@ -422,6 +445,54 @@ internal sealed class TrackPiece
         return wall;
     }
 
+    /// <summary>A wall with a cross-shaped hole: the pillar's tall narrow hole and the slab's wide low one across
+    /// it. Built of five obstacles, each with its one collider: the two sides beside the slab's hole, the two
+    /// shoulders above it beside the pillar's, and the lintel over the pillar's, each hole's edges trimmed in its own
+    /// form's colour, both forms' signs above.</summary>
+    private static SceneObject CrossWall(SceneObject root, float z, Color colour, SurfaceMaterial material)
+    {
+        var p = FormGeometry.Hole(Form.Pillar);
+        var s = FormGeometry.Hole(Form.Slab);
+        var wall = root.AddChild("Wall");
+        wall.Transform.LocalPosition = new Vector3(0, 0, z);
+        const float h = FormGeometry.WallHeight, d = FormGeometry.WallDepth, trim = 0.05f, capHeight = 0.07f;
+        var half = FormGeometry.TrackWidth / 2;
+        var front = -d / 2 - 0.01f;
+        var cap = Color.Lerp(colour, Color.White, 0.3f);
+        var pillar = Palette.OfForm(Form.Pillar);
+        var slab = Palette.OfForm(Form.Slab);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var name = side < 0 ? "Left" : "Right";
+            // Beside the slab's hole, the wall's full height.
+            var outer = (half - s.X / 2);
+            var low = Obstacle(wall, name, new Vector3(side * (s.X / 2 + outer / 2), 0, 0));
+            Block(low, colour, new Vector3(0, h / 2, 0), new Vector3(outer, h, d), material);
+            Looks.Box(low, "Trim", slab, new Vector3(-side * (outer / 2 - trim / 2), s.Y / 2, front), new Vector3(trim, s.Y, 0.02f), emission: 0.5f);
+            Looks.Box(low, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(outer, capHeight, d + 0.06f), material: material);
+            low.AddComponent(new Animator { Controller = SideOfTwoFade, Enabled = false });
+            // Above the slab's hole, beside the pillar's.
+            var width = s.X / 2 - p.X / 2;
+            var shoulder = Obstacle(wall, name + " shoulder", new Vector3(side * (p.X / 2 + width / 2), 0, 0));
+            Block(shoulder, colour, new Vector3(0, s.Y + (h - s.Y) / 2, 0), new Vector3(width, h - s.Y, d), material);
+            Looks.Box(shoulder, "Trim", slab, new Vector3(0, s.Y + trim / 2, front), new Vector3(width, trim, 0.02f), emission: 0.5f);
+            Looks.Box(shoulder, "Trim 2", pillar, new Vector3(-side * (width / 2 - trim / 2), (s.Y + p.Y) / 2, front), new Vector3(trim, p.Y - s.Y, 0.02f), emission: 0.5f);
+            Looks.Box(shoulder, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(width, capHeight, d + 0.06f), material: material);
+            shoulder.AddComponent(new Animator { Controller = PostFade, Enabled = false });
+        }
+        var lintel = Obstacle(wall, "Top", Vector3.Zero);
+        Block(lintel, colour, new Vector3(0, p.Y + (h - p.Y) / 2, 0), new Vector3(p.X, h - p.Y, d), material);
+        Looks.Box(lintel, "Trim", pillar, new Vector3(0, p.Y + trim / 2, front), new Vector3(p.X, trim, 0.02f), emission: 0.5f);
+        Looks.Box(lintel, "Cap", cap, new Vector3(0, h - capHeight / 2, 0), new Vector3(p.X, capHeight, d + 0.06f), material: material);
+        // Both forms' signs side by side above: either gets through.
+        var a = FormGeometry.Size(Form.Pillar) * 0.4f;
+        var b = FormGeometry.Size(Form.Slab) * 0.4f;
+        Looks.Box(lintel, "Sign", pillar, new Vector3(-b.X / 2 - 0.06f, h + 0.1f + a.Y / 2, 0), a, emission: 0.4f);
+        Looks.Box(lintel, "Sign 2", slab, new Vector3(a.X / 2 + 0.06f, h + 0.1f + b.Y / 2, 0), b, emission: 0.4f);
+        lintel.AddComponent(new Animator { Controller = CrossTopFade, Enabled = false });
+        return wall;
+    }
+
     /// <summary>A wall with two holes side by side: the one <paramref name="first"/> fits <paramref name="apart"/> to
     /// the left of the one <paramref name="form"/> fits, which stands at the wall's own x. Built of five obstacles,
     /// each with its one collider as the gate's walls are: the sides, the post between the holes, and the lintels,
@@ -492,6 +563,7 @@ internal sealed class TrackPiece
     private static readonly AnimatorController SpikesFade = BoosterAnimations.Obstacle("Spikes", "Spike 0", "Spike 1", "Spike 2", "Base");
     private static readonly AnimatorController PostFade = BoosterAnimations.Obstacle("Wall post", "Block", "Trim", "Trim 2", "Cap");
     private static readonly AnimatorController SideOfTwoFade = BoosterAnimations.Obstacle("Wall side", "Block", "Trim", "Cap");
+    private static readonly AnimatorController CrossTopFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign", "Sign 2", "Cap");
     private static readonly AnimatorController LintelFade = BoosterAnimations.Obstacle("Wall top", "Block", "Trim", "Sign", "Cap");
 
     private void Surface(TrackLook look)

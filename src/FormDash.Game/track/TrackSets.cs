@@ -3,7 +3,7 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The level data of the game scene: the calm first piece of every run and the track sets. Entry 0 is
-/// the base set, always in the pool; the others are added by shop products (a one-time item whose effect is the
+/// the base set, always in the pool (with a cross-shaped gate that two forms get through); the others are added by shop products (a one-time item whose effect is the
 /// set's index): 1 the sunset set (a gate that rises late from behind the dunes), 2 the timber yard (crates to tap,
 /// a stack of them among them), 3 the crystal cave (crystals, crystal spikes that narrow the lane, and a wall whose
 /// hole slides), 4 the rush (narrow frames in quick succession before the gates, and a frame and a gate of two forms
@@ -77,6 +77,10 @@ internal static class TrackSets
             .Spawn(2.4f, (p.Crystal, 2), (p.Star, 3), (p.Chest, 1), (p.Nothing, 1))
             .Spawn(5.2f, (p.Coin, 3), (p.Star, 2))
             .Gate(Form.Cube),
+        // A cross-shaped hole: the pillar and the slab both get through, whichever is nearer at hand.
+        TrackPiece.Named("cross-walk", 7.4f, TrackLook.Meadow)
+            .Stars(2.2f, 3.4f, 4.6f)
+            .CrossGate(),
     ];
 
     public static TrackPiece[] SunsetSet(PickupTemplates p) =>

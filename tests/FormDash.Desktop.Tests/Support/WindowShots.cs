@@ -16,10 +16,21 @@ internal sealed class WindowShots : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>The viewer after <paramref name="presses"/> presses of Right (each glides to the next piece's gate),
-    /// shot at <paramref name="seconds"/> of game time.</summary>
+    /// <summary>The viewer's index of the piece named <paramref name="name"/>: the viewer lays every set's pieces in
+    /// a row, set after set, and starts at the first.</summary>
+    public static int PieceIndex(string name)
+    {
+        var names = TrackSets.AllTracks(new PickupTemplates()).SelectMany(s => s.Objects).Select(t => t.Name).ToList();
+        var i = names.IndexOf(name);
+        Assert.True(i >= 0, $"no piece '{name}'");
+        return i;
+    }
+
+    /// <summary>The viewer after <paramref name="presses"/> presses of Right, one every other frame (each sends the
+    /// camera gliding on to the next piece's gate; it settles about a second after the last), shot at
+    /// <paramref name="seconds"/> of game time.</summary>
     public PngImage Viewer(string name, int presses, double seconds) =>
-        Shot(name, seconds, ["--scene", "2"], Enumerable.Range(1, presses).Select(i => $"{20 + i * 4} key Right").ToArray());
+        Shot(name, seconds, ["--scene", "2"], Enumerable.Range(1, presses).Select(i => $"{10 + i * 2} key Right").ToArray());
 
     public PngImage Shot(string name, double seconds, string[] options, string[] lines)
     {

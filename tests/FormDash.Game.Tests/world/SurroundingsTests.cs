@@ -75,7 +75,8 @@ public class SurroundingsTests
         var surroundings = Of(run);
         var seen = new HashSet<int>();
         var shapes = 0;
-        for (var second = 0; second < 50; second++)
+        // Long enough for the random draws to lay pieces of every set.
+        for (var second = 0; second < 50 || (seen.Count < Places.All.Length && second < 80); second++)
         {
             DrawnFrames(run, 60);
             foreach (var piece in run.Mgs.Tracks) seen.Add(piece.GetComponent<PiecePlace>()!.Place);
