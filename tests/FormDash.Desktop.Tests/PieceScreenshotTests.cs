@@ -121,9 +121,11 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
         }
         foreach (var side in new[] { -1f, 1f })
         {
-            // The lower part of the eye: its white, under the pupil that looks up at the camera.
-            var eye = At(side * 0.15f, 0.43f - 0.055f);
-            Assert.True(Luma(eye) > 170, $"no white of the eye on side {side}: {eye}");
+            // The white beside the pupil on the eye's middle line, which shows even while the eye blinks.
+            bool White(Vector3 c) => Luma(c) > 130 && MathF.Max(c.X, MathF.Max(c.Y, c.Z)) - MathF.Min(c.X, MathF.Min(c.Y, c.Z)) < 40;
+            var inner = At(side * 0.15f - 0.058f, 0.43f);
+            var outer = At(side * 0.15f + 0.058f, 0.43f);
+            Assert.True(White(inner) || White(outer), $"no white of the eye on side {side}: {inner}, {outer}");
         }
         var mouth = At(0, 0.24f);
         var cheek = At(0.2f, 0.3f);

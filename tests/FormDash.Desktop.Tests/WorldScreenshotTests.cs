@@ -10,15 +10,10 @@ namespace FormDash.Desktop.Tests;
 /// body, an attract scene in the menu that moves between two moments, and one kept as a picture under a panel.</summary>
 public sealed class WorldScreenshotTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "formdash-world-" + Guid.NewGuid().ToString("N"));
+    private const int Width = WindowShots.Width, Height = WindowShots.Height;
+    private readonly WindowShots _shots = new();
 
-    public WorldScreenshotTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _shots.Dispose();
 
     /// <summary>A window run of <paramref name="seconds"/> with the script <paramref name="lines"/> from a fresh data
     /// folder (the lesson already done), its last frame.</summary>
@@ -28,34 +23,13 @@ public sealed class WorldScreenshotTests : IDisposable
     /// (else the camera looks round to the body's face there).</summary>
     private PngImage ShotFromBehind(string name, double seconds, params string[] lines)
     {
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, ComfortFile.FileName), "{\"reducedMotion\":true,\"fullScreen\":false}");
+        File.WriteAllText(Path.Combine(_shots.DataFolder(name), ComfortFile.FileName), "{\"reducedMotion\":true,\"fullScreen\":false}");
         return Shot(name, seconds, lines);
     }
 
     /// <summary>As <see cref="Shot"/>, the run's <c>--stats</c> written to <paramref name="stats"/> too.</summary>
-    private PngImage ShotWithStats(string name, double seconds, string? stats, params string[] lines)
-    {
-        var xvfb = HostProcess.OnPath("xvfb-run");
-        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, FirstRunLesson.FileName), "{\"done\":true}");
-        var script = Path.Combine(_dir, name + ".txt");
-        File.WriteAllLines(script, lines);
-        var shot = Path.Combine(_dir, name + ".png");
-        var result = HostProcess.Run(xvfb!,
-        [
-            "-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", script, "--screenshot", shot, "--data-dir", data, "--game-service", "offline",
-            .. stats is null ? Array.Empty<string>() : ["--stats", stats],
-        ]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
-        var png = PngImage.Read(shot);
-        Assert.Equal((Width, Height), (png.Width, png.Height));
-        return png;
-    }
+    private PngImage ShotWithStats(string name, double seconds, string? stats, params string[] lines) =>
+        _shots.Shot(name, seconds, stats is null ? [] : ["--stats", stats], lines);
 
     private static Vector3 Rgb(uint pixel) => new(pixel >> 24 & 255, pixel >> 16 & 255, pixel >> 8 & 255);
 
@@ -141,7 +115,7 @@ public sealed class WorldScreenshotTests : IDisposable
     [Fact]
     public void Under_a_panel_the_menus_resting_world_is_shown_from_its_kept_picture()
     {
-        var statsFile = Path.Combine(_dir, "covered.json");
+        var statsFile = _shots.PathOf("covered.json");
         var png = ShotWithStats("covered", 4, statsFile, "30 tap Settings button");
         using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile)))
         {
@@ -169,7 +143,7 @@ public sealed class WorldScreenshotTests : IDisposable
     [Fact]
     public void A_menu_whose_picture_was_kept_is_let_go_when_the_run_starts()
     {
-        var statsFile = Path.Combine(_dir, "left.json");
+        var statsFile = _shots.PathOf("left.json");
         ShotWithStats("left", 5, statsFile, "30 tap Settings button", "90 tap Settings close button", "130 tap Play button");
         using var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile));
         var root = stats.RootElement;

@@ -115,7 +115,7 @@ internal sealed class TrackPiece
         }
         riser.AddComponent(new LateGate
         {
-            Gate = fits, Sunk = FormGeometry.WallHeight + 1.1f, RiseFrom = SettledBefore + MoveOver, RiseTo = SettledBefore,
+            Gate = fits, Sunk = FormGeometry.WallHeight + 1.1f, From = SettledBefore + MoveOver, To = SettledBefore,
         });
         return this;
     }
@@ -141,7 +141,7 @@ internal sealed class TrackPiece
         fits.Showing = first;
         slider.AddComponent(new SlidingHole
         {
-            Gate = fits, First = first, Apart = apart, SlideFrom = SettledBefore + MoveOver, SlideTo = SettledBefore,
+            Gate = fits, First = first, Apart = apart, From = SettledBefore + MoveOver, To = SettledBefore,
         });
         return this;
     }

@@ -32,12 +32,29 @@ internal sealed class WindowShots : IDisposable
     public PngImage Viewer(string name, int presses, double seconds) =>
         Shot(name, seconds, ["--scene", "2"], Enumerable.Range(1, presses).Select(i => $"{10 + i * 2} key Right").ToArray());
 
+    /// <summary>A file of the shots' own folder, gone with it.</summary>
+    public string PathOf(string file)
+    {
+        Directory.CreateDirectory(_dir);
+        return Path.Combine(_dir, file);
+    }
+
+    /// <summary>The data folder the run named <paramref name="name"/> plays in, made before the run, so a test may lay
+    /// files in it first.</summary>
+    public string DataFolder(string name)
+    {
+        var data = PathOf(name);
+        Directory.CreateDirectory(data);
+        return data;
+    }
+
+    /// <summary>A window run of <paramref name="seconds"/> of game time with the script <paramref name="lines"/> and
+    /// the host's <paramref name="options"/>, from a fresh data folder (the lesson already done), its last frame.</summary>
     public PngImage Shot(string name, double seconds, string[] options, string[] lines)
     {
         var xvfb = HostProcess.OnPath("xvfb-run");
         Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
+        var data = DataFolder(name);
         File.WriteAllText(Path.Combine(data, FirstRunLesson.FileName), "{\"done\":true}");
         var script = Path.Combine(_dir, name + ".txt");
         File.WriteAllLines(script, lines);
