@@ -171,7 +171,7 @@ public sealed class BodyCharacter : Component, IStart, IBeforeDraw, IDestroyed
             var size = _browSizes[i];
             brow.LocalPosition = _browAt[i] + new Vector3(0, size.X * (0.35f * _raise + 0.25f * dizzy * sign), 0);
             // Knit brows slope down toward the middle (up for a worried face); a dizzy face's go their own ways.
-            brow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -sign * 0.45f * (_knit + 0.5f * dizzy));
+            brow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * 0.45f * (_knit + 0.5f * dizzy));
         }
         var m = worn * 3;
         if (m + 2 >= Mouths.Length) return;
