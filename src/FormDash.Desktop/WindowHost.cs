@@ -58,7 +58,7 @@ public static class WindowHost
         using var effects = new EffectsRenderer(runtime);
         using var picture = new WorldPicture(world, keep: !options.Msaa);
         var ui = new UiRenderer(text);
-        var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
+        var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
         // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed.
