@@ -25,8 +25,31 @@ public sealed class OnlineGameService : IGameService, IDisposable
         _recording = recording;
         Local = new LocalGameService(runtime, GameServiceMode.Ask, achievements, player) { Board = BoardView.NotFetched };
         if (network)
-            _link = new BoardLink(server, Path.Combine(runtime.Storage.Folder, OutboxFolder), runtime, Registered, view => Local.Board = view, handler);
+            _link = new BoardLink(server, Path.Combine(runtime.Storage.Folder, OutboxFolder), runtime, Credentials, view => Local.Board = view,
+                // The answers that change what the game does come in through the input queue, at a frame a recording keeps.
+                (send, kept) => runtime.Input.ServiceAnswer(kept ? RecordKept : RecordRefused, send),
+                reason =>
+                {
+                    _refusal = reason;
+                    runtime.Input.ServiceAnswer(NameRefused, 0);
+                },
+                handler);
     }
+
+    /// <summary>The answers of the board that reach the game through its input queue (<see cref="Answered"/>).</summary>
+    public const int RecordKept = 1, RecordRefused = 2, NameRefused = 3;
+
+    private readonly Dictionary<int, Action<bool>> _reports = new();
+    private int _sends;
+    private string? _refusal;
+    private bool _nameDeclined;
+    private BoardNamePrompt? _prompt;
+
+    /// <summary>The connection to the board, for the tests; null when nothing is sent (a replay).</summary>
+    internal BoardLink? Link => _link;
+
+    /// <summary>The board-name question, while it is shown.</summary>
+    internal BoardNamePrompt? NamePrompt => _prompt;
 
     public Uri Server { get; }
 
@@ -52,7 +75,7 @@ public sealed class OnlineGameService : IGameService, IDisposable
             profile.Server = server;
             Local.WriteProfile();
         }
-        _link?.Start(profile.PlayerId, profile.Token, Local.IsAuthenticated ? profile.Player : null);
+        _link?.Start(profile.PlayerId, profile.Token, Local.IsAuthenticated && profile.NameChosen ? profile.Player : null);
     }
 
     public bool IsAuthenticated => Local.IsAuthenticated;
@@ -72,21 +95,73 @@ public sealed class OnlineGameService : IGameService, IDisposable
     /// <summary>The settings' "Sign in": asked again even after "not now"; a player new to the board is registered.</summary>
     public void SignIn(Action<bool> done) => Local.SignIn(OnSignIn(done));
 
-    /// <summary>Signs out: nothing more is reported to the board until the player signs in again, and a registration
-    /// still waiting for the server is called off. The board's id and token stay in the profile, so signing in again
-    /// goes on as the same player on the board rather than a new one; what the outbox already holds (set while signed
-    /// in) is still sent.</summary>
+    /// <summary>Signs out: nothing more is reported to the board until the player signs in again, and no registration
+    /// is made (one already sent to the server is not called back). The board's id and token stay in the profile, so
+    /// signing in again goes on as the same player on the board rather than a new one; what the outbox already holds
+    /// (set while signed in) is still sent.</summary>
     public void SignOut()
     {
         Local.SignOut();
-        if (!Local.IsAuthenticated) _link?.SignedOut();
+        if (Local.IsAuthenticated) return;
+        _link?.SignedOut();
+        _prompt?.Close();
     }
 
+    /// <summary>A signed-in player is registered under the name chosen for the board; a player who has not chosen one
+    /// is asked for it first (once a session, unless the board refuses the name).</summary>
     private Action<bool> OnSignIn(Action<bool> done) => ok =>
     {
-        if (ok) _link?.SignedIn(Local.Profile.Player);
+        if (ok)
+        {
+            if (Local.Profile.NameChosen) _link?.SignedIn(Local.Profile.Player);
+            else if (!_nameDeclined) AskName(null);
+        }
         done(ok);
     };
+
+    /// <summary>Shows the board-name question with the name to change (the profile's: the system's login name at
+    /// first) and, after a refusal, the board's reason.</summary>
+    private void AskName(string? refusal)
+    {
+        if (_prompt is not null || Local.IsSigningIn || _runtime.ActiveScene is not { } scene) return;
+        _prompt = BoardNamePrompt.Open(scene, Local.Profile.Player, refusal, scene.FindComponent<Languages>()?.choosed_language, NameAnswered);
+    }
+
+    /// <summary>The board-name question was answered: a name to register under, or null for "not now".</summary>
+    private void NameAnswered(string? name)
+    {
+        _prompt = null;
+        if (name is null)
+        {
+            // Not asked again this session; the next sign-in or launch asks again.
+            _nameDeclined = true;
+            return;
+        }
+        var profile = Local.Profile;
+        profile.Rename(name);
+        profile.NameChosen = true;
+        Local.WriteProfile();
+        _runtime.Log.Write(GameLogSource.Service, $"Game service: the board name is '{profile.Player}'");
+        if (Local.IsAuthenticated) _link?.SignedIn(profile.Player);
+    }
+
+    /// <summary>An answer of the board, as the input queue hands it over (live, or from a recording).</summary>
+    public void Answered(int notice, int subject)
+    {
+        switch (notice)
+        {
+            case RecordKept or RecordRefused:
+                if (_reports.Remove(subject, out var done)) done(notice == RecordKept);
+                break;
+            case NameRefused:
+                var reason = _refusal;
+                _refusal = null;
+                Local.Profile.NameChosen = false;
+                Local.WriteProfile();
+                if (Local.IsAuthenticated) AskName(reason ?? "");
+                break;
+        }
+    }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done) =>
         Local.ReportProgress(achievementId, percent, ok =>
@@ -95,11 +170,34 @@ public sealed class OnlineGameService : IGameService, IDisposable
             done(ok);
         });
 
+    /// <summary>A record the profile takes goes to the board with the recording that proves it. The record counts as
+    /// posted (<paramref name="done"/> with true) once it is kept for the board: in the outbox, or taken by the board
+    /// when only memory could hold it; that answer comes through the input queue, so a replay gets it at the frame
+    /// the session did.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool> done) =>
         Local.ReportScore(score, leaderboardId, ok =>
         {
-            if (ok) Send(score);
-            done(ok);
+            if (!ok)
+            {
+                done(false);
+                return;
+            }
+            var send = ++_sends;
+            // Played back, nothing is sent: the answer the session had comes from the recording.
+            if (_link is null)
+            {
+                _reports[send] = done;
+                return;
+            }
+            var recording = _recording?.Snapshot();
+            if (recording is null)
+            {
+                _runtime.Log.Warning(GameLogSource.Service, $"Game service: no recording of this session; the record of {score} stays on this device");
+                done(false);
+                return;
+            }
+            _reports[send] = done;
+            _link.Submit(score, recording, send);
         });
 
     public void ShowAchievementsUI() => Local.ShowAchievementsUI();
@@ -113,24 +211,14 @@ public sealed class OnlineGameService : IGameService, IDisposable
         Local.ShowLeaderboardUI();
     }
 
-    /// <summary>The recording of this session so far goes with the new record: the board replays it to see the run.</summary>
-    private void Send(long score)
-    {
-        if (_link is null) return;
-        var recording = _recording?.Snapshot();
-        if (recording is null)
-        {
-            _runtime.Log.Warning(GameLogSource.Service, $"Game service: no recording of this session; the record of {score} stays on this device");
-            return;
-        }
-        _link.Submit(score, recording);
-    }
-
-    private void Registered(string playerId, string token)
+    /// <summary>The board registered the player (an id and a token) or no longer takes the token (both null): then a
+    /// signed-in player is registered again under the same name.</summary>
+    private void Credentials(string? playerId, string? token)
     {
         Local.Profile.PlayerId = playerId;
         Local.Profile.Token = token;
         Local.WriteProfile();
+        if (token is null && Local.IsAuthenticated && Local.Profile.NameChosen) _link?.SignedIn(Local.Profile.Player);
     }
 
     public void Dispose() => _link?.Dispose();
