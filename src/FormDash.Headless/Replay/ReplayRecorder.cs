@@ -61,7 +61,7 @@ public sealed class ReplayRecorder : IDisposable
                 {
                     var name = System.IO.Path.GetFileName(file);
                     if (!ReplayFormat.IsKept(name) || name.Contains(' ') || new FileInfo(file).Length > ReplayFormat.MaxFileBytes) continue;
-                    recorder.Line($"file {name} {Convert.ToBase64String(ReplayFormat.ForRecording(name, File.ReadAllBytes(file)))}");
+                    if (ReplayFormat.ForRecording(name, File.ReadAllBytes(file)) is { } kept) recorder.Line($"file {name} {Convert.ToBase64String(kept)}");
                 }
             return recorder;
         }
