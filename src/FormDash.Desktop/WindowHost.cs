@@ -56,7 +56,7 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
-        using var picture = new WorldPicture(world, keep: !options.Msaa);
+        using var picture = new WorldPicture(world, keep: !options.Msaa, log);
         var ui = new UiRenderer(text);
         var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
