@@ -76,6 +76,12 @@ public sealed class OnlineGameService : IGameService, IDisposable
             Local.WriteProfile();
         }
         _link?.Start(profile.PlayerId, profile.Token, Local.IsAuthenticated && profile.NameChosen ? profile.Player : null);
+        // A player signed in from an earlier launch without a board name is asked for it once the scene is up.
+        if (Local.IsAuthenticated && !profile.NameChosen && !_nameDeclined)
+            _runtime.Post(() =>
+            {
+                if (Local.IsAuthenticated && !Local.Profile.NameChosen && !_nameDeclined) AskName(null);
+            });
     }
 
     public bool IsAuthenticated => Local.IsAuthenticated;
