@@ -49,7 +49,7 @@ internal sealed class BoardLink : IDisposable
     private readonly SemaphoreSlim _wake = new(0, int.MaxValue);
     private readonly CancellationTokenSource _stop = new();
     private readonly object _gate = new();
-    private readonly List<(string Run, long Score)> _following = new();
+    private readonly List<(string Run, long? Score)> _following = new();
     private readonly List<Held> _held = new();
     // Files the server has answered for whose deletion failed: never sent twice.
     private readonly HashSet<string> _answered = new(StringComparer.Ordinal);
@@ -498,22 +498,26 @@ internal sealed class BoardLink : IDisposable
             run = StringOf(body.RootElement, "id");
         }
         catch (JsonException) { }
-        if (run is null || ClaimOf(name) is not { } score)
+        if (run is null)
         {
             Log($"the board took {name} without naming the run; its verdict is not followed", warning: false);
             return;
         }
-        lock (_gate) _following.Add((run, score));
+        lock (_gate) _following.Add((run, ClaimOf(name)));
     }
 
     private static HttpRequestMessage? RunRequest(string name, byte[] bytes)
     {
-        if (ClaimOf(name) is not { } score) return null;
+        var claim = ClaimOf(name);
+        if (claim is null && !name.EndsWith("-" + NoClaim + ".replay.gz", StringComparison.Ordinal)) return null;
         var content = new ByteArrayContent(bytes);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         content.Headers.ContentEncoding.Add("gzip");
-        return new HttpRequestMessage(HttpMethod.Post, "/api/runs?score=" + score.ToString(CultureInfo.InvariantCulture)) { Content = content };
+        return new HttpRequestMessage(HttpMethod.Post, claim is long c ? "/api/runs?score=" + c.ToString(CultureInfo.InvariantCulture) : "/api/runs") { Content = content };
     }
+
+    /// <summary>The word in a kept recording's name for a recording that claims no score.</summary>
+    private const string NoClaim = "x";
 
     private static HttpRequestMessage? UnlockRequest(string name) =>
         new(HttpMethod.Post, "/api/achievements") { Content = Json(new Dictionary<string, string> { ["id"] = Uri.UnescapeDataString(name[7..]) }) };
@@ -543,11 +547,12 @@ internal sealed class BoardLink : IDisposable
 
     private async Task<Outcome> FollowAsync(CancellationToken stop)
     {
-        List<(string Run, long Score)> following;
+        List<(string Run, long? Score)> following;
         lock (_gate) following = _following.ToList();
         var outcome = Outcome.Done;
-        foreach (var (run, score) in following)
+        foreach (var (run, claim) in following)
         {
+            var score = claim is long c ? c.ToString(CultureInfo.InvariantCulture) : "a session";
             using var response = await _http.GetAsync("/api/runs/" + Uri.EscapeDataString(run), stop);
             if (response.StatusCode == HttpStatusCode.NotFound)
             {
