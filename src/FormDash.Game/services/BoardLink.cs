@@ -86,6 +86,16 @@ internal sealed class BoardLink : IDisposable
     /// <summary>The waits are this share of their length (the tests shorten them).</summary>
     internal double TimeScale { get; set; } = 1;
 
+    /// <summary>What the link holds in memory: sends only memory keeps, runs whose verdict it follows, answered files
+    /// it could not delete (for the tests of a long session).</summary>
+    internal (int Held, int Following, int Answered) Holding
+    {
+        get
+        {
+            lock (_gate) return (_held.Count, _following.Count, _answered.Count);
+        }
+    }
+
     /// <summary>Sends not yet answered by the board: the outbox's files and what only memory holds.</summary>
     public int Waiting
     {

@@ -92,6 +92,14 @@ internal sealed class BoardClient : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the link has ended <paramref name="rounds"/> more rounds (each followed by a wait),
+    /// so what did not happen had its chances.</summary>
+    public void AfterRounds(int rounds)
+    {
+        var until = Waits.Count + rounds;
+        Until(() => Waits.Count >= until, $"the link did not go on for {rounds} rounds");
+    }
+
     public void Dispose() => Service.Dispose();
 
     /// <summary>A session's recording: a new text at each snapshot, so each send can be told apart.</summary>

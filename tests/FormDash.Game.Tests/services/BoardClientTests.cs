@@ -47,7 +47,7 @@ public sealed class BoardClientTests
         // Written to the outbox: the record counts as posted at once, whatever the board says later.
         Assert.Equal([true], client.Posted);
         client.Until(() => RunsSent(board).Count >= (sentAgain ? 2 : 1) && client.Service.Waiting == 0, $"{what}: the outbox did not settle");
-        client.For(150);
+        client.AfterRounds(3);
         var sent = RunsSent(board);
         Assert.Equal(sentAgain ? 2 : 1, sent.Count);
         Assert.All(sent, body => Assert.Equal("recording 1", body));
@@ -83,10 +83,11 @@ public sealed class BoardClientTests
         using var client = new BoardClient(new Uri($"http://127.0.0.1:{port}/"), folder.Path);
         File.WriteAllText(client.Outbox, "in the way");
         client.Record(80);
-        client.For(300);
+        client.Until(() => client.Log.Lines.Any(l => l.Contains("the outbox cannot keep", StringComparison.Ordinal) && l.Contains("kept in memory", StringComparison.Ordinal)),
+            "the outbox's failure was not told");
+        client.AfterRounds(5);
         Assert.Empty(client.Posted);
         Assert.Equal(1, client.Service.Waiting);
-        Assert.Contains(client.Log.Lines, l => l.Contains("the outbox cannot keep", StringComparison.Ordinal) && l.Contains("kept in memory", StringComparison.Ordinal));
 
         using var board = freed == "the board" ? new FakeBoard(port) : null;
         if (board is null) File.Delete(client.Outbox);
@@ -120,7 +121,7 @@ public sealed class BoardClientTests
         try
         {
             using var client = new BoardClient(board.Address, folder.Path);
-            client.For(300);
+            client.AfterRounds(5);
             Assert.True(File.Exists(file), "a file that could not be read was deleted");
             Assert.Empty(board.To("POST", "/api/runs"));
             held.Dispose();
@@ -169,7 +170,7 @@ public sealed class BoardClientTests
         client.Until(() => client.Profile.Token is not null, "the player was not registered");
         client.Record(40);
         client.Until(() => board.To("GET", "/api/runs/gone").Any(), "the run was not followed");
-        client.For(200);
+        client.AfterRounds(5);
         Assert.Single(board.To("GET", "/api/runs/gone"));
         client.Until(() => client.Service.Local.Board is { Fetched: true }, "the board was not fetched");
         Assert.True(board.To("GET", "/api/leaderboard").Count() >= 2);
@@ -216,7 +217,7 @@ public sealed class BoardClientTests
                 gzip.Write("set while signed in"u8);
             moved.Service.SendNow();
             moved.Until(() => moved.Profile.Token is null, "the dead token was kept");
-            moved.For(200);
+            moved.AfterRounds(5);
             Assert.Single(other.To("POST", "/api/players"));
         }
 
@@ -225,8 +226,31 @@ public sealed class BoardClientTests
         BoardClient.WriteProfile(folder2.Path, signedIn: false);
         using (var signedOut = new BoardClient(quiet.Address, folder2.Path))
         {
-            signedOut.For(300);
+            signedOut.AfterRounds(5);
             Assert.Empty(quiet.To("POST", "/api/players"));
         }
+    }
+
+    /// <summary>A long session that sets many records keeps nothing of them once the board has answered: no send in
+    /// memory, no verdict followed, the outbox empty.</summary>
+    [Fact]
+    public void ALongSessionHoldsNothingOnceTheBoardHasAnswered()
+    {
+        using var folder = new TempFolder();
+        using var board = new FakeBoard();
+        BoardClient.WriteProfile(folder.Path);
+        using var client = new BoardClient(board.Address, folder.Path);
+        client.Until(() => client.Profile.Token is not null, "the player was not registered");
+        const int Records = 200;
+        for (var i = 1; i <= Records; i++)
+        {
+            client.Record(i);
+            client.Frames();
+        }
+        client.Until(() => client.Posted.Count == Records && board.To("POST", "/api/runs").Count() == Records && client.Service.Link!.Holding == (0, 0, 0),
+            "the session's records were not all sent and answered");
+        Assert.All(client.Posted, Assert.True);
+        Assert.Equal(0, client.Service.Waiting);
+        Assert.Empty(Directory.GetFiles(client.Outbox));
     }
 }

@@ -33,7 +33,7 @@ public sealed class BoardNameTests
         board.Then("POST /api/players", new FakeBoard.Reply(400, "{\"error\":\"that name is taken\"}"));
         BoardClient.WriteProfile(folder.Path, nameChosen: false, player: "root");
         using var client = new BoardClient(board.Address, folder.Path, player: "root");
-        client.For(200);
+        client.AfterRounds(5);
         Assert.Empty(board.To("POST", "/api/players"));
 
         SignIn(client);
@@ -41,7 +41,7 @@ public sealed class BoardNameTests
         Assert.NotNull(prompt);
         Assert.Equal("root", prompt!.Field.Value);
         Assert.Null(prompt.Refusal);
-        client.For(200);
+        client.AfterRounds(5);
         Assert.Empty(board.To("POST", "/api/players"));
 
         // Backspace takes the last character (a letter with its mark as one); typed characters go to the field;
@@ -62,7 +62,7 @@ public sealed class BoardNameTests
         prompt = client.Service.NamePrompt!;
         Assert.Contains("that name is taken", prompt.Refusal!.Value);
         Assert.False(client.Profile.NameChosen);
-        client.For(200);
+        client.AfterRounds(5);
         Assert.Single(board.To("POST", "/api/players"));
         Type(client, " 2");
         Key(client, Engine.Key.Enter);
@@ -85,7 +85,7 @@ public sealed class BoardNameTests
         Assert.Null(client.Service.NamePrompt);
         SignIn(client);
         Assert.Null(client.Service.NamePrompt);
-        client.For(300);
+        client.AfterRounds(5);
         Assert.Empty(board.To("POST", "/api/players"));
     }
 
