@@ -334,14 +334,8 @@ internal sealed class BoardLink : IDisposable
             _runtime.Post(() => _nameRefused(shown));
             return Outcome.Done;
         }
-        string? id = null, token = null;
-        try
-        {
-            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(stop));
-            id = StringOf(body.RootElement, "id");
-            token = StringOf(body.RootElement, "token");
-        }
-        catch (JsonException) { }
+        var answer = await BodyAsync(response, stop);
+        var (id, token) = (StringOf(answer, "id"), StringOf(answer, "token"));
         if (string.IsNullOrEmpty(id) || string.IsNullOrEmpty(token))
         {
             Log("the board's answer to the registration holds no id and token; trying again later", warning: true);
@@ -501,13 +495,7 @@ internal sealed class BoardLink : IDisposable
 
     private async Task FollowFromAsync(HttpResponseMessage response, string name, CancellationToken stop)
     {
-        string? run = null;
-        try
-        {
-            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(stop));
-            run = StringOf(body.RootElement, "id");
-        }
-        catch (JsonException) { }
+        var run = StringOf(await BodyAsync(response, stop), "id");
         if (run is null)
         {
             Log($"the board took {name} without naming the run; its verdict is not followed", warning: false);
@@ -580,14 +568,8 @@ internal sealed class BoardLink : IDisposable
                 }
                 continue;
             }
-            string? state = null, reason = null;
-            try
-            {
-                using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(stop));
-                state = StringOf(body.RootElement, "state");
-                reason = StringOf(body.RootElement, "reason");
-            }
-            catch (JsonException) { }
+            var answer = await BodyAsync(response, stop);
+            var (state, reason) = (StringOf(answer, "state"), StringOf(answer, "reason"));
             if (state == "pending") continue;
             Stop(run);
             lock (_gate) _refresh = true;
@@ -643,8 +625,19 @@ internal sealed class BoardLink : IDisposable
         return Outcome.Done;
     }
 
-    private static string? StringOf(JsonElement element, string name) =>
-        element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    private static string? StringOf(JsonElement? element, string name) =>
+        element is { ValueKind: JsonValueKind.Object } e && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>An answer's JSON body, or null for one that is no JSON.</summary>
+    private static async Task<JsonElement?> BodyAsync(HttpResponseMessage response, CancellationToken stop)
+    {
+        try
+        {
+            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(stop));
+            return body.RootElement.Clone();
+        }
+        catch (JsonException) { return null; }
+    }
 
     /// <summary>The server's <c>Retry-After</c> (seconds or a date), or null.</summary>
     internal static TimeSpan? RetryAfterOf(HttpResponseMessage response)
@@ -659,15 +652,8 @@ internal sealed class BoardLink : IDisposable
         return null;
     }
 
-    private static async Task<string> ReasonAsync(HttpResponseMessage response, CancellationToken stop)
-    {
-        try
-        {
-            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(stop));
-            return StringOf(body.RootElement, "error") ?? "";
-        }
-        catch (JsonException) { return ""; }
-    }
+    private static async Task<string> ReasonAsync(HttpResponseMessage response, CancellationToken stop) =>
+        StringOf(await BodyAsync(response, stop), "error") ?? "";
 
     private static string Describe(Exception e) =>
         e is HttpRequestException or TaskCanceledException ? e.GetType().Name : $"{e.GetType().Name}: {e.Message}";

@@ -9,8 +9,6 @@ namespace FormDash.Game;
 /// registers nothing. It tells its answer once, whatever ends it.</summary>
 internal sealed class BoardNamePrompt : Component, IUpdate, IDestroyed
 {
-    private const float FadeSeconds = 0.15f;
-
     private Action<string?> _answered = null!;
     private CanvasGroup _group = null!;
     private SceneObject _card = null!;
@@ -68,15 +66,7 @@ internal sealed class BoardNamePrompt : Component, IUpdate, IDestroyed
         if (name.Length > 0) End(name);
     }
 
-    public void Update()
-    {
-        if (_age >= FadeSeconds) return;
-        _age += Time.UnscaledDeltaTime;
-        var t = Math.Clamp(_age / FadeSeconds, 0, 1);
-        _group.Alpha = 0.5f + 0.5f * t;
-        var s = 0.92f + 0.08f * t;
-        _card.Transform.LocalScale = new Vector3(s, s, 1);
-    }
+    public void Update() => GameServiceOverlay.FadeIn(ref _age, Time.UnscaledDeltaTime, _group, _card);
 
     private void End(string? name)
     {
