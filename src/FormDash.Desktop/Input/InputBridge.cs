@@ -132,7 +132,10 @@ public sealed class InputBridge
                 if (window == pressed) input.KeyPress(engine);
         }
 
-        for (var c = w.NextChar(); c != 0; c = w.NextChar()) input.Type(c);
+        // Characters go to the scene only while a text field takes them, so a run's keys leave no typing behind.
+        var typing = _typing?.Invoke() == true;
+        for (var c = w.NextChar(); c != 0; c = w.NextChar())
+            if (typing) input.Type(c);
 
         _pads.Poll(input, _log);
     }
