@@ -232,6 +232,8 @@ internal sealed class BoardLink : IDisposable
         while (!stop.IsCancellationRequested)
         {
             Outcome outcome;
+            // Pokes that came before the round are answered by it.
+            while (_wake.CurrentCount > 0 && _wake.Wait(0)) { }
             try
             {
                 outcome = await RoundAsync(stop);
@@ -302,7 +304,8 @@ internal sealed class BoardLink : IDisposable
         var outcome = Outcome.Done;
         if (token is null)
         {
-            if (name is null) return await FollowAndFetchAsync(id, stop);
+            // Neither registered nor signed in: nothing to send, and the board is not asked for anything.
+            if (name is null) return Outcome.Done;
             var registered = await RegisterAsync(name, stop);
             if (!registered.Ok) return registered;
             lock (_gate) (id, token) = (_playerId, _token);
