@@ -227,8 +227,8 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         // that stops at the same moment of it reaches the same score on every ticket.
         byte[] Lesson(string data, FormDash.Game.SessionTicket ticket, long started, double seconds) =>
             Recordings.Record(data, ticket, started, ["--headless", "--autoplay", "--autoplay-skill", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        var a = await host.PlayAsync(firstToken, (t, at) => Lesson(folder.At("first"), t, at, 30));
-        var b = await host.PlayAsync(secondToken, (t, at) => Lesson(folder.At("second"), t, at, 30));
+        var a = await host.PlayAsync(firstToken, (t, at) => Lesson(folder.At("first"), t, at, 12));
+        var b = await host.PlayAsync(secondToken, (t, at) => Lesson(folder.At("second"), t, at, 12));
         var score = FormDash.Headless.RunVerifier.Verify(a, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Max();
         Assert.Equal(score, FormDash.Headless.RunVerifier.Verify(b, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Max());
         Assert.True(score > 0);

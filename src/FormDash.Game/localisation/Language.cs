@@ -103,6 +103,14 @@ public class Language
     public string Game_service_signed_in_as_text = "";
     public string Game_service_signing_in_text = "";
     public string Game_service_sign_out_button = "";
+    /// <summary>The online board's name question, asked before the player is first registered there: its title, what
+    /// the name is for, the button that takes the name, the line when the board refused a name ("{0}" the board's
+    /// reason, as the server words it) and the line when no reason came with the refusal.</summary>
+    public string Board_name_title = "";
+    public string Board_name_text = "";
+    public string Board_name_ok_button = "";
+    public string Board_name_refused_text = "";
+    public string Board_name_refused_plain_text = "";
     public string Achivement_star_keeper_name = "";
     public string Achivement_star_keeper_text = "";
     public string Achivement_high_flyer_name = "";

@@ -105,8 +105,8 @@ public static class ReplayFormat
         && name != FormDash.Game.BoardTickets.FileName;
 
     /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
-    /// (recordings may be shared), every other file as it is.</summary>
-    public static byte[] ForRecording(string name, byte[] bytes) =>
+    /// (recordings may be shared), or null when that cannot be told (the file is left out); every other file as it is.</summary>
+    public static byte[]? ForRecording(string name, byte[] bytes) =>
         name == FormDash.Game.LocalGameService.FileName ? FormDash.Game.GameServiceProfile.WithoutSecrets(bytes) : bytes;
 
     /// <summary>The largest data file a recording keeps.</summary>
