@@ -57,6 +57,7 @@ public partial class MainGameScript
     {
         IsStarted = false;
 
+        ForgetChoices();
         PutPanelsBack();
 
         sl.Set(ref CurrentStarsCount, 0);
@@ -213,9 +214,11 @@ public partial class MainGameScript
         }
     }
 
-    /// <summary>Every frame: the frame counter (4 counts a second), then the debug overlay.</summary>
+    /// <summary>Every frame: a form choice kept for after the last swap, the frame counter (4 counts a second), then
+    /// the debug overlay.</summary>
     public void Update()
     {
+        PlayKeptChoice();
         frameCount++;
         if (Time.TimeSinceStart > nextUpdate)
         {

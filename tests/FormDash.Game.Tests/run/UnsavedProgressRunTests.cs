@@ -49,7 +49,7 @@ public class UnsavedProgressRunTests
     {
         fx.Key(Key.Left);
         var wall = mgs.Tracks[0].GetComponentInChildren<GateForm>(includeInactive: true)!.Wall!.Transform.Position.Z;
-        Assert.True(fx.Until(() => mgs.Transform.Position.Z >= wall - 0.6f, 10f), "the body never reached the gate");
+        Assert.True(fx.Until(() => mgs.Transform.Position.Z >= wall - 0.3f, 10f), "the body never reached the gate");
         fx.Key(Key.Right);
     }
 
