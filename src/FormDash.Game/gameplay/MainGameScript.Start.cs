@@ -58,6 +58,8 @@ public partial class MainGameScript
         IsStarted = false;
 
         ForgetChoices();
+        StopCountIn();
+        HideReadyToGoOn();
         PutPanelsBack();
 
         sl.Set(ref CurrentStarsCount, 0);
@@ -214,11 +216,12 @@ public partial class MainGameScript
         }
     }
 
-    /// <summary>Every frame: a form choice kept for after the last swap, the frame counter (4 counts a second), then
-    /// the debug overlay.</summary>
+    /// <summary>Every frame: a form choice kept for after the last swap, a continue's count-in, the frame counter (4
+    /// counts a second), then the debug overlay.</summary>
     public void Update()
     {
         PlayKeptChoice();
+        StepCountIn(Time.DeltaTime);
         frameCount++;
         if (Time.TimeSinceStart > nextUpdate)
         {

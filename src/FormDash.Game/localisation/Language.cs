@@ -119,6 +119,8 @@ public class Language
 
     // The lose panel's key hint while the continue button is shown (Lose_keys_hint names only restart and menu).
     public string Lose_keys_hint_continue = "";
+    public string Continue_ready_keys_hint = "";
+    public string Continue_count_in_hint = "";
 
     // The challenge panels' labels: the claim button (menu rows and the run's result panel) and the panel's title.
     public string Challenge_claim_button = "";
