@@ -67,5 +67,6 @@ public static class GameSetup
         CopyLists.Allow<Button>();
         CopyLists.Allow<TrackViewerPiece>();
         CopyLists.Allow<AutoplayBot.CrateAhead>();
+        CopyLists.Allow<Breakable_obstacle>();
     }
 }

@@ -109,6 +109,11 @@ public class Language
     // The menu's panels and notices: the no-save notice, the settings and chest panels' titles, the prize's
     // button and the loading caption.
     public string Menu_no_save_text = "";
+    public string Save_notice_title = "";
+    public string Save_restored_text = "";
+    public string Save_afresh_text = "";
+    public string Save_afresh_empty_text = "";
+    public string Save_notice_button = "";
     public string Settings_title = "";
     public string Settings_language_text = "";
     /// <summary>The settings' comfort switches: reduced motion, full screen.</summary>
