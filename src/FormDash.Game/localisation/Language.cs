@@ -114,6 +114,8 @@ public class Language
     public string Save_afresh_text = "";
     public string Save_afresh_empty_text = "";
     public string Save_notice_button = "";
+    public string Already_running_text = "";
+    public string Already_running_close_hint = "";
     public string Settings_title = "";
     public string Settings_language_text = "";
     /// <summary>The settings' comfort switches: reduced motion, full screen.</summary>

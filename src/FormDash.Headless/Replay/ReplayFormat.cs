@@ -46,10 +46,12 @@ public static class ReplayFormat
     };
 
     /// <summary>Files of the data folder a recording keeps: the saves, not the logs, half-written files, the copies of
-    /// the saves before the last (which a run that replays as it was recorded never reads), damaged saves kept aside.</summary>
+    /// the saves before the last (which a run that replays as it was recorded never reads), damaged saves kept aside,
+    /// or the lock of a running copy.</summary>
     public static bool IsKept(string name) =>
         !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase)
-        && !name.Contains(".prev.", StringComparison.OrdinalIgnoreCase) && !name.StartsWith(FormDash.Game.SaveLoad.DamagedPrefix, StringComparison.OrdinalIgnoreCase);
+        && !name.Contains(".prev.", StringComparison.OrdinalIgnoreCase) && !name.StartsWith(FormDash.Game.SaveLoad.DamagedPrefix, StringComparison.OrdinalIgnoreCase)
+        && !name.Equals(FormDash.Engine.DataFolderLock.FileName, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
     /// (recordings may be shared), every other file as it is.</summary>
