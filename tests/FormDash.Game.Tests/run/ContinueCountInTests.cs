@@ -6,16 +6,7 @@ namespace FormDash.Game.Tests;
 /// stands, in which a form can be chosen, and no obstacle nearer than a player needs to read it at the speed reached.</summary>
 public class ContinueCountInTests
 {
-    private static GameRun Running(float stars = 250)
-    {
-        var run = new GameRun(seed: 7, ads: "instant");
-        run.Ready();
-        var sl = run.Mgs.sl;
-        sl.Set(ref sl.data.Stars, stars);
-        run.Tap(run.Mgs.Start_info_panel);
-        Assert.True(run.Mgs.Move);
-        return run;
-    }
+    private static GameRun Running() => ContinueTests.Started("instant", 250, seed: 7);
 
     private static void LoseAndContinue(GameRun run)
     {

@@ -10,9 +10,10 @@ public class ContinueTests
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", "English.json")),
         new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
 
-    private static GameRun Started(string ads, float stars)
+    /// <summary>A run of the real game with <paramref name="stars"/> stars, its body moving.</summary>
+    internal static GameRun Started(string ads, float stars, int seed = 3)
     {
-        var run = new GameRun(seed: 3, ads: ads);
+        var run = new GameRun(seed: seed, ads: ads);
         run.Ready();
         var sl = run.Mgs.sl;
         sl.Set(ref sl.data.Stars, stars);

@@ -178,12 +178,7 @@ public class UnsavedProgressRunTests
         fx.Ready();
         Assert.Equal("16", fx.Mm.Stars!.Value);
 
-        fx.Key(Key.Space);
-        MainGameScript? run = null;
-        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no run was set up");
-        var mgs = run!;
-        StartOffered(fx, mgs);
-        fx.Key(Key.Space);
+        var mgs = PlayFromTheMenu(fx);
         // The disk fills up: the run earns 5 stars, and its saves fail.
         storage.FailingWrites = int.MaxValue;
         mgs.sl.Set(ref mgs.sl.data.Stars, mgs.sl.Get(mgs.sl.data.Stars) + 5);
@@ -225,12 +220,7 @@ public class UnsavedProgressRunTests
         using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Stars, 40));
         File.WriteAllText(Path.Combine(fx.Folder, FirstRunLesson.FileName), "{\"done\":true}");
         fx.Ready();
-        fx.Key(Key.Space);
-        MainGameScript? run = null;
-        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no run was set up");
-        var mgs = run!;
-        StartOffered(fx, mgs);
-        fx.Key(Key.Space);
+        var mgs = PlayFromTheMenu(fx);
         mgs.Obstacle_touch();
         File.WriteAllText(Path.Combine(fx.Folder, SaveLoad.FileName), "damaged");
         File.Delete(Path.Combine(fx.Folder, FileStorage.PreviousName(SaveLoad.FileName)));
@@ -241,6 +231,18 @@ public class UnsavedProgressRunTests
         Assert.Equal("0", fx.Mm.Stars!.Value);
         Assert.True(fx.Until(() => fx.State(fx.Find("Save notice panel")) == "Open", 2f), "the menu did not tell of the damaged save");
         Assert.Empty(fx.Problems);
+    }
+
+    /// <summary>Play from the menu, and the run's start control once it is offered: the body moves.</summary>
+    private static MainGameScript PlayFromTheMenu(MenuFixture fx)
+    {
+        fx.Key(Key.Space);
+        MainGameScript? run = null;
+        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no run was set up");
+        StartOffered(fx, run!);
+        fx.Key(Key.Space);
+        Assert.True(run!.Move, "the start control did not start the body");
+        return run;
     }
 
     private static SaveLoad Stored(TempFolder folder)
