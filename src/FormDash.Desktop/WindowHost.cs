@@ -133,7 +133,7 @@ public static class WindowHost
             if (last && options.Screenshot is { } file) ok &= TrySave(file, log);
             Raylib.EndDrawing();
             runtime.MarkFrameDrawn();
-            stats.EndFrame(workMs, runtime.Time.TimeSinceStart);
+            stats.EndFrame(workMs, runtime.Time.SinceLaunch);
             if (last) break;
             // Input is read after every poll of the window until the next frame: what showing the frame polled,
             // then a poll every millisecond while the frame waits for its turn.

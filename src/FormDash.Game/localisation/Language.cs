@@ -93,6 +93,10 @@ public class Language
     public string Game_service_score_text = "";
     public string Game_service_date_text = "";
     public string Game_service_best_text = "";
+
+    /// <summary>The online board's view when the board keeps this device's progress off it: the last session sent
+    /// does not continue the player's sessions on the board.</summary>
+    public string Game_service_off_board_text = "";
     /// <summary>The settings' game-service row: "Signed in as {0}" ({0} the player's name), the line while a sign-in
     /// is asked, and the sign-out button (the sign-in button is <see cref="Game_service_sign_in_button"/>, the line
     /// while signed out <see cref="Game_service_title"/>).</summary>

@@ -9,8 +9,9 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The online game service's connection to the board server, all of it on a background task: it registers
-/// the player, sends what the outbox holds (the recordings of sessions that set a record, unlocked achievements),
-/// follows the verdicts of the runs it sent and fetches the board. Everything it learns reaches the game through
+/// the player, takes session tickets ahead (<see cref="BoardTickets"/>), sends what the outbox holds (the recordings
+/// of finished sessions, in the order they were played, and unlocked achievements), follows the verdicts of the
+/// runs it sent and fetches the board. Everything it learns reaches the game through
 /// <see cref="Runtime.Post"/>, on the main thread; no frame ever waits for it. The outbox is a folder of files, so
 /// what could not be sent (the server away, failing or slow) is sent at a later try or a later launch; a recording
 /// leaves it only once the server has taken it or refused it for good. The token lives in memory here and in the
@@ -23,22 +24,28 @@ internal sealed class BoardLink : IDisposable
     private readonly Uri _server;
     private readonly string _outbox;
     private readonly Runtime _runtime;
+    private readonly BoardTickets _tickets;
     private readonly Action<string, string> _registered;
     private readonly Action<BoardView> _board;
     private readonly HttpClient _http;
     private readonly SemaphoreSlim _wake = new(0, int.MaxValue);
     private readonly CancellationTokenSource _stop = new();
     private readonly object _gate = new();
-    private readonly List<(string Run, long Score)> _following = new();
+    private readonly List<(string Run, long? Score)> _following = new();
     private string? _playerId, _token, _name;
     private bool _refresh = true;
+
+    /// <summary>The last verdict said the device's progress does not continue the player's on the board.</summary>
+    private bool _offChain;
     private Task? _loop;
 
-    public BoardLink(Uri server, string outbox, Runtime runtime, Action<string, string> registered, Action<BoardView> board, HttpMessageHandler? handler = null)
+    public BoardLink(Uri server, string outbox, Runtime runtime, BoardTickets tickets, Action<string, string> registered, Action<BoardView> board,
+        HttpMessageHandler? handler = null)
     {
         _server = server;
         _outbox = outbox;
         _runtime = runtime;
+        _tickets = tickets;
         _registered = registered;
         _board = board;
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
@@ -76,15 +83,15 @@ internal sealed class BoardLink : IDisposable
         lock (_gate) _name = null;
     }
 
-    /// <summary>Keeps <paramref name="recording"/>, the proof of <paramref name="score"/>, in the outbox and sends it.</summary>
-    public void Submit(long score, byte[] recording) =>
-        Task.Run(() =>
-        {
-            // Packed and written off the main thread; the file's name keeps the claim and the order of sending.
-            var name = string.Create(CultureInfo.InvariantCulture, $"run-{DateTime.UtcNow.Ticks:D20}-{score}.replay.gz");
-            Keep(name, Gzip(recording));
-            Poke();
-        });
+    /// <summary>Keeps a finished session's <paramref name="recording"/> (with the record it raised, <paramref name="claim"/>,
+    /// if any) in the outbox and sends it. Called off the main thread (the host finishes sessions there); answers once the outbox keeps it.</summary>
+    public void Submit(long? claim, byte[] recording)
+    {
+        // The file's name keeps the claim and the order of sending.
+        var name = string.Create(CultureInfo.InvariantCulture, $"run-{DateTime.UtcNow.Ticks:D20}-{(claim is long c ? c.ToString(CultureInfo.InvariantCulture) : NoClaim)}.replay.gz");
+        Keep(name, Gzip(recording));
+        Poke();
+    }
 
     /// <summary>Keeps an unlocked achievement in the outbox and sends it.</summary>
     public void Unlock(string achievementId) =>
@@ -169,6 +176,7 @@ internal sealed class BoardLink : IDisposable
             Log($"registered at {_server} as player {id}", warning: false);
         }
         if (!await SendOutboxAsync(token, stop)) return false;
+        await TakeTicketsAsync(id!, token, stop);
         await FollowAsync(stop);
         if (refresh || _following.Count == 0)
         {
@@ -219,6 +227,30 @@ internal sealed class BoardLink : IDisposable
         return true;
     }
 
+    /// <summary>Takes tickets ahead when the stock runs low, so sessions played offline are bound too.</summary>
+    private async Task TakeTicketsAsync(string playerId, string token, CancellationToken stop)
+    {
+        var server = _server.ToString();
+        var have = _tickets.Count(server, playerId);
+        if (have >= BoardTickets.Refill) return;
+        var want = Math.Min(16, BoardTickets.Ahead - have);
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/tickets?count=" + want.ToString(CultureInfo.InvariantCulture));
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await _http.SendAsync(request, stop);
+        if (!response.IsSuccessStatusCode)
+        {
+            Log($"the board gave no session tickets: {(int)response.StatusCode} {await ReasonAsync(response, stop)}", warning: true);
+            return;
+        }
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(stop));
+        var now = body.RootElement.GetProperty("now").GetInt64();
+        var tickets = body.RootElement.GetProperty("tickets").EnumerateArray().Select(t => t.GetString() ?? "").ToList();
+        _tickets.Add(server, playerId, tickets, now);
+    }
+
+    /// <summary>The word in a kept recording's name for a session that claims no score.</summary>
+    private const string NoClaim = "x";
+
     private static HttpRequestMessage? RunRequest(string path, string name)
     {
         byte[] bytes;
@@ -227,7 +259,8 @@ internal sealed class BoardLink : IDisposable
         var content = new ByteArrayContent(bytes);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         content.Headers.ContentEncoding.Add("gzip");
-        return new HttpRequestMessage(HttpMethod.Post, "/api/runs?score=" + ClaimOf(name).ToString(CultureInfo.InvariantCulture)) { Content = content };
+        var claim = ClaimOf(name);
+        return new HttpRequestMessage(HttpMethod.Post, claim is long c ? "/api/runs?score=" + c.ToString(CultureInfo.InvariantCulture) : "/api/runs") { Content = content };
     }
 
     private static HttpRequestMessage? UnlockRequest(string name) =>
@@ -235,17 +268,17 @@ internal sealed class BoardLink : IDisposable
             ? new HttpRequestMessage(HttpMethod.Post, "/api/achievements") { Content = Json(new Dictionary<string, string> { ["id"] = Uri.UnescapeDataString(name[7..]) }) }
             : null;
 
-    /// <summary>The claimed score in a kept recording's name ("run-TICKS-SCORE.replay.gz").</summary>
-    private static long ClaimOf(string name)
+    /// <summary>The claimed score in a kept recording's name ("run-TICKS-SCORE.replay.gz"), or null for none ("x").</summary>
+    private static long? ClaimOf(string name)
     {
         var end = name.IndexOf('.', StringComparison.Ordinal);
         var dash = name.LastIndexOf('-', end);
-        return long.Parse(name.AsSpan(dash + 1, end - dash - 1), NumberStyles.None, CultureInfo.InvariantCulture);
+        return long.TryParse(name.AsSpan(dash + 1, end - dash - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var claim) ? claim : null;
     }
 
     private async Task FollowAsync(CancellationToken stop)
     {
-        List<(string Run, long Score)> following;
+        List<(string Run, long? Score)> following;
         lock (_gate) following = _following.ToList();
         foreach (var (run, score) in following)
         {
@@ -255,7 +288,16 @@ internal sealed class BoardLink : IDisposable
             lock (_gate) _following.RemoveAll(f => f.Run == run);
             lock (_gate) _refresh = true;
             var reason = body.RootElement.TryGetProperty("reason", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : null;
-            Log(state == "verified" ? $"the board verified the run of {score}" : $"the board rejected the run of {score}: {reason}", warning: state != "verified");
+            // A session that continues the chain (verified or held) puts the device's progress back on the board.
+            if (state is "verified" or "held" or "unchained") lock (_gate) _offChain = state == "unchained";
+            var what = score is long s ? $"the run of {s}" : "a session";
+            Log(state switch
+            {
+                "verified" => $"the board verified {what}",
+                "held" => $"the board holds {what} for review: {reason}",
+                "unchained" => $"the board keeps {what} off the board: {reason}",
+                _ => $"the board rejected {what}: {reason}",
+            }, warning: state != "verified");
         }
     }
 
@@ -278,7 +320,9 @@ internal sealed class BoardLink : IDisposable
                     own = new BoardLine(p.GetProperty("rank").GetInt64(), p.GetProperty("name").GetString() ?? "", p.GetProperty("best").GetInt64(), true);
             }
         }
-        var view = new BoardView(top, own, true);
+        bool offChain;
+        lock (_gate) offChain = _offChain;
+        var view = new BoardView(top, own, true) { OffChain = offChain };
         _runtime.Post(() => _board(view));
     }
 

@@ -5,33 +5,57 @@ namespace FormDash.Game;
 /// <summary>The game service of an online board (the host's <c>--game-service http://HOST:PORT</c>, or a server named
 /// in the profile). What the game sees is the local service's, answered at once from the profile as ever: the
 /// sign-in question, confirmations, the views, so a session plays the same whatever the network does, and plays
-/// back the same. Behind it, a record the profile takes is sent to the board with the recording of the session that
-/// set it, achievements follow it, and the leaderboard view shows the board with the player's rank; all of that
-/// goes through <see cref="BoardLink"/> off the main thread. Played back from a recording, nothing is sent.</summary>
-public sealed class OnlineGameService : IGameService, IDisposable
+/// back the same. Behind it, the host's sessions are bound to the player by the board's tickets
+/// (<see cref="IBoardSessions"/>) and every finished session's recording is sent, achievements follow, and the
+/// leaderboard view shows the board with the player's rank; all of that goes through <see cref="BoardLink"/> off the
+/// main thread. Played back from a recording, nothing is sent.</summary>
+public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposable
 {
     /// <summary>The folder beside the save where sends wait until the board takes them.</summary>
     public const string OutboxFolder = "Outbox";
 
     private readonly Runtime _runtime;
-    private readonly ISessionRecording? _recording;
+    private readonly IReadOnlyList<GameServiceAchievement> _achievements;
+    private readonly string? _player;
     private readonly BoardLink? _link;
+    private readonly BoardTickets? _tickets;
 
-    public OnlineGameService(Runtime runtime, Uri server, IReadOnlyList<GameServiceAchievement> achievements, ISessionRecording? recording,
-        bool network, string? player = null, HttpMessageHandler? handler = null)
+    /// <param name="clock">this computer's clock, which the board's is reckoned from (the tests give one of their own)</param>
+    public OnlineGameService(Runtime runtime, Uri server, IReadOnlyList<GameServiceAchievement> achievements, bool network, string? player = null,
+        HttpMessageHandler? handler = null, TimeProvider? clock = null)
     {
         _runtime = runtime;
+        _achievements = achievements;
+        _player = player;
         Server = server;
-        _recording = recording;
         Local = new LocalGameService(runtime, GameServiceMode.Ask, achievements, player) { Board = BoardView.NotFetched };
         if (network)
-            _link = new BoardLink(server, Path.Combine(runtime.Storage.Folder, OutboxFolder), runtime, Registered, view => Local.Board = view, handler);
+        {
+            _tickets = BoardTickets.Load(runtime.Storage.Folder, clock);
+            _link = new BoardLink(server, Path.Combine(runtime.Storage.Folder, OutboxFolder), runtime, _tickets, Registered, view => Local.Board = view, handler);
+        }
     }
 
     public Uri Server { get; }
 
     /// <summary>The profile, the sign-in question and the views.</summary>
-    public LocalGameService Local { get; }
+    public LocalGameService Local { get; private set; }
+
+    /// <summary>A new session starts over: the local service as a launch makes it (its profile read again from the
+    /// file, no question open), the board's view kept.</summary>
+    public void StartOver()
+    {
+        var board = Local.Board;
+        Local = new LocalGameService(_runtime, GameServiceMode.Ask, _achievements, _player) { Board = board };
+    }
+
+    /// <summary>Tickets at hand for the player's next sessions.</summary>
+    public int TicketsAtHand => _tickets?.Count(Server.ToString(), Local.Profile.PlayerId) ?? 0;
+
+    public BoardSessionStart? StartSession() =>
+        _tickets is null || !Local.IsAuthenticated ? null : _tickets.Take(Server.ToString(), Local.Profile.PlayerId);
+
+    public void SessionEnded(byte[] recording, long? claim) => _link?.Submit(claim, recording);
 
     /// <summary>Sends waiting in the outbox.</summary>
     public int Waiting => _link?.Waiting ?? 0;
@@ -47,8 +71,12 @@ public sealed class OnlineGameService : IGameService, IDisposable
         var server = Server.ToString();
         if (profile.Server != server)
         {
-            // Credentials belong to the board that gave them.
-            if (profile.Server is not null) profile.PlayerId = profile.Token = null;
+            // Credentials belong to the board that gave them, and so do its tickets.
+            if (profile.Server is not null)
+            {
+                profile.PlayerId = profile.Token = null;
+                _tickets?.Clear();
+            }
             profile.Server = server;
             Local.WriteProfile();
         }
@@ -95,12 +123,9 @@ public sealed class OnlineGameService : IGameService, IDisposable
             done(ok);
         });
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done) =>
-        Local.ReportScore(score, leaderboardId, ok =>
-        {
-            if (ok) Send(score);
-            done(ok);
-        });
+    /// <summary>The record goes to the profile's own scores; to the board it goes with the recording of the session that
+    /// set it, which the host sends when the session ends.</summary>
+    public void ReportScore(long score, string leaderboardId, Action<bool> done) => Local.ReportScore(score, leaderboardId, done);
 
     public void ShowAchievementsUI() => Local.ShowAchievementsUI();
 
@@ -111,19 +136,6 @@ public sealed class OnlineGameService : IGameService, IDisposable
     {
         _link?.Refresh();
         Local.ShowLeaderboardUI();
-    }
-
-    /// <summary>The recording of this session so far goes with the new record: the board replays it to see the run.</summary>
-    private void Send(long score)
-    {
-        if (_link is null) return;
-        var recording = _recording?.Snapshot();
-        if (recording is null)
-        {
-            _runtime.Log.Warning(GameLogSource.Service, $"Game service: no recording of this session; the record of {score} stays on this device");
-            return;
-        }
-        _link.Submit(score, recording);
     }
 
     private void Registered(string playerId, string token)
