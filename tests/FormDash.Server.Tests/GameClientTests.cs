@@ -136,7 +136,7 @@ public sealed class GameClientTests
     private static void SignedIn(string data, string name)
     {
         Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, LocalGameService.FileName), new GameServiceProfile(name) { SignedIn = true, SignInAnswered = true }.ToJson());
+        File.WriteAllBytes(Path.Combine(data, LocalGameService.FileName), new GameServiceProfile(name) { SignedIn = true, SignInAnswered = true, NameChosen = true }.ToJson());
     }
 
     private static async Task<List<JsonElement>> EntriesAsync(BoardHost host) =>
@@ -388,7 +388,8 @@ public sealed class GameClientTests
         Frames(90);
         Assert.Equal(("Game service", "Sign in"), (Row(), RowButton()));
 
-        // "Sign in" asks again; the answer registers the player at the board.
+        // "Sign in" asks again; the answer asks for the board name (the login name, to change), and the name
+        // taken registers the player at the board.
         Tap("Game service button");
         Assert.True(game.IsSigningIn);
         Assert.Equal("Signing in…", Row());
@@ -397,6 +398,20 @@ public sealed class GameClientTests
         Assert.True(game.IsAuthenticated);
         Assert.NotEqual("", game.PlayerName);
         Assert.Equal(($"Signed in as {game.PlayerName}", "Sign out"), (Row(), RowButton()));
+        Assert.NotNull(service.NamePrompt);
+        Assert.Equal(game.PlayerName, service.NamePrompt!.Field.Value);
+        Frames(30, wallMs: 2);
+        Assert.Null(service.Local.Profile.Token);
+        foreach (var _ in game.PlayerName) runtime.Input.KeyPress(Key.Backspace);
+        runtime.Input.Type('R');
+        runtime.Input.Type('i');
+        runtime.Input.Type('n');
+        runtime.Input.Type('a');
+        Frames(2);
+        runtime.Input.KeyPress(Key.Enter);
+        Frames(2);
+        Assert.Null(service.NamePrompt);
+        Assert.Equal("Rina", game.PlayerName);
         Until(() => service.Local.Profile.Token is not null, "the player was not registered at the board");
         var id = service.Local.Profile.PlayerId!;
         var token = service.Local.Profile.Token;

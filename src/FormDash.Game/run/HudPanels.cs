@@ -30,7 +30,7 @@ internal static class HudPanels
         mgs.Control_freezer_timer_image = ring;
         mgs.Control_freezer_timer_text = Ui.Label(ring.GameObject, "Freeze time", 0, 0, 200, 100, "", 64, Ui.Ink, bold: true);
         mgs.Control_defrosts_text = Ui.Label(canvas, "Control defrosts", 0, -612, 760, 56, "", 38, Ui.Paper, outline: true);
-        var noSave = Ui.Label(canvas, "No save", 0, 455, 960, 50, BuiltInLanguage.English.Menu_no_save_text, 34, Ui.Danger, bold: true, outline: true);
+        var noSave = Ui.Warning(canvas, "No save", 0, 440, 960, 64, BuiltInLanguage.English.Menu_no_save_text, 34);
         noSave.GameObject.SetActive(false);
         mgs.No_save_text = noSave;
         texts.No_save = noSave;
