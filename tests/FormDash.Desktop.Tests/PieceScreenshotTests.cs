@@ -105,11 +105,12 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>A run waiting at its start is seen face to face: the body's two eyes (white) and its mouth (dark) show
-    /// where the face camera puts them, on the cube's teal back.</summary>
+    /// where the face camera puts them, on the cube's teal back. The run waits for its start whatever the time, so
+    /// the shot comes late enough for a slow machine to have brought the run in and the camera round.</summary>
     [Fact]
     public void A_run_waiting_at_its_start_shows_the_bodys_face()
     {
-        var png = _shots.Shot("face", 3.5, [], ["30 tap Play button"]);
+        var png = _shots.Shot("face", 5.0, [], ["30 tap Play button"]);
         var middle = new Vector3(0, BodyBuilder.FaceHeight(Form.Cube), BodyBuilder.FaceBack(Form.Cube));
         var camera = FormDash.Engine.Scene.CreateTemplate("Camera").AddComponent(new FormDash.Engine.Camera { FieldOfView = CameraFollow.BaseFieldOfView });
         camera.Transform.Position = middle + CameraFollow.FaceOffset;
@@ -127,7 +128,8 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
             var outer = At(side * 0.15f + 0.058f, 0.43f);
             Assert.True(White(inner) || White(outer), $"no white of the eye on side {side}: {inner}, {outer}");
         }
-        var mouth = At(0, 0.24f);
+        // The mouth's middle stroke, a thin dark line: the darkest of a few points down across it.
+        var mouth = Enumerable.Range(0, 7).Select(i => At(0, 0.21f + 0.01f * i)).MinBy(Luma);
         var cheek = At(0.2f, 0.3f);
         Assert.True(Luma(mouth) < 70, $"no mouth: {mouth}");
         Assert.True(cheek.Y > cheek.X + 30 && cheek.Z > cheek.X + 20, $"the face is not on the cube's teal: {cheek}");
