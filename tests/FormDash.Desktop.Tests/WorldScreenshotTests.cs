@@ -116,10 +116,13 @@ public sealed class WorldScreenshotTests : IDisposable
     public void Under_a_panel_the_menus_resting_world_is_shown_from_its_kept_picture()
     {
         var statsFile = _shots.PathOf("covered.json");
-        var png = ShotWithStats("covered", 4, statsFile, "30 tap Settings button");
+        // A run of a fixed count of frames: the frames before the panel covers the menu are about as many whatever the
+        // machine's pace (the tap comes at frame 30, the cover is seen within half a second), so the average below
+        // holds on a busy machine too, where a run of fixed seconds draws fewer frames in all.
+        var png = ShotWithStats("covered", 60, statsFile, "30 tap Settings button", "600 quit");
         using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile)))
         {
-            // Half a second of the menu's frames draw the world in full; the three seconds after draw none.
+            // Half a second of the menu's frames draw the world in full; the frames after draw none.
             var shapes = stats.RootElement.GetProperty("frameParts").GetProperty("shapesPerFrame").GetDouble();
             Assert.True(shapes < 60, $"{shapes:0.0} shapes a frame were drawn with the world at rest under the panel");
         }
