@@ -126,8 +126,12 @@ public sealed class WorldScreenshotTests : IDisposable
             var shapes = stats.RootElement.GetProperty("frameParts").GetProperty("shapesPerFrame").GetDouble();
             Assert.True(shapes < 60, $"{shapes:0.0} shapes a frame were drawn with the world at rest under the panel");
         }
+        // Both corners beside the panel, top and bottom: a tree of the place may stand in front of the sky in one of
+        // them (where the attract run stands when the panel comes depends on the machine's pace), but a picture upside
+        // down or blank shows no sky at the top at all.
         int sky = 0, ground = 0, all = 0;
-        for (var x = 2; x < 30; x += 3)
+        foreach (var x0 in new[] { 2, Width - 30 })
+        for (var x = x0; x < x0 + 28; x += 3)
         for (var d = 2; d < 30; d += 3, all++)
         {
             var top = Rgb(png.Pixel(x, d));
@@ -135,8 +139,8 @@ public sealed class WorldScreenshotTests : IDisposable
             if (top.Z > top.X + 10 && top.Z >= top.Y) sky++;
             if (!(bottom.Z > bottom.X + 10 && bottom.Z >= bottom.Y)) ground++;
         }
-        Assert.True(sky > all * 0.8, $"only {sky} of {all} points at the top left show sky: top {Rgb(png.Pixel(10, 10))}");
-        Assert.True(ground > all * 0.8, $"only {ground} of {all} points at the bottom left show ground: {Rgb(png.Pixel(10, Height - 10))}");
+        Assert.True(sky > all * 0.5, $"only {sky} of {all} points at the top corners show sky: top {Rgb(png.Pixel(10, 10))}");
+        Assert.True(ground > all * 0.8, $"only {ground} of {all} points at the bottom corners show ground: {Rgb(png.Pixel(10, Height - 10))}");
         Assert.True(png.DistinctColours() > 300, "the covered menu is (nearly) flat");
     }
 
