@@ -66,6 +66,7 @@ public partial class MainGameScript
         if (Points_count > D.Record && sl.Get(Continued) == 0)
         {
             CelebrateRecord(sl.Get(Points_count));
+            SetNewBest();
             D.Record = Points_count;
             SaveProgress();
             Points_text.Value = Num(sl.Get(Points_count));
@@ -94,7 +95,11 @@ public partial class MainGameScript
         var m = sl.Get(Multiplication);
         var given = type == 1 ? m : type == 2 ? 5 * m : 0;
         if (type is 1 or 2) Runtime.Sounds.Play(type == 1 ? "star" : "bigstar");
-        if (type == 1 || type == 2) sl.Set(ref D.Stars, sl.Get(D.Stars) + given);
+        if (type == 1 || type == 2)
+        {
+            sl.Set(ref D.Stars, sl.Get(D.Stars) + given);
+            EarnedStars(given);
+        }
         SaveProgress();
         RefreshCounters(Stars);
         if (type == 1 || type == 2)
@@ -114,6 +119,7 @@ public partial class MainGameScript
         var m = sl.Get(Multiplication);
         Runtime.Sounds.Play("coin");
         sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(value) * m);
+        EarnedCoins(sl.Get(value) * m);
         PickupFeedback(sl.Get(value) * m, Palette.Coin);
         sl.Set(ref Multiplication, 1);
         SaveProgress();

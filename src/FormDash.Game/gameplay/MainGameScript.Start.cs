@@ -93,6 +93,7 @@ public partial class MainGameScript
         sl.Set(ref Continued, 0);
         IsLose = false;
         ClearOneRunCounts();
+        ResetRunFigures();
 
         if (type == 0) UpdateGame();
 

@@ -149,6 +149,10 @@ public class Language
     public string Surprise_chest_prize_OTS1 = "";
     public string Surprise_chest_prize_crystal_breakers = "";
 
+    /// <summary>The lose panel's best line: "Best: {0}" ({0} the record), or, when the run set it, the new best.</summary>
+    public string Lose_best_text = "";
+    public string Lose_new_best_text = "";
+
     /// <summary>The language's plural rules: plural category ("zero", "one", "two", "few", "many") → the condition
     /// a count meets to fall in it, in the notation of the Unicode CLDR plural rules (see <see cref="PluralRules"/>);
     /// every other count is "other". Texts choose their words by these categories (see <see cref="CountedText"/>).

@@ -148,11 +148,17 @@ internal static class GameAnimations
             .OnEnd("Show", "Hidden")
             .OnEnd("Hide", "Hidden");
 
-    /// <summary>The lose panel: pops in on "Show", fades on "Hide".</summary>
+    /// <summary>Seconds the view holds on a crash before the lose panel comes in: the body's crash in view, the
+    /// camera's short move towards it (<see cref="CameraFollow"/>), the crash sound.</summary>
+    public const float CrashHold = 0.7f;
+
+    /// <summary>The lose panel: on "Show" it waits out <see cref="CrashHold"/>, transparent (so it takes no touch and
+    /// no key yet), then pops in; it fades on "Hide".</summary>
     public static AnimatorController LosePanel() =>
         new AnimatorController("Lose panel")
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
-            .State("Show", Fade("Show", 0.3f, (0, 0), (0.2f, 1)).Curve("", AnimatedProperty.Scale, (0, 0.85f), (0.2f, 1.03f), (0.3f, 1)))
+            .State("Show", Fade("Show", CrashHold + 0.3f, (0, 0), (CrashHold, 0), (CrashHold + 0.2f, 1))
+                .Curve("", AnimatedProperty.Scale, (0, 0.85f), (CrashHold, 0.85f), (CrashHold + 0.2f, 1.03f), (CrashHold + 0.3f, 1)))
             .State("Hide", Fade("Hide", 0.2f, (0, 1), (0.2f, 0)))
             .OnTrigger("Show", "Show")
             .OnTrigger("Hide", "Hidden", from: "Hidden")

@@ -51,19 +51,23 @@ internal static class HudPanels
         mgs.DebugText = debug;
     }
 
+    /// <summary>A coin as the HUD draws it: a gold disc with a darker rim and a shine.</summary>
+    public static Image CoinIcon(SceneObject parent, string name, float x, float y, float size)
+    {
+        var coin = Ui.Panel(parent, name, x, y, size, size, Palette.Coin, ImageShape.Circle);
+        coin.Border = Color.Hex("B07F00");
+        var shine = size * 0.3f;
+        Ui.Panel(coin.GameObject, "Shine", -size * 0.16f, size * 0.16f, shine, shine, Color.Hex("FFE89A"), ImageShape.Circle);
+        return coin;
+    }
+
     private static SceneObject CounterPanel(SceneObject canvas, string name, float x, string icon, Color iconColour, int info,
         MainGameScript mgs, out SceneObject counter)
     {
         var panel = Ui.Panel(canvas, name, x, GameAnimations.CounterHiddenY, 440, 120, Ui.Shade, radius: 60).GameObject;
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
         if (icon.Length > 0) Ui.Label(panel, "Icon", -160, 2, 100, 100, icon, 80, iconColour, bold: true);
-        else
-        {
-            // A coin: a gold disc with a darker rim.
-            var coin = Ui.Panel(panel, "Icon", -160, 0, 74, 74, iconColour, ImageShape.Circle);
-            coin.Border = Color.Hex("B07F00");
-            Ui.Panel(coin.GameObject, "Shine", -12, 12, 22, 22, Color.Hex("FFE89A"), ImageShape.Circle);
-        }
+        else CoinIcon(panel, "Icon", -160, 0, 74);
         counter = Ui.Element(panel, name == "Stars panel" ? "Stars" : "Coins", 50, 0, 300, 100);
         counter.AddComponent(new Text { Value = "0", FontSize = 64, Color = Ui.Paper, Bold = true, Align = TextAlign.Left });
         panel.AddComponent(new Animator { Controller = GameAnimations.Counter(info, leads: info == 1) });

@@ -16,6 +16,9 @@ internal static class Ui
     public static readonly Color Danger = Color.Hex("EB5757");
     public static readonly Color Shade = Color.Hex("1E2433D9");
 
+    /// <summary>Secondary text on the dark panels (hints, captions).</summary>
+    public static readonly Color Muted = Color.Hex("AEB7CB");
+
     /// <summary>A canvas at the top of the scene, drawn above canvases of lower <paramref name="sortOrder"/>.</summary>
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)
     {

@@ -21,30 +21,11 @@ public class ContinueTests
         return run;
     }
 
-    /// <summary>Wears a form that the next gate does not let through, once clear of every wall, and runs into it.</summary>
+    /// <summary>Runs into the next gate in a wrong form and waits for the lose panel.</summary>
     private static void LoseAtNextGate(GameRun run)
     {
-        var mgs = run.Mgs;
-        GateForm NextGate() => run.Scene.FindGameObjectsWithTag("Complete")
-            .Where(g => g.GetComponent<Complete>() is { IsBreaked: false })
-            .Select(g => g.GetComponent<GateForm>()!)
-            .Where(g => g.Wall!.Transform.Position.Z > mgs.Transform.Position.Z)
-            .MinBy(g => g.Wall!.Transform.Position.Z)!;
-        bool ClearOfWalls() => run.Scene.FindGameObjectsWithTag("Obstacle")
-            .All(w => MathF.Abs(w.Transform.Position.Z - mgs.Transform.Position.Z) > 0.7f);
-        // A gate comes every two seconds or so: the body may already strike one in a wrong form on the way.
-        Assert.True(run.Until(() => mgs.IsLose || ClearOfWalls(), 10f));
-        if (!mgs.IsLose)
-        {
-            // Crates would end the run before the gate: they are tapped away for this.
-            foreach (var crate in run.Scene.FindGameObjectsWithTag("Breakable obstacle whole")) crate.SetActive(false);
-            var fits = NextGate().Fits;
-            if (run.True(mgs.Current_form) == (float)fits) run.Key(Key.Left);
-            run.Seconds(0.2f);
-            Assert.True(mgs.IsLose || run.True(mgs.Current_form) != (float)fits);
-        }
-        Assert.True(run.Until(() => mgs.IsLose, 30f), "the run was not lost at the gate");
-        Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 8f), "the lose panel did not show");
+        run.CrashAtNextGate();
+        Assert.True(run.Until(() => ScreenState.LoseShown(run.Mgs.Lose_panel), 8f), "the lose panel did not show");
     }
 
     /// <summary>A run with 150 stars that has lost, paid for its first continue and lost again.</summary>
@@ -347,9 +328,9 @@ public class ContinueTests
         Assert.Equal((LosePanelLayout.Closed.Height, LosePanelLayout.Closed.Row, English.Lose_keys_hint), closed);
         Assert.DoesNotContain("Enter", closed.Hint);
         Assert.False(run.Scene.Keys.CanAct(Key.Enter));
-        // The row sits right under the title: no room is left where the button was.
-        var title = mgs.Lose_text.GameObject.GetComponent<UiRect>()!.CanvasRect;
+        // The row sits right under the run's figures: no room is left where the button was.
+        var figures = mgs.Lose_panel.Transform.Find("Figures/Earned")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
         var row = mgs.Lose_panel.Transform.Find("Restart button")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
-        Assert.InRange(title.Center.Y - title.Size.Y / 2 - (row.Center.Y + row.Size.Y / 2), 0f, 120f);
+        Assert.InRange(figures.Center.Y - figures.Size.Y / 2 - (row.Center.Y + row.Size.Y / 2), 0f, 120f);
     }
 }
