@@ -142,6 +142,9 @@ public class Language
     /// <summary>The ready panel's text on the first run, in place of <see cref="Press_when_you_are_ready"/>: that a
     /// form can be chosen before the start.</summary>
     public string Lesson_ready_text = "";
+
+    /// <summary>The lesson's hint beside its crate: that a tap breaks it.</summary>
+    public string Lesson_crate_hint = "";
     public string New_record_text = "";
 
     // The words after the amount of a booster won from a surprise chest, one for each booster a chest gives.

@@ -123,6 +123,11 @@ internal static class GameAnimations
         new AnimatorController("Lesson hint")
             .State("Bob", new AnimationClip("Bob", 0.9f, loop: true).Curve("Arrow", AnimatedProperty.PositionY, (0, -95f), (0.45f, -120f), (0.9f, -95f)));
 
+    /// <summary>The lesson's hint beside its crate: its arrow nudges toward the crate.</summary>
+    public static AnimatorController LessonCrateHint() =>
+        new AnimatorController("Lesson crate hint")
+            .State("Nudge", new AnimationClip("Nudge", 0.8f, loop: true).Curve("Arrow", AnimatedProperty.PositionX, (0, 130f), (0.4f, 152f), (0.8f, 130f)));
+
     /// <summary>The start panel: "Start" brings it in and it breathes while it waits; "Hide" fades it out.</summary>
     public static AnimatorController StartPanel() =>
         new AnimatorController("Start panel")
