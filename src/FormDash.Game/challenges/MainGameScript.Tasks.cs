@@ -150,6 +150,7 @@ public partial class MainGameScript
         var before = sl.Get(D.Coins);
         sl.Grant(ref D.Coins, sl.Get(c.reward), "the coins");
         EarnedCoins(sl.Get(D.Coins) - before);
+        Tally?.AddCoins(sl.Get(D.Coins) - before);
         SaveProgress();
         RefreshCounters(Coins);
         Runtime.Sounds.Play("coin");

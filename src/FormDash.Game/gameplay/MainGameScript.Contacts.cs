@@ -104,7 +104,8 @@ public partial class MainGameScript
         RefreshCounters(Stars);
         if (type == 1 || type == 2)
         {
-            PickupFeedback(given, type == 1 ? Palette.Star : Palette.BigStar);
+            PickupFeedback(type == 1 ? Palette.Star : Palette.BigStar);
+            Tally?.AddStars(given);
             sl.Set(ref CurrentStarsCount, given);
             sl.Set(ref Multiplication, 1);
             ShowMultiplier();
@@ -120,7 +121,8 @@ public partial class MainGameScript
         Runtime.Sounds.Play("coin");
         sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(value) * m);
         EarnedCoins(sl.Get(value) * m);
-        PickupFeedback(sl.Get(value) * m, Palette.Coin);
+        PickupFeedback(Palette.Coin);
+        Tally?.AddCoins(sl.Get(value) * m);
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();
@@ -134,7 +136,7 @@ public partial class MainGameScript
         Runtime.Sounds.Play("chest");
         sl.Set(ref D.SurpriseChests, sl.Get(D.SurpriseChests) + m);
         var a = m;
-        PickupFeedback(a, Palette.ChestBand);
+        PickupFeedback(Palette.ChestBand);
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();

@@ -48,7 +48,7 @@ public partial class MainGameScript
             Lose_best_text.Value = _runNewBest ? texts.Lose_new_best_text : Fill(texts.Lose_best_text, Num(sl.Get(D.Record)));
             Lose_best_text.Color = _runNewBest ? Ui.Gold : Ui.Muted;
         }
-        if (Lose_stars_text is not null) Lose_stars_text.Value = PlusText(_runStars);
-        if (Lose_coins_text is not null) Lose_coins_text.Value = PlusText(_runCoins);
+        if (Lose_stars_text is not null) Lose_stars_text.Value = DisplayText.Plus(_runStars);
+        if (Lose_coins_text is not null) Lose_coins_text.Value = DisplayText.Plus(_runCoins);
     }
 }

@@ -12,7 +12,7 @@ internal static class GameAnimations
     public const float SlotX = 340f;
 
     /// <summary>Counter panels' resting height on screen and their height when tucked away above it.</summary>
-    public const float CounterShownY = 860f, CounterHiddenY = 1100f;
+    public const float CounterShownY = HudPanels.TopRowY, CounterHiddenY = 1100f;
 
     /// <summary>Length of the first stage of a form swap; its event makes the swap.</summary>
     public const float SwapStage1 = 0.1f;
@@ -141,16 +141,26 @@ internal static class GameAnimations
             .OnEnd("Start", "Waiting")
             .OnEnd("Hide", "Hidden");
 
-    /// <summary>The bottom message panel: "Show" shows a message for a few seconds, "Hide" clears it.</summary>
+    /// <summary>The message panel, a notice of the band at the top (<see cref="NoticeBand"/>): "Show" waits for the
+    /// band to be free, then shows the message for a few seconds; a new message while one shows holds it a little
+    /// longer; "Hide" clears it.</summary>
     public static AnimatorController DownPanel() =>
         new AnimatorController("Down panel")
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
+            .State(NoticeBand.Waiting, Fade(NoticeBand.Waiting, 0.01f, (0, 0)))
             .State("Show", Fade("Show", 3f, (0, 0), (0.2f, 1), (2.7f, 1), (3f, 0)).Curve("", AnimatedProperty.Scale, (0, 0.9f), (0.2f, 1)))
+            .State("Show again", Fade("Show again", 2.8f, (0, 1), (2.5f, 1), (2.8f, 0)).Curve("", AnimatedProperty.Scale, (0, 1.06f), (0.15f, 1)))
             .State("Hide", Fade("Hide", 0.2f, (0, 1), (0.2f, 0)))
-            .OnTrigger("Show", "Show")
+            .OnTrigger("Show", NoticeBand.Waiting, from: "Hidden")
+            .OnTrigger("Show", NoticeBand.Waiting, from: "Hide")
+            .OnTrigger("Show", "Show again", from: "Show")
+            .OnTrigger("Show", "Show again", from: "Show again")
+            .OnTrigger(NoticeBand.Go, "Show", from: NoticeBand.Waiting)
             .OnTrigger("Hide", "Hidden", from: "Hidden")
+            .OnTrigger("Hide", "Hidden", from: NoticeBand.Waiting)
             .OnTrigger("Hide", "Hide")
             .OnEnd("Show", "Hidden")
+            .OnEnd("Show again", "Hidden")
             .OnEnd("Hide", "Hidden");
 
     /// <summary>Seconds the view holds on a crash before the lose panel comes in: the body's crash in view, the

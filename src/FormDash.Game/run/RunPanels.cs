@@ -2,23 +2,28 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The panels of a run's moments: the start panel (the start control), the bottom message panel, the lose
+/// <summary>The panels of a run's moments: the start panel (the start control), the message panel (a notice of the
+/// band at the top, <see cref="NoticeBand"/>), the lose
 /// panel with the continue, restart and menu buttons, and the cover panel over everything.</summary>
 internal static class RunPanels
 {
+    /// <summary>The start panel's height: above the first gate as the body stands at the start.</summary>
+    public const float StartY = 370f;
+
     public static void Build(SceneObject canvas, SceneObject coverCanvas, MainGameScript mgs, GameSceneTexts texts)
     {
-        // Narrow enough to leave the booster column at the right edge clear.
-        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, 40, 560, 330, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
+        // Over the track ahead, clear of the first gate and the body, and narrow enough to leave the booster column
+        // at the right edge clear.
+        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, StartY, 560, 240, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
-        mgs.Start_text = Ui.Label(start, "Start text", 0, 55, 510, 160, "", 58, Ui.Ink, bold: true);
-        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -100, 510, 70, BuiltInLanguage.English.Start_keys_hint, 36, Color.Hex("5B6478"));
+        mgs.Start_text = Ui.Label(start, "Start text", 0, 36, 520, 150, "", 52, Ui.Ink, bold: true);
+        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -82, 510, 56, BuiltInLanguage.English.Start_keys_hint, 34, Color.Hex("5B6478"));
         texts.Start_keys_hint.Wrap = false; // one line, smaller where a language's hint is long: a key and its word stay together
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 
-        var down = Faded(Ui.Panel(canvas, "Down panel", 0, -480, 940, 130, Ui.Shade, radius: 40));
-        Ui.Label(down, "Message", 0, 0, 880, 110, "", 42, Ui.Paper, bold: true);
+        var down = Faded(Ui.Panel(canvas, "Down panel", 0, NoticeBand.Y, NoticeBand.Width, 110, Ui.Shade, radius: 36));
+        Ui.Label(down, "Message", 0, 0, NoticeBand.Width - 50, 96, "", 38, Ui.Paper, bold: true);
         down.AddComponent(new Animator { Controller = GameAnimations.DownPanel() });
         mgs.Down_panel = down;
 

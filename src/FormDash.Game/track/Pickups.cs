@@ -37,7 +37,8 @@ internal static class Pickups
     }
 
     /// <summary>A coin worth <paramref name="value"/> coins: the parent of its trigger carries the tag and the
-    /// <see cref="Coin"/> component; a world text above it shows the value.</summary>
+    /// <see cref="Coin"/> component; a world text above it shows the value, drawn only for a coin worth more than
+    /// one, so the lane is not strewn with 1s.</summary>
     public static SceneObject Coin(SceneObject obj, float value)
     {
         obj.Tag = "Coin";
@@ -48,7 +49,7 @@ internal static class Pickups
             emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90)).Casting(0.26f, 0.22f, 0.26f);
         var label = obj.AddChild("Value");
         label.Transform.LocalPosition = new Vector3(0, 0.26f, 0);
-        var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0") });
+        var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0"), Enabled = value > 1 });
         obj.AddComponent(new Coin { value = value, Text = text });
         return obj;
     }
