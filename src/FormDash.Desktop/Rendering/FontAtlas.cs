@@ -96,6 +96,9 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         _low[0xA0] = _low[' '];
     }
 
+    /// <summary>The code points the atlas loads.</summary>
+    internal static int[] AtlasCodepoints => Codepoints;
+
     /// <summary>Whether the atlas holds a glyph of <paramref name="codepoint"/>; any other is drawn as '?'.</summary>
     internal static bool Holds(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
 

@@ -153,8 +153,7 @@ public partial class MainGameScript
         {
             sl.Set(ref defrost.count, sl.Get(defrost.count) - 1);
             SaveProgress();
-            var left = sl.Get(defrost.count);
-            Control_defrosts_text.Value = left > 0 ? Fill("Control defrosts - {0}", Num(left)) : "";
+            ShowDefrosts(sl.Get(defrost.count));
             return;
         }
         Control_freezer_timer_image.FillAmount = 1;
@@ -162,6 +161,11 @@ public partial class MainGameScript
         Control_freezer_timer_text.Value = Num(Control_freezer_timer);
         Control_freezer_touched = true;
     }
+
+    /// <summary>The control defrosts' count in the run's language ("Control defrosts - {0}" in English), or nothing
+    /// when none is left.</summary>
+    private void ShowDefrosts(float count) =>
+        Control_defrosts_text.Value = count > 0 ? Fill(Texts.Control_defrosts_count_text, Num(count)) : "";
 
     /// <summary>Loses the run.</summary>
     public void Obstacle_touch() => Lose();

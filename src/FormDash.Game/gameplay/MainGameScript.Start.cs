@@ -64,7 +64,7 @@ public partial class MainGameScript
         ShowMultiplier();
 
         var defrosts = OwnedCount(ControlDefrostId);
-        Control_defrosts_text.Value = defrosts > 0 ? Fill("Control defrosts - {0}", Num(defrosts)) : "";
+        ShowDefrosts(defrosts);
 
         sl.Set(ref Points_count, 0);
         sl.Set(ref Left_value, 0);

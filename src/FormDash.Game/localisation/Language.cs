@@ -156,6 +156,12 @@ public class Language
     public string Lose_best_text = "";
     public string Lose_new_best_text = "";
 
+    /// <summary>The run's booster buttons: the names by position (the k-th name labels the k-th product with a
+    /// button), the label's format ({0} the count, {1} the name) and the control defrosts' count ({0}).</summary>
+    public string[] Booster_names = [];
+    public string Booster_button_text = "";
+    public string Control_defrosts_count_text = "";
+
     /// <summary>The language's plural rules: plural category ("zero", "one", "two", "few", "many") → the condition
     /// a count meets to fall in it, in the notation of the Unicode CLDR plural rules (see <see cref="PluralRules"/>);
     /// every other count is "other". Texts choose their words by these categories (see <see cref="CountedText"/>).

@@ -14,10 +14,10 @@ internal static class RunPanels
     {
         // Over the track ahead, clear of the first gate and the body, and narrow enough to leave the booster column
         // at the right edge clear.
-        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, StartY, 560, 240, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
+        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, StartY, 520, 240, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
-        mgs.Start_text = Ui.Label(start, "Start text", 0, 36, 520, 150, "", 52, Ui.Ink, bold: true);
-        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -82, 510, 56, BuiltInLanguage.English.Start_keys_hint, 34, Color.Hex("5B6478"));
+        mgs.Start_text = Ui.Label(start, "Start text", 0, 36, 480, 150, "", 52, Ui.Ink, bold: true);
+        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -82, 480, 56, BuiltInLanguage.English.Start_keys_hint, 34, Color.Hex("5B6478"));
         texts.Start_keys_hint.Wrap = false; // one line, smaller where a language's hint is long: a key and its word stay together
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;

@@ -36,7 +36,9 @@ internal static class BoosterRow
         backing.Border = Palette.Ice.WithAlpha(0.6f);
         backing.GameObject.AddComponent(new CanvasGroup { Alpha = 0 });
         var look = backing.GameObject.AddComponent(new BoosterIcon());
-        BoosterPictures.Products(Ui.Element(backing.GameObject, "Icon", -Width / 2 + 40, 0, 80, 80), look);
+        var icon = Ui.Element(backing.GameObject, "Icon", -Width / 2 + 36, 0, 80, 80);
+        icon.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        BoosterPictures.Products(icon, look);
         look.ShowItem(MainGameScript.ControlDefrostId, 0, 0);
         var text = Ui.Label(backing.GameObject, "Control defrosts", 34, 0, Width - 90, 64, "", 26, Ui.Paper, bold: true, align: TextAlign.Left);
         backing.GameObject.AddComponent(new ShownWithText { Text = text });
