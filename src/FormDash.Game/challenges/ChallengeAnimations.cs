@@ -26,13 +26,13 @@ internal static class ChallengeAnimations
 
     /// <summary>The coin counter's cue that coins are short: "Size" shakes it and flashes it red.</summary>
     public static AnimatorController CoinsShort() =>
-        new AnimatorController("Coins short")
+        ShopAnimations.WithGain(new AnimatorController("Coins short")
             .State("Idle")
             .State("Size", new AnimationClip("Size", 0.5f)
                 .Curve("", AnimatedProperty.Scale, (0, 1), (0.1f, 1.25f), (0.25f, 0.95f), (0.5f, 1))
                 .Curve("", AnimatedProperty.RotationZ, (0, 0), (0.08f, -6), (0.18f, 6), (0.28f, -4), (0.4f, 0)))
             .OnTrigger("Size", "Size")
-            .OnEnd("Size", "Idle");
+            .OnEnd("Size", "Idle"), "Idle");
 
     private static AnimationClip Fade(string name, float length, params (float T, float A)[] keys) =>
         new AnimationClip(name, length).Curve("", AnimatedProperty.Alpha, keys);

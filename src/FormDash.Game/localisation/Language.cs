@@ -135,6 +135,12 @@ public class Language
     public string Shop_panel_info_close_button = "";
     public string Shop_panel_not_saved_text = "";
 
+    /// <summary>What is missing for a price out of reach ({0}), in coins or in stars (a shop slot's line, the
+    /// replacement's question); and the price's place of a one-time item already bought.</summary>
+    public string Coins_short_text = "";
+    public string Stars_short_text = "";
+    public string Shop_panel_owned_text = "";
+
     // The first-run lesson's hints over the side panel to choose, and the banner of a new record.
     public string Lesson_hint_left = "";
     public string Lesson_hint_right = "";

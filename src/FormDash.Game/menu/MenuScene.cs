@@ -66,6 +66,8 @@ public static class MenuScene
         }
         yield return 0.8f;
 
+        mm.Burst = UiBurst.Build(Ui.Canvas(scene, "Burst canvas", sortOrder: 30));
+
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
         FrontPanel(cover, mm);
         Transition(cover, mm, texts);

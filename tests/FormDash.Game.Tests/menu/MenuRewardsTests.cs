@@ -175,6 +175,42 @@ public class MenuRewardsTests
     }
 
     [Fact]
+    public void A_chest_rattles_and_bursts_open_before_its_prize_comes_up_and_the_prize_is_saved_at_the_press()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 2), seed: 5);
+        fx.Ready();
+        var mm = fx.Mm;
+        fx.Tap("Chest button");
+        Assert.True(fx.Until(() => fx.Reachable("Open chest button"), 2f));
+        var chest = fx.Find("Chest panel").Transform.Find("Card/Chest")!;
+        var glow = fx.Find("Chest panel").Transform.Find("Card/Glow")!.GameObject.GetComponent<CanvasGroup>()!;
+        var prize = fx.Find("Prize panel").GetComponent<CanvasGroup>()!;
+        var before = Totals(fx);
+        fx.Tap("Open chest button");
+        // Saved at once: the opening is only what the player sees.
+        Assert.Equal(1f, fx.True(fx.Sl.data.SurpriseChests));
+        var after = Totals(fx);
+        Assert.NotEqual((before.Stars, before.Coins, string.Join(",", before.Products)), (after.Stars, after.Coins, string.Join(",", after.Products)));
+
+        var moved = false;
+        var flashed = false;
+        var at = 0f;
+        for (; at < MenuAnimations.ChestOpening - 0.05f; at += MenuFixture.Frame)
+        {
+            fx.Frames(1);
+            moved |= MathF.Abs(chest.LocalPosition.X) > 4;
+            flashed |= glow.Alpha > 0.5f;
+            // While it opens the prize stays out of sight and out of reach.
+            Assert.True(prize.Alpha < 0.05f, $"the prize came up {at:0.00} s into the opening");
+            Assert.False(fx.Reachable("Prize close button"));
+        }
+        Assert.True(moved, "the chest never rattled");
+        Assert.True(flashed, "the lid never burst open");
+        Assert.True(fx.Until(() => fx.Reachable("Prize close button"), 1f), "the prize never came up");
+        Assert.True(mm.IsSurprisePanelPriseShowing);
+    }
+
+    [Fact]
     public void A_second_press_while_the_prize_shows_opens_no_second_chest()
     {
         using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 5));
@@ -230,6 +266,25 @@ public class MenuRewardsTests
         Assert.False(mm.Offer_button.Interactable); // no video ever becomes ready
         mm.Accept_offer();
         Assert.Equal(runs, fx.True(fx.Sl.data.Trys_for_offer));
+    }
+
+    [Fact]
+    public void The_offers_reward_has_its_moment_a_sound_and_both_totals_swelling_with_sparks()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, 10), ads: "instant");
+        fx.Ready();
+        var mm = fx.Mm;
+        var sounds = new List<string>();
+        fx.Runtime.Sounds.Played += sounds.Add;
+        Assert.True(fx.Until(() => fx.Reachable("Offer button"), 1f), "the offer never became usable");
+        Assert.False(mm.Burst!.Playing);
+        fx.Tap("Offer button");
+        Assert.True(fx.Until(() => fx.True(fx.Sl.data.Stars) == 20f, 1f), "the reward never came");
+        Assert.Contains("purchase", sounds);
+        Assert.True(mm.Burst.Playing);
+        fx.Frames(1);
+        foreach (var total in new[] { mm.Stars!, mm.Coins! })
+            Assert.StartsWith("Gain", fx.State(total.Transform.Parent!.GameObject));
     }
 
     [Fact]
