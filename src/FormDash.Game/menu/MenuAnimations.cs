@@ -14,7 +14,9 @@ internal static class MenuAnimations
     public static AnimatorController FrontPanel() =>
         new AnimatorController("Menu front panel")
             .State("Covered", Fade("Covered", 0.01f, (0, 1)).Curve("Blocker", AnimatedProperty.Active, (0, 1)))
-            .State("Hide", Fade("Hide", 0.3f, (0, 1), (0.3f, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0)))
+            // Its title goes first, so it never shows over the menu coming out from under it.
+            .State("Hide", Fade("Hide", 0.3f, (0, 1), (0.3f, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 1), (0.08f, 0)))
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0)))
             .OnTrigger("Hide", "Hide", from: "Covered")
             .OnEnd("Hide", "Hidden");

@@ -200,9 +200,16 @@ internal static class GameAnimations
     /// restarts the run or lets the menu take over; "Hide" uncovers it.</summary>
     public static AnimatorController FrontPanel() =>
         new AnimatorController("Front panel")
-            .State("Covered", Fade("Covered", 0.01f, (0, 1)))
-            .State("Show", Fade("Show", 0.35f, (0, 0), (0.35f, 1)).Event(0.35f, "FronPanelShowAnimComplete"))
-            .State("Hide", Fade("Hide", 0.4f, (0, 1), (0.4f, 0)))
+            .State("Covered", Fade("Covered", 0.01f, (0, 1)).Curve("Title", AnimatedProperty.Alpha, (0, 1)).Curve("Forms", AnimatedProperty.Alpha, (0, 1)))
+            // Its texts come in only once it hides the screen under it, and go first when it lifts, so they never
+            // show over the panels of the screen it covers.
+            .State("Show", Fade("Show", 0.35f, (0, 0), (0.35f, 1))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 0), (0.26f, 0), (0.35f, 1))
+                .Curve("Forms", AnimatedProperty.Alpha, (0, 0), (0.26f, 0), (0.35f, 1))
+                .Event(0.35f, "FronPanelShowAnimComplete"))
+            .State("Hide", Fade("Hide", 0.4f, (0, 1), (0.4f, 0))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 1), (0.08f, 0))
+                .Curve("Forms", AnimatedProperty.Alpha, (0, 1), (0.08f, 0)))
             .OnTrigger("Show", "Show")
             .OnTrigger("Hide", "Hide");
 

@@ -52,6 +52,8 @@ internal static class HudPanels
         texts.No_save = noSave;
 
         Ui.Button(canvas, "Menu button", -CornerX, TopRowY, CornerSize, CornerSize, Ui.Shade, "←", 60, mgs.Menu);
+        // Under the pause button, while the sound is muted.
+        MuteSign.Build(canvas, CornerX, TopRowY - 100);
 
         // The overlay sits on a canvas of its own above the run's panels, on a dark backdrop so it reads over any scene.
         var overlay = Ui.Canvas(canvas.Scene!, "Debug canvas", sortOrder: 50);

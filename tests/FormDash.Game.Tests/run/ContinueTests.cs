@@ -267,6 +267,19 @@ public class ContinueTests
 
         // Long enough for a new video to be ready: still nothing is offered, by key or by tap.
         run.Seconds(LocalAdvertising.ReadyDelay + 0.5f);
+        Assert.False(Offered(run));
+        if (press == Press.Enter)
+        {
+            // Restart is all the panel offers now, so Enter restarts the run: no video, no continue.
+            run.Key(Key.Enter);
+            Assert.True(mgs.IsStartRestarting);
+            run.Ready();
+            Assert.Equal(shows, run.Ads.ShowCount);
+            Assert.Equal(0f, run.True(mgs.Continued));
+            Assert.False(mgs.Move);
+            Assert.Empty(run.Problems);
+            return;
+        }
         for (var i = 0; i < 3; i++)
         {
             PressContinue(run, press);
@@ -326,11 +339,14 @@ public class ContinueTests
         Assert.False(Offered(run));
         var closed = LoseLayout(run);
         Assert.Equal((LosePanelLayout.Closed.Height, LosePanelLayout.Closed.Row, English.Lose_keys_hint), closed);
-        Assert.DoesNotContain("Enter", closed.Hint);
-        Assert.False(run.Scene.Keys.CanAct(Key.Enter));
+        // Without a continue, Restart is the panel's first button, and Enter presses it as the hint says.
+        Assert.StartsWith("Enter or R  restart", closed.Hint);
+        Assert.True(run.Scene.Keys.CanAct(Key.Enter));
         // The row sits right under the run's figures: no room is left where the button was.
         var figures = mgs.Lose_panel.Transform.Find("Figures/Earned")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
         var row = mgs.Lose_panel.Transform.Find("Restart button")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
         Assert.InRange(figures.Center.Y - figures.Size.Y / 2 - (row.Center.Y + row.Size.Y / 2), 0f, 120f);
+        run.Key(Key.Enter);
+        Assert.True(mgs.IsStartRestarting);
     }
 }
