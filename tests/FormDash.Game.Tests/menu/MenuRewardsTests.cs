@@ -211,6 +211,80 @@ public class MenuRewardsTests
     }
 
     [Fact]
+    public void A_booster_won_from_a_chest_is_kept_for_a_product_an_older_save_has_no_entry_for()
+    {
+        // A save from before the shop had the crystal breakers and OTS1: its owned products stop at product 2.
+        using var fx = new MenuFixture(save: sl =>
+        {
+            sl.data.Products = Enumerable.Range(0, 3).Select(i => new Product(i, 0, 0, 0, 0, sl)).ToArray();
+            sl.Set(ref sl.data.SurpriseChests, 60);
+        }, seed: 9);
+        fx.Ready();
+        var mm = fx.Mm;
+        // The menu's start grows the products to the shop's items, each with its item's values.
+        var items = ShopItems.Catalogue();
+        Assert.Equal(items.Length, fx.Sl.data.Products.Length);
+        Assert.Equal(items[4].button_use, fx.True(fx.Sl.data.Products[4].button_use));
+        fx.Tap("Chest button");
+        var won = new Dictionary<int, float>();
+        for (var i = 0; i < 60 && won.Count < 2; i++)
+        {
+            var before = Totals(fx).Products;
+            OpenAndCollect(fx);
+            var after = Totals(fx).Products;
+            foreach (var id in new[] { 3, 4 })
+                if (after[id] > before[id]) won[id] = after[id];
+            fx.Tap("Prize close button");
+        }
+        Assert.True(won.Count == 2, "no crystal breakers or OTS1 were won in 60 chests");
+        // Kept in the file, with the item's values, and the shop counts them.
+        var stored = fx.Stored();
+        foreach (var (id, count) in won)
+        {
+            Assert.Equal(count, stored.Get(stored.data.Products[id].count));
+            Assert.Equal(items[id].effect, stored.Get(stored.data.Products[id].effect));
+        }
+        Assert.True(fx.Until(() => fx.Reachable("Chest close button"), 2f));
+        fx.Tap("Chest close button");
+        Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f));
+        mm.sp!.OpenShopPanel();
+        Assert.Equal("Owned: " + DisplayText.Number(won[4]), mm.sp.How_you_have[4]!.Value);
+        Assert.Empty(fx.Problems);
+    }
+
+    public enum LastPrize { Collect, Escape }
+
+    [Theory]
+    [InlineData(LastPrize.Collect)]
+    [InlineData(LastPrize.Escape)]
+    public void With_the_last_chest_opened_the_menus_chest_button_goes_however_the_prize_is_left(LastPrize leave)
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 1));
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.True(fx.Reachable("Chest button"));
+        fx.Tap("Chest button");
+        OpenAndCollect(fx);
+        // While the prize shows the button stays behind the panels; the last prize left, it goes.
+        if (leave == LastPrize.Collect) fx.Tap("Prize close button");
+        else
+        {
+            fx.Runtime.Input.KeyPress(Key.Escape);
+            fx.Frames(1);
+        }
+        Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f), "the chest panel stayed open");
+        Assert.False(mm.SurpriseChestsButton!.ActiveSelf);
+        Assert.False(mm.SurpriseChest!.ActiveSelf);
+        Assert.False(fx.Reachable("Chest button"));
+        Assert.Equal("", mm.Chests_badge_text!.Value);
+        // Nothing is under the button's place any more: a tap there opens no chest panel.
+        fx.Runtime.Input.Tap(Ui.CentreOf(mm.SurpriseChestsButton));
+        fx.Frames(5);
+        Assert.Equal("Closed", fx.State(mm.SurpriseChestPanel!));
+        Assert.Equal(0f, fx.True(fx.Sl.data.SurpriseChests));
+    }
+
+    [Fact]
     public void A_second_press_while_the_prize_shows_opens_no_second_chest()
     {
         using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 5));

@@ -139,6 +139,75 @@ public class ContinueTests
     }
 
     [Fact]
+    public void The_video_continue_stays_shown_while_a_video_stays_ready_and_comes_back_after_one_was_missing()
+    {
+        using var run = LostTwice("normal");
+        var mgs = run.Mgs;
+        Assert.True(run.Until(() => Offered(run), LocalAdvertising.ReadyDelay + 2), "the video continue never showed");
+        var resume = mgs.Resume_button.GetComponent<Animator>()!;
+        // Checked every half second while the video stays ready: the button stays as it is, never hidden and shown
+        // again, with its label.
+        for (var t = 0f; t < 3f; t += GameRun.Frame)
+        {
+            run.Frames(1);
+            Assert.True(Offered(run), $"the continue went at {t:0.00} s with a video ready");
+            Assert.NotEqual("Just hide", resume.State);
+        }
+        Assert.Equal(English.Resume_button_text_3, mgs.Resume_button_text.Value);
+
+        // Another video takes the service: the button goes; when a video is ready again it comes back, and works.
+        run.Ads.Show(MainGameScript.VideoPlacement, _ => { });
+        Assert.True(run.Until(() => !Offered(run), 2f), "the continue stayed on offer without a video");
+        run.Tap("Skip");
+        run.Seconds(LocalAdvertising.SkipAfter + 0.2f);
+        if (run.Scene.Find("Skip") is { ActiveInHierarchy: true }) run.Tap("Skip");
+        Assert.Null(run.Scene.Find("Ad overlay"));
+        Assert.True(run.Until(() => Offered(run), LocalAdvertising.ReadyDelay + 2), "the continue never came back with a video ready again");
+        Assert.Equal(English.Resume_button_text_3, mgs.Resume_button_text.Value);
+        run.Tap(mgs.Resume_button);
+        Assert.NotNull(run.Scene.Find("Ad overlay"));
+        Assert.Equal(3f, run.True(mgs.Continued));
+    }
+
+    public enum Late { AfterResuming, AfterRestarting }
+
+    [Theory]
+    [InlineData(Late.AfterResuming, ShowResult.Finished)]
+    [InlineData(Late.AfterResuming, ShowResult.Skipped)]
+    [InlineData(Late.AfterRestarting, ShowResult.Finished)]
+    [InlineData(Late.AfterRestarting, ShowResult.Failed)]
+    public void A_continue_videos_result_that_comes_late_changes_nothing(Late when, ShowResult result)
+    {
+        using var run = LostTwice("instant");
+        var mgs = run.Mgs;
+        Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
+        run.Tap(mgs.Resume_button);
+        run.Frames(3);
+        Assert.Equal(2f, run.True(mgs.Continued)); // watched: the next press resumes
+        if (when == Late.AfterResuming)
+        {
+            run.Tap(mgs.Resume_button);
+            Assert.True(mgs.Move);
+        }
+        else
+        {
+            run.Key(Key.R);
+            run.Ready();
+        }
+        var continued = run.True(mgs.Continued);
+        var (move, lose, stars) = (mgs.Move, mgs.IsLose, run.True(run.Store.data.Stars));
+
+        // The service answers again, late: nothing of the run changes.
+        mgs.HandleShowResultRewardedvideoAfterContinue(result);
+        run.Frames(2);
+        Assert.Equal(continued, run.True(mgs.Continued));
+        Assert.Equal((move, lose, stars), (mgs.Move, mgs.IsLose, run.True(run.Store.data.Stars)));
+        Assert.False(Offered(run));
+        Assert.False(ScreenState.LoseShown(mgs.Lose_panel));
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
     public void A_restart_stops_the_wait_for_a_continue_video()
     {
         using var run = LostTwice("none");
