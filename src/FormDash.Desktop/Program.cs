@@ -4,12 +4,14 @@ using FormDash.Game;
 namespace FormDash.Desktop;
 
 /// <summary>The host's entry point: command line, runtime and services, the game's scenes (or the demonstration
-/// scene), then the headless loop or the window. Exit codes: 0 a normal stop, 1 a failure, 2 a bad command line.</summary>
+/// scene), then the headless loop or the window. Exit codes: 0 a normal stop, 1 a failure, 2 a bad command line, 3
+/// another copy of the game runs on the data folder.</summary>
 public static class Program
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    public const int ExitAlreadyRunning = 3;
 
     public static int Main(string[] args)
     {
@@ -84,11 +86,17 @@ public static class Program
             return ExitFailure;
         }
 
+        // One game per data folder: a second copy leaves the save and the log to the copy that holds the folder.
+        using var folderLock = DataFolderLock.Take(DataFolder(options), out var lockProblem);
+        if (folderLock is null && lockProblem is null) return AlreadyRunning(options, DataFolder(options));
+
         // In a window the game's code is compiled in the background while the first scene is built and shown, so no
         // frame waits for it; headless, nothing is shown and the run needs every core it can get.
         if (!options.Headless && Warmup.IsUseful) Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
+        if (lockProblem is not null)
+            log.Warning(HostLogSource.Host, $"The data folder cannot hold the lock that keeps a second copy of the game off it ({lockProblem}).");
         // The lines give the time of day only: the first one says which build wrote the log, on which day, and
         // how the game was started.
         log.Write(HostLogSource.Host, string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -100,14 +108,16 @@ public static class Program
         SessionRecording? session = null;
         if (replay is null && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null)
         {
-            // Playing against an online board: the session is recorded in memory, the proof sent with a new record
-            // (and written out at the end as well when --record asks for it).
-            recorder = ReplayRecorder.OpenInMemory(ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
-            if (recorder is not null) session = new SessionRecording(recorder, DataFolder(options));
+            // Playing against an online board: play is recorded in memory in sessions, each sent when it ends (the
+            // last one also written out at the end when --record asks for it). An input script plays one session.
+            session = new SessionRecording(ReplayFormat.GameArguments(args), DataFolder(options), options.Autoplay, playedFromScript: script is not null, log,
+                splits: script is null);
+            recorder = session.Recorder;
         }
         else if (options.Record is { } recordFile)
         {
-            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
+            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay,
+                playedFromScript: script is not null);
             if (recorder is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -122,8 +132,7 @@ public static class Program
             runtime = CreateRuntime(options, log, seed);
             // The comfort settings are in force from the first scene on.
             ComfortFile.Keep(runtime, log);
-            session?.Attach(runtime);
-            var first = FirstScene(runtime, options, log, out error, seed, replay is not null, session);
+            var first = FirstScene(runtime, options, log, out error, seed, replay is not null);
             if (first is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -131,7 +140,8 @@ public static class Program
                 return ExitUsage;
             }
             feed = new FrameFeed(script, replay, recorder);
-            recorder?.Attach(runtime);
+            if (session is not null) session.Begin(runtime, seed, first.Value);
+            else recorder?.Attach(runtime);
             runtime.Start(first.Value);
 
             var stats = new RunStats();
@@ -140,7 +150,8 @@ public static class Program
                 ? HeadlessLoop.Run(runtime, options, stats, log, feed, signals)
                 : WindowHost.Run(runtime, options, stats, log, feed, signals);
             completed &= feed.Finish(runtime, log, DataFolder(options));
-            if (session is not null && options.Record is { } keep) recorder!.SaveTo(keep);
+            session?.Finish();
+            if (session?.Last is { } last && options.Record is { } keep) File.WriteAllBytes(keep, last);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
             return completed ? ExitOk : ExitFailure;
         }
@@ -211,6 +222,20 @@ public static class Program
         return options;
     }
 
+    /// <summary>Another copy holds the data folder: says so on standard error and, with a window, in a window of its
+    /// own in the device's language, and answers the exit code. Nothing in the folder is touched.</summary>
+    private static int AlreadyRunning(HostOptions options, string folder)
+    {
+        Console.Error.WriteLine($"FormDash: another copy of the game is running on the data folder '{folder}', which is left to it. " +
+            "Close that copy first, or start this one with another --data-dir.");
+        if (!options.Headless)
+        {
+            var texts = Languages.OfDevice(new PackagedFiles(), new DeviceLanguage());
+            AlreadyRunningNotice.Show(texts.Fill(texts.Already_running_text, folder), texts.Already_running_close_hint, WindowIcon.Folder);
+        }
+        return ExitAlreadyRunning;
+    }
+
     private static void RemoveReplayFolder(string folder)
     {
         try { Directory.Delete(folder, recursive: true); }
@@ -238,11 +263,10 @@ public static class Program
 
     /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the
     /// index to start at, or null with an error when the command line asks for a scene that is not there.</summary>
-    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0, bool replaying = false,
-        ISessionRecording? recording = null)
+    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0, bool replaying = false)
     {
         error = null;
-        var installed = GameSetup.Install(runtime, options.ToGameOptions(seed, replaying, recording));
+        var installed = GameSetup.Install(runtime, options.ToGameOptions(seed, replaying));
         var demoIndex = installed ? DemoScene.SpareIndex : 0;
         if (!installed || options.DemoScene)
         {

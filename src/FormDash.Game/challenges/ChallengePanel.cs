@@ -401,6 +401,11 @@ public class ChallengePanel : Component, INotifierTarget
     private void Save()
     {
         try { Store.Save(false); }
-        catch (Exception e) { MM.ProgressNotSaved(e.Message); }
+        catch (Exception e)
+        {
+            MM.ProgressNotSaved(e.Message);
+            return;
+        }
+        MM.ProgressSaved();
     }
 }

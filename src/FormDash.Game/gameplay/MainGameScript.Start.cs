@@ -57,6 +57,9 @@ public partial class MainGameScript
     {
         IsStarted = false;
 
+        ForgetChoices();
+        StopCountIn();
+        HideReadyToGoOn();
         PutPanelsBack();
 
         sl.Set(ref CurrentStarsCount, 0);
@@ -214,9 +217,12 @@ public partial class MainGameScript
         }
     }
 
-    /// <summary>Every frame: the frame counter (4 counts a second), then the debug overlay.</summary>
+    /// <summary>Every frame: a form choice kept for after the last swap, a continue's count-in, the frame counter (4
+    /// counts a second), then the debug overlay.</summary>
     public void Update()
     {
+        PlayKeptChoice();
+        StepCountIn(Time.DeltaTime);
         frameCount++;
         if (Time.TimeSinceStart > nextUpdate)
         {

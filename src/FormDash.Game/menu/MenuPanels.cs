@@ -157,6 +157,21 @@ internal static class MenuPanels
         return look;
     }
 
+    /// <summary>The notice that a damaged save file was mended: a title, the text (filled when it opens) and the button
+    /// that closes it, registered for Escape.</summary>
+    public static void SaveNotice(SceneObject canvas, Main_menu mm, MenuTexts texts)
+    {
+        const float width = 900, height = 660;
+        var (panel, card) = Panel(canvas, "Save notice panel", width, height, MenuAnimations.Panel("Save notice panel"));
+        mm.Save_notice_panel = panel;
+        texts.Save_notice_title = Ui.Label(card, "Title", 0, height / 2 - 100, width - 80, 110, BuiltInLanguage.English.Save_notice_title, 60, Ui.Gold, bold: true);
+        texts.Save_notice_title.Wrap = false;
+        mm.Save_notice_text = Ui.Label(card, "Text", 0, 20, width - 100, 330, "", 44, Ui.Paper);
+        var ok = Ui.Button(card, "Save notice button", 0, -height / 2 + 110, 360, 130, Ui.Accent, BuiltInLanguage.English.Save_notice_button, 56, mm.CloseSaveNotice);
+        texts.Save_notice_button = Ui.LabelOf(ok);
+        mm.Close_buttons.Add(ok);
+    }
+
     /// <summary>A panel root (faded by its animator through a canvas group), a backdrop that takes every touch, and
     /// a card named "Card" that its animations scale.</summary>
     private static (SceneObject Panel, SceneObject Card) Panel(SceneObject canvas, string name, float width, float height, AnimatorController controller)

@@ -48,7 +48,7 @@ public static class MenuScene
         IconRow(canvas, mm);
         Ui.Panel(canvas, "Keys backdrop", 0, -760, 760, 72, Ui.Paper.WithAlpha(0.78f), radius: 36);
         texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 720, 60, BuiltInLanguage.English.Menu_keys_hint, 36, Color.Hex("3B4660"));
-        texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true);
+        texts.No_save = Ui.Warning(canvas, "No save", 0, -850, 960, 70, "", 36);
         mm.No_save_text = texts.No_save;
         texts.No_save.GameObject.SetActive(false);
         var dev = Ui.Button(canvas, "Save and load button", -300, -900, 440, 90, Color.Hex("56617A"), "DEV  save & load ×1000", 32, mm.SaveAndLoad);
@@ -60,6 +60,7 @@ public static class MenuScene
         MenuPanels.Settings(panels, mm, texts);
         MenuPanels.Chest(panels, mm, texts);
         MenuPanels.Prize(panels, mm, texts);
+        MenuPanels.SaveNotice(panels, mm, texts);
         ShopPanelBuilder.Build(panels, mm, mm.sp);
         if (mm.cp is not null)
         {

@@ -45,8 +45,8 @@ internal static class HudPanels
 
         mgs.Multiplication_text = Ui.Label(canvas, "Multiplier", -330, PointsY, 160, 80, "X1", 56, Ui.Gold, bold: true, outline: true);
 
-        // Under the form panels, at the foot of the screen: out of the lane.
-        var noSave = Ui.Label(canvas, "No save", 0, -940, 1000, 38, BuiltInLanguage.English.Menu_no_save_text, 28, Ui.Danger, bold: true, outline: true);
+        // Under the form panels, at the foot of the screen: out of the lane, on its dark backing.
+        var noSave = Ui.Warning(canvas, "No save", 0, -932, 1000, 50, BuiltInLanguage.English.Menu_no_save_text, 28);
         noSave.GameObject.SetActive(false);
         mgs.No_save_text = noSave;
         texts.No_save = noSave;

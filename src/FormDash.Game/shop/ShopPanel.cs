@@ -368,7 +368,8 @@ public class ShopPanel : Component
     }
 
     /// <summary>Saves a purchase; when the storage refuses, the purchase stays in memory, and the shop and the
-    /// menu say that progress cannot be saved (the reason is logged once per menu visit).</summary>
+    /// menu say that progress cannot be saved (the reason is logged once per menu visit); once a save reaches the disk
+    /// again, both take the warning down.</summary>
     private void Save()
     {
         try { MM!.sl.Save(false); }
@@ -376,7 +377,10 @@ public class ShopPanel : Component
         {
             MM!.ProgressNotSaved(e.Message);
             Not_saved_text?.GameObject.SetActive(true);
+            return;
         }
+        MM.ProgressSaved();
+        Not_saved_text?.GameObject.SetActive(false);
     }
 
     /// <summary>The chosen language's texts (complete), the built-in English before any choice.</summary>

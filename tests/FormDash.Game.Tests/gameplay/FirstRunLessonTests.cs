@@ -149,7 +149,7 @@ public class FirstRunLessonTests
         run.Tap(mgs.Start_info_panel);
         // A swap away while the body goes through the gate's hole: the slab strikes the wall.
         var wall = WallZ(mgs, 0);
-        Assert.True(run.Until(() => mgs.Transform.Position.Z >= wall - 0.6f, 5f));
+        Assert.True(run.Until(() => mgs.Transform.Position.Z >= wall - 0.3f, 5f));
         run.Key(Key.Right);
         Assert.True(run.Until(() => mgs.IsLose, 10f));
         Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 5f));

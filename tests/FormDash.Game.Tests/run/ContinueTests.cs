@@ -10,9 +10,10 @@ public class ContinueTests
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", "English.json")),
         new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
 
-    private static GameRun Started(string ads, float stars)
+    /// <summary>A run of the real game with <paramref name="stars"/> stars, its body moving.</summary>
+    internal static GameRun Started(string ads, float stars, int seed = 3)
     {
-        var run = new GameRun(seed: 3, ads: ads);
+        var run = new GameRun(seed: seed, ads: ads);
         run.Ready();
         var sl = run.Mgs.sl;
         sl.Set(ref sl.data.Stars, stars);
@@ -52,7 +53,9 @@ public class ContinueTests
         var stars = run.True(mgs.sl.data.Stars); // 150 and the stars picked up on the way
         run.Tap(mgs.Resume_button);
         Assert.False(mgs.IsLose);
-        Assert.True(mgs.Move);
+        // The count-in first, then the body moves on at the speed it had.
+        Assert.True(mgs.IsCountingIn);
+        Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
         Assert.Equal(speed, mgs.Speed, 2);
         Assert.Equal(stars - 100, run.True(mgs.sl.data.Stars));
         Assert.Equal((stars - 100).ToString(), mgs.Stars.GetComponentInChildren<Text>()!.Value);
@@ -88,11 +91,15 @@ public class ContinueTests
 
         if (resumes)
         {
-            Assert.True(Offered(run));
+            // The ready state shows a panel of its own: the crash panel is gone.
+            Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Ready_panel) && !ScreenState.LoseShown(mgs.Lose_panel), 1f),
+                "the ready panel did not take the crash panel's place");
             Assert.Equal(English.Press_when_you_are_ready, mgs.Resume_button_text.Value);
+            Assert.Equal(English.Press_when_you_are_ready, mgs.Ready_panel!.GetComponentInChildren<Text>()!.Value);
             Assert.True(mgs.IsLose); // the video alone does not resume
-            run.Tap(mgs.Resume_button);
-            Assert.True(mgs.Move);
+            run.Tap(mgs.Ready_panel!);
+            Assert.True(mgs.IsCountingIn);
+            Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
             Assert.Equal(4f, run.True(mgs.Continued));
             LoseAtNextGate(run);
             run.Seconds(1.5f);
@@ -186,8 +193,9 @@ public class ContinueTests
         Assert.Equal(2f, run.True(mgs.Continued)); // watched: the next press resumes
         if (when == Late.AfterResuming)
         {
-            run.Tap(mgs.Resume_button);
-            Assert.True(mgs.Move);
+            Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Ready_panel), 1f), "the ready panel never came");
+            run.Tap(mgs.Ready_panel!);
+            Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
         }
         else
         {
@@ -325,7 +333,7 @@ public class ContinueTests
         var mgs = run.Mgs;
         LoseAtNextGate(run);
         PressContinue(run, press);
-        Assert.True(mgs.Move);
+        Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
         LoseAtNextGate(run);
         Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
         PressContinue(run, press);
