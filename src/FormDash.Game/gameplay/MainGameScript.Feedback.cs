@@ -29,6 +29,10 @@ public partial class MainGameScript
         Runtime.Effects.Sparkle(at, color);
     }
 
+    /// <summary>The crash is what the view shows: the run is lost, and no continue is ready to go on (after the video
+    /// continue the ready panel waits with the view behind the body again, so the way ahead shows).</summary>
+    public bool CrashInView => IsLose && sl?.data is not null && sl.Get(Continued) != 2;
+
     private void CrashFeedback()
     {
         Runtime.Effects.Shake();

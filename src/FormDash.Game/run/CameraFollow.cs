@@ -72,7 +72,7 @@ public sealed class CameraFollow : Component, IStart, IUpdate
     /// <summary>Steps the move in on a crash by the frame's game time and answers how far it has come, eased.</summary>
     private float CrashMove()
     {
-        var lost = Run is { IsLose: true } && !Runtime.Comfort.ReducedMotion;
+        var lost = Run is { CrashInView: true } && !Runtime.Comfort.ReducedMotion;
         var dt = Time.DeltaTime;
         _crash = lost ? MathF.Min(1f, _crash + dt / CrashMoveTime) : MathF.Max(0f, _crash - dt / CrashReturnTime);
         return _crash * _crash * (3 - 2 * _crash);

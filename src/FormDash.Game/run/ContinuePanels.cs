@@ -14,12 +14,12 @@ internal static class ContinuePanels
     public static void Build(Scene scene, SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
     {
         // Where the start panel stands: over the track ahead, above the gate the body waits for, clear of the body.
-        var ready = Ui.Panel(canvas, "Ready panel", 0, RunPanels.StartY, 520, 240, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true).GameObject;
+        var ready = Ui.Panel(canvas, "Ready panel", 0, RunPanels.StartY, RunPanels.StartWidth, RunPanels.StartHeight, Color.Hex("FFFFFFEB"), radius: 44, blocksTouches: true).GameObject;
         ready.AddComponent(new CanvasGroup { Alpha = 0 });
         var button = ready.AddComponent(new Button());
         button.OnClick.AddListener(mgs.Continue);
-        texts.Ready_text = Ui.Label(ready, "Ready text", 0, 36, 480, 150, BuiltInLanguage.English.Press_when_you_are_ready, 52, Ui.Ink, bold: true);
-        texts.Ready_keys_hint = Ui.Label(ready, "Keys", 0, -82, 480, 56, BuiltInLanguage.English.Continue_ready_keys_hint, 34, Color.Hex("5B6478"));
+        texts.Ready_text = Ui.Label(ready, "Ready text", 0, 28, 480, 124, BuiltInLanguage.English.Press_when_you_are_ready, 50, Ui.Ink, bold: true);
+        texts.Ready_keys_hint = Ui.Label(ready, "Keys", 0, -66, 480, 48, BuiltInLanguage.English.Continue_ready_keys_hint, 32, Color.Hex("5B6478"));
         texts.Ready_keys_hint.Wrap = false;
         ready.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Ready_panel = ready;

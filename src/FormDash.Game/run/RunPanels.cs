@@ -7,17 +7,18 @@ namespace FormDash.Game;
 /// panel with the continue, restart and menu buttons, and the cover panel over everything.</summary>
 internal static class RunPanels
 {
-    /// <summary>The start panel's height: above the first gate as the body stands at the start.</summary>
-    public const float StartY = 370f;
+    /// <summary>The start panel's height and size: above the first gate as the body stands at the start (and above
+    /// the gate ahead while a continue waits), under the points.</summary>
+    public const float StartY = 440f, StartWidth = 520f, StartHeight = 200f;
 
     public static void Build(SceneObject canvas, SceneObject coverCanvas, MainGameScript mgs, GameSceneTexts texts)
     {
         // Over the track ahead, clear of the first gate and the body, and narrow enough to leave the booster column
         // at the right edge clear.
-        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, StartY, 520, 240, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true));
+        var start = Faded(Ui.Panel(canvas, "Start info panel", 0, StartY, StartWidth, StartHeight, Color.Hex("FFFFFFEB"), radius: 44, blocksTouches: true));
         start.AddComponent(new Button()).OnClick.AddListener(mgs.StartMoving);
-        mgs.Start_text = Ui.Label(start, "Start text", 0, 36, 480, 150, "", 52, Ui.Ink, bold: true);
-        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -82, 480, 56, BuiltInLanguage.English.Start_keys_hint, 34, Color.Hex("5B6478"));
+        mgs.Start_text = Ui.Label(start, "Start text", 0, 28, 480, 124, "", 50, Ui.Ink, bold: true);
+        texts.Start_keys_hint = Ui.Label(start, "Keys", 0, -66, 480, 48, BuiltInLanguage.English.Start_keys_hint, 32, Color.Hex("5B6478"));
         texts.Start_keys_hint.Wrap = false; // one line, smaller where a language's hint is long: a key and its word stay together
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;

@@ -176,6 +176,23 @@ public class ContinueTests
         Assert.Equal(3f, run.True(mgs.Continued));
     }
 
+    [Fact]
+    public void While_the_video_continue_waits_on_its_ready_panel_the_view_is_back_behind_the_body()
+    {
+        using var run = LostTwice("instant");
+        var mgs = run.Mgs;
+        var camera = run.Scene.MainCamera!;
+        // On the lose panel the view holds moved in on the crash.
+        Assert.True(camera.Transform.Position.Y - mgs.Transform.Position.Y < CameraFollow.DefaultOffset.Y - 0.5f);
+        Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
+        run.Tap(mgs.Resume_button);
+        Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Ready_panel), 1f), "the ready panel never came");
+        run.Seconds(CameraFollow.CrashReturnTime + 0.1f);
+        // Waiting to go on, the player sees the way ahead as in the run.
+        Assert.True(mgs.IsLose);
+        Assert.Equal(CameraFollow.DefaultOffset, camera.Transform.Position - mgs.Transform.Position with { X = 0 });
+    }
+
     public enum Late { AfterResuming, AfterRestarting }
 
     [Theory]
