@@ -37,8 +37,6 @@ public class ResultPanelSceneTests
         Assert.Equal(0, run.Log.ExceptionCount);
     }
 
-    private static bool Overlap((System.Numerics.Vector2 Center, System.Numerics.Vector2 Size) a, (System.Numerics.Vector2 Center, System.Numerics.Vector2 Size) b) =>
-        MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
 
     [Fact]
     public void The_defrosts_count_stands_on_its_backing_beside_the_booster_column_and_stays_while_a_result_shows()
@@ -58,10 +56,10 @@ public class ResultPanelSceneTests
         Assert.Equal(1f, backing.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(defrosts.Color.A > 0.5f);
         var rect = backing.GetComponent<UiRect>()!.CanvasRect;
-        Assert.False(Overlap(rect, run.Scene.Find("Challenge result panel")!.GetComponent<UiRect>()!.CanvasRect));
+        Assert.False(CanvasRects.Overlap(rect, run.Scene.Find("Challenge result panel")!.GetComponent<UiRect>()!.CanvasRect));
         // Beside the column: under its last button, as wide, clear of every button.
         var buttons = mgs.Buttons.Select(b => b.GetComponent<UiRect>()!.CanvasRect).ToList();
-        Assert.All(buttons, b => Assert.False(Overlap(rect, b)));
+        Assert.All(buttons, b => Assert.False(CanvasRects.Overlap(rect, b)));
         Assert.Equal(buttons[^1].Center.X, rect.Center.X, 1);
         Assert.InRange(buttons[^1].Center.Y - rect.Center.Y, 0f, 150f);
     }

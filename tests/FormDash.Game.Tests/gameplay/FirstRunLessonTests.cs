@@ -200,8 +200,6 @@ public class FirstRunLessonTests
         }
     }
 
-    private static bool Overlap((System.Numerics.Vector2 Center, System.Numerics.Vector2 Size) a, (System.Numerics.Vector2 Center, System.Numerics.Vector2 Size) b) =>
-        MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
 
     [Theory]
     [InlineData("English", "Tap the crate to break it")]
@@ -230,9 +228,9 @@ public class FirstRunLessonTests
         var camera = run.Scene.MainCamera!;
         var (min, max) = crate.Whole.GetComponent<BoxCollider>()!.Bounds;
         var hintRect = shown.GetComponent<UiRect>()!.CanvasRect;
-        Assert.False(Overlap(hintRect, CanvasPoint.Of(camera, min, max)), "the hint covers the crate");
+        Assert.False(CanvasRects.Overlap(hintRect, CanvasPoint.Of(camera, min, max)), "the hint covers the crate");
         var form = mgs.Forms.First(f => f.ActiveSelf).GetComponent<BoxCollider>()!.Bounds;
-        Assert.False(Overlap(hintRect, CanvasPoint.Of(camera, form.Min, form.Max)), "the hint covers the body");
+        Assert.False(CanvasRects.Overlap(hintRect, CanvasPoint.Of(camera, form.Min, form.Max)), "the hint covers the body");
         run.Key(Key.Space);
         run.Seconds(1f);
         Assert.False(crate.IsBreaked);

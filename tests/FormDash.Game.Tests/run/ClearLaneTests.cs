@@ -8,8 +8,6 @@ namespace FormDash.Game.Tests;
 /// top; the toasts and the challenge cards take turns in the band at the top; a freeze frosts the form panels.</summary>
 public class ClearLaneTests
 {
-    private static bool Overlap((Vector2 Center, Vector2 Size) a, (Vector2 Center, Vector2 Size) b) =>
-        MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
 
     /// <summary>How visible an element is: its graphic's alpha under every canvas group above it.</summary>
     private static float Shown(SceneObject obj, float own)
@@ -65,18 +63,16 @@ public class ClearLaneTests
     private static GameRun Equipped()
     {
         var run = new GameRun(seed: 21, ads: "instant", autoplay: true, autoplaySkill: 1);
-        var sl = run.Store;
-        ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 400, 0, 25), (1, 1, 4, 1, 200, 0, 30), (2, 1, 2, 15, 0, 0, 12));
-        sl.Set(ref sl.data.Settings_bools, [1, 0, 0]);
-        sl.Save(false);
-        run.Runtime.Scenes.LoadScene(GameScene.Index);
-        run.Frames(2);
+        run.StartOver(sl =>
+        {
+            ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 400, 0, 25), (1, 1, 4, 1, 200, 0, 30), (2, 1, 2, 15, 0, 0, 12));
+            sl.Set(ref sl.data.Settings_bools, [1, 0, 0]);
+        });
         Boosters.Own(run, (MainGameScript.Cottaw3Id, 20), (MainGameScript.CatchersId, 20), (MainGameScript.Ots1Id, 20),
             (MainGameScript.CrystalBreakersId, 20), (MainGameScript.MultiplierAId, 20), (MainGameScript.ControlDefrostId, 1),
             (8, 1), (9, 1), (12, 1), (13, 1));
         // The run starts afresh on what is now owned: every set's pieces in the pool.
-        run.Runtime.Scenes.LoadScene(GameScene.Index);
-        run.Frames(2);
+        run.StartOver(_ => { });
         return run;
     }
 
@@ -111,7 +107,7 @@ public class ClearLaneTests
             {
                 seen.Add(name);
                 foreach (var (what, target) in reading)
-                    if (Overlap(rect, target)) covered.Add($"{name} over {what} at frame {frame}");
+                    if (CanvasRects.Overlap(rect, target)) covered.Add($"{name} over {what} at frame {frame}");
             }
         }
         Assert.True(covered.Count == 0, string.Join("\n", covered.Distinct().Take(20)));
@@ -166,12 +162,11 @@ public class ClearLaneTests
     public void A_toast_that_comes_while_a_card_shows_waits_for_it_and_the_two_never_show_at_once()
     {
         using var run = new GameRun(seed: 5, ads: "none");
-        var sl = run.Store;
-        ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 50, 0, 25), (1, 1, 1, 1, 60, 0, 25), (2, 1, 1, 1, 70, 0, 25));
-        sl.Set(ref sl.data.Settings_bools, [0, 0, 0]);
-        sl.Save(false);
-        run.Runtime.Scenes.LoadScene(GameScene.Index);
-        run.Frames(2);
+        run.StartOver(sl =>
+        {
+            ChallengeMenuFixture.StoreSet(sl, (0, 1, 1, 1, 50, 0, 25), (1, 1, 1, 1, 60, 0, 25), (2, 1, 1, 1, 70, 0, 25));
+            sl.Set(ref sl.data.Settings_bools, [0, 0, 0]);
+        });
         run.Ready();
         var mgs = run.Mgs;
         var toast = mgs.Down_panel;

@@ -81,6 +81,16 @@ public sealed class GameRun : IDisposable
 
     public float True(float offset) => Mgs.sl.Get(offset);
 
+    /// <summary>The progress changed by <paramref name="change"/> and saved, then the game scene started again on it.</summary>
+    public void StartOver(Action<SaveLoad> change)
+    {
+        var sl = Store;
+        change(sl);
+        sl.Save(false);
+        Runtime.Scenes.LoadScene(GameScene.Index);
+        Frames(2);
+    }
+
     /// <summary>Wears a form that the next gate does not let through, once clear of every wall, and runs into it;
     /// returns at the crash.</summary>
     public void CrashAtNextGate()

@@ -73,8 +73,6 @@ public class SmallThingsTests
         run.Frames(30);
         var attract = run.Scene.FindComponent<AttractRun>()!;
         var camera = run.Scene.MainCamera!;
-        static bool Overlap((Vector2 Center, Vector2 Size) a, (Vector2 Center, Vector2 Size) b) =>
-            MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
         var menu = new[] { "Offer backdrop", "Offer text", "Offer button", "Chest button" }
             .Select(n => (n, run.Scene.Find(n)!.GetComponent<UiRect>()!.CanvasRect)).ToList();
         for (var step = 0; step < 60; step++)
@@ -87,7 +85,7 @@ public class SmallThingsTests
                 var size = FormGeometry.Size(Enum.Parse<Form>(form.Name));
                 var at = form.Transform.Position;
                 var body = CanvasPoint.Of(camera, at - new Vector3(size.X / 2, 0, size.Z / 2), at + new Vector3(size.X / 2, size.Y, size.Z / 2));
-                foreach (var (name, rect) in menu) Assert.False(Overlap(rect, body), $"the menu's {name} lies over the running body");
+                foreach (var (name, rect) in menu) Assert.False(CanvasRects.Overlap(rect, body), $"the menu's {name} lies over the running body");
             }
         }
     }

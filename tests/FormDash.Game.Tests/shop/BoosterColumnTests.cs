@@ -8,12 +8,7 @@ namespace FormDash.Game.Tests;
 /// one another and of the form panels.</summary>
 public class BoosterColumnTests
 {
-    private static bool Inside((Vector2 Center, Vector2 Size) inner, (Vector2 Center, Vector2 Size) outer) =>
-        MathF.Abs(inner.Center.X - outer.Center.X) * 2 + inner.Size.X <= outer.Size.X + 0.01f
-        && MathF.Abs(inner.Center.Y - outer.Center.Y) * 2 + inner.Size.Y <= outer.Size.Y + 0.01f;
 
-    private static bool Overlap((Vector2 Center, Vector2 Size) a, (Vector2 Center, Vector2 Size) b) =>
-        MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
 
     /// <summary>A run ready to start with every booster owned, the defrost too, and a crystal touched, so the
     /// crystal breakers' button is up as well.</summary>
@@ -58,13 +53,13 @@ public class BoosterColumnTests
         var panels = mgs.Control_panel.GetComponent<UiRect>()!.CanvasRect;
         foreach (var (name, rect) in parts)
         {
-            Assert.True(Inside(rect, screen), $"{name} runs off the screen: {rect}");
-            Assert.False(Overlap(rect, panels), $"{name} covers the form panels");
-            Assert.All(parts.Where(p => p.Name != name), other => Assert.False(Overlap(rect, other.CanvasRect), $"{name} covers {other.Name}"));
+            Assert.True(CanvasRects.Inside(rect, screen), $"{name} runs off the screen: {rect}");
+            Assert.False(CanvasRects.Overlap(rect, panels), $"{name} covers the form panels");
+            Assert.All(parts.Where(p => p.Name != name), other => Assert.False(CanvasRects.Overlap(rect, other.CanvasRect), $"{name} covers {other.Name}"));
             // Its picture, its label and its key all lie within it.
             foreach (var child in run.Scene.Find(name)!.Transform.Children)
                 if (child.GameObject.GetComponent<UiRect>() is { } part && child.GameObject.ActiveSelf)
-                    Assert.True(Inside(part.CanvasRect, rect), $"{name}/{child.GameObject.Name} sticks out of it");
+                    Assert.True(CanvasRects.Inside(part.CanvasRect, rect), $"{name}/{child.GameObject.Name} sticks out of it");
         }
         Assert.Empty(run.Problems);
     }
