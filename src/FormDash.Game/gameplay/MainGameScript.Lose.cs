@@ -96,6 +96,7 @@ public partial class MainGameScript
         }
 
         ShowTotals();
+        ShowRunFigures();
         Fire(CounterPanel, "Open");
         Fire(Lose_panel, "Show");
 

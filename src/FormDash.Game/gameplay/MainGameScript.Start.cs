@@ -67,7 +67,7 @@ public partial class MainGameScript
         ShowMultiplier();
 
         var defrosts = OwnedCount(ControlDefrostId);
-        Control_defrosts_text.Value = defrosts > 0 ? Fill("Control defrosts - {0}", Num(defrosts)) : "";
+        ShowDefrosts(defrosts);
 
         sl.Set(ref Points_count, 0);
         sl.Set(ref Left_value, 0);
@@ -96,6 +96,7 @@ public partial class MainGameScript
         sl.Set(ref Continued, 0);
         IsLose = false;
         ClearOneRunCounts();
+        ResetRunFigures();
 
         if (type == 0) UpdateGame();
 

@@ -18,6 +18,9 @@ public static class MenuScene
     /// <summary>Height of the icon row and its buttons' size and spacing.</summary>
     private const float RowY = -600, IconSize = 128, IconStep = 146;
 
+    /// <summary>The offer's place, right of the body running behind the menu.</summary>
+    public const float OfferX = 300;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var runtime = scene.Runtime;
@@ -67,6 +70,8 @@ public static class MenuScene
         }
         yield return 0.8f;
 
+        mm.Burst = UiBurst.Build(Ui.Canvas(scene, "Burst canvas", sortOrder: 30));
+
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
         FrontPanel(cover, mm);
         Transition(cover, mm, texts);
@@ -91,6 +96,8 @@ public static class MenuScene
         MenuIcons.Coin(coins, -150, 74);
         mm.Coins = Ui.Label(coins, "Coins", 50, 0, 280, 100, "0", 64, Ui.Paper, bold: true, align: TextAlign.Left);
         coins.AddComponent(new Animator { Controller = ChallengeAnimations.CoinsShort() });
+        // At the top right, under the coins, while the sound is muted.
+        MuteSign.Build(canvas, 480, 740);
         _ = texts;
     }
 
@@ -118,9 +125,10 @@ public static class MenuScene
         badge.Border = Ui.Paper;
         mm.Chests_badge_text = Ui.Label(badge.GameObject, "Count", 0, 0, 70, 60, "", 40, Ui.Paper, bold: true);
 
-        Ui.Panel(canvas, "Offer backdrop", 60, -40, 530, 118, Ui.Shade.WithAlpha(0.6f), radius: 30);
-        mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Paper, bold: true);
-        mm.Offer_button = Ui.Button(canvas, "Offer button", 60, -150, 340, 100, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);
+        // The offer stands at the right, clear of the body that runs behind the menu (left of the middle, over Play).
+        Ui.Panel(canvas, "Offer backdrop", OfferX, -60, 440, 118, Ui.Shade.WithAlpha(0.6f), radius: 30);
+        mm.Offer_text = Ui.Label(canvas, "Offer text", OfferX, -60, 410, 110, "", 36, Ui.Paper, bold: true);
+        mm.Offer_button = Ui.Button(canvas, "Offer button", OfferX, -172, 320, 96, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);
     }
 
     /// <summary>The large Play button, and over it the game scene's load progress once it is pressed.</summary>

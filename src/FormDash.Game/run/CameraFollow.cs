@@ -9,8 +9,10 @@ namespace FormDash.Game;
 /// <para>It looks round to the body's face at three moments: a run waiting at its start is seen from close by, low and
 /// a little to the side (<see cref="FaceOffset"/>), and the camera swings up behind the body as it sets off; the gate
 /// that beats a record brings the camera round closer to the face and back in <see cref="RecordLook"/> seconds, at
-/// its height and looking where it looked, so the track ahead stays in view and nothing behind a wall shows later; a crash brings the camera round to the face, where it stays until the run goes on. With
-/// reduced motion it stays behind the body. It follows game time in the frame hook, so a replay and a tap cast
+/// its height and looking where it looked, so the track ahead stays in view and nothing behind a wall shows later; a
+/// crash brings the camera in, lower and round to the face, while the crash is what the view shows (the hold before
+/// the lose panel and the panel itself), and it goes back behind the body in <see cref="CrashReturnTime"/> when the
+/// run goes on or a continue waits to go on. With reduced motion it stays behind the body. It follows game time in the frame hook, so a replay and a tap cast
 /// through it see the same view.</para></summary>
 public sealed class CameraFollow : Component, IStart, IUpdate, IDestroyed
 {
@@ -35,13 +37,17 @@ public sealed class CameraFollow : Component, IStart, IUpdate, IDestroyed
     public Vector3 LookAt = new(0, 0f, 5.2f);
 
     /// <summary>Where the camera stands to look at the face, relative to the middle of the face, and where it looks:
-    /// past the face a little to the side and up, so the face shows low in the view, under the panels that stand in
-    /// the middle of the screen at the start and after a crash, and over the form panels.</summary>
-    public static readonly Vector3 FaceOffset = new(0.75f, 0.73f, -1.77f), FaceLookAt = new(-0.42f, 0.35f, 0.99f);
+    /// straight behind the body, low and close, looking level along the run, so the face shows low in the view over
+    /// the form panels and the gate ahead stands behind the body in the middle, under the panels at the top and clear
+    /// of the booster column.</summary>
+    public static readonly Vector3 FaceOffset = new(0, 0.7f, -2.7f), FaceLookAt = new(0, 0.7f, 5f);
 
-    /// <summary>Seconds of the swing from the face up behind the body, of the look round at a crash, and of the
-    /// record's dip (down and back).</summary>
-    public const float StartSwing = 0.8f, CrashLook = 0.45f, RecordLook = 1f;
+    /// <summary>Seconds of the swing from the face up behind the body at the start, and of the record's look round
+    /// (there and back).</summary>
+    public const float StartSwing = 0.8f, RecordLook = 1f;
+
+    /// <summary>Seconds the move in on a crash takes, and the move back when the run goes on.</summary>
+    public const float CrashMoveTime = 0.55f, CrashReturnTime = 0.3f;
 
     /// <summary>The most the body runs while the camera swings back behind it (the swing is quicker at speed): the
     /// camera is behind the body before it reaches the first gate, and soon after a continue.</summary>
@@ -53,6 +59,7 @@ public sealed class CameraFollow : Component, IStart, IUpdate, IDestroyed
 
     private Camera? _camera;
     private float _face = -1, _recordAt = float.NegativeInfinity, _lastZ;
+    private bool _fromCrash;
 
     /// <summary>How far the camera has come round toward the face: 0 behind the body, 1 at the face.</summary>
     public float TowardFace { get; private set; }
@@ -88,9 +95,10 @@ public sealed class CameraFollow : Component, IStart, IUpdate, IDestroyed
         return Form.Cube;
     }
 
-    /// <summary>A run set up and not yet under way: the body stands at its start with no point scored.</summary>
+    /// <summary>A run set up and not yet under way: the body stands at its start with no point scored and no continue
+    /// used.</summary>
     private static bool WaitingToSetOff(MainGameScript run) =>
-        !run.Move && run.IsDataLoaded && run.sl is { } sl && sl.Get(run.Points_count) == 0;
+        !run.Move && !run.IsLose && run.IsDataLoaded && run.sl is { } sl && sl.Get(run.Points_count) == 0 && sl.Get(run.Continued) == 0;
 
     /// <summary>Moves the look toward the face when the run waits at its start or has crashed, and back behind the
     /// body otherwise (in <see cref="StartSwing"/> seconds or <see cref="SwingDistance"/> of run, whichever comes
@@ -99,13 +107,18 @@ public sealed class CameraFollow : Component, IStart, IUpdate, IDestroyed
     {
         RecordLookShare = 0;
         if (Run is null || Runtime.Comfort.ReducedMotion) return _face = 0;
-        var want = Run.IsLose || WaitingToSetOff(Run) ? 1f : 0f;
+        var crash = Run.CrashInView;
+        var want = crash || WaitingToSetOff(Run) ? 1f : 0f;
+        if (crash) _fromCrash = true;
         if (_face < 0) _face = want;
         var dt = Time.DeltaTime;
         var z = Target?.Position.Z ?? 0;
         var ran = MathF.Max(z - _lastZ, 0);
         _lastZ = z;
-        _face = want > _face ? MathF.Min(want, _face + dt / CrashLook) : MathF.Max(want, _face - MathF.Max(dt / StartSwing, ran / SwingDistance));
+        // Back from a crash the way ahead comes quickly; from the start, as quickly as the body sets off.
+        var back = _fromCrash ? dt / CrashReturnTime : MathF.Max(dt / StartSwing, ran / SwingDistance);
+        _face = want > _face ? MathF.Min(want, _face + dt / CrashMoveTime) : MathF.Max(want, _face - back);
+        if (_face <= 0 || (want > 0 && !crash)) _fromCrash = false;
         var since = Time.TimeSinceStart - _recordAt;
         RecordLookShare = since >= 0 && since < RecordLook && !Run.IsLose ? MathF.Sin(MathF.PI * since / RecordLook) : 0;
         return _face * _face * (3 - 2 * _face);

@@ -13,12 +13,13 @@ internal static class ContinuePanels
 
     public static void Build(Scene scene, SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
     {
-        var ready = Ui.Panel(canvas, "Ready panel", 0, 40, 620, 330, Color.Hex("FFFFFFEB"), radius: 48, blocksTouches: true).GameObject;
+        // Where the start panel stands: over the track ahead, above the gate the body waits for, clear of the body.
+        var ready = Ui.Panel(canvas, "Ready panel", 0, RunPanels.StartY, RunPanels.StartWidth, RunPanels.StartHeight, Color.Hex("FFFFFFEB"), radius: 44, blocksTouches: true).GameObject;
         ready.AddComponent(new CanvasGroup { Alpha = 0 });
         var button = ready.AddComponent(new Button());
         button.OnClick.AddListener(mgs.Continue);
-        texts.Ready_text = Ui.Label(ready, "Ready text", 0, 55, 570, 160, BuiltInLanguage.English.Press_when_you_are_ready, 58, Ui.Ink, bold: true);
-        texts.Ready_keys_hint = Ui.Label(ready, "Keys", 0, -100, 570, 70, BuiltInLanguage.English.Continue_ready_keys_hint, 36, Color.Hex("5B6478"));
+        texts.Ready_text = Ui.Label(ready, "Ready text", 0, 28, 480, 124, BuiltInLanguage.English.Press_when_you_are_ready, 50, Ui.Ink, bold: true);
+        texts.Ready_keys_hint = Ui.Label(ready, "Keys", 0, -66, 480, 48, BuiltInLanguage.English.Continue_ready_keys_hint, 32, Color.Hex("5B6478"));
         texts.Ready_keys_hint.Wrap = false;
         ready.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Ready_panel = ready;

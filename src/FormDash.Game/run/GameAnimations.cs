@@ -12,7 +12,7 @@ internal static class GameAnimations
     public const float SlotX = 340f;
 
     /// <summary>Counter panels' resting height on screen and their height when tucked away above it.</summary>
-    public const float CounterShownY = 860f, CounterHiddenY = 1100f;
+    public const float CounterShownY = HudPanels.TopRowY, CounterHiddenY = 1100f;
 
     /// <summary>Length of the first stage of a form swap. The stage is only its event, which makes the swap as the
     /// stage starts, so the body wears the chosen form in the frame of the press; the second stage carries the
@@ -132,6 +132,11 @@ internal static class GameAnimations
         new AnimatorController("Lesson hint")
             .State("Bob", new AnimationClip("Bob", 0.9f, loop: true).Curve("Arrow", AnimatedProperty.PositionY, (0, -95f), (0.45f, -120f), (0.9f, -95f)));
 
+    /// <summary>The lesson's hint beside its crate: its arrow nudges toward the crate.</summary>
+    public static AnimatorController LessonCrateHint() =>
+        new AnimatorController("Lesson crate hint")
+            .State("Nudge", new AnimationClip("Nudge", 0.8f, loop: true).Curve("Arrow", AnimatedProperty.PositionX, (0, 130f), (0.4f, 152f), (0.8f, 130f)));
+
     /// <summary>The start panel: "Start" brings it in and it breathes while it waits; "Hide" fades it out.</summary>
     public static AnimatorController StartPanel() =>
         new AnimatorController("Start panel")
@@ -145,23 +150,39 @@ internal static class GameAnimations
             .OnEnd("Start", "Waiting")
             .OnEnd("Hide", "Hidden");
 
-    /// <summary>The bottom message panel: "Show" shows a message for a few seconds, "Hide" clears it.</summary>
+    /// <summary>The message panel, a notice of the band at the top (<see cref="NoticeBand"/>): "Show" waits for the
+    /// band to be free, then shows the message for a few seconds; a new message while one shows holds it a little
+    /// longer; "Hide" clears it.</summary>
     public static AnimatorController DownPanel() =>
         new AnimatorController("Down panel")
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
+            .State(NoticeBand.Waiting, Fade(NoticeBand.Waiting, 0.01f, (0, 0)))
             .State("Show", Fade("Show", 3f, (0, 0), (0.2f, 1), (2.7f, 1), (3f, 0)).Curve("", AnimatedProperty.Scale, (0, 0.9f), (0.2f, 1)))
+            .State("Show again", Fade("Show again", 2.8f, (0, 1), (2.5f, 1), (2.8f, 0)).Curve("", AnimatedProperty.Scale, (0, 1.06f), (0.15f, 1)))
             .State("Hide", Fade("Hide", 0.2f, (0, 1), (0.2f, 0)))
-            .OnTrigger("Show", "Show")
+            .OnTrigger("Show", NoticeBand.Waiting, from: "Hidden")
+            .OnTrigger("Show", NoticeBand.Waiting, from: "Hide")
+            .OnTrigger("Show", "Show again", from: "Show")
+            .OnTrigger("Show", "Show again", from: "Show again")
+            .OnTrigger(NoticeBand.Go, "Show", from: NoticeBand.Waiting)
             .OnTrigger("Hide", "Hidden", from: "Hidden")
+            .OnTrigger("Hide", "Hidden", from: NoticeBand.Waiting)
             .OnTrigger("Hide", "Hide")
             .OnEnd("Show", "Hidden")
+            .OnEnd("Show again", "Hidden")
             .OnEnd("Hide", "Hidden");
 
-    /// <summary>The lose panel: pops in on "Show", fades on "Hide".</summary>
+    /// <summary>Seconds the view holds on a crash before the lose panel comes in: the body's crash in view, the
+    /// camera's short move towards it (<see cref="CameraFollow"/>), the crash sound.</summary>
+    public const float CrashHold = 0.7f;
+
+    /// <summary>The lose panel: on "Show" it waits out <see cref="CrashHold"/>, transparent (so it takes no touch and
+    /// no key yet), then pops in; it fades on "Hide".</summary>
     public static AnimatorController LosePanel() =>
         new AnimatorController("Lose panel")
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
-            .State("Show", Fade("Show", 0.3f, (0, 0), (0.2f, 1)).Curve("", AnimatedProperty.Scale, (0, 0.85f), (0.2f, 1.03f), (0.3f, 1)))
+            .State("Show", Fade("Show", CrashHold + 0.3f, (0, 0), (CrashHold, 0), (CrashHold + 0.2f, 1))
+                .Curve("", AnimatedProperty.Scale, (0, 0.85f), (CrashHold, 0.85f), (CrashHold + 0.2f, 1.03f), (CrashHold + 0.3f, 1)))
             .State("Hide", Fade("Hide", 0.2f, (0, 1), (0.2f, 0)))
             .OnTrigger("Show", "Show")
             .OnTrigger("Hide", "Hidden", from: "Hidden")
@@ -188,9 +209,16 @@ internal static class GameAnimations
     /// restarts the run or lets the menu take over; "Hide" uncovers it.</summary>
     public static AnimatorController FrontPanel() =>
         new AnimatorController("Front panel")
-            .State("Covered", Fade("Covered", 0.01f, (0, 1)))
-            .State("Show", Fade("Show", 0.35f, (0, 0), (0.35f, 1)).Event(0.35f, "FronPanelShowAnimComplete"))
-            .State("Hide", Fade("Hide", 0.4f, (0, 1), (0.4f, 0)))
+            .State("Covered", Fade("Covered", 0.01f, (0, 1)).Curve("Title", AnimatedProperty.Alpha, (0, 1)).Curve("Forms", AnimatedProperty.Alpha, (0, 1)))
+            // Its texts come in only once it hides the screen under it, and go first when it lifts, so they never
+            // show over the panels of the screen it covers.
+            .State("Show", Fade("Show", 0.35f, (0, 0), (0.35f, 1))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 0), (0.26f, 0), (0.35f, 1))
+                .Curve("Forms", AnimatedProperty.Alpha, (0, 0), (0.26f, 0), (0.35f, 1))
+                .Event(0.35f, "FronPanelShowAnimComplete"))
+            .State("Hide", Fade("Hide", 0.4f, (0, 1), (0.4f, 0))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 1), (0.08f, 0))
+                .Curve("Forms", AnimatedProperty.Alpha, (0, 1), (0.08f, 0)))
             .OnTrigger("Show", "Show")
             .OnTrigger("Hide", "Hide");
 

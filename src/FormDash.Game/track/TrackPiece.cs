@@ -313,14 +313,15 @@ internal sealed class TrackPiece
         return this;
     }
 
-    /// <summary>A crate across the lane: the player taps it to pieces or strikes it.</summary>
-    public TrackPiece Crate(float at)
+    /// <summary>A crate across the lane: the player taps it to pieces or strikes it. <paramref name="tapMark"/>
+    /// marks where to tap (the first crate a player meets).</summary>
+    public TrackPiece Crate(float at, bool tapMark = false)
     {
         if (at < CrateLead) throw Unfair($"the crate at {at} is tapped too late after the gate before (at least {CrateLead:0.00})");
         if (Fits is not null && GateAt - at < FormGeometry.WallDepth + CrateDepth) throw Unfair($"the crate at {at} stands in the gate");
         var crate = Place("Breakable obstacle", at);
         crate.Transform.LocalPosition = crate.Transform.LocalPosition with { Y = 0 };
-        Pickups.Crate(crate);
+        Pickups.Crate(crate, tapMark);
         return this;
     }
 

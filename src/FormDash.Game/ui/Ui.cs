@@ -16,6 +16,9 @@ internal static class Ui
     public static readonly Color Danger = Color.Hex("EB5757");
     public static readonly Color Shade = Color.Hex("1E2433D9");
 
+    /// <summary>Secondary text on the dark panels (hints, captions).</summary>
+    public static readonly Color Muted = Color.Hex("AEB7CB");
+
     /// <summary>The colour of a warning's text on its dark backing (<see cref="Warning"/>).</summary>
     public static readonly Color WarningText = Color.Hex("FFB4A8");
 

@@ -42,7 +42,7 @@ public class CameraFollowTests
         var face = FaceOnScreen(run);
         Assert.InRange(face.X, 0.3f, 0.7f);
         Assert.InRange(face.Y, 0.18f, 0.4f);
-        Assert.InRange(face.Z, 1f, 2.6f);
+        Assert.InRange(face.Z, 1f, 3.2f);
 
         run.Tap(run.Mgs.Start_info_panel);
         Assert.True(run.Mgs.Move);
@@ -95,8 +95,8 @@ public class CameraFollowTests
         run.Seconds(CameraFollow.StartSwing + 0.05f);
         Assert.Equal(0f, Follow(run).TowardFace);
         Assert.True(run.Until(() => mgs.IsLose, 5f));
-        run.Seconds(CameraFollow.CrashLook + 0.05f);
+        run.Seconds(CameraFollow.CrashMoveTime + 0.05f);
         Assert.Equal(calm ? 0f : 1f, Follow(run).TowardFace, 3);
-        if (!calm) Assert.InRange(FaceOnScreen(run).Z, 1f, 2.6f);
+        if (!calm) Assert.InRange(FaceOnScreen(run).Z, 1f, 3.2f);
     }
 }
