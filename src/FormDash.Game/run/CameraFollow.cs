@@ -6,8 +6,8 @@ namespace FormDash.Game;
 /// <summary>Keeps the camera behind and above its target, looking a little ahead of it, and follows the target's
 /// run along z (the sideways position stays on the track's middle). As the run's speed grows the field of view
 /// widens, so the speed is felt and more of the track ahead shows (not with reduced motion).
-/// <para>It looks round to the body's face at three moments: a run waiting at its start is seen from close by, low and
-/// a little to the side (<see cref="FaceOffset"/>), and the camera swings up behind the body as it sets off; the gate
+/// <para>It looks round to the body's face at three moments: a run waiting at its start is seen from close by and low,
+/// straight behind the body (<see cref="FaceOffset"/>), and the camera swings up behind the body as it sets off; the gate
 /// that beats a record brings the camera round closer to the face and back in <see cref="RecordLook"/> seconds, at
 /// its height and looking where it looked, so the track ahead stays in view and nothing behind a wall shows later; a
 /// crash brings the camera in, lower and round to the face, while the crash is what the view shows (the hold before
@@ -39,7 +39,7 @@ public sealed class CameraFollow : Component, IStart, IUpdate, IDestroyed
     /// <summary>Where the camera stands to look at the face, relative to the middle of the face, and where it looks:
     /// straight behind the body, low and close, looking level along the run, so the face shows low in the view over
     /// the form panels and the gate ahead stands behind the body in the middle, under the panels at the top and clear
-    /// of the booster column.</summary>
+    /// of the booster column (a camera nearer the body makes the gate as wide as the screen).</summary>
     public static readonly Vector3 FaceOffset = new(0, 0.7f, -2.7f), FaceLookAt = new(0, 0.7f, 5f);
 
     /// <summary>Seconds of the swing from the face up behind the body at the start, and of the record's look round
