@@ -67,6 +67,12 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
         Assert.True(pillarAfter > 40, $"only {pillarAfter} points of the pillar's red trim in the lane after the slide");
     }
 
+    private static float Median(IEnumerable<float> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
     /// <summary>The base set's cross-shaped gate: the pillar's red trims line its tall hole and the slab's violet ones
     /// its wide one, across each other in the lane.</summary>
     [Fact]
@@ -82,26 +88,29 @@ public sealed class PieceScreenshotTests(ITestOutputHelper output) : IDisposable
         Assert.True(red > 20, $"only {red} points of the pillar's red trim");
     }
 
-    /// <summary>The timber yard's stack: crate wood shows both over the lane and above a crate's height in front of the
-    /// stack's gate.</summary>
+    /// <summary>The timber yard's stack: crate wood shows over the lane and the same wood again above a crate's height,
+    /// in front of the stack's gate.</summary>
     [Fact]
     public void The_crate_stack_stands_two_crates_high()
     {
         var png = _shots.Viewer("stack", PieceIndex("timber-stack-cube"), 5.0);
         // The stack stands 3 units before the gate's wall, its front face a crate's half depth nearer.
         var z = -3f - 0.2f - 0.01f;
-        bool Wood(float y)
-        {
-            var hits = 0;
-            foreach (var x in new[] { -0.45f, -0.3f, 0.3f, 0.45f })
-            {
-                var c = Rgb(png, InViewer(new Vector3(x, y, z)));
-                if (c.X > c.Y + 20 && c.Y > c.Z + 15 && c.X - c.Z > 70) hits++;
-            }
-            return hits >= 3;
-        }
-        Assert.True(Wood(Pickups.CrateHeight * 0.5f), "no crate on the lane");
-        Assert.True(Wood(Pickups.CrateHeight * 1.5f), "no crate on top of it");
+        // The crate's front face, at a quarter and three quarters of its height from its foot (clear of the seam across
+        // its middle), across its width.
+        List<Vector3> Face(float foot) =>
+            (from y in new[] { foot + Pickups.CrateHeight * 0.25f, foot + Pickups.CrateHeight * 0.75f }
+             from x in new[] { -0.55f, -0.4f, -0.25f, -0.1f, 0.1f, 0.25f, 0.4f, 0.55f }
+             select Rgb(png, InViewer(new Vector3(x, y, z)))).ToList();
+        var lower = Face(0);
+        var upper = Face(Pickups.CrateHeight);
+        // The lower crate's wood: the middle colour of its face, warm (its braces are a darker wood).
+        var wood = new Vector3(Median(lower.Select(c => c.X)), Median(lower.Select(c => c.Y)), Median(lower.Select(c => c.Z)));
+        Assert.True(wood.X > wood.Y + 15 && wood.Y > wood.Z + 10 && Luma(wood) > 60, $"no crate wood on the lane: {wood}");
+        // Over it, the same wood again: a second crate, not the lit top of one or the track beyond.
+        var alike = upper.Count(c => Vector3.Distance(c, wood) < 30);
+        output.WriteLine($"crate wood {wood}; {alike} of {upper.Count} points above it alike");
+        Assert.True(alike >= upper.Count / 2, $"no crate on top of it: only {alike} of {upper.Count} points show its wood");
     }
 
     /// <summary>A run waiting at its start is seen face to face: the body's two eyes (white) and its mouth (dark) show
