@@ -104,7 +104,8 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
     [Fact]
     public void LimitsRejectWithTheirReasons()
     {
-        var hours = Verify(_session.Recording, _session.Scores[0], Bots with { MaxGameTime = TimeSpan.FromSeconds(10) });
+        // The recording's own bounds stay those of the longest session, so the game time is what refuses it.
+        var hours = Verify(_session.Recording, _session.Scores[0], Bots with { MaxGameTime = TimeSpan.FromSeconds(10), Recording = Bots.Recording });
         Assert.False(hours.Verified);
         Assert.Contains("h of play, more than the", hours.Reason);
 
@@ -112,9 +113,9 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
         Assert.False(wall.Verified);
         Assert.Contains("the replay took longer than", wall.Reason);
 
-        var size = Verify(_session.Recording, _session.Scores[0], Bots with { MaxBytes = 100 });
+        var size = Verify(_session.Recording, _session.Scores[0], Bots with { Recording = Bots.Recording with { MaxBytes = 100 } });
         Assert.False(size.Verified);
-        Assert.Contains("more than the 100 taken", size.Reason);
+        Assert.Contains("is larger than the 100 bytes taken", size.Reason);
     }
 
     public static TheoryData<string, string> Damages => new()
