@@ -16,8 +16,12 @@ public sealed record ServerOptions
           --verify-seconds S       wall time one verification may take (default 60)
           --max-hours H            game time a recording may hold (default 3)
           --runs-per-minute N      runs one player may submit in a minute (default 12)
-          --lease-seconds S        how long a verification holds its run before another may take it
-                                   (default: the verification's wall time and 30 s)
+          --registrations-per-hour N
+                                   players one address may register in an hour (default 20)
+          --lease-seconds S        how long a verification holds its run before another may take it:
+                                   longer than --verify-seconds (default: that and 30 s)
+          --keep-rejected-days D   days the recording of a rejected run is kept (default 7)
+          --kept-recordings N      recordings kept per player, the best run's besides (default 20)
           --help                   print this text
         """;
 
@@ -30,6 +34,9 @@ public sealed record ServerOptions
     public TimeSpan MaxGameTime { get; init; } = TimeSpan.FromHours(3);
     public int RunsPerMinute { get; init; } = 12;
     public TimeSpan? Lease { get; init; }
+    public int RegistrationsPerHour { get; init; } = 20;
+    public TimeSpan KeepRejected { get; init; } = TimeSpan.FromDays(7);
+    public int KeptRecordings { get; init; } = 20;
     public bool Help { get; init; }
 
     /// <summary>How long a claimed run stays with its verifier: past this, another server may take it.</summary>
@@ -81,6 +88,18 @@ public sealed record ServerOptions
                     if (!OptionReader.TryPositive(Value(), out var hours)) return Fail(out error, "--max-hours needs a positive number of hours");
                     options = options with { MaxGameTime = TimeSpan.FromHours(hours) };
                     break;
+                case "--registrations-per-hour":
+                    if (!OptionReader.TryWhole(Value(), 1, 1_000_000, out var registrations)) return Fail(out error, "--registrations-per-hour needs a whole number from 1 to 1000000");
+                    options = options with { RegistrationsPerHour = registrations };
+                    break;
+                case "--keep-rejected-days":
+                    if (!OptionReader.TryPositive(Value(), out var days)) return Fail(out error, "--keep-rejected-days needs a positive number of days");
+                    options = options with { KeepRejected = TimeSpan.FromDays(days) };
+                    break;
+                case "--kept-recordings":
+                    if (!OptionReader.TryWhole(Value(), 1, 1_000_000, out var kept)) return Fail(out error, "--kept-recordings needs a whole number from 1 to 1000000");
+                    options = options with { KeptRecordings = kept };
+                    break;
                 case "--lease-seconds":
                     if (!OptionReader.TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
                     options = options with { Lease = TimeSpan.FromSeconds(lease) };
@@ -89,6 +108,10 @@ public sealed record ServerOptions
                     return Fail(out error, reader.Unknown());
             }
         }
+        // A lease that ran out while its verification still plays would let a second verifier judge the same run.
+        if (options.Lease is { } held && held <= options.VerifyTime)
+            return Fail(out error, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"--lease-seconds must be longer than a verification may take (--verify-seconds, {options.VerifyTime.TotalSeconds:0.###} s)"));
         return options;
     }
 

@@ -62,7 +62,8 @@ public sealed partial class PostgresTests
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
             foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
-                         "--postgres", connection, "--allow-bots", "--verifiers", "2", "--lease-seconds", "4", "--runs-per-minute", "1000" })
+                         "--postgres", connection, "--allow-bots", "--verifiers", "2", "--verify-seconds", "8", "--lease-seconds", "10",
+                         "--runs-per-minute", "1000", "--registrations-per-hour", "1000" })
                 info.ArgumentList.Add(arg);
             _process = Process.Start(info)!;
             _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
