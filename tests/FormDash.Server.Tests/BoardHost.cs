@@ -25,11 +25,18 @@ public sealed class BoardHost : IAsyncDisposable
     public Uri Address { get; }
     public HttpClient Http { get; }
     public BoardStore Store => _app.Services.GetRequiredService<BoardStore>();
+    public VerificationWorker Worker => _app.Services.GetRequiredService<VerificationWorker>();
+    public T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
 
-    /// <summary>Starts a server with <paramref name="options"/> on a free loopback port.</summary>
-    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0)
+    /// <summary>Stops the server (its verifiers let their runs go) without disposing it.</summary>
+    public Task StopAsync() => _app.StopAsync();
+
+    /// <summary>Starts a server with <paramref name="options"/> on a free loopback port; <paramref name="judge"/> in
+    /// place of the replay, when given.</summary>
+    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0, RunJudge? judge = null)
     {
-        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}" }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}" }, logging => logging.SetMinimumLevel(LogLevel.Warning),
+            services => { if (judge is not null) services.AddSingleton(judge); });
         await app.StartAsync();
         return new BoardHost(app, new Uri(app.Urls.First()));
     }

@@ -82,6 +82,7 @@ public static class RunVerifier
                 feed.BeforeFrame(runtime);
                 runtime.Frame(feed.Step(runtime, HeadlessLoop.FrameTime));
                 scores.AfterFrame();
+                limits.AfterFrame?.Invoke(runtime, frame);
             }
             scores.End();
             // A server that stops meanwhile may already be clearing its work folder: it gives no verdict.

@@ -15,6 +15,10 @@ public sealed record VerifyLimits
     /// <summary>Runs the autoplay bot played are verified too (and marked) instead of rejected.</summary>
     public bool AllowBots { get; init; }
 
+    /// <summary>Called after each frame of the replay with the runtime and the frame (for tests that make the game
+    /// fail in the middle of a replay).</summary>
+    internal Action<FormDash.Engine.Runtime, long>? AfterFrame { get; init; }
+
     /// <summary>What the recording may hold while it is read: by default the bounds of a session of
     /// <see cref="MaxGameTime"/>.</summary>
     public RecordingLimits Recording

@@ -48,15 +48,18 @@ public static class Confusables
     /// <summary>The character <paramref name="rune"/> is taken for, or null when it is its own.</summary>
     public static string? PrototypeOf(Rune rune) => Prototypes.GetValueOrDefault(rune.Value);
 
-    /// <summary>The skeleton of <paramref name="text"/> (well-formed UTF-16).</summary>
-    public static string Skeleton(string text)
+    /// <summary>The skeleton of <paramref name="text"/> (well-formed UTF-16). With <paramref name="otherScriptsOnly"/>
+    /// only the letters of other scripts than Latin become the Latin ones they pass for (a capital that passes for a
+    /// Latin capital must be caught before the text is case folded, while a Latin capital that passes for another Latin
+    /// letter, as I for l, must not be, or ALICE would not be alice).</summary>
+    public static string Skeleton(string text, bool otherScriptsOnly = false)
     {
         var decomposed = text.Normalize(NormalizationForm.FormD);
         var skeleton = new StringBuilder(decomposed.Length);
         foreach (var rune in decomposed.EnumerateRunes())
         {
             if (IsDefaultIgnorable(rune)) continue;
-            if (PrototypeOf(rune) is { } prototype) skeleton.Append(prototype);
+            if ((!otherScriptsOnly || rune.Value >= 0x0370) && PrototypeOf(rune) is { } prototype) skeleton.Append(prototype);
             else skeleton.Append(rune.ToString());
         }
         return skeleton.ToString().Normalize(NormalizationForm.FormD);

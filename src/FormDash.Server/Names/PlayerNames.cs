@@ -52,14 +52,14 @@ public static class PlayerNames
         return null;
     }
 
-    /// <summary>The key of a name that may be taken: its skeleton, case folded, and the skeleton of that (a capital
-    /// that looks like a Latin one only as a capital is caught before the folding, a small letter after it). Spaces of
-    /// every width count as one.</summary>
+    /// <summary>The key of a name that may be taken: the skeleton of the name case folded. Capitals of other scripts
+    /// that pass for Latin capitals (Cyrillic В for B) are made Latin before the folding, since their small letters
+    /// pass for nothing. Spaces of every width count as one.</summary>
     public static string Key(string name)
     {
-        var skeleton = Confusables.Skeleton(Normalize(name));
-        var folded = Fold(skeleton);
-        var key = Confusables.Skeleton(folded);
+        var skeleton = Confusables.Skeleton(Normalize(name), otherScriptsOnly: true);
+        // The prototypes include capitals (0 passes for O): the key is folded once more.
+        var key = Fold(Confusables.Skeleton(Fold(skeleton)));
         var spaced = new StringBuilder(key.Length);
         foreach (var rune in key.EnumerateRunes())
         {
