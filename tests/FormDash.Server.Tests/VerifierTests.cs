@@ -118,6 +118,34 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
         Assert.Contains("is larger than the 100 bytes taken", size.Reason);
     }
 
+    [Fact]
+    public void TheWallTimeLimitHoldsThroughTheWholeReplay()
+    {
+        // Five game minutes with no input: far longer to play than the limit, which passes only after the first look.
+        var recording = Forge.Idle(18_000 * 6);
+        var outcome = Verify(recording, 0, Bots with { MaxWallTime = TimeSpan.FromMilliseconds(200) });
+        Assert.False(outcome.Verified);
+        Assert.Contains("the replay took longer than the 0.2 s a verification may take", outcome.Reason);
+        Assert.True(outcome.WallTime >= TimeSpan.FromMilliseconds(200), $"stopped after {outcome.WallTime}");
+    }
+
+    [Fact]
+    public void AReplayInWhichTheGameFailedIsRejected()
+    {
+        var best = _session.Scores.Max();
+        var failing = Bots with
+        {
+            AfterFrame = (runtime, frame) =>
+            {
+                if (frame == 600) runtime.Log.Exception("engine", new InvalidOperationException("a component failed"), "a component of the test");
+            },
+        };
+        var outcome = Verify(_session.Recording, best, failing);
+        Assert.False(outcome.Verified);
+        Assert.Equal("the game failed while it played the recording back", outcome.Reason);
+        Assert.True(Verify(_session.Recording, best).Verified);
+    }
+
     public static TheoryData<string, string> Damages => new()
     {
         { "random bytes", "the recording is damaged: it is not text" },
