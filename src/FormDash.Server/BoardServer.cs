@@ -43,6 +43,9 @@ public static class BoardServer
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
+        // The board is read once before the server listens, so an outage of the store from the start still finds one
+        // to serve.
+        await app.Services.GetRequiredService<BoardCache>().GetAsync(CancellationToken.None);
         app.Use(Failures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FormDash.Server.Requests")));
         Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
             app.Services.GetRequiredService<WriteGate>(), app.Services.GetRequiredService<Storage>());
