@@ -13,7 +13,16 @@ using FormDash.Headless;
 //  2. leaderboard reads, then page reads, from 200 concurrent clients, 50 reads each, in three rounds (after a round
 //     that opens the connections and warms the code);
 //  3. submissions for 5 s from 50 players at once.
+//  4. leaderboard reads at 200 concurrent clients again while the two verifiers work through a burst of 40 submitted
+//     10-minute sessions.
 // dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds]
+// dotnet run -c Release --project bench/FormDash.BoardLoad -- attacks [NAME...] [--server DLL [--old]]: the cheap attacks on
+// a board and what came of them (see Attacks).
+if (args.Length > 0 && args[0] == "attacks")
+{
+    await Attacks.RunAsync(args[1..]);
+    return;
+}
 var clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
 var reads = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
 var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
@@ -106,6 +115,26 @@ try
     }));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"submissions of the 10-minute session ({packed.Length / 1024} KB packed) from 50 players: {accepted / sending.Elapsed.TotalSeconds:0} accepted per second ({accepted} in {sending.Elapsed.TotalSeconds:0.0} s, {refused} told to slow down)"));
+
+    // Reads while the verifiers are busy: a burst of sessions from 40 players (the queue above drained first).
+    while (true)
+    {
+        var pending = 0;
+        foreach (var run in runs) if ((await http.GetFromJsonAsync<JsonElement>($"/api/runs/{run}")).GetProperty("state").GetString() == "pending") pending++;
+        if (pending == 0) break;
+        await Task.Delay(200);
+    }
+    var burst = new List<string>();
+    foreach (var token in players.Skip(20).Take(40)) burst.Add(await Submit(http, token, best, packed) ?? "");
+    burst.RemoveAll(r => r.Length == 0);
+    var busy = new List<(double P50, double P99, double Max, double PerSecond)>();
+    for (var round = 0; round < 3; round++) busy.Add(await ReadRound(http, clients, reads, [paths[0]]));
+    var stillPending = 0;
+    foreach (var run in burst) if ((await http.GetFromJsonAsync<JsonElement>($"/api/runs/{run}")).GetProperty("state").GetString() == "pending") stillPending++;
+    var during = busy.OrderBy(r => r.P99).ElementAt(1);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"leaderboard reads during a burst of {burst.Count} verifications, {clients} concurrent clients x {reads}: p50 {during.P50:0.00} ms, p99 {during.P99:0.00} ms, max {during.Max:0.00} ms " +
+        $"(the middle of 3 rounds by p99; p99s {string.Join(", ", busy.Select(r => r.P99.ToString("0.00", CultureInfo.InvariantCulture)))} ms; {stillPending} still pending after them)"));
     server.Kill(entireProcessTree: true);
     server.WaitForExit();
 }
@@ -164,7 +193,7 @@ static Process StartServer(int port, string board)
     var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
     var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", board,
-                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2" })
+                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2", "--registrations-per-hour", "100000" })
         info.ArgumentList.Add(arg);
     var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
     // Its log (a line per verdict) is read and dropped, so it never waits on a full pipe.

@@ -24,13 +24,15 @@ public sealed class PostgresBoardStore : BoardStore
 
     public PostgresBoardStore(string connection) => _source = NpgsqlDataSource.Create(WithDefaults(connection));
 
-    /// <summary>The connection string with the server's defaults where it says nothing: its pool's size and the name
-    /// its connections show in <c>pg_stat_activity</c>.</summary>
+    /// <summary>The connection string with the server's defaults where it says nothing: its pool's size, the name
+    /// its connections show in <c>pg_stat_activity</c> and the time a connection may take to open.</summary>
     public static string WithDefaults(string connection)
     {
         var builder = new NpgsqlConnectionStringBuilder(connection);
         if (!ContainsKey(connection, "Maximum Pool Size", "Max Pool Size", "MaxPoolSize")) builder.MaxPoolSize = DefaultPoolSize;
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "FormDash.Server";
+        // A database that is away is told soon (the request answers 503), not after Npgsql's 15 s.
+        if (!ContainsKey(connection, "Timeout", "Connect Timeout", "ConnectTimeout")) builder.Timeout = 5;
         return builder.ConnectionString;
     }
 
