@@ -47,7 +47,8 @@ internal static class Attacks
                 if (only.Count > 0 && !only.Any(o => name.Contains(o, StringComparison.OrdinalIgnoreCase))) continue;
                 var board = Path.Combine(root, "board-" + Guid.NewGuid().ToString("N")[..8]);
                 List<string> serverArgs = ["--data", board, "--allow-bots", .. extra];
-                if (!old) serverArgs.AddRange(["--registrations-per-hour", "1000000"]);
+                // The attacks register players of their own; the one on registrations meets the server's own limit.
+                if (!old && run != RegistrationsAsync) serverArgs.AddRange(["--registrations-per-hour", "1000000"]);
                 using var server = await Server.StartAsync(dll, serverArgs, root);
                 string result;
                 try { result = await run(server); }
@@ -217,23 +218,7 @@ internal static class Attacks
         foreach (var recording in new[] { tiny, tiny, tiny, tiny, longest, longest, longest, longest })
             sent.Add((await server.PostAsync("/api/runs?score=0", Server.Gzip(recording), flood)).Status);
         // A short session of the bot, the honest run.
-        var data = Path.Combine(server.Root, "honest-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(data);
-        var recordingPath = Path.Combine(server.Root, Path.GetFileName(data) + ".replay");
-        string[] session = ["--headless", "--scene", "1", "--autoplay", "--seed", "7", "--ads", "instant", "--seconds", "20"];
-        var options = HostOptions.Parse(session, out _)!;
-        using (var recorder = ReplayRecorder.Open(recordingPath, ReplayFormat.GameArguments(session), 7, data, out _, playedByBot: true)!)
-        {
-            var runtime = new FormDash.Engine.Runtime(new FormDash.Engine.RandomSource(7), new FormDash.Engine.FileStorage(data), new FormDash.Engine.Log(),
-                new FormDash.Engine.PackagedFiles(), new FormDash.Engine.DeviceLanguage("English"));
-            FormDash.Game.GameSetup.Install(runtime, options.ToGameOptions(7));
-            var feed = new FrameFeed(recorder: recorder);
-            recorder.Attach(runtime);
-            runtime.Start(1);
-            HeadlessLoop.Run(runtime, options, new RunStats(), runtime.Log, feed);
-            feed.Finish(runtime, runtime.Log, data);
-        }
-        var own = File.ReadAllBytes(recordingPath);
+        var own = Sessions.Record(server.Root, ["--headless", "--scene", "1", "--autoplay", "--seed", "7", "--ads", "instant", "--seconds", "20"], 7);
         var best = RunVerifier.Verify(own, -1, new VerifyLimits { AllowBots = true }, server.Root).Scores.Max();
         var clock = Stopwatch.StartNew();
         var (status, body) = await server.PostAsync($"/api/runs?score={best}", Server.Gzip(own), honest);
@@ -292,9 +277,7 @@ internal static class Attacks
     private static async Task<string> AtOnceAsync(Server server)
     {
         var token = await server.RegisterAsync("Eager");
-        var data = Path.Combine(server.Root, "eager-" + Guid.NewGuid().ToString("N")[..8]);
         var recording = Seal(["arg --scene", "arg 1", "0 dt 0.016666668", "60 quit", "result frames=60 gatesPassed=0 runsLost=0 saves=0 save=0000000000000000"]);
-        _ = data;
         using var gate = new ManualResetEventSlim();
         var sending = Enumerable.Range(0, 20).Select(_ => Task.Run(async () =>
         {

@@ -31,22 +31,8 @@ Directory.CreateDirectory(root);
 try
 {
     // A 10-minute session of the bot, recorded as the host records it.
-    var data = Path.Combine(root, "data");
-    Directory.CreateDirectory(data);
     string[] session = ["--headless", "--scene", "1", "--autoplay", "--autoplay-skill", "0.995", "--seed", "4", "--ads", "instant", "--seconds", "600"];
-    var options = HostOptions.Parse(session, out _)!;
-    var path = Path.Combine(root, "session.replay");
-    using (var recorder = ReplayRecorder.Open(path, ReplayFormat.GameArguments(session), 4, data, out _, playedByBot: true)!)
-    {
-        var runtime = new Runtime(new RandomSource(4), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-        GameSetup.Install(runtime, options.ToGameOptions(4));
-        var feed = new FrameFeed(recorder: recorder);
-        recorder.Attach(runtime);
-        runtime.Start(1);
-        HeadlessLoop.Run(runtime, options, new RunStats(), runtime.Log, feed);
-        feed.Finish(runtime, runtime.Log, data);
-    }
-    var recording = File.ReadAllBytes(path);
+    var recording = Sessions.Record(root, session, 4);
     var limits = new VerifyLimits { AllowBots = true, MaxWallTime = TimeSpan.FromMinutes(5) };
     var scores = RunVerifier.Verify(recording, -1, limits, root).Scores;
     var best = scores.Max();
