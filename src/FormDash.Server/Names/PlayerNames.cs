@@ -30,7 +30,10 @@ public static class PlayerNames
         // A lone half of a surrogate pair is no character at all (and cannot be normalised).
         if (HasLoneSurrogate(name))
             return "a name holds only printable characters";
-        var text = Normalize(name);
+        string text;
+        // Noncharacters and the like cannot be normalised either.
+        try { text = Normalize(name); }
+        catch (ArgumentException) { return "a name holds only printable characters"; }
         var runes = text.EnumerateRunes().ToList();
         if (runes.Count > MaxLength) return $"a name has at most {MaxLength} characters";
         var visible = false;
