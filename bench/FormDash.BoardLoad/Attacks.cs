@@ -35,6 +35,7 @@ internal static class Attacks
             {
                 ("eight 60 MB-unpacking bodies at once", MemoryAsync, []),
                 ("an honest verdict behind four slow recordings", FloodAsync, ["--verifiers", "2"]),
+                ("an honest verdict behind four players' costliest recordings", SpreadFloodAsync, ["--verifiers", "2"]),
                 ("200 registrations with random tokens", RandomTokensAsync, []),
                 ("1000 registrations from one address, paced", RegistrationsAsync, []),
                 ("alice, ALICE, Cyrillic alice", LookAlikesAsync, []),
@@ -211,9 +212,9 @@ internal static class Attacks
         // The 234-byte recording: a step of a ten-millionth of a second for two billion frames.
         var tiny = Seal(["arg --scene", "arg 1", "arg --ads", "arg instant", "arg --seed", "arg 1", "0 dt 0.0000001", "2000000000 quit",
             "result frames=2000000000 gatesPassed=0 runsLost=0 saves=0 save=0000000000000000"]);
-        // The costliest recording the limits take: three hours in steps of 1/75 s (810,000 frames), no input.
+        // The costliest recording the limits take: three hours in steps of 1/75 s (809,990 frames, just under 3 h), no input.
         var longest = Seal(["arg --scene", "arg 1", "arg --ads", "arg instant", "arg --seed", "arg 1", "0 dt " + (1f / 75).ToString("R", CultureInfo.InvariantCulture),
-            "810000 quit", "result frames=810000 gatesPassed=0 runsLost=0 saves=0 save=0000000000000000"]);
+            "809990 quit", "result frames=809990 gatesPassed=0 runsLost=0 saves=0 save=0000000000000000"]);
         var sent = new List<HttpStatusCode>();
         foreach (var recording in new[] { tiny, tiny, tiny, tiny, longest, longest, longest, longest })
             sent.Add((await server.PostAsync("/api/runs?score=0", Server.Gzip(recording), flood)).Status);
@@ -226,6 +227,29 @@ internal static class Attacks
         var verdict = await server.VerdictAsync(JsonDocument.Parse(body).RootElement.GetProperty("id").GetString()!, TimeSpan.FromMinutes(4));
         return string.Create(CultureInfo.InvariantCulture,
             $"flood (4 x 234-byte, 4 x the costliest taken) {Statuses(sent)}; the honest run {verdict} after {clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    /// <summary>The costliest recording the limits take, sent by four players (each has one verifier at most).</summary>
+    private static async Task<string> SpreadFloodAsync(Server server)
+    {
+        var longest = Seal(["arg --scene", "arg 1", "arg --ads", "arg instant", "arg --seed", "arg 1", "0 dt " + (1f / 75).ToString("R", CultureInfo.InvariantCulture),
+            "809990 quit", "result frames=809990 gatesPassed=0 runsLost=0 saves=0 save=0000000000000000"]);
+        var floodRuns = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (status, body) = await server.PostAsync("/api/runs?score=0", Server.Gzip(longest), await server.RegisterAsync($"Flood {i}"));
+            if (status == HttpStatusCode.Accepted) floodRuns.Add(JsonDocument.Parse(body).RootElement.GetProperty("id").GetString()!);
+        }
+        var own = Sessions.Record(server.Root, ["--headless", "--scene", "1", "--autoplay", "--seed", "7", "--ads", "instant", "--seconds", "20"], 7);
+        var best = RunVerifier.Verify(own, -1, new VerifyLimits { AllowBots = true }, server.Root).Scores.Max();
+        var clock = Stopwatch.StartNew();
+        var (honestStatus, honestBody) = await server.PostAsync($"/api/runs?score={best}", Server.Gzip(own), await server.RegisterAsync("Honest"));
+        if (honestStatus != HttpStatusCode.Accepted) return $"the honest run was refused: {honestStatus} {honestBody}";
+        var verdict = await server.VerdictAsync(JsonDocument.Parse(honestBody).RootElement.GetProperty("id").GetString()!, TimeSpan.FromMinutes(4));
+        var waited = clock.Elapsed;
+        foreach (var run in floodRuns) await server.VerdictAsync(run, TimeSpan.FromMinutes(4));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{floodRuns.Count} of the costliest (809,990 frames, just under 3 h) accepted; the honest run {verdict} after {waited.TotalSeconds:0.0} s; all four judged {clock.Elapsed.TotalSeconds:0.0} s after it was sent");
     }
 
     private static async Task<string> RandomTokensAsync(Server server)

@@ -15,7 +15,8 @@ using FormDash.Headless;
 //  3. submissions for 5 s from 50 players at once.
 //  4. leaderboard reads at 200 concurrent clients again while the two verifiers work through a burst of 40 submitted
 //     10-minute sessions.
-// dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds]
+// dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds] [--server DLL [--old]] (another build of
+// the server; --old for one that lacks the newer options)
 // dotnet run -c Release --project bench/FormDash.BoardLoad -- attacks [NAME...] [--server DLL [--old]]: the cheap attacks on
 // a board and what came of them (see Attacks).
 if (args.Length > 0 && args[0] == "attacks")
@@ -23,9 +24,18 @@ if (args.Length > 0 && args[0] == "attacks")
     await Attacks.RunAsync(args[1..]);
     return;
 }
-var clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
-var reads = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
-var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+var serverDll = Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll");
+var oldServer = false;
+var numbers = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--server") serverDll = args[++i];
+    else if (args[i] == "--old") oldServer = true;
+    else numbers.Add(args[i]);
+}
+var clients = numbers.Count > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 200;
+var reads = numbers.Count > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 50;
+var seconds = numbers.Count > 2 ? double.Parse(numbers[2], CultureInfo.InvariantCulture) : 5;
 var root = Path.Combine(Path.GetTempPath(), "formdash-board-load-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(root);
 try
@@ -51,7 +61,7 @@ try
     // The server as it is deployed: a process of its own (its own collector, none of the clients' garbage), with the
     // SQLite board in a temporary folder.
     var port = FreePort();
-    using var server = StartServer(port, Path.Combine(root, "board"));
+    using var server = StartServer(serverDll, oldServer, port, Path.Combine(root, "board"));
     var address = new Uri($"http://127.0.0.1:{port}");
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
     await WaitHealthyAsync(http, server);
@@ -174,12 +184,12 @@ static int FreePort()
 }
 
 // The built server beside this program, run by the same dotnet host.
-static Process StartServer(int port, string board)
+static Process StartServer(string dll, bool old, int port, string board)
 {
     var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
     var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", board,
-                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2", "--registrations-per-hour", "100000" })
+    foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data", board,
+                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2" }.Concat(old ? [] : ["--registrations-per-hour", "100000"]))
         info.ArgumentList.Add(arg);
     var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
     // Its log (a line per verdict) is read and dropped, so it never waits on a full pipe.
