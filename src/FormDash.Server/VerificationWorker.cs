@@ -14,8 +14,9 @@ public delegate VerifyOutcome RunJudge(RunClaim run, string workRoot, Cancellati
 /// verifier that is stopped mid-replay lets its run go; a server that is killed leaves its lease to run out, and
 /// another verifier takes the run then. Only the holder of a lease can give a verdict, so a run is judged once. A
 /// verification that fails, whatever the failure (out of memory included), ends that verification and counts an
-/// attempt; a run claimed <see cref="MaxAttempts"/> times without a verdict is rejected, so one that brings the
-/// server down is not taken again after every restart.</summary>
+/// attempt, unless the failure was the server's own disk or store (then the run goes back uncounted); a run claimed
+/// <see cref="MaxAttempts"/> times without a verdict is rejected, so one that brings the server down is not taken
+/// again after every restart.</summary>
 public sealed partial class VerificationWorker : IHostedService
 {
     /// <summary>Claims of a run that may end without a verdict before the run is rejected with a reason.</summary>
@@ -200,6 +201,14 @@ public sealed partial class VerificationWorker : IHostedService
         {
             // Stopping: the run goes back to the queue for whichever verifier comes next, its attempt not counted.
             Release(run, owner, countAttempt: false);
+            return;
+        }
+        catch (Exception e) when (StoreOutage.Reason(e) is { } outage)
+        {
+            // The server's own disk or store failed, not the run: it goes back uncounted, after a pause.
+            _log.LogWarning("Verifying run {Run} stopped: {Reason} ({Message})", run.Id, outage, e.Message);
+            Release(run, owner, countAttempt: false);
+            Wait(TimeSpan.FromSeconds(1), stop);
             return;
         }
         catch (Exception e)

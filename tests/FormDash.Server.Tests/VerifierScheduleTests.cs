@@ -6,7 +6,8 @@ namespace FormDash.Server.Tests;
 
 /// <summary>How the verifiers take, hold and give back runs, watched through a judgement the test holds: one
 /// player's runs one at a time (on either store, across servers), a verdict whose lease was lost written nowhere,
-/// failures of every kind ending their verification only and three of them a rejection, a run let go on stop
+/// failures of every kind ending their verification only and three of them a rejection (the server's own full disk
+/// not counted against the run), a run let go on stop
 /// without an attempt counted, leases of a server that died freed at restart, runs whose attempts are used up
 /// rejected without a claim, idle verifiers that sleep.</summary>
 public sealed class VerifierScheduleTests : IClassFixture<BoardApiTests.Bot>
@@ -123,12 +124,15 @@ public sealed class VerifierScheduleTests : IClassFixture<BoardApiTests.Bot>
         Exception[] failures = [new OutOfMemoryException(), new InvalidOperationException("a fault"), new InsufficientExecutionStackException(),
             new IOException("the disk failed")];
         var always = "";
-        var names = failures.Select((e, i) => $"Player {i}").Append("Unlucky").ToList();
+        var names = failures.Select((e, i) => $"Player {i}").Append("Unlucky").Append("Patient").ToList();
         var ids = new Dictionary<string, int>();
+        var diskFull = 0;
         judge.Auto = call =>
         {
             var who = ids[call.Run.PlayerId];
             if (who == failures.Length) call.Fail(new InvalidOperationException("fails every time"));
+            // The server's own disk full, five times over: the run's fault none of them.
+            else if (who == failures.Length + 1) { if (++diskFull <= 5) call.Fail(new IOException("No space left on device", 28)); else call.Stand(_bot.Best); }
             else if (call.Run.Attempts == 1) call.Fail(failures[who]);
             else call.Stand(_bot.Best);
         };
@@ -147,7 +151,9 @@ public sealed class VerifierScheduleTests : IClassFixture<BoardApiTests.Bot>
         // The run that fails every time is rejected with the reason after its third attempt, and not taken again.
         Assert.Equal(("rejected", VerificationWorker.ExhaustedReason, false), await host.VerdictAsync(always));
         Assert.Equal(3, judge.All.Count(c => c.Run.Id == always));
-        Assert.Equal(failures.Length * 2 + 3, judge.All.Count);
+        Assert.Equal("verified", (await host.VerdictAsync(runs[^1])).State);
+        Assert.Equal(6, judge.All.Count(c => c.Run.Id == runs[^1]));
+        Assert.Equal(failures.Length * 2 + 3 + 6, judge.All.Count);
         Assert.Equal(failures.Length + 3, host.Worker.Failures);
         Assert.Equal(System.Net.HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
     }
