@@ -196,9 +196,9 @@ public sealed class GameClientTests
     private static async Task StandsAsync(BoardStore store, string name, long score, long now)
     {
         var id = Tokens.NewId();
-        await store.AddPlayerAsync(id, name, Tokens.Hash(Tokens.NewToken()), now);
-        await store.AddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now);
-        var claim = await store.ClaimAsync("seed", now, now + 60_000);
+        Assert.True(await store.AddPlayerAsync(id, name, PlayerNames.Key(name), Tokens.Hash(Tokens.NewToken()), now));
+        Assert.True(await store.TryAddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now, 0, 1000));
+        var claim = await store.ClaimAsync("seed", TimeSpan.FromMinutes(1), VerificationWorker.MaxAttempts);
         Assert.Equal(RunStates.Verified, await store.CompleteAsync(claim!, "seed", new RunVerdict(true, null, false, score, "start", StartFresh: true, "end"), now));
     }
 
