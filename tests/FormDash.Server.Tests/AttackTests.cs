@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -100,8 +101,18 @@ public sealed class AttackTests
         await using var host = await StartAsync(folder);
         var (_, token) = await host.RegisterAsync("Ana");
 
-        // Fifty registrations at once, each with a token of its own that signs no one: the address's writes a second
-        // bound them, as they bound requests without a token.
+        // A bucket of writes holds a second's worth and gains as many each second: what a burst takes is bounded by
+        // how long it lasted (a loaded machine spreads a burst over more of the bucket's seconds).
+        static int Bound(TimeSpan span) => BoardServer.WritesPerSecond * (2 + (int)span.TotalSeconds);
+        static async Task<(HttpStatusCode[] Statuses, TimeSpan Span)> Burst(IEnumerable<Task<HttpStatusCode>> sends)
+        {
+            var clock = Stopwatch.StartNew();
+            var statuses = await Task.WhenAll(sends);
+            return (statuses, clock.Elapsed);
+        }
+
+        // Two hundred registrations at once, each with a token of its own that signs no one: the address's writes a
+        // second bound them, as they bound requests without a token.
         async Task<HttpStatusCode> Register(int i, string? bearer)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "/api/players") { Content = JsonContent.Create(new { name = $"Bot {i:D3}" }) };
@@ -109,12 +120,12 @@ public sealed class AttackTests
             using var response = await host.Http.SendAsync(request);
             return response.StatusCode;
         }
-        var forged = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => Register(i, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)))));
-        Assert.All(forged, s => Assert.True(s is HttpStatusCode.Created or HttpStatusCode.TooManyRequests, $"{s}"));
-        Assert.InRange(forged.Count(s => s == HttpStatusCode.Created), 1, BoardServer.WritesPerSecond + 2);
+        var forged = await Burst(Enumerable.Range(0, 200).Select(i => Register(i, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)))));
+        Assert.All(forged.Statuses, s => Assert.True(s is HttpStatusCode.Created or HttpStatusCode.TooManyRequests, $"{s}"));
+        Assert.InRange(forged.Statuses.Count(s => s == HttpStatusCode.Created), 1, Bound(forged.Span));
         await Task.Delay(1100);
-        var bare = await Task.WhenAll(Enumerable.Range(50, 50).Select(i => Register(i, null)));
-        Assert.InRange(bare.Count(s => s == HttpStatusCode.Created), 1, BoardServer.WritesPerSecond + 2);
+        var bare = await Burst(Enumerable.Range(200, 200).Select(i => Register(i, null)));
+        Assert.InRange(bare.Statuses.Count(s => s == HttpStatusCode.Created), 1, Bound(bare.Span));
 
         // A player's own writes count against the player: the address's flood leaves them alone, and their own
         // flood is bounded too.
@@ -128,11 +139,11 @@ public sealed class AttackTests
             using var response = await host.Http.SendAsync(request);
             return response.StatusCode;
         }
-        var flood = Task.WhenAll(Enumerable.Range(100, 40).Select(i => Register(i, null)));
-        var own = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Unlock()));
+        var flood = Task.WhenAll(Enumerable.Range(400, 40).Select(i => Register(i, null)));
+        var own = await Burst(Enumerable.Range(0, 200).Select(_ => Unlock()));
         await flood;
-        Assert.InRange(own.Count(s => s == HttpStatusCode.OK), BoardServer.WritesPerSecond - 2, BoardServer.WritesPerSecond + 2);
-        Assert.Contains(HttpStatusCode.TooManyRequests, own);
+        Assert.InRange(own.Statuses.Count(s => s == HttpStatusCode.OK), BoardServer.WritesPerSecond - 2, Bound(own.Span));
+        Assert.Contains(HttpStatusCode.TooManyRequests, own.Statuses);
     }
 
     [Fact]

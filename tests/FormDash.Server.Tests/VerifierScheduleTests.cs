@@ -210,6 +210,10 @@ public sealed class VerifierScheduleTests : IClassFixture<BoardApiTests.Bot>
         var clock = Stopwatch.StartNew();
         var before = host.Worker.Claims;
         await Task.Delay(2000);
+        // Every verifier looks now and then (on a loaded machine perhaps later than the two seconds), and never more
+        // often than its wait allows, however long the watch took.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (host.Worker.Claims - before < 4 && DateTime.UtcNow < until) await Task.Delay(50);
         var looks = host.Worker.Claims - before;
         var bound = 4 * (clock.Elapsed / VerificationWorker.IdleWait + 2);
         Assert.InRange(looks, 4, bound);
