@@ -83,6 +83,37 @@ public sealed class RecordingLimitTests
         Assert.True(bytes.Length < RecordingLimits.For(TimeSpan.FromHours(1)).MaxBytes);
     }
 
+    [Fact]
+    public void ThePersonsLongestWindowSessionTheGameSendsFitsWhatTheServerTakes()
+    {
+        // A person's session as the window records it, on a ticket: a time step every frame (the measured clock), the
+        // presses of a human-like player, the ticket's and the start's lines, the save at the start.
+        using var folder = new TempFolder();
+        var ticket = new SessionTickets(new byte[32]).Issue("player", 1, 1_000_000);
+        const double Seconds = 120;
+        var recording = Recordings.PersonRun(folder.At("data"), ticket, ticket.IssuedMs, Seconds);
+        var file = RunVerifier.Read(new MemoryStream(recording), RecordingLimits.For(TimeSpan.FromSeconds(Seconds)), out var why, out _);
+        Assert.True(file is not null, why);
+        Assert.Equal(ticket.Text, file!.Ticket);
+        Assert.True(file.Frames / file.GameSeconds < RecordingLimits.FramesPerSecond, $"{file.Frames / file.GameSeconds:0.0} frames a second");
+        Assert.True(file.Input.Entries.Count / file.GameSeconds < RecordingLimits.EventsPerSecond, $"{file.Input.Entries.Count / file.GameSeconds:0.0} events a second");
+
+        // Hours into a session a frame's number has six digits where these have four at most: what a second of play
+        // costs then is under what the limits take a second.
+        var lines = Encoding.UTF8.GetString(recording).Count(c => c == '\n');
+        var perSecond = (recording.Length + 2.0 * lines) / file.GameSeconds;
+        Assert.True(perSecond < RecordingLimits.BytesPerSecond, $"{perSecond:0} bytes a second of play");
+        // The game lets a session go after SessionRecording.MostHours: the longest it sends fits the server's limits
+        // of its default hours unpacked, and the body's limit packed as the game packs it.
+        var longest = SessionRecording.MostHours * 3600;
+        Assert.True(SessionRecording.MostHours < new ServerOptions().MaxGameTime.TotalHours);
+        Assert.True(perSecond * longest < RecordingLimits.For(new ServerOptions().MaxGameTime).MaxBytes, $"{perSecond * longest / (1 << 20):0.0} MB unpacked");
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(recording);
+        var packedPerSecond = packed.Length / file.GameSeconds;
+        Assert.True(packedPerSecond * longest < RecordingBody.MaxBody, $"{packedPerSecond * longest / (1 << 20):0.00} MB packed");
+    }
+
     /// <summary>A stream that counts what is read from it.</summary>
     private sealed class Counting(Stream inner) : Stream
     {
