@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Http.Json;
 using FormDash.Headless;
 using Microsoft.Data.Sqlite;
 
@@ -200,6 +201,125 @@ public sealed class VerifierScheduleTests : IClassFixture<BoardApiTests.Bot>
         await using var again = await BoardHost.StartAsync(Sqlite(folder, verifiers: 2), judge: judge.Judge);
         Assert.Equal(("rejected", VerificationWorker.ExhaustedReason, false), await again.VerdictAsync(run));
         Assert.Empty(judge.All);
+    }
+
+    [Fact]
+    public async Task ASessionSentAgainWhileItIsVerifiedIsRefusedAndThePlayersNextWaitsItsTurn()
+    {
+        using var folder = new TempFolder();
+        var judge = new GatedJudge();
+        await using var host = await BoardHost.StartAsync(Sqlite(folder, verifiers: 3), judge: judge.Judge);
+        var (_, token) = await host.RegisterAsync("Ana");
+        var (_, otherToken) = await host.RegisterAsync("Bo");
+        var first = await host.OnTicketAsync(token, _bot.Recording);
+        var run = await host.SubmitRunAsync(token, _bot.Best, first);
+        var held = await judge.NextAsync();
+        Assert.Equal(run, held.Run.Id);
+
+        // The same bytes again while a verifier holds their run (a client that did not hear the answer): 409 with the
+        // run that holds the session, no second run, and no second verification.
+        var again = await host.SubmitAsync(token, _bot.Best, first);
+        Assert.Equal(System.Net.HttpStatusCode.Conflict, again.StatusCode);
+        Assert.Equal(run, (await again.Content.ReadFromJsonAsync<ConflictBody>())!.Run);
+        // The player's next session is kept but waits for the first's verdict; another player's is taken meanwhile.
+        var next = await host.SubmitRunAsync(token, _bot.Best, await host.OnTicketAsync(token, _bot.Recording));
+        var other = await host.SubmitRunAsync(otherToken, _bot.Best, await host.OnTicketAsync(otherToken, _bot.Recording));
+        var otherCall = await judge.NextAsync();
+        Assert.Equal(other, otherCall.Run.Id);
+        Assert.False(await judge.AnotherWithinAsync(1), "a second run of the player was taken beside the one verified");
+        Assert.Equal(3, (await host.Store.RunCountsAsync()).Values.Sum());
+
+        held.Stand(_bot.Best);
+        otherCall.Stand(_bot.Best);
+        var nextCall = await judge.NextAsync();
+        Assert.Equal(next, nextCall.Run.Id);
+        nextCall.Stand(_bot.Best);
+        foreach (var id in new[] { run, next, other }) Assert.Equal("verified", (await host.VerdictAsync(id)).State);
+        // Sent once more after its verdict, still the one run.
+        Assert.Equal(System.Net.HttpStatusCode.Conflict, (await host.SubmitAsync(token, _bot.Best, first)).StatusCode);
+        Assert.Equal(3, judge.All.Count);
+    }
+
+    [Fact]
+    public async Task APlayersNextSessionWaitsForTheVerdictOfOneWhoseAttemptsAreUsedUp()
+    {
+        using var folder = new TempFolder();
+        var judge = new GatedJudge();
+        await using var host = await BoardHost.StartAsync(Sqlite(folder, verifiers: 2), judge: judge.Judge);
+        var (_, token) = await host.RegisterAsync("Ana");
+        var first = await host.SubmitRunAsync(token, _bot.Best, await host.OnTicketAsync(token, _bot.Recording));
+        var second = await host.SubmitRunAsync(token, _bot.Best, await host.OnTicketAsync(token, _bot.Recording));
+        var held = await judge.NextAsync();
+        Assert.Equal(first, held.Run.Id);
+
+        // The first session's last attempt ends with its server (as a killed server leaves it): no lease holds the
+        // player's runs now, but the first is still pending, so the second waits until the first is rejected for its
+        // attempts, and the player's chain is judged in the order it was sent.
+        string? firstAtSecond = null;
+        judge.Auto = call => firstAtSecond = host.Store.RunAsync(first).GetAwaiter().GetResult()!.State;
+        using (var db = Open(folder))
+            Execute(db, $"UPDATE runs SET attempts = {VerificationWorker.MaxAttempts}, lease_owner = 'gone/1/dead/1', lease_until_ms = 0 WHERE id = '{first}'");
+        var next = await judge.NextAsync();
+        Assert.Equal(second, next.Run.Id);
+        Assert.Equal(RunStates.Rejected, firstAtSecond);
+        held.Stand(_bot.Best);
+        next.Stand(_bot.Best);
+        Assert.Equal(("rejected", VerificationWorker.ExhaustedReason, false), await host.VerdictAsync(first));
+        Assert.Equal("verified", (await host.VerdictAsync(second)).State);
+    }
+
+    [Fact]
+    public async Task AClaimTakesAPlayersRunsInOrderAndNoneBesideALiveLease()
+    {
+        using var folder = new TempFolder();
+        var store = new SqliteBoardStore(folder.At("board"));
+        await using var _ = store;
+        await ClaimRulesAsync(store, sql =>
+        {
+            using var db = Open(folder);
+            Execute(db, sql);
+            return Task.CompletedTask;
+        });
+    }
+
+    [PostgresFact]
+    public async Task AClaimTakesAPlayersRunsInOrderAndNoneBesideALiveLeaseOnPostgres()
+    {
+        await using var database = new PostgresTests.Database();
+        await using var store = new PostgresBoardStore(database.Connection);
+        await ClaimRulesAsync(store, async sql =>
+        {
+            await using var db = new Npgsql.NpgsqlConnection(database.Connection);
+            await db.OpenAsync();
+            await using var command = new Npgsql.NpgsqlCommand(sql, db);
+            await command.ExecuteNonQueryAsync();
+        });
+    }
+
+    /// <summary>Two players, Ana with an older and a younger run: a claim takes a player's runs in the order they were
+    /// sent, and none of a player one of whose runs holds a live lease, even an older one (a younger run taken by a
+    /// server whose clock was behind when it was sent).</summary>
+    private static async Task ClaimRulesAsync(BoardStore store, Func<string, Task> execute)
+    {
+        await store.MigrateAsync();
+        var lease = TimeSpan.FromMinutes(1);
+        foreach (var name in new[] { "Ana", "Bo" }) Assert.True(await store.AddPlayerAsync(name, name, PlayerNames.Key(name), "hash-" + name, 0));
+        Assert.True(await store.TryAddRunAsync("ana-old", "Ana", 1, [1], packed: false, 1000, 0, 100));
+        Assert.True(await store.TryAddRunAsync("ana-young", "Ana", 2, [1], packed: false, 2000, 0, 100));
+        Assert.True(await store.TryAddRunAsync("bo", "Bo", 3, [1], packed: false, 3000, 0, 100));
+
+        // Ana's younger run holds a live lease: neither of hers is taken, Bo's is.
+        await execute("UPDATE runs SET lease_owner = 'behind/1', lease_until_ms = 99999999999999, attempts = 1 WHERE id = 'ana-young'");
+        Assert.Equal("bo", (await store.ClaimAsync("v/1", lease, VerificationWorker.MaxAttempts))!.Id);
+        Assert.Null(await store.ClaimAsync("v/2", lease, VerificationWorker.MaxAttempts));
+
+        // Once that lease is let go, the older goes first, and the younger waits for its verdict.
+        await store.ReleaseAsync("ana-young", "behind/1", countAttempt: false);
+        var old = (await store.ClaimAsync("v/2", lease, VerificationWorker.MaxAttempts))!;
+        Assert.Equal("ana-old", old.Id);
+        Assert.Null(await store.ClaimAsync("v/3", lease, VerificationWorker.MaxAttempts));
+        Assert.Equal(RunStates.Verified, await store.CompleteAsync(old, "v/2", new RunVerdict(true, null, false, 1, "fresh", StartFresh: true, "end"), 5000));
+        Assert.Equal("ana-young", (await store.ClaimAsync("v/3", lease, VerificationWorker.MaxAttempts))!.Id);
     }
 
     [Fact]
