@@ -59,6 +59,41 @@ public sealed class AttackTests
         Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(token, null, session))).State);
     }
 
+    [Fact]
+    public async Task ASessionPastALimitIsRefusedBeforeItsTicketIsUsedAndTheTicketStaysGood()
+    {
+        using var folder = new TempFolder();
+        await using var host = await StartAsync(folder);
+        var (_, token) = await host.RegisterAsync("Ana");
+        var ticket = (await host.TicketsAsync(token)).Single();
+        var session = Recordings.BotRun(folder.At("ana"), ticket, ticket.IssuedMs + 1000);
+        host.Clock.Advance(TimeSpan.FromMinutes(1));
+        var limits = FormDash.Headless.RecordingLimits.For(TimeSpan.FromHours(3));
+        // The same session on its good ticket, made costly: a data file past the limit, a burst of input past the
+        // events taken, a time step under the least; and the session unpacking to more than the bytes taken.
+        var big = "file Big.json " + Convert.ToBase64String(new byte[limits.MaxFileBytes + 1]);
+        var cases = new (string What, byte[] Recording, HttpStatusCode Status, string Says)[]
+        {
+            ("a data file past the limit", Recordings.Edited(session, l => [.. l.Take(3), big, .. l.Skip(3)]), HttpStatusCode.RequestEntityTooLarge, "data file larger"),
+            ("input past the events taken", Recordings.Edited(session, l => [.. l.SkipLast(2), .. Enumerable.Repeat(l[^2].Split(' ')[0] + " key Left", (int)limits.MaxEvents + 1), .. l.TakeLast(2)]),
+                HttpStatusCode.RequestEntityTooLarge, "input events taken"),
+            ("a step under the least", Recordings.Edited(session, l => l.Select(x => x.EndsWith(" dt 0.016666668", StringComparison.Ordinal) ? x[..^11] + "0.001" : x).ToList()),
+                HttpStatusCode.BadRequest, "shorter than the game's least"),
+        };
+        foreach (var c in cases)
+        {
+            Assert.Contains(ticket.Text, System.Text.Encoding.UTF8.GetString(c.Recording));
+            var (status, error) = await SendAsync(host, token, Packed(c.Recording));
+            Assert.True(c.Status == status, $"{c.What}: {status} {error}");
+            Assert.True(error.Contains(c.Says, StringComparison.Ordinal), $"{c.What}: {error}");
+        }
+        Assert.Empty(await host.Store.RunCountsAsync());
+        // None of them used the session: the session itself goes in on its ticket and stands, once.
+        var run = await host.SubmitRunAsync(token, null, session);
+        Assert.Equal("verified", (await host.VerdictAsync(run)).State);
+        Assert.Equal(HttpStatusCode.Conflict, (await host.SubmitAsync(token, null, session)).StatusCode);
+    }
+
     private static HttpContent Packed(byte[] recording) => Raw(BoardHost.Gzip(recording), gzip: true);
 
     private static HttpContent Raw(byte[] bytes, bool gzip)
