@@ -56,6 +56,43 @@ public sealed class StorageTests : IClassFixture<BoardApiTests.Bot>
     }
 
     [Fact]
+    public async Task AHeldRunKeepsItsRecordingForItsReviewAndAnUnchainedOneIsBoundedAsOthersAre()
+    {
+        using var folder = new TempFolder();
+        var store = new SqliteBoardStore(folder.At("board"));
+        await store.MigrateAsync();
+        await using var _ = store;
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        await store.AddPlayerAsync("p", "Ana", PlayerNames.Key("Ana"), "h", 0);
+        // Oldest first: a held run, an unchained one, then three that continue the chain.
+        var verdicts = new (string Id, RunVerdict Verdict, string State)[]
+        {
+            ("held", new RunVerdict(true, null, false, 5, "fresh", StartFresh: true, "a", Doubts: "reactions faster than a person's"), RunStates.Held),
+            ("unchained", new RunVerdict(true, null, false, 6, "elsewhere", StartFresh: false, "b"), RunStates.Unchained),
+            ("v1", new RunVerdict(true, null, false, 7, "a", StartFresh: false, "c"), RunStates.Verified),
+            ("v2", new RunVerdict(true, null, false, 8, "c", StartFresh: false, "d"), RunStates.Verified),
+            ("v3", new RunVerdict(true, null, false, 9, "d", StartFresh: false, "e"), RunStates.Verified),
+        };
+        for (var i = 0; i < verdicts.Length; i++)
+        {
+            Assert.True(await store.TryAddRunAsync(verdicts[i].Id, "p", 0, [1, 2, 3], packed: false, now - (10 - i) * 1000, 0, 100));
+            var claim = (await store.ClaimAsync("v", TimeSpan.FromMinutes(1), 3))!;
+            Assert.Equal(verdicts[i].State, await store.CompleteAsync(claim, "v", verdicts[i].Verdict, now));
+        }
+        Assert.Equal(3, await store.DropRecordingsAsync(rejectedBeforeMs: now - 1000, keepPerPlayer: 1));
+
+        await using var db = new SqliteConnection($"Data Source={store.Path};Pooling=False");
+        await db.OpenAsync();
+        await using var read = db.CreateCommand();
+        read.CommandText = "SELECT id FROM runs WHERE length(recording) > 0 ORDER BY id";
+        var kept = new List<string>();
+        await using (var reader = await read.ExecuteReaderAsync())
+            while (await reader.ReadAsync()) kept.Add(reader.GetString(0));
+        // The newest, the best (the same run here), and the held one waiting for its review.
+        Assert.Equal(["held", "v3"], kept);
+    }
+
+    [Fact]
     public async Task AVerificationLeavesNoFolderAndAKilledServersFoldersAreSweptAtStart()
     {
         using var folder = new TempFolder();
