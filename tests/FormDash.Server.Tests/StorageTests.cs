@@ -40,19 +40,26 @@ public sealed class StorageTests : IClassFixture<BoardApiTests.Bot>
         }
         var dropped = await store.DropRecordingsAsync(rejectedBeforeMs: now - 7 * Day, keepPerPlayer: 5);
 
-        await using var db = new SqliteConnection($"Data Source={store.Path};Pooling=False");
-        await db.OpenAsync();
-        await using var read = db.CreateCommand();
-        read.CommandText = "SELECT id FROM runs WHERE length(recording) > 0 ORDER BY id";
-        var kept = new List<string>();
-        await using (var reader = await read.ExecuteReaderAsync())
-            while (await reader.ReadAsync()) kept.Add(reader.GetString(0));
+        var kept = await KeptAsync(store);
         // The five newest but the old rejection, and the best.
         Assert.Equal(["run02", "run07", "run08", "run09", "run11"], kept);
         Assert.Equal(12 - kept.Count, dropped);
         // The runs and their verdicts stay.
         Assert.Equal(10, (await store.RunCountsAsync())["verified"]);
         Assert.Equal(1000, (await store.LeaderboardAsync(10)).Single().Score);
+    }
+
+    /// <summary>The runs whose recordings the store still keeps.</summary>
+    private static async Task<List<string>> KeptAsync(SqliteBoardStore store)
+    {
+        await using var db = new SqliteConnection($"Data Source={store.Path};Pooling=False");
+        await db.OpenAsync();
+        await using var read = db.CreateCommand();
+        read.CommandText = "SELECT id FROM runs WHERE length(recording) > 0 ORDER BY id";
+        var kept = new List<string>();
+        await using var reader = await read.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) kept.Add(reader.GetString(0));
+        return kept;
     }
 
     [Fact]
@@ -81,13 +88,7 @@ public sealed class StorageTests : IClassFixture<BoardApiTests.Bot>
         }
         Assert.Equal(3, await store.DropRecordingsAsync(rejectedBeforeMs: now - 1000, keepPerPlayer: 1));
 
-        await using var db = new SqliteConnection($"Data Source={store.Path};Pooling=False");
-        await db.OpenAsync();
-        await using var read = db.CreateCommand();
-        read.CommandText = "SELECT id FROM runs WHERE length(recording) > 0 ORDER BY id";
-        var kept = new List<string>();
-        await using (var reader = await read.ExecuteReaderAsync())
-            while (await reader.ReadAsync()) kept.Add(reader.GetString(0));
+        var kept = await KeptAsync(store);
         // The newest, the best (the same run here), and the held one waiting for its review.
         Assert.Equal(["held", "v3"], kept);
     }
