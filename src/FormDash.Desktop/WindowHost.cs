@@ -64,6 +64,8 @@ public static class WindowHost
         using var effects = new EffectsRenderer(runtime);
         using var picture = new WorldPicture(world, keep: !options.Msaa, log);
         var ui = new UiRenderer(text);
+        ui.WordBroken += (element, value) =>
+            log.Warning(HostLogSource.Host, $"A word of '{element}' is too long for its box and is drawn broken: \"{value.ReplaceLineEndings(" ")}\"");
         var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;

@@ -169,11 +169,12 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         Assert.Equal(("rejected", "the run was played by the autoplay bot", true), verdict);
 
         // A player's own input from a first launch: "not now" to the sign-in, Play, the pillar the lesson's first gate
-        // asks for and the start; then, as the body waits before the lesson's next gates, the slab and the cube; and
-        // never a swap after: the run is lost at the first gate past the lesson that the cube does not fit. Played in
-        // a window (its clock wanders), so it is a person's as far as the board can tell.
+        // asks for and the start; then, as the body waits before the lesson's next gates, the slab and the cube, and
+        // a tap on the crate it waits at last; and never a swap after: the run is lost at the first gate past the
+        // lesson that the cube does not fit. Played in a window (its clock wanders), so it is a person's as far as
+        // the board can tell.
         var script = folder.At("script.txt");
-        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "240 key Left", "250 key Space", "610 key Right", "970 key Left", "2500 quit"]);
+        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "240 key Left", "250 key Space", "610 key Right", "970 key Left", "1500 tap 0 -260", "3000 quit"]);
         var own = await host.PlayAsync(token, (ticket, started) =>
             Recordings.Record(folder.At("player"), ticket, started, ["--headless", "--input", script], windowClock: true, markScript: false));
         var scores = FormDash.Headless.RunVerifier.Verify(own, -1, new FormDash.Headless.VerifyLimits(), folder.Path).Scores;
