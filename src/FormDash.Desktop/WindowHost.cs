@@ -12,6 +12,10 @@ public static class WindowHost
     /// <summary>The longest frame the game is told about, so a stall (a dragged window) does not jump the game.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The shortest frame the game is told about: the short frame that catches up after a late one is
+    /// stepped as at least this, the least step a board takes in a recording.</summary>
+    public const float MinFrameTime = FormDash.Headless.RecordingLimits.LeastStep;
+
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
@@ -106,7 +110,7 @@ public static class WindowHost
                     : "The window is back: frames at full rate.");
             }
             pacer.FrameStarted(rest);
-            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, 0f, MaxFrameTime));
+            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, MinFrameTime, MaxFrameTime));
             first = false;
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
