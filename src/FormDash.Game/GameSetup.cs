@@ -75,5 +75,6 @@ public static class GameSetup
         CopyLists.Allow<Button>();
         CopyLists.Allow<TrackViewerPiece>();
         CopyLists.Allow<AutoplayBot.CrateAhead>();
+        CopyLists.Allow<Breakable_obstacle>();
     }
 }

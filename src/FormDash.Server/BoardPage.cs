@@ -13,9 +13,9 @@ public static class BoardPage
     /// <summary>The page with the all-time board alone (no day's board).</summary>
     public static string Render(IReadOnlyList<BoardEntry> entries) => Render(entries, null, [], default);
 
-    /// <summary>The page: the board of <paramref name="day"/> (with <paramref name="dayEntries"/>; none when null) beside
-    /// the all-time board; <paramref name="today"/> is the board's day, past which no later day is linked.</summary>
-    public static string Render(IReadOnlyList<BoardEntry> entries, DateOnly? day, IReadOnlyList<BoardEntry> dayEntries, DateOnly today)
+    /// <summary>The page: the board of <paramref name="day"/> (none when null; its entries null while the store cannot
+    /// give them) beside the all-time board; <paramref name="today"/> is the board's day, past which no later day is linked.</summary>
+    public static string Render(IReadOnlyList<BoardEntry> entries, DateOnly? day, IReadOnlyList<BoardEntry>? dayEntries, DateOnly today)
     {
         var html = new StringBuilder(8192);
         html.Append("""
@@ -68,7 +68,8 @@ public static class BoardPage
             html.Append("<nav class=\"days\"><a href=\"/?day=").Append(DailySeed.Text(d.AddDays(-1))).Append("\">← ").Append(DailySeed.Text(d.AddDays(-1))).Append("</a>");
             if (d < today) html.Append("<a href=\"/?day=").Append(DailySeed.Text(d.AddDays(1))).Append("\">").Append(DailySeed.Text(d.AddDays(1))).Append(" →</a>");
             html.Append("</nav>\n");
-            Table(html, dayEntries, d == today ? "No verified runs of today yet." : "No verified runs of that day.");
+            if (dayEntries is null) html.Append("<p class=\"empty\">The board of this day cannot be read just now: try again soon.</p>\n");
+            else Table(html, dayEntries, d == today ? "No verified runs of today yet." : "No verified runs of that day.");
             html.Append("</section>\n");
         }
         html.Append("<section class=\"all-time\">\n");

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Diagnostics;
 using System.Text.Json;
 using FormDash.Game;
@@ -62,7 +61,7 @@ public sealed class DailyBoards
             if (mine is not null) await Fill(day, mine, generation);
             return await filling.WaitAsync(cancel);
         }
-        catch (DbException) when (stale is not null)
+        catch (Exception e) when (stale is not null && StoreOutage.Reason(e) is not null)
         {
             return stale;
         }

@@ -1,8 +1,6 @@
-using System.Data.Common;
 using System.Globalization;
 using FormDash.Game;
 using FormDash.Headless;
-using Microsoft.Net.Http.Headers;
 
 namespace FormDash.Server;
 
@@ -10,10 +8,7 @@ namespace FormDash.Server;
 /// runs to watch; and the checks of a session sent as a run of the day.</summary>
 public static class DailyEndpoints
 {
-    /// <summary>The rate limit of recordings' downloads: each costs a read of a recording, so an address may fetch
-    /// this many a second.</summary>
-    public const string RecordingsPolicy = "recordings";
-
+    /// <summary>Recordings an address may fetch a second: each costs a read of a recording.</summary>
     public const int RecordingsPerSecond = 10;
 
     public static void Map(WebApplication app, BoardStore store, DailyBoards days, RecordingCache recordings, ServerOptions options)
@@ -28,22 +23,15 @@ public static class DailyEndpoints
 
         app.MapGet("/api/daily/{date}/leaderboard", async (string date, HttpRequest request, CancellationToken cancel) =>
         {
-            var response = request.HttpContext.Response;
+            // A store that is away is the server's 503 (with Retry-After), unless the day's board is in memory.
             if (!DailySeed.TryParse(date, out var day)) return Bad("the day is written YYYY-MM-DD (/api/daily/2031-05-04/leaderboard)");
             if (Top(request) is not { } top) return Bad($"top=N needs a whole number from 1 to {BoardServer.MaxTop}");
             var player = request.Query["player"].ToString();
             if (player.Length > 64) return Bad("player=ID names a player by the id the board gave");
-            try
-            {
-                var board = await days.GetAsync(day, cancel);
-                if (player.Length == 0) return Results.Bytes(board.Json(top), "application/json; charset=utf-8");
-                var own = board.Entries.FirstOrDefault(e => e.PlayerId == player) ?? await store.DailyStandingAsync(DailySeed.Text(day), player, cancel);
-                return Results.Bytes(board.Json(top, own, ownAsked: true), "application/json; charset=utf-8");
-            }
-            catch (DbException)
-            {
-                return Unavailable(response);
-            }
+            var board = await days.GetAsync(day, cancel);
+            if (player.Length == 0) return Results.Bytes(board.Json(top), "application/json; charset=utf-8");
+            var own = board.Entries.FirstOrDefault(e => e.PlayerId == player) ?? await store.DailyStandingAsync(DailySeed.Text(day), player, cancel);
+            return Results.Bytes(board.Json(top, own, ownAsked: true), "application/json; charset=utf-8");
         });
 
         app.MapGet("/api/runs/{id}/recording", async (string id, HttpContext context, CancellationToken cancel) =>
@@ -52,8 +40,7 @@ public static class DailyEndpoints
             var kept = recordings.Get(id);
             if (kept is null)
             {
-                try { kept = await store.VerifiedRecordingAsync(id, cancel); }
-                catch (DbException) { return Unavailable(context.Response); }
+                kept = await store.VerifiedRecordingAsync(id, cancel);
                 if (kept is not { } found) return NotFound();
                 recordings.Keep(id, found.Bytes, found.Packed);
             }
@@ -68,9 +55,11 @@ public static class DailyEndpoints
                 response.Headers.ContentEncoding = "gzip";
                 return Results.Bytes(bytes, "application/octet-stream");
             }
-            var plain = RecordingBody.Unpack(bytes, packed, out _);
-            return plain is null ? Unavailable(response) : Results.Bytes(plain, "application/octet-stream");
-        }).RequireRateLimiting(RecordingsPolicy);
+            return Results.Stream(RecordingBody.Open(bytes, packed), "application/octet-stream");
+        }).AddEndpointFilter(async (invocation, next) => recordings.TryServe(invocation.HttpContext)
+            ? await next(invocation)
+            : Results.Json(new ErrorBody($"at most {RecordingsPerSecond} recordings a second from one address: slow down"), BoardJson.Default.ErrorBody,
+                statusCode: StatusCodes.Status429TooManyRequests));
     }
 
     /// <summary>Why a session sent as the run of <paramref name="dayText"/> is not one, or null: the day must be one, the
@@ -101,11 +90,4 @@ public static class DailyEndpoints
 
     private static IResult NotFound() =>
         Results.Json(new ErrorBody("no verified run of that id: only verified runs' recordings are served"), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status404NotFound);
-
-    /// <summary>The store does not answer (and no board of the day is kept to serve): try again in a few seconds.</summary>
-    private static IResult Unavailable(HttpResponse response)
-    {
-        response.Headers.RetryAfter = "5";
-        return Results.Json(new ErrorBody("the board's store does not answer: try again soon"), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status503ServiceUnavailable);
-    }
 }

@@ -1,12 +1,29 @@
-using FormDash.Headless;
+using System.Threading.RateLimiting;
 
 namespace FormDash.Server;
 
 /// <summary>Recordings of verified runs served lately, kept in memory (a verified run's recording never changes), at
 /// most <see cref="MostBytes"/> in all: the runs at the top of a board, which everyone watches, are read from the store
-/// once. The least recently served goes first.</summary>
-public sealed class RecordingCache
+/// once. The least recently served goes first. An address may fetch at most
+/// <see cref="DailyEndpoints.RecordingsPerSecond"/> a second.</summary>
+public sealed class RecordingCache : IDisposable
 {
+    private readonly PartitionedRateLimiter<string> _fetches = PartitionedRateLimiter.Create<string, string>(key =>
+        RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = DailyEndpoints.RecordingsPerSecond, TokensPerPeriod = DailyEndpoints.RecordingsPerSecond,
+            ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0, AutoReplenishment = true,
+        }));
+
+    /// <summary>Counts a fetch of a recording against the request's address: false past its limit.</summary>
+    public bool TryServe(HttpContext context)
+    {
+        using var lease = _fetches.AttemptAcquire(WriteGate.AddressOf(context));
+        return lease.IsAcquired;
+    }
+
+    public void Dispose() => _fetches.Dispose();
+
     public const long MostBytes = 32L << 20;
 
     private readonly LinkedList<(string Id, byte[] Bytes, bool Packed)> _order = new();

@@ -9,12 +9,16 @@ public sealed class DailyBoardsTests
     private static readonly DateOnly Today = DateOnly.Parse(Day, System.Globalization.CultureInfo.InvariantCulture);
     private long _now = 1_000;
 
-    private async Task<string> StandsAsync(SqliteBoardStore store, DailyBoards days, string name, long score, string day)
+    private async Task<string> StandsAsync(SqliteBoardStore store, DailyBoards days, string name, long score, string day, string? player = null, long session = 1)
     {
-        var player = Tokens.NewId();
-        await store.AddPlayerAsync(player, name, Tokens.Hash(Tokens.NewToken()), _now++);
-        await store.AddSessionAsync(Tokens.NewId(), player, 1, null, _now, 1000, 5000, [1], packed: false, _now++, daily: day);
-        var claim = await store.ClaimAsync("verifier", _now, _now + 60_000);
+        if (player is null)
+        {
+            player = Tokens.NewId();
+            Assert.True(await store.AddPlayerAsync(player, name, PlayerNames.Key(name), Tokens.Hash(Tokens.NewToken()), _now++));
+        }
+        _now += 10_000;
+        await store.AddSessionAsync(Tokens.NewId(), player, session, null, _now, 1000, 5000, [1], packed: false, _now++, 0, 1000, daily: day);
+        var claim = await store.ClaimAsync("verifier", TimeSpan.FromMinutes(1), VerificationWorker.MaxAttempts);
         var date = DateOnly.Parse(day, System.Globalization.CultureInfo.InvariantCulture);
         days.Writing(date);
         try
@@ -49,5 +53,20 @@ public sealed class DailyBoardsTests
         var readers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Task.Run(() => days.GetAsync(Today, CancellationToken.None))));
         Assert.Single(readers.Distinct());
         Assert.Same(readers[0].Json(10), readers[0].Json(10));
+    }
+
+    [Fact]
+    public async Task TheRecordingOfEachDaysBestIsKeptWhenOldRecordingsGo()
+    {
+        using var folder = new TempFolder();
+        await using var store = new SqliteBoardStore(folder.Path);
+        await store.MigrateAsync();
+        var days = new DailyBoards(store);
+        var ana = await StandsAsync(store, days, "Ana", 30, "2031-05-03");
+        // Her run of the next day is that day's best, not her best of all time.
+        await StandsAsync(store, days, "Ana", 5, Day, ana, session: 2);
+        var dayBest = (await days.GetAsync(Today, CancellationToken.None)).Entries.Single().RunId!;
+        await store.DropRecordingsAsync(_now, keepPerPlayer: 0);
+        Assert.NotNull(await store.VerifiedRecordingAsync(dayBest));
     }
 }

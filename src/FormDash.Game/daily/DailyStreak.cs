@@ -7,15 +7,19 @@ namespace FormDash.Game;
 /// <summary>The days on which this device played a run of the day, with the best points of each and how many runs,
 /// kept in <see cref="FileName"/> beside the save (plain JSON, written atomically; not part of the sealed record). A
 /// run of the day on consecutive days builds a streak; the first run of a day pays the streak's reward
-/// (<see cref="RewardFor"/>). A damaged file is kept aside (<see cref="DamagedName"/>) and the days come back from
-/// the copy the storage kept of the write before, or else start afresh; online, the board's record of the player's
-/// days of the day fills them in again (<see cref="Merge"/>), so a damaged file costs the player nothing there.</summary>
+/// (<see cref="RewardFor"/>). A damaged file is kept aside (<see cref="DamagedPrefix"/>) and the days come back from
+/// the copy the storage kept of the write before (<c>Daily.prev.json</c>), or else start afresh; online, the board's record of the player's
+/// days of the day fills them in again (<see cref="Merge"/>), so a damaged file costs the player nothing there. The
+/// damage is handled as the save's is: the file is kept aside under a dated name, the newest few of them kept.</summary>
 public sealed class DailyStreak
 {
     public const string FileName = "Daily.json";
 
-    /// <summary>Where a damaged file's text is kept (the latest one).</summary>
-    public const string DamagedName = "Daily.damaged.json";
+    /// <summary>How a kept damaged streak file's name begins: <c>Daily.damaged-2031-05-04-093000.json</c>.</summary>
+    public const string DamagedPrefix = "Daily.damaged-";
+
+    /// <summary>How many kept damaged streak files stay in the folder; older ones are removed.</summary>
+    public const int DamagedKept = 5;
 
     /// <summary>The most days kept: a little more than a year, the oldest dropped first.</summary>
     public const int MostDays = 400;
@@ -164,10 +168,10 @@ public sealed class DailyStreak
         return null;
     }
 
-    /// <summary>The days kept in <paramref name="storage"/>. A file that cannot be read as one is kept aside under
-    /// <see cref="DamagedName"/> (and logged), and the days come back from the storage's copy of the write before
-    /// when that reads, else start afresh; the mended days are written back. A file too large to be one is damaged
-    /// too, and not read (nor kept). Never throws: a storage that fails gives no days.</summary>
+    /// <summary>The days kept in <paramref name="storage"/>. A file that cannot be read as one is kept aside under a
+    /// dated name (<see cref="DamagedPrefix"/>, and logged), and the days come back from the storage's copy of the write
+    /// before when that reads, else start afresh; the mended days are written back. A file too large to be one is
+    /// damaged too (kept aside unread). Never throws: a storage that fails gives no days.</summary>
     public static DailyStreak Load(IStorage storage, ILog log)
     {
         string? text;
@@ -184,18 +188,11 @@ public sealed class DailyStreak
         var reason = $"it is longer than {MaxFileBytes >> 10} KB";
         if (text is not null && Parse(text, out reason) is { } read) return read;
 
-        if (text is null)
+        log.Warning(GameLogSource.Daily, $"The streak file {FileName} is damaged ({reason})");
+        try { KeepAside(storage, log, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Warning(GameLogSource.Daily, $"The streak file {FileName} is damaged ({reason}); it is written over");
-        }
-        else
-        {
-            log.Warning(GameLogSource.Daily, $"The streak file {FileName} is damaged ({reason}); it is kept as {DamagedName}");
-            try { storage.Replace(DamagedName, Encoding.UTF8.GetBytes(text)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning(GameLogSource.Daily, $"The damaged streak file could not be kept aside ({e.Message})");
-            }
+            log.Warning(GameLogSource.Daily, $"The damaged streak file could not be kept aside ({e.Message}); it is written over");
         }
         DailyStreak? mended = null;
         try
@@ -211,12 +208,40 @@ public sealed class DailyStreak
         return mended;
     }
 
-    /// <summary>Writes the file; a failure is logged and the days go on in memory.</summary>
+    /// <summary>Gives the damaged file a dated name of its own (a storage that cannot rename its files gets a copy of
+    /// <paramref name="text"/>, its content when it was read, where there is one), and removes the oldest kept ones
+    /// beyond <see cref="DamagedKept"/>.</summary>
+    private static void KeepAside(IStorage storage, ILog log, string? text)
+    {
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var taken = new HashSet<string>(storage.Names(DamagedPrefix), StringComparer.Ordinal);
+        var name = DamagedPrefix + stamp + ".json";
+        for (var n = 2; taken.Contains(name); n++) name = $"{DamagedPrefix}{stamp}-{n}.json";
+        try { storage.Rename(FileName, name); }
+        catch (NotSupportedException) when (text is not null)
+        {
+            storage.Replace(name, Encoding.UTF8.GetBytes(text));
+        }
+        log.Warning(GameLogSource.Daily, $"The damaged streak file is kept as {name}");
+        taken.Add(name);
+        // The names sort by their date and time: the oldest go first.
+        foreach (var old in taken.Order(StringComparer.Ordinal).SkipLast(DamagedKept))
+        {
+            try { storage.Delete(old); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Warning(GameLogSource.Daily, $"The old damaged streak file {old} could not be removed ({e.Message})");
+            }
+        }
+    }
+
+    /// <summary>Writes the file, keeping the write before it where the storage can (a damaged file comes back from
+    /// it); a failure is logged and the days go on in memory.</summary>
     public bool TrySave(IStorage storage, ILog log)
     {
         try
         {
-            storage.Replace(FileName, ToJson());
+            storage.Replace(FileName, ToJson(), keepPrevious: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,7 +13,7 @@ public abstract partial class BoardStore
     /// <summary>Brings a board made before the run of the day up to it, in place and forward only.</summary>
     private async Task MigrateDailyAsync(DbConnection connection, CancellationToken cancel)
     {
-        await using (var has = Command(connection, HasColumnSql, ("table", "runs"), ("column", "daily")))
+        await using (var has = Command(connection, ColumnCountSql, ("table", "runs"), ("column", "daily")))
             if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
                 await ExecuteAsync(connection, "ALTER TABLE runs ADD COLUMN daily TEXT", cancel);
         await ExecuteAsync(connection,

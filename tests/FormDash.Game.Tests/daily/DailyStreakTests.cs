@@ -111,10 +111,9 @@ public class DailyStreakTests
 
         var loaded = DailyStreak.Load(storage, log);
         Assert.Equal(previous ?? [], loaded.Days);
-        // Kept aside as it was, unless it is too long to be one (not read at all).
-        var aside = Path.Combine(folder.Path, DailyStreak.DamagedName);
-        if (damaged.Length <= DailyStreak.MaxFileBytes) Assert.Equal(damaged, File.ReadAllText(aside));
-        else Assert.False(File.Exists(aside));
+        // Kept aside as it was, under a dated name, however long.
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, DailyStreak.DamagedPrefix + "*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Contains(log.Lines, l => l.Contains($"{DailyStreak.FileName} is damaged", StringComparison.Ordinal));
         // The mended days are written back, and read as they are.
         Assert.Equal(loaded.Days, DailyStreak.Load(storage, new FormDash.Engine.Log()).Days);
@@ -127,7 +126,6 @@ public class DailyStreakTests
         storage.Put("{ not json", DailyStreak.FileName);
         var log = new FormDash.Engine.Log();
         Assert.Empty(DailyStreak.Load(storage, log).Days);
-        Assert.Equal("{ not json", storage.Text(DailyStreak.DamagedName));
         Assert.NotNull(DailyStreak.Parse(storage.Text(DailyStreak.FileName), out _));
 
         storage.FailReads = true;
