@@ -26,17 +26,18 @@ public sealed class VerificationWorker : IHostedService
 
     private readonly SessionTickets _tickets;
 
-    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log)
+    private readonly BoardMetrics? _metrics;
+
+    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log,
+        BoardMetrics? metrics = null)
     {
         _store = store;
         _tickets = tickets;
         _board = board;
         _options = options;
         _log = log;
-        _limits = new VerifyLimits
-        {
-            MaxBytes = RecordingBody.MaxUnpacked, MaxGameTime = options.MaxGameTime, MaxWallTime = options.VerifyTime, AllowBots = options.AllowBots,
-        };
+        _metrics = metrics;
+        _limits = RunReplay.Limits(options);
         var id = Tokens.NewId()[..8];
         // A folder of this server's own: servers in one process (tests, a host of several boards) must not share it,
         // since stopping removes it with whatever replays are still playing in it.
@@ -114,10 +115,7 @@ public sealed class VerificationWorker : IHostedService
         VerifyOutcome outcome;
         try
         {
-            var recording = RecordingBody.Unpack(run.Recording, run.Packed, out var reason);
-            // The ticket is checked again against the player whose run it is: the replay counts only for them.
-            var limits = _limits with { Admit = file => _tickets.Problem(file, run.PlayerId) };
-            outcome = recording is null ? VerifyOutcome.Rejected(reason) : RunVerifier.Verify(recording, run.Claimed ? run.Score : -1, limits, _workRoot, stop);
+            outcome = RunReplay.Play(run, _limits, _tickets, _workRoot, stop);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
@@ -144,10 +142,7 @@ public sealed class VerificationWorker : IHostedService
             string? given;
             try
             {
-                var verdict = outcome.Verified
-                    ? new RunVerdict(true, null, outcome.PlayedByBot, outcome.Score, outcome.StartFingerprint, outcome.StartFresh, outcome.EndFingerprint, outcome.Doubts)
-                    : RunVerdict.Rejected(outcome.Reason ?? "", outcome.PlayedByBot);
-                given = _store.CompleteAsync(run, Owner, verdict, Now(), CancellationToken.None).GetAwaiter().GetResult();
+                given = _store.CompleteAsync(run, Owner, RunReplay.Verdict(outcome), Now(), CancellationToken.None).GetAwaiter().GetResult();
             }
             finally
             {
@@ -159,6 +154,7 @@ public sealed class VerificationWorker : IHostedService
                 return;
             }
             Interlocked.Increment(ref _verdicts);
+            _metrics?.Verdict(given, outcome.WallTime);
             if (given == RunStates.Verified)
                 _log.LogInformation("Run {Run} verified by {Owner}: {Score} in {Seconds:0.000} s ({Watched})", run.Id, Owner, outcome.Score, outcome.WallTime.TotalSeconds, outcome.Watched);
             else if (given is RunStates.Held or RunStates.Unchained)

@@ -30,6 +30,8 @@ public sealed class PostgresBoardStore : BoardStore
         }
     }
 
+    protected override string SerialKey => "BIGSERIAL PRIMARY KEY";
+
     protected override string HasColumnSql =>
         "SELECT COUNT(*) FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @table AND column_name = @column";
 

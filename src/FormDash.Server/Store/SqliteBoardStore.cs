@@ -36,6 +36,8 @@ public sealed class SqliteBoardStore : BoardStore
 
     protected override bool OwnsItsRuns => true;
 
+    protected override string SerialKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
     protected override string HasColumnSql => "SELECT COUNT(*) FROM pragma_table_info(@table) WHERE name = @column";
 
     protected override string ClaimSql =>
