@@ -37,14 +37,25 @@ public static class BoardServer
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
-        BoardStore store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
-        await store.MigrateAsync();
+        var folder = options.Postgres is null ? Operating.HoldFolder(options.DataDir) : null;
+        BoardStore store;
+        try
+        {
+            store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
+            await store.MigrateAsync();
+        }
+        catch
+        {
+            folder?.Dispose();
+            throw;
+        }
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new SessionTickets(await store.TicketKeyAsync()));
         builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
         builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
+        Operating.AddServices(builder.Services);
         builder.Services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -58,7 +69,9 @@ public static class BoardServer
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, BoardJson.Default));
 
         var app = builder.Build();
+        Operating.UseFirst(app, options, folder);
         app.UseRateLimiter();
+        Operating.UseBeforeEndpoints(app, store, options);
         Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
             app.Services.GetRequiredService<SessionTickets>());
         return app;
