@@ -31,11 +31,16 @@ public sealed class BoardHost : IAsyncDisposable
     public TestClock Clock { get; }
 
     /// <summary>Starts a server with <paramref name="options"/> on a free loopback port (its clock a <see cref="TestClock"/>
-    /// unless the options name one).</summary>
-    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0)
+    /// unless the options name one); <paramref name="log"/>, when given, gets the server's log lines from information
+    /// up.</summary>
+    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0, LogCapture? log = null, string? urls = null)
     {
         var clock = options.Clock as TestClock ?? new TestClock();
-        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}", Clock = clock }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        var app = await BoardServer.BuildAsync(options with { Urls = urls ?? $"http://127.0.0.1:{port}", Clock = clock }, logging =>
+        {
+            logging.SetMinimumLevel(log is null ? LogLevel.Warning : LogLevel.Information);
+            if (log is not null) logging.AddProvider(log);
+        });
         await app.StartAsync();
         return new BoardHost(app, new Uri(app.Urls.First()), clock);
     }

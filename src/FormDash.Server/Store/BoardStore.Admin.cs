@@ -35,6 +35,10 @@ public abstract partial class BoardStore
             $"CREATE TABLE IF NOT EXISTS operator_log (id {SerialKey}, at_ms BIGINT NOT NULL, operator TEXT NOT NULL, action TEXT NOT NULL)",
         ];
         foreach (var sql in statements) await ExecuteAsync(connection, sql, cancel);
+        // Whether a run continued its player's chain when it was first judged: kept when a run is judged again, since
+        // its state may change then (and a later judging must not take a rejection for a break of the chain).
+        await using var has = Command(connection, HasColumnSql, ("table", "runs"), ("column", "chained"));
+        if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0) await ExecuteAsync(connection, "ALTER TABLE runs ADD COLUMN chained INTEGER", cancel);
     }
 
     /// <summary>The SQL condition that a player (the column <paramref name="playerColumn"/>) is not banned.</summary>
@@ -256,7 +260,7 @@ public abstract partial class BoardStore
         await using var command = Command(connection,
             """
             SELECT r.id, r.player_id, r.score, r.recording, r.packed, r.submitted_ms, r.attempts, r.claimed, r.state, r.reason, r.bot, r.fresh,
-              d.decision, d.prior_state
+              d.decision, d.prior_state, r.chained
             FROM runs r LEFT JOIN run_decisions d ON d.run_id = r.id WHERE r.id = @id AND r.state <> 'pending'
             """, ("id", runId));
         await using var reader = await command.ExecuteReaderAsync(cancel);
@@ -268,14 +272,16 @@ public abstract partial class BoardStore
         var state = reader.GetString(8);
         var decision = reader.IsDBNull(12) ? null : reader.GetString(12);
         var judged = decision is null ? state : reader.GetString(13);
-        bool? chained = reader.IsDBNull(11) ? null : judged is RunStates.Verified or RunStates.Held;
+        bool? chained = !reader.IsDBNull(14) ? Convert.ToInt64(reader.GetValue(14)) != 0
+            : reader.IsDBNull(11) ? null : judged is RunStates.Verified or RunStates.Held;
         return new RejudgedRun(claim, state, reader.IsDBNull(9) ? null : reader.GetString(9), Convert.ToInt64(reader.GetValue(10)) != 0, chained, decision);
     }
 
-    /// <summary>Gives a run judged again its new verdict: <paramref name="chained"/> says whether it continues its
-    /// player's chain (null: read from the end of the player's latest earlier session that continued it), an
-    /// operator's approval stands over doubts, and the player's chain head stays where it is (later sessions were
-    /// played from it). The player's best is then worked out again. Answers the state given and the best before and
+    /// <summary>Gives a run judged again its new verdict. Whether it continues its player's chain is what it was when
+    /// the run was first replayed (<see cref="RejudgedRun.Chained"/>, kept from now on), or for a run never replayed
+    /// before, whether it starts from the end of the player's latest earlier session that continued the chain; an
+    /// operator's approval stands over doubts; the player's chain head stays where it is (later sessions were played
+    /// from it). The player's best is then worked out again. Answers the state given and the best before and
     /// after.</summary>
     public async Task<(string State, long? BestBefore, long? BestAfter)> RejudgeAsync(RejudgedRun run, RunVerdict verdict, long nowMs, CancellationToken cancel = default)
     {
@@ -286,9 +292,11 @@ public abstract partial class BoardStore
         var bestBefore = await BestOfAsync(connection, transaction, player, cancel);
         var state = RunStates.Rejected;
         var reason = verdict.Reason;
+        var chained = run.Chained;
         if (verdict.Replayed)
         {
-            var continues = verdict.StartFresh || (run.Chained ?? await ContinuesChainAsync(connection, transaction, run.Claim, verdict.StartFingerprint, cancel));
+            chained ??= verdict.StartFresh || await ContinuesChainAsync(connection, transaction, run.Claim, verdict.StartFingerprint, cancel);
+            var continues = chained.Value;
             var doubts = run.Decision == "approved" ? null : verdict.Doubts;
             state = !continues ? RunStates.Unchained : doubts is not null ? RunStates.Held : RunStates.Verified;
             reason = !continues ? RunStates.UnchainedReason + (doubts is { } d ? "; and its input is in doubt: " + d : "") : doubts;
@@ -297,10 +305,10 @@ public abstract partial class BoardStore
             """
             UPDATE runs SET state = @state, reason = @reason, bot = @bot, score = @score, verified_ms = COALESCE(verified_ms, @now),
               start_fingerprint = COALESCE(@start, start_fingerprint), end_fingerprint = COALESCE(@end, end_fingerprint),
-              fresh = COALESCE(@fresh, fresh), doubts = @doubts
+              fresh = COALESCE(@fresh, fresh), doubts = @doubts, chained = COALESCE(chained, @chained)
             WHERE id = @id AND state <> 'pending'
             """,
-            ("state", state), ("reason", reason), ("bot", verdict.Bot ? 1 : 0), ("score", verdict.Score ?? run.Claim.Score), ("now", nowMs),
+            ("chained", chained is { } c ? c ? 1 : 0 : null), ("state", state), ("reason", reason), ("bot", verdict.Bot ? 1 : 0), ("score", verdict.Score ?? run.Claim.Score), ("now", nowMs),
             ("start", verdict.StartFingerprint), ("end", verdict.EndFingerprint), ("fresh", verdict.Replayed ? verdict.StartFresh ? 1 : 0 : null),
             ("doubts", verdict.Doubts), ("id", run.Claim.Id)))
         {
