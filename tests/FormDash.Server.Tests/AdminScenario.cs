@@ -23,17 +23,22 @@ public static class AdminScenario
         var (_, cyToken) = await host.RegisterAsync("Cy");
 
         // Ana's two sessions, the second her best; Bo's one; two of Cy's, the bot's input without its mark: held.
-        async Task<(string Run, long Score)> Verified(string token, string data, double seconds)
+        // (A clumsy bot's session holds runs that end, whose best is the session's score; a better bot's longer session
+        // beats it, tried again in the rare case that it does not.)
+        async Task<(string Run, long Score)> Verified(string token, string data, double seconds, double skill)
         {
-            var recording = await host.PlayAsync(token, (t, at) => Recordings.BotRun(folder.At(data), t, at, seconds: seconds));
+            var recording = await host.PlayAsync(token, (t, at) => Recordings.BotRun(folder.At(data), t, at, seconds: seconds, skill: skill));
             var run = await host.SubmitRunAsync(token, null, recording);
             Assert.Equal("verified", (await host.VerdictAsync(run)).State);
             return (run, (await host.GetJsonAsync($"/api/runs/{run}")).GetProperty("score").GetInt64());
         }
-        var (ana1, a1) = await Verified(anaToken, "ana", 10);
-        var (ana2, a2) = await Verified(anaToken, "ana", 40);
-        Assert.True(a2 > a1, $"Ana's second session ({a2}) does not beat her first ({a1})");
-        var (bo1, b1) = await Verified(boToken, "bo", 20);
+        var (ana1, a1) = await Verified(anaToken, "ana", 20, 0.6);
+        Assert.Equal(a1, (await host.GetJsonAsync($"/api/players/{ana}")).GetProperty("best").GetInt64());
+        var (ana2, a2) = await Verified(anaToken, "ana", 40, 0.9);
+        var anaRuns = 2;
+        for (; a2 <= a1 && anaRuns < 5; anaRuns++) (ana2, a2) = await Verified(anaToken, "ana", 40, 0.9);
+        Assert.True(a2 > a1, $"Ana's later sessions ({a2}) do not beat her first ({a1})");
+        var (bo1, b1) = await Verified(boToken, "bo", 20, 0.6);
         async Task<string> Held(double seconds)
         {
             var ticket = (await host.TicketsAsync(cyToken)).Single();
@@ -51,7 +56,7 @@ public static class AdminScenario
         // The players, and a search.
         var players = await Expect(0, "players");
         var anaLine = Assert.Single(players.Out.Split('\n'), l => l.StartsWith(ana, StringComparison.Ordinal));
-        Assert.Matches($@"^{ana}\s+Ana\s+\S+ \S+\s+{a2}\s+2\s*$", anaLine);
+        Assert.Matches($@"^{ana}\s+Ana\s+\S+ \S+\s+{a2}\s+{anaRuns}\s*$", anaLine);
         Assert.Contains("3 players", players.Out);
         var found = await Expect(0, "players", "--find", "AN");
         Assert.Contains(ana, found.Out);
@@ -112,13 +117,15 @@ public static class AdminScenario
 
         // Judged again by a verifier that takes no bots: the bots' runs leave the board; the removed and rejected runs
         // stay as the operator left them, and the approved one stands. Then by one that takes them again.
+        // Judged: Ana's runs but the removed one, Bo's, Cy's approved one; changed: the bots'.
+        var judged = $"judged {anaRuns - 1 + 2} runs again with this verifier: {anaRuns - 1 + 1} changed";
         var strict = await Expect(0, "reverify", "--all");
-        Assert.Contains("judged 3 runs again with this verifier: 2 changed", strict.Out);
-        Assert.Contains($"run {ana1}: verified {a1} -> rejected {a1}: the run was played by the autoplay bot; best {a1} -> none", strict.Out);
+        Assert.Contains(judged, strict.Out);
+        Assert.Contains($"run {ana1}: verified {a1} -> rejected {a1}: the run was played by the autoplay bot", strict.Out);
         await Eventually(async () => (await Board(host)).Keys.Order().SequenceEqual(["Cy"]), "the bots' runs are still on the board");
         Assert.Equal("rejected", (await host.GetJsonAsync($"/api/runs/{bo1}")).GetProperty("state").GetString());
         var lenient = await Expect(0, "reverify", "--all", "--allow-bots");
-        Assert.Contains("judged 3 runs again with this verifier: 2 changed", lenient.Out);
+        Assert.Contains(judged, lenient.Out);
         await Eventually(async () => (await Board(host)) is var board && board.GetValueOrDefault("Ana") == a1 && board.GetValueOrDefault("Bo") == b1 && board.ContainsKey("Cy"),
             "the board did not follow the verdicts of a verifier that takes bots");
         foreach (var (run, state, reason) in new[] { (ana2, "rejected", "removed by the board's operator"), (cy2, "rejected", "rejected on review"), (cy1, "verified", null) })
@@ -131,7 +138,7 @@ public static class AdminScenario
         Assert.Contains("was removed by an operator", (await Expect(2, "reverify", ana2)).Err);
 
         // Every change is in the log, by its operator.
-        foreach (var action in new[] { $"approved run {cy1}", $"rejected run {cy2}", $"removed run {ana2}", $"unbanned player {ana} (Ana)", "judged 3 runs again" })
+        foreach (var action in new[] { $"approved run {cy1}", $"rejected run {cy2}", $"removed run {ana2}", $"unbanned player {ana} (Ana)", judged })
             await log.WaitForAsync($"Operator {Admin.Operator}: {action}");
     }
 
