@@ -57,6 +57,17 @@ public static class ServerConfig
         return words;
     }
 
+    /// <summary>Whether a reason speaks of the option <paramref name="name"/> (not of a longer one it begins).</summary>
+    public static bool Mentions(string reason, string name)
+    {
+        for (var at = reason.IndexOf(name, StringComparison.Ordinal); at >= 0; at = reason.IndexOf(name, at + 1, StringComparison.Ordinal))
+        {
+            var end = at + name.Length;
+            if (end == reason.Length || !(char.IsLetterOrDigit(reason[end]) || reason[end] == '-')) return true;
+        }
+        return false;
+    }
+
     /// <summary>The option of a word <see cref="Read"/> made.</summary>
     public static string NameOf(string word) => word.Split('=', 2)[0];
 }

@@ -71,7 +71,7 @@ public sealed record ServerOptions
         if (lines is null) return null;
         var options = ParseLine([.. lines, .. args], out var why, more);
         // A reason about an option the file set says which file.
-        if (why is not null && lines.Any(l => why.Contains(ServerConfig.NameOf(l) + " ", StringComparison.Ordinal))) why = $"{config}: {why}";
+        if (why is not null && lines.Any(l => ServerConfig.Mentions(why, ServerConfig.NameOf(l)))) why = $"{config}: {why}";
         error = why;
         return options;
     }

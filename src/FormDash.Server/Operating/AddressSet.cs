@@ -27,7 +27,8 @@ public sealed class AddressSet
         {
             if (entry.Contains('/'))
             {
-                if (!IPNetwork.TryParse(entry, out var network))
+                // A network is written from its first address: 10.0.0.1/8 is a slip (of the address or the length), not 10.0.0.0/8.
+                if (!IPNetwork.TryParse(entry, out var network) || !IPAddress.TryParse(entry[..entry.IndexOf('/')], out var start) || !start.Equals(network.BaseAddress))
                 {
                     wrong = entry;
                     return null;
