@@ -29,6 +29,11 @@ public static class Program
             Console.WriteLine(ServerOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"FormDash.Server {FormDash.Engine.AppVersion.Text}");
+            return 0;
+        }
         WebApplication app;
         try
         {

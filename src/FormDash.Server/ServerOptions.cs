@@ -25,6 +25,7 @@ public sealed record ServerOptions
           --proxies LIST           reverse proxies whose X-Forwarded-For names the client (such as 127.0.0.1)
           --config FILE            read options from FILE, one a line ("data /var/lib/formdash-server");
                                    an option on the command line stands over the file's
+          --version                print the server's version
           --help                   print this text
         usage: FormDash.Server admin COMMAND ...   the operator's commands (FormDash.Server admin --help)
         """;
@@ -40,6 +41,7 @@ public sealed record ServerOptions
     public TimeSpan? Lease { get; init; }
     public TimeSpan ClockSlack { get; init; } = TimeSpan.FromMinutes(2);
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Who besides the loopback address may read <c>/metrics</c>.</summary>
     public AddressSet? MetricsFrom { get; init; }
@@ -90,11 +92,12 @@ public sealed record ServerOptions
                 continue;
             }
             if (reader.Repeated) return Fail(out error, $"option {arg} is given more than once");
-            if (reader.HasInlineValue && arg is "--help" or "--allow-bots") return Fail(out error, $"option {arg} takes no value");
+            if (reader.HasInlineValue && arg is "--help" or "--allow-bots" or "--version") return Fail(out error, $"option {arg} takes no value");
             string? Value() => reader.Value();
             switch (arg)
             {
                 case "--help" or "-h": options = options with { Help = true }; break;
+                case "--version": options = options with { Version = true }; break;
                 case "--allow-bots": options = options with { AllowBots = true }; break;
                 case "--urls":
                     var urls = Value();
