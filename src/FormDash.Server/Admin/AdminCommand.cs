@@ -270,7 +270,7 @@ public sealed class AdminCommand
         Directory.CreateDirectory(work);
         var clock = Stopwatch.StartNew();
         var lastNote = TimeSpan.Zero;
-        int judged = 0, changed = 0, skipped = 0;
+        int judged = 0, changed = 0, skipped = 0, otherVersion = 0;
         var gate = new Lock();
         try
         {
@@ -280,6 +280,13 @@ public sealed class AdminCommand
                 if (run is null)
                 {
                     Interlocked.Increment(ref skipped);
+                    return;
+                }
+                // A run of another version of the game keeps its verdict: this version cannot replay it.
+                if (RunReplay.OtherVersion(run.Claim) is { } recordedBy)
+                {
+                    Interlocked.Increment(ref otherVersion);
+                    if (!_line.All) lock (gate) _out.WriteLine($"run {id} was recorded by {recordedBy}, which this version ({FormDash.Headless.ReplayFormat.Header[(FormDash.Headless.ReplayFormat.Magic.Length + 1)..]}) cannot replay: its verdict stands");
                     return;
                 }
                 FormDash.Headless.VerifyOutcome outcome;
@@ -318,7 +325,10 @@ public sealed class AdminCommand
                 catch (IOException) { }
         }
         var what = _line.All
-            ? $"judged {judged} runs again with this verifier: {changed} changed{(skipped > 0 ? $", {skipped} left as they were (no recording kept, judged meanwhile, or a replay that failed)" : "")}"
+            ? $"judged {judged} runs again with this verifier: {changed} changed"
+              + (otherVersion > 0 ? $", {otherVersion} of other versions of the game kept their verdicts" : "")
+              + (skipped > 0 ? $", {skipped} left as they were (no recording kept, judged meanwhile, or a replay that failed)" : "")
+            : otherVersion > 0 ? $"left run {runs[0]} as it was: another version of the game recorded it"
             : $"judged run {runs[0]} again with this verifier: {(changed > 0 ? "its verdict changed" : "as before")}";
         await _store.LogOperatorAsync(_who, what, Now(), cancel);
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} ({clock.Elapsed.TotalSeconds:0.0} s)"));
