@@ -121,11 +121,13 @@ public static class AdminScenario
         var judged = $"judged {anaRuns - 1 + 2} runs again with this verifier: {anaRuns - 1 + 1} changed";
         var strict = await Expect(0, "reverify", "--all");
         Assert.Contains(judged, strict.Out);
+        Assert.Contains("bots' runs rejected (no --allow-bots)", strict.Out);
         Assert.Contains($"run {ana1}: verified {a1} -> rejected {a1}: the run was played by the autoplay bot", strict.Out);
         await Eventually(async () => (await Board(host)).Keys.Order().SequenceEqual(["Cy"]), "the bots' runs are still on the board");
         Assert.Equal("rejected", (await host.GetJsonAsync($"/api/runs/{bo1}")).GetProperty("state").GetString());
         var lenient = await Expect(0, "reverify", "--all", "--allow-bots");
         Assert.Contains(judged, lenient.Out);
+        Assert.Contains("bots' runs taken (--allow-bots)", lenient.Out);
         await Eventually(async () => (await Board(host)) is var board && board.GetValueOrDefault("Ana") == a1 && board.GetValueOrDefault("Bo") == b1 && board.ContainsKey("Cy"),
             "the board did not follow the verdicts of a verifier that takes bots");
         foreach (var (run, state, reason) in new[] { (ana2, "rejected", "removed by the board's operator"), (cy2, "rejected", "rejected on review"), (cy1, "verified", null) })

@@ -239,7 +239,7 @@ public sealed class AdminCommand
         {
             RunDecision.Approve => $"approved {whose}, score {run.Score}: {best}",
             RunDecision.Reject => $"rejected {whose} on review: {_line.Reason}",
-            _ => $"removed {whose} (it was {run.State}, score {run.Score}){(_line.Reason is { } r ? ": " + r : "")}; {best}",
+            _ => $"removed {whose}, {run.State} with {run.Score}{(_line.Reason is { } r ? ": " + r : "")}; {best}",
         };
         await _store.LogOperatorAsync(_who, what, now, cancel);
         _out.WriteLine(what);
@@ -268,6 +268,10 @@ public sealed class AdminCommand
         var limits = RunReplay.Limits(_line.Server);
         var work = Path.Combine(Path.GetTempPath(), $"formdash-admin-{Environment.ProcessId}-{Tokens.NewId()[..8]}");
         Directory.CreateDirectory(work);
+        // What the judging takes is this command's options (its settings file and line), not a running server's.
+        var server = _line.Server;
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"judging {runs.Count} run{(runs.Count == 1 ? "" : "s")} again: bots' runs {(server.AllowBots ? "taken (--allow-bots)" : "rejected (no --allow-bots)")}, at most {server.MaxGameTime.TotalHours:0.##} h of play and {server.VerifyTime.TotalSeconds:0.#} s a replay, {server.Verifiers} at once"));
         var clock = Stopwatch.StartNew();
         var lastNote = TimeSpan.Zero;
         int judged = 0, changed = 0, skipped = 0, otherVersion = 0;
