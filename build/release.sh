@@ -373,6 +373,8 @@ aspnet_pack=$packages/microsoft.aspnetcore.app.runtime.linux-x64/$runtime_versio
 [[ -f $aspnet_pack/LICENSE.txt && -f $aspnet_pack/THIRD-PARTY-NOTICES.TXT ]] || fail "the ASP.NET Core runtime pack $aspnet_pack has no licence files"
 install -m 644 "$aspnet_pack/LICENSE.txt" "$srv/licenses/aspnetcore-LICENSE.txt"
 install -m 644 "$aspnet_pack/THIRD-PARTY-NOTICES.TXT" "$srv/licenses/aspnetcore-THIRD-PARTY-NOTICES.txt"
+[[ -f /usr/share/common-licenses/Apache-2.0 ]] || fail "/usr/share/common-licenses/Apache-2.0 is missing (base-files provides it)"
+install -m 644 /usr/share/common-licenses/Apache-2.0 "$srv/licenses/Apache-2.0.txt"
 install -d "$srv/system"
 install -m 644 build/debian/server/formdash-server.service build/debian/server/server.conf "$srv/system/"
 title="FormDash board server $version for Linux (x64)"
@@ -389,7 +391,7 @@ mkdir -p "$work/check-server"
 tar -xzf "$dist/$server.tar.gz" -C "$work/check-server"
 served=$work/check-server/$server
 for f in FormDash.Server FormDash.Server.dll FormDash.Game.dll libe_sqlite3.so libcoreclr.so assets/Challenges.json \
-         LICENSE THIRD-PARTY-NOTICES.md OPERATING.md README.txt licenses/dotnet-LICENSE.txt licenses/aspnetcore-LICENSE.txt \
+         LICENSE THIRD-PARTY-NOTICES.md OPERATING.md README.txt licenses/dotnet-LICENSE.txt licenses/aspnetcore-LICENSE.txt licenses/Apache-2.0.txt \
          system/formdash-server.service system/server.conf; do
   [[ -e $served/$f ]] || fail "the server's archive lacks $f"
 done
