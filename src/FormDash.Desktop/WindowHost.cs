@@ -12,6 +12,10 @@ public static class WindowHost
     /// <summary>The longest frame the game is told about, so a stall (a dragged window) does not jump the game.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The shortest frame the game is told about: the short frame that catches up after a late one is
+    /// stepped as at least this, the least step a board takes in a recording.</summary>
+    public const float MinFrameTime = FormDash.Headless.RecordingLimits.LeastStep;
+
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
@@ -21,6 +25,7 @@ public static class WindowHost
         signals ??= new CloseSignals();
         var window = new RaylibWindowLibrary();
         if (!Open(window, options, log, WindowIcon.Folder)) return false;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) DisplayLoss.WatchCurrentContext();
         try
         {
             using var audio = AudioHost.Open(runtime, log);
@@ -30,7 +35,8 @@ public static class WindowHost
         }
         finally
         {
-            window.Close();
+            // On a display that is gone there is no window left to close.
+            if (!DisplayLoss.Lost) window.Close();
         }
     }
 
@@ -56,9 +62,11 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
-        using var picture = new WorldPicture(world, keep: !options.Msaa);
+        using var picture = new WorldPicture(world, keep: !options.Msaa, log);
         var ui = new UiRenderer(text);
-        var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
+        ui.WordBroken += (element, value) =>
+            log.Warning(HostLogSource.Host, $"A word of '{element}' is too long for its box and is drawn broken: \"{value.ReplaceLineEndings(" ")}\"");
+        var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
         // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed.
@@ -79,11 +87,13 @@ public static class WindowHost
         while (true)
         {
             fullScreen.Apply();
-            var closing = input.CloseRequested || signals.Requested;
+            var lost = DisplayLoss.Lost;
+            var closing = input.CloseRequested || signals.Requested || lost;
             if (closing && !closeLogged)
             {
                 closeLogged = true;
-                log.Write(HostLogSource.Host, input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
+                log.Write(HostLogSource.Host, lost ? "The X display was lost; the game ends."
+                    : input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
             }
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             text.Prepare(box.Scale);
@@ -100,7 +110,7 @@ public static class WindowHost
                     : "The window is back: frames at full rate.");
             }
             pacer.FrameStarted(rest);
-            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, 0f, MaxFrameTime));
+            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, MinFrameTime, MaxFrameTime));
             first = false;
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();
@@ -115,6 +125,8 @@ public static class WindowHost
                 || (frameBound is long n && frames >= n)
                 || (options.Seconds is double s && gameSeconds >= s - 1e-6);
 
+            // Nothing is drawn on a display that is gone.
+            if (lost) break;
             var updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (frames == 1) RenderPrimer.Prime(world, box, Rlgl.GetFramebufferHeight());

@@ -4,7 +4,7 @@ using FormDash.Engine;
 namespace FormDash.Desktop.Tests;
 
 /// <summary>One request to close the window (its title bar's ×, Alt+F4: the window manager's WM_DELETE_WINDOW),
-/// Ctrl+C (SIGINT) or SIGTERM ends the game within a frame or two, with the progress as it was last saved and exit
+/// Ctrl+C (SIGINT), SIGTERM or the terminal's hang-up (SIGHUP) ends the game within a frame or two, with the progress as it was last saved and exit
 /// code 0.</summary>
 public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
@@ -67,6 +67,7 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
     [Theory]
     [InlineData(Signal.Interrupt, "SIGINT")]
     [InlineData(Signal.Terminate, "SIGTERM")]
+    [InlineData(Signal.Hangup, "SIGHUP")]
     public void A_signal_to_end_ends_the_game_in_its_window_as_a_close_does(Signal signal, string name)
     {
         Assert.True(display.Problem is null, display.Problem);
@@ -77,11 +78,13 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
         Assert.True(result is not null, $"{name} did not end the game");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         Assert.Contains($"{name}: the game ends.", LogFile.Texts(_dir));
+        Assert.True(File.Exists(Path.Combine(_dir, "Data.json")));
     }
 
     [Theory]
     [InlineData(Signal.Interrupt, "SIGINT")]
     [InlineData(Signal.Terminate, "SIGTERM")]
+    [InlineData(Signal.Hangup, "SIGHUP")]
     public void A_signal_to_end_ends_a_headless_run_with_its_stats(Signal signal, string name)
     {
         var stats = Path.Combine(_dir, "stats.json");
@@ -95,8 +98,28 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
         Assert.True(File.Exists(stats));
     }
 
+    /// <summary>The X server going away under a run ends the game as a close does (the stats written, exit 0),
+    /// not from the button reader's thread with Xlib's exit 1.</summary>
+    [Fact]
+    public void Losing_the_X_display_ends_the_game_as_a_close_does()
+    {
+        using var lost = new VirtualDisplay();
+        Assert.True(lost.Problem is null, lost.Problem);
+        var stats = Path.Combine(_dir, "stats.json");
+        using var game = HostProcess.Start(["--scene", "1", "--autoplay", "--seconds", "600", "--data-dir", _dir, "--stats", stats], lost.Environment);
+        Assert.True(HostProcess.Until(() => LogFile.Texts(_dir).Contains("Load"), HostProcess.Timeout), "the game did not load the progress");
+        Thread.Sleep(1000);
+        lost.Dispose();
+        var result = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(result is not null, "the game went on without its display");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
+        Assert.Contains("The X display was lost; the game ends.", LogFile.Texts(_dir));
+        Assert.True(File.Exists(stats), "the game's end did not run: no stats");
+    }
+
     public enum Signal
     {
+        Hangup = 1,
         Interrupt = 2,
         Terminate = 15,
     }

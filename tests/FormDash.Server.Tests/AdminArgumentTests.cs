@@ -40,7 +40,8 @@ public sealed class AdminArgumentTests
         var cases = new (string[] Args, int Code, string Says)[]
         {
             (["ban", "Ana", .. store], 2, $"other players' names read like 'Ana' (name the player by their id):\n  {ids["Ana"]}  Ana"),
-            (["ban", "\u0410na", .. store], 2, "'\u0410na'"),
+            (["ban", "\u0410na", .. store], 2, $"no player is named exactly '\u0410na'; these names read alike (name the player by their id):\n  {ids["Ana"]}  Ana"),
+            (["players", "--find", "\u0430n", .. store], 0, "2 of 7 players match"),
             (["ban", "Zoe\u0308", .. store], 2, $"no player is named exactly 'Zoe\u0308'; these names read alike (name the player by their id):\n  {ids["Zo\u00eb"]}"),
             (["ban", "--all", .. store], 2, "--all does not go with ban"),
             (["ban", $"--data={Elsewhere}", .. store], 2, "option --data is given more than once"),

@@ -136,7 +136,7 @@ public sealed class GameClientTests
     private static void SignedIn(string data, string name)
     {
         Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, LocalGameService.FileName), new GameServiceProfile(name) { SignedIn = true, SignInAnswered = true }.ToJson());
+        File.WriteAllBytes(Path.Combine(data, LocalGameService.FileName), new GameServiceProfile(name) { SignedIn = true, SignInAnswered = true, NameChosen = true }.ToJson());
     }
 
     private static async Task<List<JsonElement>> EntriesAsync(BoardHost host) =>
@@ -196,9 +196,9 @@ public sealed class GameClientTests
     private static async Task StandsAsync(BoardStore store, string name, long score, long now)
     {
         var id = Tokens.NewId();
-        await store.AddPlayerAsync(id, name, Tokens.Hash(Tokens.NewToken()), now);
-        await store.AddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now);
-        var claim = await store.ClaimAsync("seed", now, now + 60_000);
+        Assert.True(await store.AddPlayerAsync(id, name, PlayerNames.Key(name), Tokens.Hash(Tokens.NewToken()), now));
+        Assert.True(await store.TryAddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now, 0, 1000));
+        var claim = await store.ClaimAsync("seed", TimeSpan.FromMinutes(1), VerificationWorker.MaxAttempts);
         Assert.Equal(RunStates.Verified, await store.CompleteAsync(claim!, "seed", new RunVerdict(true, null, false, score, "start", StartFresh: true, "end"), now));
     }
 
@@ -341,6 +341,29 @@ public sealed class GameClientTests
     /// row registers the player at the board and names them; "Sign out" signs out and keeps the board's id and token,
     /// so signing in again goes on as the same player.</summary>
     [Fact]
+    public async Task ANameThatReadsAsATakenOneIsAskedForAgainWithTheBoardsReason()
+    {
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 1 });
+        await host.RegisterAsync("alice");
+        var data = folder.At("data");
+        // The name chosen passes for the one taken: Cyrillic capitals.
+        SignedIn(data, "\u0410LI\u0421E");
+        using var session = new Session(data, host.Address, seed: 5, host.Clock);
+        session.PlayUntil(() => session.Service.NamePrompt?.Refusal is not null, 30, "the refused name was not asked again");
+        var prompt = session.Service.NamePrompt!;
+        Assert.Contains("reads the same, is taken", prompt.Refusal!.Value);
+        Assert.Null(session.Service.Local.Profile.Token);
+        foreach (var _ in prompt.Field.Value.EnumerateRunes()) session.Runtime.Input.KeyPress(Key.Backspace);
+        foreach (var c in "Alicia") session.Runtime.Input.Type(c);
+        session.Play(2);
+        session.Runtime.Input.KeyPress(Key.Enter);
+        session.PlayUntil(() => session.Service.Local.Profile.Token is not null, 30, "the second name was not registered");
+        var id = session.Service.Local.Profile.PlayerId!;
+        Assert.Equal("Alicia", (await host.GetJsonAsync($"/api/players/{id}")).GetProperty("name").GetString());
+    }
+
+    [Fact]
     public async Task TheSettingsRowSignsInToTheBoardAndOutKeepingThePlayer()
     {
         using var folder = new TempFolder();
@@ -388,7 +411,8 @@ public sealed class GameClientTests
         Frames(90);
         Assert.Equal(("Game service", "Sign in"), (Row(), RowButton()));
 
-        // "Sign in" asks again; the answer registers the player at the board.
+        // "Sign in" asks again; the answer asks for the board name (the login name, to change), and the name
+        // taken registers the player at the board.
         Tap("Game service button");
         Assert.True(game.IsSigningIn);
         Assert.Equal("Signing in…", Row());
@@ -397,6 +421,20 @@ public sealed class GameClientTests
         Assert.True(game.IsAuthenticated);
         Assert.NotEqual("", game.PlayerName);
         Assert.Equal(($"Signed in as {game.PlayerName}", "Sign out"), (Row(), RowButton()));
+        Assert.NotNull(service.NamePrompt);
+        Assert.Equal(game.PlayerName, service.NamePrompt!.Field.Value);
+        Frames(30, wallMs: 2);
+        Assert.Null(service.Local.Profile.Token);
+        foreach (var _ in game.PlayerName) runtime.Input.KeyPress(Key.Backspace);
+        runtime.Input.Type('R');
+        runtime.Input.Type('i');
+        runtime.Input.Type('n');
+        runtime.Input.Type('a');
+        Frames(2);
+        runtime.Input.KeyPress(Key.Enter);
+        Frames(2);
+        Assert.Null(service.NamePrompt);
+        Assert.Equal("Rina", game.PlayerName);
         Until(() => service.Local.Profile.Token is not null, "the player was not registered at the board");
         var id = service.Local.Profile.PlayerId!;
         var token = service.Local.Profile.Token;

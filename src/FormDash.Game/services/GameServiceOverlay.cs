@@ -175,14 +175,18 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         }
     }
 
-    public void Update()
+    public void Update() => FadeIn(ref _age, Time.DeltaTime, _group, _card);
+
+    /// <summary>A service screen's first moments: the backdrop from half to full and the card from a little smaller
+    /// to its size, over <see cref="FadeSeconds"/> of <paramref name="age"/>.</summary>
+    internal static void FadeIn(ref float age, float deltaTime, CanvasGroup group, SceneObject card)
     {
-        if (_age >= FadeSeconds) return;
-        _age += Time.DeltaTime;
-        var t = Math.Clamp(_age / FadeSeconds, 0, 1);
-        _group.Alpha = 0.5f + 0.5f * t;
+        if (age >= FadeSeconds) return;
+        age += deltaTime;
+        var t = Math.Clamp(age / FadeSeconds, 0, 1);
+        group.Alpha = 0.5f + 0.5f * t;
         var s = 0.92f + 0.08f * t;
-        _card.Transform.LocalScale = new Vector3(s, s, 1);
+        card.Transform.LocalScale = new Vector3(s, s, 1);
     }
 
     /// <summary>Leaves the screen: a view closes; the sign-in question counts it as "not now".</summary>

@@ -44,7 +44,9 @@ public sealed record SessionHeader(IReadOnlyList<string> Arguments, int Seed, st
         if (StartedMs is long started) yield return ReplayFormat.StartedLead + started.ToString(CultureInfo.InvariantCulture);
         if (PlayedByBot) yield return ReplayFormat.BotLine;
         if (PlayedFromScript) yield return ReplayFormat.ScriptLine;
-        foreach (var (name, bytes) in Files) yield return $"file {name} {Convert.ToBase64String(ReplayFormat.ForRecording(name, bytes))}";
+        // A file whose secrets cannot be told apart (a profile that does not parse) is left out.
+        foreach (var (name, bytes) in Files)
+            if (ReplayFormat.ForRecording(name, bytes) is { } kept) yield return $"file {name} {Convert.ToBase64String(kept)}";
     }
 
     /// <summary>The whole recording of a session: this header, the frames' lines of <paramref name="frames"/>, the end

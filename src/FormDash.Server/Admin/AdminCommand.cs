@@ -1,7 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Npgsql;
 
 namespace FormDash.Server;
@@ -126,7 +125,8 @@ public sealed class AdminCommand
     {
         var players = await _store.PlayersAsync(cancel);
         var shown = _line.Find is { } find
-            ? players.Where(p => p.Id.Contains(find, StringComparison.OrdinalIgnoreCase) || ReadAlike(p.Name).Contains(ReadAlike(find), StringComparison.Ordinal)).ToList()
+            ? players.Where(p => p.Id.Contains(find, StringComparison.OrdinalIgnoreCase) || p.Name.Contains(find, StringComparison.OrdinalIgnoreCase)
+                                 || ReadAlike(p.Name).Contains(ReadAlike(find), StringComparison.Ordinal)).ToList()
             : players;
         var rows = shown.Select(p => new[]
         {
@@ -192,9 +192,14 @@ public sealed class AdminCommand
         return null;
     }
 
-    /// <summary>A name as it reads, for telling names apart that a person could take for each other: compatibility
-    /// forms made plain and case folded.</summary>
-    private static string ReadAlike(string name) => name.Normalize(NormalizationForm.FormKC).ToUpperInvariant().ToLowerInvariant();
+    /// <summary>A name as it reads, for telling names apart that a person could take for each other: the board's own
+    /// key of a name (case, compatibility forms and letters of other scripts that pass for Latin ones folded). What an
+    /// operator types need not be a name the board would take: a text the key cannot be made of reads as itself.</summary>
+    private static string ReadAlike(string name)
+    {
+        try { return PlayerNames.Key(name); }
+        catch (ArgumentException) { return name; }
+    }
 
     // --- runs --------------------------------------------------------------------------------------------------
 

@@ -37,7 +37,7 @@ public abstract partial class BoardStore
         foreach (var sql in statements) await ExecuteAsync(connection, sql, cancel);
         // Whether a run continued its player's chain when it was first judged: kept when a run is judged again, since
         // its state may change then (and a later judging must not take a rejection for a break of the chain).
-        await using var has = Command(connection, HasColumnSql, ("table", "runs"), ("column", "chained"));
+        await using var has = Command(connection, ColumnCountSql, ("table", "runs"), ("column", "chained"));
         if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0) await ExecuteAsync(connection, "ALTER TABLE runs ADD COLUMN chained INTEGER", cancel);
     }
 
