@@ -76,6 +76,14 @@ player_readme() {
   printf '%s\n' "$text"
 }
 
+# A staged folder as a reproducible archive in dist/: files readable by all, each with the last commit's time,
+# root's, in sorted order.
+archive_folder() { # STAGE NAME
+  chmod -R u=rwX,go=rX "$1"
+  find "$1" -exec touch -h -d "@$epoch" {} +
+  tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" -C "$1" -cf - "$2" | gzip -n -9 > "$dist/$2.tar.gz"
+}
+
 linux_saves='  $XDG_DATA_HOME/FormDash, or ~/.local/share/FormDash when XDG_DATA_HOME is not set.'
 
 # --- the native Linux build ------------------------------------------------------------------------------------
@@ -100,10 +108,7 @@ player_readme "for Linux (x64)" \
 "$linux_saves" \
 "  Delete this folder. To forget the progress as well, delete the folder of saves." \
 "  LICENSE in this folder" "  THIRD-PARTY-NOTICES.md and the folder licenses/" > "$game/README.txt"
-chmod -R u=rwX,go=rX "$work/stage"
-find "$work/stage" -exec touch -h -d "@$epoch" {} +
-tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" -C "$work/stage" -cf - "$linux" \
-  | gzip -n -9 > "$dist/$linux.tar.gz"
+archive_folder "$work/stage" "$linux"
 
 step "check the Linux archive"
 mkdir -p "$work/check-linux"
@@ -381,10 +386,7 @@ title="FormDash board server $version for Linux (x64)"
 text=$(<build/README.server.txt)
 text=${text//@TITLE@/$title}
 printf '%s\n' "${text//@UNDERLINE@/$(printf '=%.0s' $(seq ${#title}))}" > "$srv/README.txt"
-chmod -R u=rwX,go=rX "$work/stage-server"
-find "$work/stage-server" -exec touch -h -d "@$epoch" {} +
-tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" -C "$work/stage-server" -cf - "$server" \
-  | gzip -n -9 > "$dist/$server.tar.gz"
+archive_folder "$work/stage-server" "$server"
 
 step "check the board server's archive"
 mkdir -p "$work/check-server"

@@ -158,17 +158,10 @@ public sealed record ServerOptions
                     if (!OptionReader.TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
                     options = options with { Lease = TimeSpan.FromSeconds(lease) };
                     break;
-                case "--metrics-from":
-                    var from = Value();
-                    if (AddressSet.Parse(from, out var wrongFrom) is not { } readers)
-                        return Fail(out error, $"--metrics-from needs addresses or networks (such as 10.0.0.7,10.1.0.0/16), not '{wrongFrom}'");
-                    options = options with { MetricsFrom = readers };
-                    break;
-                case "--proxies":
-                    var proxies = Value();
-                    if (AddressSet.Parse(proxies, out var wrongProxy) is not { } trusted)
-                        return Fail(out error, $"--proxies needs the proxies' addresses or networks (such as 127.0.0.1), not '{wrongProxy}'");
-                    options = options with { Proxies = trusted };
+                case "--metrics-from" or "--proxies":
+                    if (AddressSet.Parse(Value(), out var wrong) is not { } addresses)
+                        return Fail(out error, $"{arg} needs addresses or networks (such as {(arg == "--proxies" ? "127.0.0.1" : "10.0.0.7,10.1.0.0/16")}), not '{wrong}'");
+                    options = arg == "--proxies" ? options with { Proxies = addresses } : options with { MetricsFrom = addresses };
                     break;
                 case "--config":
                     var file = Value();

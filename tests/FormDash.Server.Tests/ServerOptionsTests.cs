@@ -28,8 +28,8 @@ public class ServerOptionsTests
     [InlineData(new[] { "--port" }, "unknown option --port")]
     [InlineData(new[] { "--metrics-from", "10.0.0.300" }, "--metrics-from needs addresses or networks (such as 10.0.0.7,10.1.0.0/16), not '10.0.0.300'")]
     [InlineData(new[] { "--metrics-from", "10.0.0.1/8" }, "--metrics-from needs addresses or networks (such as 10.0.0.7,10.1.0.0/16), not '10.0.0.1/8'")]
-    [InlineData(new[] { "--proxies", "localhost" }, "--proxies needs the proxies' addresses or networks (such as 127.0.0.1), not 'localhost'")]
-    [InlineData(new[] { "--proxies", "," }, "--proxies needs the proxies' addresses or networks (such as 127.0.0.1), not ','")]
+    [InlineData(new[] { "--proxies", "localhost" }, "--proxies needs addresses or networks (such as 127.0.0.1), not 'localhost'")]
+    [InlineData(new[] { "--proxies", "," }, "--proxies needs addresses or networks (such as 127.0.0.1), not ','")]
     public void ABadCommandLineGivesItsReason(string[] args, string reason)
     {
         Assert.Null(ServerOptions.Parse(args, out var error));
