@@ -4,8 +4,8 @@ namespace FormDash.Server;
 
 /// <summary>What the server does for its operator, put into the application in three steps: the services (the
 /// metrics, the operator log's watcher), the first middleware (the proxies' forwarded addresses, the counting of every
-/// answer) and, just before the endpoints, the ban of players and <c>/metrics</c>. A SQLite board's folder is held
-/// (<see cref="BoardFolderLock"/>) from before the store opens until the server stops.</summary>
+/// answer) and, with the endpoints, <c>/metrics</c>. (A ban is the writes' gate's, <see cref="WriteGate"/>.) A SQLite
+/// board's folder is held (<see cref="BoardFolderLock"/>) from before the store opens until the server stops.</summary>
 public static class Operating
 {
     /// <summary>Holds the SQLite board's folder for a server; throws when a restore holds it.</summary>
@@ -32,9 +32,6 @@ public static class Operating
         app.Use(MetricsEndpoint.Counting(app.Services.GetRequiredService<BoardMetrics>()));
     }
 
-    public static void UseBeforeEndpoints(WebApplication app, BoardStore store, ServerOptions options)
-    {
-        app.Use(BanGate.Middleware(store));
+    public static void UseBeforeEndpoints(WebApplication app, BoardStore store, ServerOptions options) =>
         MetricsEndpoint.Map(app, app.Services.GetRequiredService<BoardMetrics>(), store, options);
-    }
 }

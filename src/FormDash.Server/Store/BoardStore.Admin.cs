@@ -96,16 +96,17 @@ public abstract partial class BoardStore
         return await command.ExecuteNonQueryAsync(cancel) > 0;
     }
 
-    /// <summary>Whether the player whose token has <paramref name="tokenHash"/> is banned, and why (the reason may be
-    /// null); null when the token signs no banned player.</summary>
-    public async Task<(bool Banned, string? Reason)> BanByTokenAsync(string tokenHash, CancellationToken cancel = default)
+    /// <summary>The player whose token has <paramref name="tokenHash"/>, with whether they are banned and why (the
+    /// reason may be null), in one read; null when the token signs no one.</summary>
+    public async Task<(string Id, string Name, bool Banned, string? BanReason)?> SignInAsync(string tokenHash, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
-            "SELECT x.reason FROM banned_players x JOIN players p ON p.id = x.player_id WHERE p.token_hash = @hash", ("hash", tokenHash));
+            "SELECT p.id, p.name, x.player_id, x.reason FROM players p LEFT JOIN banned_players x ON x.player_id = p.id WHERE p.token_hash = @hash",
+            ("hash", tokenHash));
         await using var reader = await command.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel)) return (false, null);
-        return (true, reader.IsDBNull(0) ? null : reader.GetString(0));
+        if (!await reader.ReadAsync(cancel)) return null;
+        return (reader.GetString(0), reader.GetString(1), !reader.IsDBNull(2), reader.IsDBNull(3) ? null : reader.GetString(3));
     }
 
     /// <summary>A run as the operator sees it, or null for no such run.</summary>
