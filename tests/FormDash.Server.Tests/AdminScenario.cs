@@ -94,9 +94,15 @@ public static class AdminScenario
             await Eventually(async () => !(await Board(server)).ContainsKey("Ana"), "Ana is still on the leaderboard");
             Assert.DoesNotContain(">Ana<", await server.Http.GetStringAsync("/"));
             Assert.Contains(">Bo<", await server.Http.GetStringAsync("/"));
-            var (status, body) = await Tickets(server, anaToken);
-            Assert.Equal(HttpStatusCode.Forbidden, status);
-            Assert.Equal("this player is banned from the board: cheating", body);
+            // Every write of hers: tickets, a session, an achievement, a new token (so the old one stays refused).
+            foreach (var path in new[] { "/api/tickets?count=1", "/api/runs", "/api/achievements", $"/api/players/{ana}/token" })
+            {
+                using var write = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent("{}", System.Text.Encoding.UTF8, "application/json") };
+                write.Headers.Authorization = new AuthenticationHeaderValue("Bearer", anaToken);
+                using var refused = await server.Http.SendAsync(write);
+                Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+                Assert.Equal("{\"error\":\"this player is banned from the board: cheating\"}", await refused.Content.ReadAsStringAsync());
+            }
             var standing = await server.GetJsonAsync($"/api/players/{ana}");
             Assert.Equal(JsonValueKind.Null, standing.GetProperty("rank").ValueKind);
             // The ranks of the others are counted without her.
