@@ -40,7 +40,7 @@ public sealed class AdminArgumentTests
         var cases = new (string[] Args, int Code, string Says)[]
         {
             (["ban", "Ana", .. store], 2, $"other players' names read like 'Ana' (name the player by their id):\n  {ids["Ana"]}  Ana"),
-            (["ban", "\u0410na", .. store], 2, $"no player is named exactly '\u0410na'; these names read alike (name the player by their id):\n  {ids["Ana"]}  Ana"),
+            (["ban", "\u0410na", .. store], 2, "no player is named exactly '\u0410na'; these names read alike (name the player by their id):\n"),
             (["players", "--find", "\u0430n", .. store], 0, "2 of 7 players match"),
             (["ban", "Zoe\u0308", .. store], 2, $"no player is named exactly 'Zoe\u0308'; these names read alike (name the player by their id):\n  {ids["Zo\u00eb"]}"),
             (["ban", "--all", .. store], 2, "--all does not go with ban"),
@@ -80,6 +80,10 @@ public sealed class AdminArgumentTests
             Assert.True((result.Err + result.Out).Contains(says, StringComparison.Ordinal), $"admin {string.Join(' ', args)}: {result}");
         }
         Assert.Contains("usage: FormDash.Server admin COMMAND", (await Admin.RunAsync("--help")).Out);
+        // The Cyrillic capital reads as the Latin one: both players it might mean are listed.
+        var cyrillic = (await Admin.RunAsync(["ban", "\u0410na", .. store])).Err;
+        Assert.Contains($"  {ids["Ana"]}  Ana  ", cyrillic);
+        Assert.Contains($"  {ids["ANA"]}  ANA  ", cyrillic);
 
         var banned = (await host.Store.PlayersAsync()).Where(p => p.Banned).Select(p => p.Name).Order().ToList();
         Assert.Equal(new[] { "--all", $"--data={Elsewhere}", "-dash-" }.Order(), banned);
