@@ -117,7 +117,7 @@ public static class WindowHost
 
             var updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            if (frames == 1) RenderPrimer.Prime(world, box, Rlgl.GetFramebufferHeight());
+            if (frames == 1) RenderPrimer.Prime(world, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // In game time, so a pause holds the bursts and the shake where they are.
             effects.Step(runtime.ActiveScene, runtime.Time.DeltaTime);
             var (worldDrawn, uiDrawn) = Draw(runtime, picture, effects, ui, box, text);

@@ -117,7 +117,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; internal set; }
 
-    public void Draw(Scene scene, Letterbox box, int framebufferHeight, EffectsRenderer? effects = null)
+    /// <param name="framebufferWidth">The width of what is drawn into (the window, or a kept picture), for the view.</param>
+    /// <param name="framebufferHeight">Its height: the view and the clip count rows from its bottom.</param>
+    public void Draw(Scene scene, Letterbox box, int framebufferWidth, int framebufferHeight, EffectsRenderer? effects = null)
     {
         ShapesDrawn = 0;
         var camera = scene.MainCamera;
@@ -139,7 +141,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var aspect = box.Width / box.Height;
         _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         _tanX = _tanY * aspect;
-        DrawSky(sky, box, forward, up, t.Right);
+        DrawSky(sky, box, forward, up, t.Right, framebufferHeight);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)box.X, framebufferHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
@@ -214,7 +216,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
 
         var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         for (var i = 0; i < roots.Count; i++) DrawTexts(roots[i], camera.Transform, near, tan, aspect, box);
@@ -225,7 +227,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The sky behind the world: the gradient from the zenith colour at the top of the view to the horizon
     /// colour at the horizon (where a level line of sight meets the view), the horizon colour below it, and the sun's
     /// glow and disc where its direction falls in the view.</summary>
-    private void DrawSky(in Sky sky, Letterbox box, Vector3 forward, Vector3 up, Vector3 right)
+    private void DrawSky(in Sky sky, Letterbox box, Vector3 forward, Vector3 up, Vector3 right, int framebufferHeight)
     {
         var top = box.Y;
         var bottom = box.Y + box.Height;
@@ -270,10 +272,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (MathF.Abs(sx) > 1.5f || MathF.Abs(sy) > 1.5f || radius < 0.5f) return;
         var centre = new Vector2(box.X + (sx * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - sy * 0.5f) * box.Height);
         var disc = ColorConvert.ToRaylib(sky.Sun);
-        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        // The glow is clipped to the view (raylib's own clip would measure rows from the window's height, also inside a
+        // kept picture).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)box.X, framebufferHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
         Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, radius * 3.2f, disc with { A = (byte)(disc.A * 0.35f) }, disc with { A = 0 });
         Raylib.DrawCircleV(centre, radius, disc);
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>The screen row where a level line of sight straight ahead meets the view (above the top when the
