@@ -181,8 +181,8 @@ public sealed class UiSystem
     {
         var camera = _scene.MainCamera;
         if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
-        var viewport = new Vector2((point.X + Canvas.Width / 2) / Canvas.Width, (point.Y + Canvas.Height / 2) / Canvas.Height);
-        var (origin, direction) = camera.ViewportPointToRay(viewport, Canvas.Width / Canvas.Height);
+        var viewport = new Vector2((point.X + Canvas.ReferenceWidth / 2) / Canvas.ReferenceWidth, (point.Y + Canvas.ReferenceHeight / 2) / Canvas.ReferenceHeight);
+        var (origin, direction) = camera.ViewportPointToRay(viewport, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
         var hit = _scene.Physics.Raycast(origin, direction, out _);
         if (hit is null) return;
         for (var t = hit.Transform; t is not null; t = t.Parent)

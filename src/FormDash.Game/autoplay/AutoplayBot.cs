@@ -214,9 +214,9 @@ public sealed partial class AutoplayBot : Component, IUpdate
     /// the camera is not tapped (false).</summary>
     private bool TapAt(Camera camera, Vector3 point, bool onlyInView)
     {
-        var view = camera.WorldToViewportPoint(point, Canvas.Width / Canvas.Height);
+        var view = camera.WorldToViewportPoint(point, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
         if (onlyInView && view.Z <= 0) return false;
-        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
+        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.ReferenceWidth, (view.Y - 0.5f) * Canvas.ReferenceHeight));
         return true;
     }
 }

@@ -187,10 +187,10 @@ public static class MenuScene
     /// covers and leaves as the fade begins, so the menu answers at once while the cover fades away.</summary>
     private static void FrontPanel(SceneObject cover, Main_menu mm)
     {
-        var front = Ui.Panel(cover, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle).GameObject;
+        var front = Ui.Panel(cover, "Front panel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Hex("1E2433"), ImageShape.Rectangle).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 120, 980, 220, "FormDash", 170, Ui.Paper, bold: true);
-        Ui.Panel(front, "Blocker", 0, 0, Canvas.Width, Canvas.Height, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
+        Ui.Panel(front, "Blocker", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
         front.AddComponent(new Animator { Controller = MenuAnimations.FrontPanel() });
         mm.Front_panel = front;
     }
@@ -198,7 +198,7 @@ public static class MenuScene
     /// <summary>Covers the switch to the game; its animation's end lets the game scene take over.</summary>
     private static void Transition(SceneObject cover, Main_menu mm, MenuTexts texts)
     {
-        var panel = Ui.Panel(cover, "Transition panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true);
+        var panel = Ui.Panel(cover, "Transition panel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true);
         panel.GameObject.AddComponent(new CanvasGroup { Alpha = 0 });
         texts.Loading = Ui.Label(panel.GameObject, "Loading", 0, 0, 900, 120, "", 64, Ui.Paper, bold: true);
         panel.GameObject.AddComponent(new Animator { Controller = MenuAnimations.Transition() });

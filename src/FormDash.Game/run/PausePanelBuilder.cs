@@ -13,7 +13,7 @@ internal static class PausePanelBuilder
     public static RunPause Build(Scene scene, SceneObject hud, MainGameScript mgs, GameSceneTexts texts)
     {
         var canvas = Ui.Canvas(scene, "Pause canvas", SortOrder);
-        var panel = Ui.Panel(canvas, "Pause panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433C8"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        var panel = Ui.Panel(canvas, "Pause panel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Hex("1E2433C8"), ImageShape.Rectangle, blocksTouches: true).GameObject;
         var resume = panel.AddComponent(new Button());
         var card = Ui.Panel(panel, "Pause card", 0, 60, 860, 420, Color.Hex("1E2433"), radius: 56).GameObject;
         var title = Ui.Label(card, "Pause title", 0, 90, 800, 150, BuiltInLanguage.English.Pause_title, 96, Ui.Paper, bold: true);

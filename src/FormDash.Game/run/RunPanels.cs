@@ -41,7 +41,7 @@ internal static class RunPanels
         });
         mgs.Lose_panel = lose;
 
-        var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 80, 900, 200, "FormDash", 140, Ui.Paper, bold: true);
         texts.Cover_forms_text = Ui.Label(front, "Forms", 0, -60, 900, 80, BuiltInLanguage.English.Cover_forms_text, 48, Color.Hex("AEB7CB"));

@@ -20,18 +20,18 @@ internal static class ShopPanelBuilder
 
     public static void Build(SceneObject canvas, Main_menu mm, ShopPanel sp)
     {
-        var panel = Ui.Element(canvas, "Shop panel", 0, 0, Canvas.Width, Canvas.Height);
+        var panel = Ui.Element(canvas, "Shop panel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
         // Touches stop at the panel everywhere; the strip over the counters is clear, so they stay in sight.
-        var counters = Canvas.Height / 2 - CardTop;
-        Ui.Panel(panel, "Counters blocker", 0, CardTop + counters / 2, Canvas.Width, counters, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
+        var counters = Canvas.ReferenceHeight / 2 - CardTop;
+        Ui.Panel(panel, "Counters blocker", 0, CardTop + counters / 2, Canvas.ReferenceWidth, counters, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
         // The dimmed backdrop is drawn only where the card does not cover it: to its sides and below it.
         var shade = Color.Hex("10141FB8");
-        var below = CardTop + Canvas.Height / 2;
-        var side = (Canvas.Width - CardWidth) / 2;
-        Ui.Panel(panel, "Backdrop left", -(Canvas.Width - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
-        Ui.Panel(panel, "Backdrop right", (Canvas.Width - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
-        var under = CardBottom + Canvas.Height / 2;
+        var below = CardTop + Canvas.ReferenceHeight / 2;
+        var side = (Canvas.ReferenceWidth - CardWidth) / 2;
+        Ui.Panel(panel, "Backdrop left", -(Canvas.ReferenceWidth - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
+        Ui.Panel(panel, "Backdrop right", (Canvas.ReferenceWidth - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
+        var under = CardBottom + Canvas.ReferenceHeight / 2;
         Ui.Panel(panel, "Backdrop below", 0, CardBottom - under / 2, CardWidth, under, shade, ImageShape.Rectangle, blocksTouches: true);
         // Behind the card's rounded corners, so no touch slips through them.
         Ui.Panel(panel, "Backdrop behind", 0, (CardTop + CardBottom) / 2, CardWidth, CardTop - CardBottom, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
@@ -62,9 +62,9 @@ internal static class ShopPanelBuilder
         sp.How_you_have = [Child<Text>(slot0, "You have")];
         sp.prices = [Child<Text>(slot0, "Price")];
 
-        var info = Ui.Element(panel, "Info view", 0, 0, Canvas.Width, Canvas.Height);
+        var info = Ui.Element(panel, "Info view", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         info.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Panel(info, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141F99"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Panel(info, "Backdrop", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Hex("10141F99"), ImageShape.Rectangle, blocksTouches: true);
         var infoCard = Ui.Panel(info, "Card", 0, 0, 860, 720, Row, radius: 44, blocksTouches: true);
         infoCard.Border = Color.Hex("FFFFFF40");
         Ui.Label(infoCard.GameObject, "Mark", -330, 260, 100, 100, "i", 80, Ui.Gold, bold: true);

@@ -21,7 +21,7 @@ internal static class Ui
     {
         var obj = scene.Create(name);
         obj.AddComponent(new Canvas { SortOrder = sortOrder });
-        obj.AddComponent(new UiRect { Size = new Vector2(Engine.Canvas.Width, Engine.Canvas.Height) });
+        obj.AddComponent(new UiRect { Size = new Vector2(Engine.Canvas.ReferenceWidth, Engine.Canvas.ReferenceHeight) });
         return obj;
     }
 

@@ -80,7 +80,7 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         ApplyLanguage(ChooseLanguage());
         if (Drag is not null)
         {
-            var view = Drag.GameObject.GetComponent<UiRect>()?.Size.Y ?? Canvas.Height;
+            var view = Drag.GameObject.GetComponent<UiRect>()?.Size.Y ?? Canvas.ReferenceHeight;
             Drag.ContentHeight = view + (MaxFocus - MinFocus) * CanvasPerMetre;
         }
         _focus = _target = MinFocus;

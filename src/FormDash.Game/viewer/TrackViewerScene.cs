@@ -44,8 +44,8 @@ public static class TrackViewerScene
         world.FocusAhead = -viewer.EyeOffset.Z * viewer.Unit;
 
         var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);
-        var view = Ui.Element(under, "View", 0, 0, Canvas.Width, Canvas.Height);
-        viewer.Drag = view.AddComponent(new ScrollView { Content = Ui.Element(view, "Row", 0, 0, Canvas.Width, Canvas.Height).Transform });
+        var view = Ui.Element(under, "View", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        viewer.Drag = view.AddComponent(new ScrollView { Content = Ui.Element(view, "Row", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight).Transform });
 
         var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 10);
         var back = Ui.Button(canvas, "Back button", -370, 840, 280, 120, Ui.Accent, BuiltInLanguage.English.Track_viewer_back_button, 54, viewer.Back);
