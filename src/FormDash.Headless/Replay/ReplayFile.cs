@@ -104,6 +104,7 @@ public sealed class ReplayFile
         var scriptLines = new List<string> { "" };
         long? quit = null;
         var resultSeen = false;
+        var canvas = Canvas.ReferenceSize;
         for (var i = 1; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -149,13 +150,14 @@ public sealed class ReplayFile
                 scriptLines.Add("");
                 continue;
             }
-            if (!InputScript.TryParseLine(line, number, out var entry, out var why))
+            if (!InputScript.TryParseLine(line, number, out var entry, out var why, canvas))
                 return Refuse(out error, $"is damaged: {why}");
             if (entry is not { } e)
             {
                 scriptLines.Add("");
                 continue;
             }
+            if (e.Event.Kind == InputKind.Resize && e.Action == InputScriptAction.Event) canvas = e.Event.Point;
             if (e.Action == InputScriptAction.Quit)
             {
                 quit ??= e.Frame;
