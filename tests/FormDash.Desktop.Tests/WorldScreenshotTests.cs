@@ -71,7 +71,7 @@ public sealed class WorldScreenshotTests : IDisposable
         var camera = FormDash.Engine.Scene.CreateTemplate("Camera").Transform;
         camera.Rotation = CameraFollow.LookRotation(forward);
         var tan = MathF.Tan(CameraFollow.BaseFieldOfView * MathF.PI / 360f);
-        return (int)WorldRenderer.HorizonRow(new Letterbox(0, 0, Width, Height, 1), forward, camera.Up, tan);
+        return (int)WorldRenderer.HorizonRow(new CanvasView(0, 0, Width, Height, 1), forward, camera.Up, tan);
     }
 
     /// <summary>The run stands ready at its start: beside the track the ground reaches up toward the horizon (it is

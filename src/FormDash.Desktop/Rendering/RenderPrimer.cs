@@ -11,7 +11,7 @@ namespace FormDash.Desktop;
 /// cleared away at once.</summary>
 public static class RenderPrimer
 {
-    public static void Prime(WorldRenderer world, Letterbox box, int framebufferWidth, int framebufferHeight)
+    public static void Prime(WorldRenderer world, CanvasView box, int framebufferWidth, int framebufferHeight)
     {
         var runtime = new Runtime(storage: new FileStorage(Path.GetTempPath()));
         runtime.Scenes.Register(0, "Primer", Build);

@@ -29,7 +29,7 @@ public sealed class WorldPicture : IDisposable
         _keep = keep;
     }
 
-    public void Draw(Scene scene, Letterbox box, EffectsRenderer effects)
+    public void Draw(Scene scene, CanvasView box, EffectsRenderer effects)
     {
         if (!_keep || !scene.WorldAtRest)
         {
@@ -60,7 +60,7 @@ public sealed class WorldPicture : IDisposable
     }
 
     /// <summary>Draws the world into the picture, at the size the view has in the window.</summary>
-    private bool Keep(Scene scene, Letterbox box, int width, int height, EffectsRenderer effects)
+    private bool Keep(Scene scene, CanvasView box, int width, int height, EffectsRenderer effects)
     {
         if (!_loaded || width != _width || height != _height)
         {
@@ -78,7 +78,7 @@ public sealed class WorldPicture : IDisposable
         // turn their spots see-through when the picture is drawn over the window.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, Zero, One, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _world.Draw(scene, new Letterbox(0, 0, box.Width, box.Height, box.Scale), width, height, effects);
+        _world.Draw(scene, new CanvasView(0, 0, box.Width, box.Height, box.Scale), width, height, effects);
         Raylib.EndBlendMode();
         EndPicture();
         _scene = scene;
