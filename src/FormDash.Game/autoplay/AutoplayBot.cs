@@ -214,9 +214,11 @@ public sealed partial class AutoplayBot : Component, IUpdate
     /// the camera is not tapped (false).</summary>
     private bool TapAt(Camera camera, Vector3 point, bool onlyInView)
     {
-        var view = camera.WorldToViewportPoint(point, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
+        // The world's view fills the canvas, whatever the window's shape.
+        var canvas = Scene!.CanvasSize;
+        var view = camera.WorldToViewportPoint(point, canvas.X / canvas.Y);
         if (onlyInView && view.Z <= 0) return false;
-        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.ReferenceWidth, (view.Y - 0.5f) * Canvas.ReferenceHeight));
+        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * canvas.X, (view.Y - 0.5f) * canvas.Y));
         return true;
     }
 }

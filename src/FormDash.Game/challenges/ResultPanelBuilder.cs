@@ -12,7 +12,8 @@ internal static class ResultPanelBuilder
     public static SceneObject Build(SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
     {
         // Only the claim button takes touches: a tap elsewhere on the panel still reaches a crate on the track behind it.
-        var image = Ui.Panel(canvas, "Challenge result panel", 0, PanelY, 960, 230, Color.Hex("1E2433EB"), radius: 44);
+        // Over the form panels, which keep to the bottom.
+        var image = Ui.Anchored(Ui.Panel(canvas, "Challenge result panel", 0, PanelY, 960, 230, Color.Hex("1E2433EB"), radius: 44), UiAnchor.Bottom);
         image.Border = Ui.Gold.WithAlpha(0.8f);
         var panel = image.GameObject;
         panel.AddComponent(new CanvasGroup { Alpha = 0 });

@@ -17,7 +17,8 @@ internal static class RunPanels
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 
-        var down = Faded(Ui.Panel(canvas, "Down panel", 0, -480, 940, 130, Ui.Shade, radius: 40));
+        // Messages stand over the form panels, at the bottom.
+        var down = Faded(Ui.Anchored(Ui.Panel(canvas, "Down panel", 0, -480, 940, 130, Ui.Shade, radius: 40), UiAnchor.Bottom));
         Ui.Label(down, "Message", 0, 0, 880, 110, "", 42, Ui.Paper, bold: true);
         down.AddComponent(new Animator { Controller = GameAnimations.DownPanel() });
         mgs.Down_panel = down;
@@ -41,7 +42,7 @@ internal static class RunPanels
         });
         mgs.Lose_panel = lose;
 
-        var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        var front = Ui.Backdrop(coverCanvas, "Front panel", Color.Hex("1E2433")).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 80, 900, 200, "FormDash", 140, Ui.Paper, bold: true);
         texts.Cover_forms_text = Ui.Label(front, "Forms", 0, -60, 900, 80, BuiltInLanguage.English.Cover_forms_text, 48, Color.Hex("AEB7CB"));

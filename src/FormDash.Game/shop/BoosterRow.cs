@@ -14,7 +14,8 @@ internal static class BoosterRow
     /// <summary>The seven buttons, top first; keys 1 to 7 press them as a tap would.</summary>
     public static SceneObject[] Build(SceneObject canvas, MainGameScript mgs)
     {
-        var row = Ui.Element(canvas, "Booster row", X, TopY - Step * (Count - 1) / 2, Width, Step * Count);
+        // At the right edge of the screen, whatever its shape.
+        var row = Ui.Anchored(Ui.Element(canvas, "Booster row", X, TopY - Step * (Count - 1) / 2, Width, Step * Count), UiAnchor.Right);
         var buttons = new SceneObject[Count];
         for (var i = 0; i < Count; i++) buttons[i] = BoosterButton(row, i, Step * (Count - 1) / 2 - i * Step);
         BindKeys(canvas.Scene!, buttons);
