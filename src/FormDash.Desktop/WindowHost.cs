@@ -34,8 +34,10 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Opens the window at the command line's size, with the game's title and icon. The frames are paced
-    /// by the host's own pacer, which reads input while it waits. False (and logged) when no window opens.</summary>
+    /// <summary>Opens the window at the command line's size (made smaller, keeping its shape, when it does not fit
+    /// the screen's work area), with the game's title and icon; it may not be made smaller than the smallest window.
+    /// The frames are paced by the host's own pacer, which reads input while it waits. False (and logged) when no
+    /// window opens.</summary>
     public static bool Open(IWindowLibrary window, HostOptions options, ILog log, string iconFolder)
     {
         if (!window.Open(options.Width, options.Height, "FormDash", options.Msaa))
@@ -44,7 +46,18 @@ public static class WindowHost
             return false;
         }
         WindowIcon.Apply(window, iconFolder, log);
-        window.Prepare(180, 320);
+        window.Prepare(HostOptions.MinWidth, HostOptions.MinHeight);
+        if (window.WorkArea() is { } area)
+        {
+            var (width, height) = WindowFit.Into(options.Width, options.Height, area);
+            if ((width, height) != (options.Width, options.Height))
+            {
+                var (x, y) = WindowFit.Centre(width, height, area);
+                window.Place(x, y, width, height);
+                log.Write(HostLogSource.Host, $"The window asked for ({options.Width} × {options.Height}) is larger than the screen's work area ({area.Width} × {area.Height}): it opens at {width} × {height}.");
+            }
+        }
+        window.Show();
         return true;
     }
 
