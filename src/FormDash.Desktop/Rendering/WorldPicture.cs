@@ -87,9 +87,9 @@ public sealed class WorldPicture : IDisposable
     }
 
     /// <summary>Draws into the picture from here on: its framebuffer, a view of its size, drawing coordinates in its
-    /// pixels from the top left. raylib's own texture mode is not used: its end sets the window's view back to the
-    /// size the window was opened at, not the size it has now, which squeezed everything drawn after it into a corner
-    /// of a resized or full-screen window, and left raylib's clipping measuring from the wrong height.</summary>
+    /// pixels from the top left. raylib's own texture mode is not used: its end leaves the framebuffer size that rlgl
+    /// keeps at the picture's, and a view set from it afterwards squeezed everything into a picture-sized corner of a
+    /// window of any other size (the renderers now take the size of what they draw into from the caller).</summary>
     private void BeginPicture(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
