@@ -101,6 +101,22 @@ public sealed class WindowSizeTests(FullHdDisplay display) : IClassFixture<FullH
         Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
     }
 
+    [Fact]
+    public void A_window_asked_taller_than_the_screen_opens_fitted_into_it_keeping_its_shape()
+    {
+        Assert.True(display.Problem is null, display.Problem);
+        using var game = HostProcess.Start(["--size", "720x1440", "--data-dir", Data, "--game-service", "offline", "--ads", "none"], display.Environment);
+        using var x = new XClient(display.Name);
+        var window = x.WindowOf(game.Pid, HostProcess.Timeout);
+        Assert.True(window != 0, "no window of the game");
+        // No window manager frames windows on the bare display: the whole screen's height is the room.
+        WaitForWindow(540, 1080);
+        Assert.Contains(LogFile.Texts(Data), l => l.StartsWith("The window asked for (720 × 1440) is larger than the screen's work area (1920 × 1080): it opens at 540 × 1080.", StringComparison.Ordinal));
+        Assert.Equal((540, 1080), x.SizeOf(window));
+        x.RequestClose(window);
+        Assert.True(game.Wait(TimeSpan.FromSeconds(20)) is { ExitCode: 0 }, "the game did not end well");
+    }
+
     private void OpenAndCloseSettings(XClient x, nuint window, int width, int height, string where)
     {
         var menu = LaidOut.Of(MenuScene.Index, width, height, MenuNames);
