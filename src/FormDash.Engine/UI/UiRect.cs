@@ -23,12 +23,7 @@ public sealed class UiRect : Component
     public Vector2 Anchor
     {
         get => _anchor;
-        set
-        {
-            if (_anchor == value) return;
-            _anchor = value;
-            if (GameObject is not null) Transform.LayoutChanged();
-        }
+        set => Change(ref _anchor, value);
     }
 
     /// <summary>Per axis, the share of the parent's growth that the element's size takes on: 0 keeps the laid-out
@@ -36,12 +31,15 @@ public sealed class UiRect : Component
     public Vector2 Stretch
     {
         get => _stretch;
-        set
-        {
-            if (_stretch == value) return;
-            _stretch = value;
-            if (GameObject is not null) Transform.LayoutChanged();
-        }
+        set => Change(ref _stretch, value);
+    }
+
+    /// <summary>A change of the anchor or the stretch places the element and what lies in it again.</summary>
+    private void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        if (GameObject is not null) Transform.LayoutChanged();
     }
 
     /// <summary>How much larger than laid out the element is: a root canvas by what its scene's canvas exceeds the

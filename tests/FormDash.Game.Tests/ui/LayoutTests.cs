@@ -27,6 +27,17 @@ public class LayoutTests
     /// reference one: it keeps its distance to that part (a corner, an edge, the middle).</summary>
     private static Vector2 Kept(Vector2 atReference, Vector2 part, Vector2 canvas) => atReference + part * (canvas - Reference);
 
+    /// <summary>Each element stands on the scene's canvas as far from its part of the screen as on the reference one.</summary>
+    private static void AssertKept(Scene scene, Dictionary<string, Vector2> reference, (string Name, Vector2 Part)[] parts)
+    {
+        foreach (var (name, part) in parts)
+        {
+            var at = CentreOf(scene, name);
+            var kept = Kept(reference[name], part, scene.CanvasSize);
+            Assert.True(Vector2.Distance(at, kept) < 0.5f, $"{name} stands at {at}, not at {kept}");
+        }
+    }
+
     /// <summary>The centres of <paramref name="names"/> in a fresh scene at the reference size.</summary>
     private static Dictionary<string, Vector2> ReferencePlaces(int scene, Action<GameRun> ready, IEnumerable<string> names)
     {
@@ -94,12 +105,7 @@ public class LayoutTests
         MenuReady(run);
         var scene = run.Scene;
         Assert.Equal(Canvas.SizeFor(width, height), scene.CanvasSize);
-        foreach (var (name, part) in MenuParts)
-        {
-            var at = CentreOf(scene, name);
-            var kept = Kept(reference[name], part, scene.CanvasSize);
-            Assert.True(Vector2.Distance(at, kept) < 0.5f, $"{name} stands at {at}, not at {kept}");
-        }
+        AssertKept(scene, reference, MenuParts);
         Assert.Empty(OffTheCanvas(scene));
         foreach (var control in new[] { "Play button", "Shop button", "Challenges button", "Settings button", "Language button", "Track viewer button" })
             Assert.True(scene.Ui.WouldTap(scene.Find(control)!), $"a tap on {control} where it is drawn does not reach it");
@@ -141,12 +147,7 @@ public class LayoutTests
         Resize(run, width, height);
         run.Ready();
         var scene = run.Scene;
-        foreach (var (name, part) in RunParts)
-        {
-            var at = CentreOf(scene, name);
-            var kept = Kept(reference[name], part, scene.CanvasSize);
-            Assert.True(Vector2.Distance(at, kept) < 0.5f, $"{name} stands at {at}, not at {kept}");
-        }
+        AssertKept(scene, reference, RunParts);
         Assert.Empty(OffTheCanvas(scene));
         Assert.True(scene.Ui.WouldTap(scene.Find("Pause button")!));
 
@@ -193,12 +194,7 @@ public class LayoutTests
         using var run = new GameRun(startScene: TrackViewerScene.Index, gameService: "offline");
         Resize(run, width, height);
         var scene = run.Scene;
-        foreach (var (name, part) in ViewerParts)
-        {
-            var at = CentreOf(scene, name);
-            var kept = Kept(reference[name], part, scene.CanvasSize);
-            Assert.True(Vector2.Distance(at, kept) < 0.5f, $"{name} stands at {at}, not at {kept}");
-        }
+        AssertKept(scene, reference, ViewerParts);
         Assert.Empty(OffTheCanvas(scene));
         var viewer = scene.FindComponent<TrackViewer>()!;
         var before = viewer.Target;
