@@ -99,7 +99,9 @@ if [[ $(id -u) -eq 0 ]] && ! flock -w 600 9; then
 fi
 if [[ $(id -u) -ne 0 ]]; then
   echo "not root: the package is not installed (it was checked unpacked by build/release.sh)"
-elif dpkg-query -W -f='${Status}' formdash 2>/dev/null | grep -q 'installed'; then
+elif [[ $(dpkg-query -W -f='${Status}' formdash 2>/dev/null || true) == "install ok installed" ]]; then
+  # Exactly installed: a package removed but not purged ("deinstall ok config-files") or known and not installed
+  # ("unknown ok not-installed") is tried as any machine without it.
   echo "formdash is installed on this machine already: left as it is, and not tried"
 else
   # apt waits for another install on the machine to end rather than failing at once.

@@ -9,10 +9,11 @@ using FormDash.Game;
 using FormDash.Headless;
 
 // A bounded load test of the board on loopback: the server in a process of its own (SQLite in a temporary folder), then
-//  1. verifications of a 10-minute bot session, one at a time (so per core);
+//  1. verifications of a 10-minute bot session, and of a 10-minute session of a human-like player with a window's
+//     clock (a person's, as far as the board can tell: its plausibility is watched), one at a time (so per core);
 //  2. leaderboard reads, then page reads, from 200 concurrent clients, 50 reads each, in three rounds (after a round
 //     that opens the connections and warms the code);
-//  3. submissions for 5 s from 50 players at once.
+//  3. submissions from 50 players at once, each of a session of its own on a ticket (a session counts once).
 // dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds]
 var clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
 var reads = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
@@ -41,17 +42,27 @@ try
     var limits = new VerifyLimits { AllowBots = true, MaxWallTime = TimeSpan.FromMinutes(5) };
     var scores = RunVerifier.Verify(recording, -1, limits, root).Scores;
     var best = scores.Max();
-    var times = new List<double>();
-    for (var i = 0; i < 7; i++)
+    Console.WriteLine(Timed("a 10-minute session of the bot", recording, best, limits, root));
+
+    // A person's 10-minute session as the window records it: a time step a frame.
+    var personData = Path.Combine(root, "person");
+    Directory.CreateDirectory(personData);
+    var personPath = Path.Combine(root, "person.replay");
+    using (var recorder = ReplayRecorder.Open(personPath, [], 5, personData, out _)!)
     {
-        var outcome = RunVerifier.Verify(recording, best, limits, root);
-        if (!outcome.Verified) throw new InvalidOperationException(outcome.Reason);
-        times.Add(outcome.WallTime.TotalSeconds);
+        var runtime = new Runtime(new RandomSource(5), new FileStorage(personData), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(runtime, new GameOptions());
+        var random = new Random(5);
+        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
+        var feed = new FrameFeed(recorder: recorder);
+        recorder.Attach(runtime);
+        runtime.Start(1);
+        var clock = new Random(6);
+        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
+        feed.Finish(runtime, runtime.Log, personData);
     }
-    times.Sort();
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"verify a 10-minute session ({recording.Length / 1024} KB, {scores.Count} runs): median {times[times.Count / 2] * 1000:0} ms, " +
-        $"{1 / times[times.Count / 2]:0.0} verifications per second per core (runs of 7: {string.Join(", ", times.Select(t => (t * 1000).ToString("0", CultureInfo.InvariantCulture)))} ms)"));
+    var person = File.ReadAllBytes(personPath);
+    Console.WriteLine(Timed("a 10-minute session of a person (a human-like player, a window's clock)", person, -1, limits with { AllowBots = false }, root));
 
     // The server as it is deployed: a process of its own (its own collector, none of the clients' garbage), with the
     // SQLite board in a temporary folder.
@@ -60,9 +71,8 @@ try
     var address = new Uri($"http://127.0.0.1:{port}");
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
     await WaitHealthyAsync(http, server);
-    var packed = Gzip(recording);
 
-    // A board of 100 players to read.
+    // A board of 100 players to read, 20 of them with a verified session each.
     var players = new List<string>();
     for (var i = 0; i < 100; i++)
     {
@@ -73,7 +83,11 @@ try
         await Task.Delay(60); // under the writes-per-second limit of one address
     }
     var runs = new List<string>();
-    foreach (var token in players.Take(20)) runs.Add(await Submit(http, token, best, packed) ?? throw new InvalidOperationException("a submission was refused"));
+    foreach (var token in players.Take(20))
+    {
+        var ticket = (await Tickets(http, token, 1)).Single();
+        runs.Add(await Submit(http, token, Session(root, ticket, 10)) ?? throw new InvalidOperationException("a submission was refused"));
+    }
     while ((await http.GetFromJsonAsync<JsonElement>("/api/leaderboard?top=100")).GetProperty("entries").GetArrayLength() < 20) await Task.Delay(100);
 
     // Reads: every client reads in a loop. First a round of both reads, untimed, that opens the connections and warms
@@ -91,21 +105,25 @@ try
             $"{middle.PerSecond:0} reads/s (the middle of 3 rounds by p99; p99s {string.Join(", ", rounds.Select(r => r.P99.ToString("0.00", CultureInfo.InvariantCulture)))} ms)"));
     }
 
-    // Submissions: 50 players send the session's recording for a few seconds, each under its own write limit.
+    // Submissions: 50 players send sessions of their own, each on a ticket, under each one's write limit.
+    const int PerPlayer = 4;
+    var sessions = new List<(string Token, byte[] Packed)>();
+    foreach (var token in players.Skip(20).Take(50))
+        foreach (var ticket in await Tickets(http, token, PerPlayer))
+            sessions.Add((token, Gzip(Session(root, ticket, 2))));
     var accepted = 0;
     var refused = 0;
-    var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
     var sending = Stopwatch.StartNew();
-    await Task.WhenAll(players.Skip(20).Take(50).Select(async token =>
+    await Task.WhenAll(sessions.GroupBy(x => x.Token).Select(async player =>
     {
-        while (DateTime.UtcNow < until)
+        foreach (var (token, packedSession) in player)
         {
-            if (await Submit(http, token, best, packed) is null) Interlocked.Increment(ref refused);
+            if (await Submit(http, token, packedSession, packed: true) is null) Interlocked.Increment(ref refused);
             else Interlocked.Increment(ref accepted);
         }
     }));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"submissions of the 10-minute session ({packed.Length / 1024} KB packed) from 50 players: {accepted / sending.Elapsed.TotalSeconds:0} accepted per second ({accepted} in {sending.Elapsed.TotalSeconds:0.0} s, {refused} told to slow down)"));
+        $"submissions of sessions on tickets from 50 players ({sessions.Count}): {accepted / sending.Elapsed.TotalSeconds:0} accepted per second ({accepted} in {sending.Elapsed.TotalSeconds:0.0} s, {refused} refused)"));
     server.Kill(entireProcessTree: true);
     server.WaitForExit();
 }
@@ -114,16 +132,61 @@ finally
     try { Directory.Delete(root, recursive: true); } catch (IOException) { }
 }
 
-static async Task<string?> Submit(HttpClient http, string token, long score, byte[] packed)
+static async Task<string?> Submit(HttpClient http, string token, byte[] recording, bool packed = false)
 {
-    var content = new ByteArrayContent(packed);
+    var content = new ByteArrayContent(packed ? recording : Gzip(recording));
     content.Headers.ContentEncoding.Add("gzip");
-    using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/runs?score={score}") { Content = content };
+    using var request = new HttpRequestMessage(HttpMethod.Post, "/api/runs") { Content = content };
     request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
     using var response = await http.SendAsync(request);
     if (response.StatusCode != System.Net.HttpStatusCode.Accepted) return null;
     using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
     return body.RootElement.GetProperty("id").GetString();
+}
+
+static async Task<List<SessionTicket>> Tickets(HttpClient http, string token, int count)
+{
+    using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/tickets?count={count}");
+    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+    using var response = await http.SendAsync(request);
+    using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+    return body.RootElement.GetProperty("tickets").EnumerateArray().Select(t => SessionTicket.Parse(t.GetString())!).ToList();
+}
+
+// A short session of the bot on a ticket, from a fresh folder of its own.
+static byte[] Session(string root, SessionTicket ticket, double seconds)
+{
+    var data = Path.Combine(root, "s-" + Guid.NewGuid().ToString("N")[..8]);
+    Directory.CreateDirectory(data);
+    var path = data + ".replay";
+    using (var recorder = ReplayRecorder.Open(path, ["--scene", "1", "--ads", "instant"], ticket.Seed, data, out _, playedByBot: true, ticket: ticket.Text, startedMs: ticket.IssuedMs)!)
+    {
+        var runtime = new Runtime(new RandomSource(ticket.Seed), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(runtime, new GameOptions { Autoplay = true, AutoplaySkill = 0.99, AutoplaySeed = 1, Ads = "instant" });
+        var feed = new FrameFeed(recorder: recorder);
+        recorder.Attach(runtime);
+        runtime.Start(1);
+        for (var f = 0; f < seconds * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f));
+        feed.Finish(runtime, runtime.Log, data);
+    }
+    return File.ReadAllBytes(path);
+}
+
+// The median of seven verifications of a recording, per core.
+static string Timed(string what, byte[] recording, long claim, VerifyLimits limits, string root)
+{
+    var times = new List<double>();
+    VerifyOutcome? last = null;
+    for (var i = 0; i < 7; i++)
+    {
+        last = RunVerifier.Verify(recording, claim, limits, root);
+        if (!last.Verified) throw new InvalidOperationException(last.Reason);
+        times.Add(last.WallTime.TotalSeconds);
+    }
+    times.Sort();
+    return string.Create(CultureInfo.InvariantCulture,
+        $"verify {what} ({recording.Length / 1024} KB, {last!.Scores.Count} runs{(last.Doubts is { } d ? ", held: " + d : "")}): median {times[3] * 1000:0} ms, " +
+        $"{1 / times[3]:0.0} verifications per second per core (runs of 7: {string.Join(", ", times.Select(t => (t * 1000).ToString("0", CultureInfo.InvariantCulture)))} ms)");
 }
 
 // Every client makes <paramref name="reads"/> reads of the paths in turn; answers the latencies' p50, p99 and
@@ -164,7 +227,9 @@ static Process StartServer(int port, string board)
     var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
     var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", board,
-                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2" })
+                 "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2",
+                 // The sessions are recorded in a moment, not played over their time.
+                 "--clock-slack-seconds", "100000" })
         info.ArgumentList.Add(arg);
     var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
     // Its log (a line per verdict) is read and dropped, so it never waits on a full pipe.

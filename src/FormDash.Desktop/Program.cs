@@ -100,14 +100,16 @@ public static class Program
         SessionRecording? session = null;
         if (replay is null && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null)
         {
-            // Playing against an online board: the session is recorded in memory, the proof sent with a new record
-            // (and written out at the end as well when --record asks for it).
-            recorder = ReplayRecorder.OpenInMemory(ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
-            if (recorder is not null) session = new SessionRecording(recorder, DataFolder(options));
+            // Playing against an online board: play is recorded in memory in sessions, each sent when it ends (the
+            // last one also written out at the end when --record asks for it). An input script plays one session.
+            session = new SessionRecording(ReplayFormat.GameArguments(args), DataFolder(options), options.Autoplay, playedFromScript: script is not null, log,
+                splits: script is null);
+            recorder = session.Recorder;
         }
         else if (options.Record is { } recordFile)
         {
-            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay);
+            recorder = ReplayRecorder.Open(recordFile, ReplayFormat.GameArguments(args), seed, DataFolder(options), out error, options.Autoplay,
+                playedFromScript: script is not null);
             if (recorder is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -122,8 +124,7 @@ public static class Program
             runtime = CreateRuntime(options, log, seed);
             // The comfort settings are in force from the first scene on.
             ComfortFile.Keep(runtime, log);
-            session?.Attach(runtime);
-            var first = FirstScene(runtime, options, log, out error, seed, replay is not null, session);
+            var first = FirstScene(runtime, options, log, out error, seed, replay is not null);
             if (first is null)
             {
                 Console.Error.WriteLine($"FormDash: {error}");
@@ -131,7 +132,8 @@ public static class Program
                 return ExitUsage;
             }
             feed = new FrameFeed(script, replay, recorder);
-            recorder?.Attach(runtime);
+            if (session is not null) session.Begin(runtime, seed, first.Value);
+            else recorder?.Attach(runtime);
             runtime.Start(first.Value);
 
             var stats = new RunStats();
@@ -140,7 +142,8 @@ public static class Program
                 ? HeadlessLoop.Run(runtime, options, stats, log, feed, signals)
                 : WindowHost.Run(runtime, options, stats, log, feed, signals);
             completed &= feed.Finish(runtime, log, DataFolder(options));
-            if (session is not null && options.Record is { } keep) recorder!.SaveTo(keep);
+            session?.Finish();
+            if (session?.Last is { } last && options.Record is { } keep) File.WriteAllBytes(keep, last);
             if (options.Stats is { } statsFile && !WriteStats(stats, statsFile, runtime, options, log)) completed = false;
             return completed ? ExitOk : ExitFailure;
         }
@@ -238,11 +241,10 @@ public static class Program
 
     /// <summary>Registers the game's scenes (or the demonstration scene when the game has none yet) and answers the
     /// index to start at, or null with an error when the command line asks for a scene that is not there.</summary>
-    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0, bool replaying = false,
-        ISessionRecording? recording = null)
+    public static int? FirstScene(Runtime runtime, HostOptions options, ILog log, out string? error, int seed = 0, bool replaying = false)
     {
         error = null;
-        var installed = GameSetup.Install(runtime, options.ToGameOptions(seed, replaying, recording));
+        var installed = GameSetup.Install(runtime, options.ToGameOptions(seed, replaying));
         var demoIndex = installed ? DemoScene.SpareIndex : 0;
         if (!installed || options.DemoScene)
         {

@@ -21,6 +21,7 @@ public static class WindowHost
         signals ??= new CloseSignals();
         var window = new RaylibWindowLibrary();
         if (!Open(window, options, log, WindowIcon.Folder)) return false;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) DisplayLoss.WatchCurrentContext();
         try
         {
             using var audio = AudioHost.Open(runtime, log);
@@ -30,7 +31,8 @@ public static class WindowHost
         }
         finally
         {
-            window.Close();
+            // On a display that is gone there is no window left to close.
+            if (!DisplayLoss.Lost) window.Close();
         }
     }
 
@@ -69,9 +71,9 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
-        using var picture = new WorldPicture(world, keep: !options.Msaa);
+        using var picture = new WorldPicture(world, keep: !options.Msaa, log);
         var ui = new UiRenderer(text);
-        var input = new InputBridge(log, sounds: runtime.Sounds, window: window);
+        var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
         var canvas = new CanvasSizeSync(runtime, log, setAside: feed.Replaying);
@@ -94,11 +96,13 @@ public static class WindowHost
         while (true)
         {
             fullScreen.Apply();
-            var closing = input.CloseRequested || signals.Requested;
+            var lost = DisplayLoss.Lost;
+            var closing = input.CloseRequested || signals.Requested || lost;
             if (closing && !closeLogged)
             {
                 closeLogged = true;
-                log.Write(HostLogSource.Host, input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
+                log.Write(HostLogSource.Host, lost ? "The X display was lost; the game ends."
+                    : input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
             }
             // A full-screen switch or a resize since the last poll reaches the engine in this frame; the fonts are made
             // for its scale before the frame starts, so their loading does not count as game time.
@@ -131,6 +135,8 @@ public static class WindowHost
                 || (frameBound is long n && frames >= n)
                 || (options.Seconds is double s && gameSeconds >= s - 1e-6);
 
+            // Nothing is drawn on a display that is gone.
+            if (lost) break;
             var updated = Stopwatch.GetTimestamp();
             // The canvas as the frame left it (a replay's may have changed in it), on the window as it is.
             var box = CanvasView.Fit(runtime.CanvasSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -152,7 +158,7 @@ public static class WindowHost
             if (last && options.Screenshot is { } file) ok &= TrySave(file, log);
             Raylib.EndDrawing();
             runtime.MarkFrameDrawn();
-            stats.EndFrame(workMs, runtime.Time.TimeSinceStart);
+            stats.EndFrame(workMs, runtime.Time.SinceLaunch);
             if (last) break;
             // Input is read after every poll of the window until the next frame: what showing the frame polled,
             // then a poll every millisecond while the frame waits for its turn.

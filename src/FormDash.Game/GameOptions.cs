@@ -21,7 +21,4 @@ public sealed class GameOptions
     /// <summary>The run is played back from a recording: what the game answers must not wait on anything outside,
     /// so outside services are not contacted.</summary>
     public bool Replaying { get; init; }
-
-    /// <summary>The recording of the session the host keeps, which an online board's service sends with a record.</summary>
-    public ISessionRecording? Recording { get; init; }
 }

@@ -18,6 +18,13 @@ public static class GameSetup
         runtime.SceneActivated += SceneMusic.Choose;
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
         runtime.GameService = GameService(runtime, options);
+        // A session starts over as a launch would: the services as they are made at the start.
+        runtime.SessionStarted += () =>
+        {
+            runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
+            (runtime.GameService as OnlineGameService)?.StartOver();
+            LoadFailures.Forget(runtime);
+        };
         if (options.Autoplay)
         {
             var skill = new AutoplaySkill(options.AutoplaySkill, options.AutoplaySeed);
@@ -31,7 +38,7 @@ public static class GameSetup
     private static IGameService GameService(Runtime runtime, GameOptions options)
     {
         if (OnlineBoard(options.GameService, runtime.Storage) is { } server)
-            return new OnlineGameService(runtime, server, GameServiceCatalog.Achievements, options.Recording, network: !options.Replaying);
+            return new OnlineGameService(runtime, server, GameServiceCatalog.Achievements, network: !options.Replaying);
         var serviceMode = LocalGameService.ParseMode(options.GameService);
         if (serviceMode is null) runtime.Log.Warning(GameLogSource.Service, $"Unknown game service mode '{options.GameService}'; using ask");
         return new LocalGameService(runtime, serviceMode ?? GameServiceMode.Ask, GameServiceCatalog.Achievements);

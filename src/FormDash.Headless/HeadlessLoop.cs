@@ -26,7 +26,7 @@ public static class HeadlessLoop
             var start = Stopwatch.GetTimestamp();
             feed.BeforeFrame(runtime);
             runtime.Frame(feed.Step(runtime, FrameTime));
-            stats.EndFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds, runtime.Time.TimeSinceStart);
+            stats.EndFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds, runtime.Time.SinceLaunch);
         }
         return true;
     }

@@ -109,10 +109,10 @@ public sealed class HostOptions
 
     /// <summary>What the game is asked to do by these options, with <paramref name="seed"/> for the bot; a run
     /// played back from a recording (<paramref name="replaying"/>) contacts no outside service.</summary>
-    public FormDash.Game.GameOptions ToGameOptions(int seed, bool replaying = false, FormDash.Game.ISessionRecording? recording = null) => new()
+    public FormDash.Game.GameOptions ToGameOptions(int seed, bool replaying = false) => new()
     {
         Autoplay = Autoplay, AutoplaySkill = AutoplaySkill, AutoplaySeed = Seed ?? seed, Ads = Ads, GameService = GameService,
-        Replaying = replaying, Recording = recording,
+        Replaying = replaying,
     };
 
     /// <summary>Reads a command line; answers the options, or null and a one-line <paramref name="error"/>.</summary>

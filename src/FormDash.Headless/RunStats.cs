@@ -128,7 +128,7 @@ public sealed class RunStats
         json.WriteString("version", AppVersion.Text);
         json.WriteNumber("frames", Frames);
         json.WriteNumber("framesDrawn", runtime.Time.RenderedFrameCount);
-        json.WriteNumber("gameSeconds", Math.Round(runtime.Time.TimeSinceStart, 3));
+        json.WriteNumber("gameSeconds", Math.Round(runtime.Time.SinceLaunch, 3));
         json.WriteNumber("wallSeconds", Math.Round(wall, 3));
         json.WriteNumber("startSeconds", Math.Round(StartSeconds, 3));
         json.WriteNumber("gatesPassed", runtime.Metrics.Count("gatesPassed"));

@@ -33,13 +33,17 @@ public static class BoardPage
             tr.first td { color: #ffd35c; }
             .bot { font-size: 0.8rem; color: #9aa6bf; border: 1px solid #4a5570; border-radius: 0.4rem; padding: 0 0.3rem; margin-left: 0.3rem; }
             td.when { color: #9aa6bf; font-size: 0.85rem; white-space: nowrap; }
+            .proof { margin-top: 2rem; color: #9aa6bf; font-size: 0.9rem; }
+            .proof h2 { font-size: 1rem; color: #c9d3e6; margin: 1rem 0 0.25rem; }
+            .proof ul { margin: 0; padding-left: 1.2rem; }
+            .proof li { margin: 0.25rem 0; }
             @media (max-width: 30rem) { td.when, th.when { display: none; } }
             </style>
             </head>
             <body>
             <main>
             <h1>FormDash leaderboard</h1>
-            <p>Every score here was proven by replaying the run that reached it.</p>
+            <p>Every score here was proven by replaying the whole session that reached it.</p>
 
             """);
         if (entries.Count == 0)
@@ -64,6 +68,23 @@ public static class BoardPage
             }
             html.Append("</tbody>\n</table>\n");
         }
+        html.Append("""
+            <section class="proof">
+            <h2>What a score here proves</h2>
+            <ul>
+            <li>The game itself replayed the session that holds it, from its first frame, and reached the same end: every point was scored through the game's own rules.</li>
+            <li>The session was played on a ticket this board signed for that player, once: a recording sent again, or by someone else, does not count.</li>
+            <li>It started from a fresh start or from the end of the same player's previous verified session, so what it used (boosters, coins, stars) was earned in play.</li>
+            <li>It was played in the time between its ticket and its sending, and no two sessions of one player overlap.</li>
+            </ul>
+            <h2>What it cannot prove</h2>
+            <ul>
+            <li>That a person pressed the keys. Runs whose timing looks made by a program (reactions faster than a person's, or exact to the frame) are held for review instead of shown, but a program that plays at a person's pace, with a person's unevenness, passes.</li>
+            <li>Who the player is: a name is what its player chose.</li>
+            </ul>
+            </section>
+
+            """);
         html.Append("</main>\n</body>\n</html>\n");
         return html.ToString();
     }

@@ -15,6 +15,16 @@ public static class BoardServer
 
     public const int MaxTop = 100;
 
+    /// <summary>Tickets a player may hold beyond the last session they sent.</summary>
+    public const int MaxTicketsAhead = 64;
+
+    /// <summary>Tickets one request may take.</summary>
+    public const int MaxTicketsAtOnce = 16;
+
+    /// <summary>How much two sessions of a player may overlap in time before one is refused (a frame's rounding, the
+    /// game's clock estimated anew between them).</summary>
+    public static readonly TimeSpan OverlapSlack = TimeSpan.FromSeconds(5);
+
     /// <summary>Makes the application for <paramref name="options"/>; the store is migrated here, so a store that
     /// cannot be reached fails the start.</summary>
     public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
@@ -30,6 +40,7 @@ public static class BoardServer
         BoardStore store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
         await store.MigrateAsync();
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(new SessionTickets(await store.TicketKeyAsync()));
         builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
@@ -48,7 +59,8 @@ public static class BoardServer
 
         var app = builder.Build();
         app.UseRateLimiter();
-        Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>());
+        Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
+            app.Services.GetRequiredService<SessionTickets>());
         return app;
     }
 
@@ -58,8 +70,10 @@ public static class BoardServer
             ? "t:" + Tokens.Hash(token)
             : "a:" + context.Connection.RemoteIpAddress;
 
-    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker)
+    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker, SessionTickets tickets)
     {
+        long Now() => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
         app.MapGet("/health", async (CancellationToken cancel) =>
             await store.IsReadyAsync(cancel) ? Results.Ok(new HealthBody("ready")) : Results.Json(new HealthBody("the store does not answer"), statusCode: 503));
 
@@ -93,12 +107,30 @@ public static class BoardServer
                 standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList()));
         });
 
+        app.MapPost("/api/tickets", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var player = await SignedInAsync(request, cancel);
+            if (player is null) return Unauthorized();
+            var text = request.Query["count"].ToString();
+            var count = 8;
+            if (text.Length > 0 && !(int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= MaxTicketsAtOnce))
+                return Bad($"count=N needs a whole number from 1 to {MaxTicketsAtOnce}");
+            var sessions = await store.IssueSessionsAsync(player.Value.Id, count, MaxTicketsAhead, cancel);
+            var now = Now();
+            return Results.Ok(new TicketsBody(now, sessions.Select(n => tickets.Issue(player.Value.Id, n, now).Text).ToList()));
+        }).RequireRateLimiting("writes");
+
         app.MapPost("/api/runs", async (HttpRequest request, CancellationToken cancel) =>
         {
             var player = await SignedInAsync(request, cancel);
             if (player is null) return Unauthorized();
-            if (!long.TryParse(request.Query["score"], NumberStyles.None, CultureInfo.InvariantCulture, out var score) || score > int.MaxValue)
-                return Bad("score=N needs the claimed score, a whole number from 0");
+            long? claim = null;
+            if (request.Query.ContainsKey("score"))
+            {
+                if (!long.TryParse(request.Query["score"], NumberStyles.None, CultureInfo.InvariantCulture, out var score) || score > int.MaxValue)
+                    return Bad("score=N claims a score, a whole number from 0 (or leave it out: the session's best run counts)");
+                claim = score;
+            }
             var since = Now() - 60_000;
             if (await store.RunsSinceAsync(player.Value.Id, since, cancel) >= options.RunsPerMinute)
                 return Results.Json(new ErrorBody($"at most {options.RunsPerMinute} runs a minute: send this one later"), statusCode: StatusCodes.Status429TooManyRequests);
@@ -112,11 +144,36 @@ public static class BoardServer
             if (recording is null) return why.Contains("more than", StringComparison.Ordinal)
                 ? Results.Json(new ErrorBody(why), statusCode: StatusCodes.Status413PayloadTooLarge)
                 : Bad(why);
-            if (FormDash.Headless.RunVerifier.Read(recording, out var reason) is null) return Bad(reason);
+            if (FormDash.Headless.RunVerifier.Read(recording, out var reason) is not { } file) return Bad(reason);
+            if (FormDash.Headless.ReplayFormat.OptionsProblem(file) is { } refused) return Bad(refused);
+            if (tickets.Read(file, out var unticketed) is not { } ticket) return Bad(unticketed);
+            var now = Now();
+            var gameMs = (long)Math.Ceiling(file.GameSeconds * 1000);
+            // A session is bound to its player and used once: the same bytes sent again, by anyone, find it taken.
+            if (ticket.Player != player.Value.Id)
+            {
+                var used = await store.SessionRunAsync(ticket.Player, ticket.Session, cancel);
+                return used is not null
+                    ? Results.Json(new ConflictBody($"session {ticket.Session} was sent before", used), statusCode: StatusCodes.Status409Conflict)
+                    : Results.Json(new ErrorBody("the recording was played on another player's ticket"), statusCode: StatusCodes.Status403Forbidden);
+            }
+            if (file.Seed != ticket.Seed) return Bad("the recording's seed is not its ticket's");
+            if (file.StartedMs is not long started) return Bad("the recording does not say when its session began (a line 'started MS')");
+            var slack = (long)options.ClockSlack.TotalMilliseconds;
+            if (started < ticket.IssuedMs - slack) return Bad("the session began before its ticket was handed out");
+            if (started + gameMs > now + slack) return Bad("the session holds more play than the time from its start to now");
             var id = Tokens.NewId();
-            await store.AddRunAsync(id, player.Value.Id, score, body, packed, Now(), cancel);
+            var (admission, other) = await store.AddSessionAsync(id, player.Value.Id, ticket.Session, claim, started, gameMs, (long)OverlapSlack.TotalMilliseconds,
+                body, packed, now, cancel);
+            switch (admission)
+            {
+                case SessionAdmission.SentBefore:
+                    return Results.Json(new ConflictBody($"session {ticket.Session} was sent before", other!), statusCode: StatusCodes.Status409Conflict);
+                case SessionAdmission.Overlaps:
+                    return Results.Json(new ErrorBody($"the session overlaps in time session {other} of the same player"), statusCode: StatusCodes.Status409Conflict);
+            }
             worker.Poke();
-            return Results.Json(new NewRunBody(id), statusCode: StatusCodes.Status202Accepted);
+            return Results.Json(new NewRunBody(id, ticket.Session), statusCode: StatusCodes.Status202Accepted);
         }).RequireRateLimiting("writes");
 
         app.MapGet("/api/runs/{id}", async (string id, CancellationToken cancel) =>
@@ -124,7 +181,7 @@ public static class BoardServer
             var run = await store.RunAsync(id, cancel);
             return run is null
                 ? Results.Json(new ErrorBody("no such run"), statusCode: StatusCodes.Status404NotFound)
-                : Results.Ok(new RunBody(run.State, run.Score, run.Reason, run.Bot));
+                : Results.Ok(new RunBody(run.State, run.Score, run.Reason, run.Bot, run.Session));
         });
 
         app.MapGet("/api/leaderboard", async (HttpRequest request, CancellationToken cancel) =>
@@ -189,8 +246,6 @@ public static class BoardServer
 
     private static IResult Unauthorized() =>
         Results.Json(new ErrorBody("Authorization: Bearer TOKEN needs the token of a player"), statusCode: StatusCodes.Status401Unauthorized);
-
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>A time as the API writes it: UTC, ISO 8601 to the millisecond.</summary>
     public static string When(long ms) =>

@@ -16,6 +16,8 @@ public sealed record ServerOptions
           --verify-seconds S       wall time one verification may take (default 60)
           --max-hours H            game time a recording may hold (default 3)
           --runs-per-minute N      runs one player may submit in a minute (default 12)
+          --clock-slack-seconds S  how far a session's start and end may stand outside its ticket's time
+                                   (default 120: the game's estimate of the board's clock, servers' clocks)
           --lease-seconds S        how long a verification holds its run before another may take it
                                    (default: the verification's wall time and 30 s)
           --help                   print this text
@@ -30,7 +32,11 @@ public sealed record ServerOptions
     public TimeSpan MaxGameTime { get; init; } = TimeSpan.FromHours(3);
     public int RunsPerMinute { get; init; } = 12;
     public TimeSpan? Lease { get; init; }
+    public TimeSpan ClockSlack { get; init; } = TimeSpan.FromMinutes(2);
     public bool Help { get; init; }
+
+    /// <summary>The board's clock for tickets and submissions (the tests set one of their own).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>How long a claimed run stays with its verifier: past this, another server may take it.</summary>
     public TimeSpan LeaseTime => Lease ?? VerifyTime + TimeSpan.FromSeconds(30);
@@ -80,6 +86,10 @@ public sealed record ServerOptions
                 case "--max-hours":
                     if (!OptionReader.TryPositive(Value(), out var hours)) return Fail(out error, "--max-hours needs a positive number of hours");
                     options = options with { MaxGameTime = TimeSpan.FromHours(hours) };
+                    break;
+                case "--clock-slack-seconds":
+                    if (!OptionReader.TryPositive(Value(), out var slack)) return Fail(out error, "--clock-slack-seconds needs a positive number of seconds");
+                    options = options with { ClockSlack = TimeSpan.FromSeconds(slack) };
                     break;
                 case "--lease-seconds":
                     if (!OptionReader.TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");

@@ -24,9 +24,12 @@ public sealed class VerificationWorker : IHostedService
     private readonly SemaphoreSlim _wake = new(0);
     private readonly List<Thread> _threads = new();
 
-    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, ILogger<VerificationWorker> log)
+    private readonly SessionTickets _tickets;
+
+    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log)
     {
         _store = store;
+        _tickets = tickets;
         _board = board;
         _options = options;
         _log = log;
@@ -112,7 +115,9 @@ public sealed class VerificationWorker : IHostedService
         try
         {
             var recording = RecordingBody.Unpack(run.Recording, run.Packed, out var reason);
-            outcome = recording is null ? VerifyOutcome.Rejected(reason) : RunVerifier.Verify(recording, run.Score, _limits, _workRoot, stop);
+            // The ticket is checked again against the player whose run it is: the replay counts only for them.
+            var limits = _limits with { Admit = file => _tickets.Problem(file, run.PlayerId) };
+            outcome = recording is null ? VerifyOutcome.Rejected(reason) : RunVerifier.Verify(recording, run.Claimed ? run.Score : -1, limits, _workRoot, stop);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
@@ -136,24 +141,28 @@ public sealed class VerificationWorker : IHostedService
         if (outcome.Verified) _board.Writing();
         try
         {
-            bool given;
+            string? given;
             try
             {
-                given = _store.CompleteAsync(run, Owner, outcome.Verified, outcome.Reason, outcome.PlayedByBot, Now(), CancellationToken.None)
-                    .GetAwaiter().GetResult();
+                var verdict = outcome.Verified
+                    ? new RunVerdict(true, null, outcome.PlayedByBot, outcome.Score, outcome.StartFingerprint, outcome.StartFresh, outcome.EndFingerprint, outcome.Doubts)
+                    : RunVerdict.Rejected(outcome.Reason ?? "", outcome.PlayedByBot);
+                given = _store.CompleteAsync(run, Owner, verdict, Now(), CancellationToken.None).GetAwaiter().GetResult();
             }
             finally
             {
                 if (outcome.Verified) _board.Written();
             }
-            if (!given)
+            if (given is null)
             {
                 _log.LogWarning("Run {Run}: the lease ran out before the verdict; the verifier that holds it now gives it", run.Id);
                 return;
             }
             Interlocked.Increment(ref _verdicts);
-            if (outcome.Verified)
-                _log.LogInformation("Run {Run} verified by {Owner}: {Score} in {Seconds:0.000} s", run.Id, Owner, run.Score, outcome.WallTime.TotalSeconds);
+            if (given == RunStates.Verified)
+                _log.LogInformation("Run {Run} verified by {Owner}: {Score} in {Seconds:0.000} s ({Watched})", run.Id, Owner, outcome.Score, outcome.WallTime.TotalSeconds, outcome.Watched);
+            else if (given is RunStates.Held or RunStates.Unchained)
+                _log.LogInformation("Run {Run} {State} by {Owner}: {Reason} ({Watched})", run.Id, given, Owner, given == RunStates.Held ? outcome.Doubts : RunStates.UnchainedReason, outcome.Watched);
             else
                 _log.LogInformation("Run {Run} rejected by {Owner}: {Reason}", run.Id, Owner, outcome.Reason);
         }

@@ -83,7 +83,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         { "", "is empty" },
         { "{\"Stars\":1}", "is not a FormDash replay" },
-        { "formdash-replay 0 FormDash 0.1\n", "comes from another version (0 FormDash 0.1); this is 3 FormDash" },
+        { "formdash-replay 0 FormDash 0.1\n", "comes from another version (0 FormDash 0.1); this is 4 FormDash" },
         { "formdash-replay 1 FormDash 0.0.1-other\n", "comes from another version" },
         { "cut", "is cut short: it has no end" },
         { "flip", "is damaged: its check does not match what it holds" },

@@ -95,6 +95,25 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
         Assert.True(File.Exists(stats));
     }
 
+    /// <summary>The X server going away under a run ends the game as a close does (the stats written, exit 0),
+    /// not from the button reader's thread with Xlib's exit 1.</summary>
+    [Fact]
+    public void Losing_the_X_display_ends_the_game_as_a_close_does()
+    {
+        using var lost = new VirtualDisplay();
+        Assert.True(lost.Problem is null, lost.Problem);
+        var stats = Path.Combine(_dir, "stats.json");
+        using var game = HostProcess.Start(["--scene", "1", "--autoplay", "--seconds", "600", "--data-dir", _dir, "--stats", stats], lost.Environment);
+        Assert.True(HostProcess.Until(() => LogFile.Texts(_dir).Contains("Load"), HostProcess.Timeout), "the game did not load the progress");
+        Thread.Sleep(1000);
+        lost.Dispose();
+        var result = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(result is not null, "the game went on without its display");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
+        Assert.Contains("The X display was lost; the game ends.", LogFile.Texts(_dir));
+        Assert.True(File.Exists(stats), "the game's end did not run: no stats");
+    }
+
     public enum Signal
     {
         Interrupt = 2,

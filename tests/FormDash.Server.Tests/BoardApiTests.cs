@@ -40,7 +40,7 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
     {
         using var folder = new TempFolder();
         await using var host = await StartAsync(folder);
-        await BoardScenario.PlayThroughAsync(host, _bot.Recording, folder.Path);
+        await BoardScenario.PlayThroughAsync(host, folder.Path);
         Assert.True(File.Exists(folder.At("board/leaderboard.db")));
     }
 
@@ -98,14 +98,14 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         {
             ("no token", null, "1", _bot.Recording, true, HttpStatusCode.Unauthorized, "Authorization"),
             ("a wrong token", "not-a-token", "1", _bot.Recording, true, HttpStatusCode.Unauthorized, "Authorization"),
-            ("no score", token, "", _bot.Recording, true, HttpStatusCode.BadRequest, "score=N"),
+            ("no ticket", token, "", _bot.Recording, true, HttpStatusCode.BadRequest, "the recording carries no ticket"),
             ("a negative score", token, "-5", _bot.Recording, true, HttpStatusCode.BadRequest, "score=N"),
             ("a score that is no number", token, "12abc", _bot.Recording, true, HttpStatusCode.BadRequest, "score=N"),
             ("a body over 4 MB", token, "1", RandomNumberGenerator.GetBytes((4 << 20) + 1), false, HttpStatusCode.RequestEntityTooLarge, "at most 4 MB"),
             ("random bytes", token, "1", RandomNumberGenerator.GetBytes(10_000), false, HttpStatusCode.BadRequest, "the recording is damaged"),
             ("random bytes said to be gzip", token, "1", RandomNumberGenerator.GetBytes(10_000), false, HttpStatusCode.BadRequest, "not gzip"),
             ("a truncated recording", token, "1", _bot.Recording[..(_bot.Recording.Length * 2 / 3)], true, HttpStatusCode.BadRequest, "cut short"),
-            ("another version", token, "1", Edit(t => t.Replace("formdash-replay 3 ", "formdash-replay 4 ")), true, HttpStatusCode.BadRequest, "another version"),
+            ("another version", token, "1", Edit(t => t.Replace("formdash-replay 4 ", "formdash-replay 5 ")), true, HttpStatusCode.BadRequest, "another version"),
             ("an edited line without its check", token, "1", Edit(t => t.Replace(" key Left", " key Right")), true, HttpStatusCode.BadRequest, "its check does not match"),
             ("an empty body", token, "1", [], false, HttpStatusCode.BadRequest, "the recording is empty"),
         };
@@ -148,15 +148,18 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         using var folder = new TempFolder();
         await using var host = await StartAsync(folder, allowBots: false);
         var (_, token) = await host.RegisterAsync("Ana");
-        var verdict = await host.VerdictAsync(await host.SubmitRunAsync(token, _bot.Best, _bot.Recording));
+        var bot = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(folder.At("bot"), ticket, started));
+        var verdict = await host.VerdictAsync(await host.SubmitRunAsync(token, null, bot));
         Assert.Equal(("rejected", "the run was played by the autoplay bot", true), verdict);
 
         // A player's own input from a first launch: "not now" to the sign-in, Play, the pillar the lesson's first gate
         // asks for and the start; then, as the body waits before the lesson's next gates, the slab and the cube; and
-        // never a swap after: the run is lost at the first gate past the lesson that the cube does not fit.
+        // never a swap after: the run is lost at the first gate past the lesson that the cube does not fit. Played in
+        // a window (its clock wanders), so it is a person's as far as the board can tell.
         var script = folder.At("script.txt");
         File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "240 key Left", "250 key Space", "610 key Right", "970 key Left", "2500 quit"]);
-        var own = Recordings.Record(folder.At("player"), "--headless", "--seed", "3", "--ads", "instant", "--input", script);
+        var own = await host.PlayAsync(token, (ticket, started) =>
+            Recordings.Record(folder.At("player"), ticket, started, ["--headless", "--input", script], windowClock: true, markScript: false));
         var scores = FormDash.Headless.RunVerifier.Verify(own, -1, new FormDash.Headless.VerifyLimits(), folder.Path).Scores;
         var claim = Assert.Single(scores);
         Assert.True(claim >= FormDash.Game.FirstRunLesson.Asked.Length, $"the run ended with {claim}, inside the lesson");
@@ -170,30 +173,31 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         using var folder = new TempFolder();
         await using var host = await StartAsync(folder, runsPerMinute: 5);
         var (_, token) = await host.RegisterAsync("Flood");
-        var packed = BoardHost.Gzip(_bot.Recording);
+        var recording = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(folder.At("flood"), ticket, started));
+        var packed = BoardHost.Gzip(recording);
         var started = DateTime.UtcNow;
         var statuses = await Task.WhenAll(Enumerable.Range(0, 1000).Select(async _ =>
         {
             var content = new ByteArrayContent(packed);
             content.Headers.ContentEncoding.Add("gzip");
-            using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/runs?score={_bot.Best}") { Content = content };
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/api/runs") { Content = content };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             using var response = await host.Http.SendAsync(request);
             return response.StatusCode;
         }));
-        Assert.All(statuses, s => Assert.True(s is HttpStatusCode.Accepted or HttpStatusCode.TooManyRequests, $"{s}"));
-        // At most the runs a minute allows went in, whatever the burst; the rest were told to slow down.
-        var accepted = statuses.Count(s => s == HttpStatusCode.Accepted);
-        Assert.InRange(accepted, 1, 5 + BoardServer.WritesPerSecond);
-        Assert.True(statuses.Count(s => s == HttpStatusCode.TooManyRequests) >= 1000 - accepted);
-        var counts = await host.Store.RunCountsAsync();
-        Assert.Equal(accepted, counts.Values.Sum());
+        // One session, once: the same bytes a thousand times make one run; the rest were told it was sent before or
+        // to slow down.
+        Assert.All(statuses, s => Assert.True(s is HttpStatusCode.Accepted or HttpStatusCode.Conflict or HttpStatusCode.TooManyRequests, $"{s}"));
+        Assert.Equal(1, statuses.Count(s => s == HttpStatusCode.Accepted));
+        Assert.True(statuses.Count(s => s == HttpStatusCode.TooManyRequests) >= 1);
+        Assert.Equal(1, (await host.Store.RunCountsAsync()).Values.Sum());
         Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(60));
 
-        // The runs that went in are verified as usual.
+        // The run that went in is verified as usual, and so is another player's.
         var (_, other) = await host.RegisterAsync("Calm");
-        Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(other, _bot.Best, _bot.Recording))).State);
+        var calm = await host.PlayAsync(other, (ticket, at) => Recordings.BotRun(folder.At("calm"), ticket, at));
+        Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(other, null, calm))).State);
     }
 
     [Fact]
@@ -202,9 +206,12 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         using var folder = new TempFolder();
         await using var host = await StartAsync(folder, runsPerMinute: 2);
         var (_, token) = await host.RegisterAsync("Ana");
-        await host.SubmitRunAsync(token, _bot.Best, _bot.Recording);
-        await host.SubmitRunAsync(token, _bot.Best, _bot.Recording);
-        var third = await host.SubmitAsync(token, _bot.Best, _bot.Recording);
+        var sessions = new List<byte[]>();
+        for (var i = 0; i < 3; i++) sessions.Add(await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(folder.At("ana"), ticket, started, seconds: 3)));
+        // The board's minute is the real one: the sessions' game time is not waited for here.
+        await host.SubmitRunAsync(token, null, sessions[0]);
+        await host.SubmitRunAsync(token, null, sessions[1]);
+        var third = await host.SubmitAsync(token, null, sessions[2]);
         Assert.Equal(HttpStatusCode.TooManyRequests, third.StatusCode);
         Assert.Equal("at most 2 runs a minute: send this one later", (await third.Content.ReadFromJsonAsync<ErrorBody>())!.Error);
     }
@@ -216,19 +223,26 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         await using var host = await StartAsync(folder);
         var (first, firstToken) = await host.RegisterAsync("First");
         var (second, secondToken) = await host.RegisterAsync("Second");
+        // From a fresh start the first gates are the first-run lesson's, the same whatever the seed: a flawless bot
+        // that stops at the same moment of it reaches the same score on every ticket.
+        byte[] Lesson(string data, FormDash.Game.SessionTicket ticket, long started, double seconds) =>
+            Recordings.Record(data, ticket, started, ["--headless", "--autoplay", "--autoplay-skill", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var a = await host.PlayAsync(firstToken, (t, at) => Lesson(folder.At("first"), t, at, 12));
+        var b = await host.PlayAsync(secondToken, (t, at) => Lesson(folder.At("second"), t, at, 12));
+        var score = FormDash.Headless.RunVerifier.Verify(a, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Max();
+        Assert.Equal(score, FormDash.Headless.RunVerifier.Verify(b, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Max());
+        Assert.True(score > 0);
         // The same score, the first player's claim in first; the second player's later claim of it does not pass them.
-        var a = await host.SubmitRunAsync(firstToken, _bot.Best, _bot.Recording);
-        await host.VerdictAsync(a);
-        var b = await host.SubmitRunAsync(secondToken, _bot.Best, _bot.Recording);
-        await host.VerdictAsync(b);
-        // A lower score of the first player leaves their best as it was.
-        var lower = FormDash.Headless.RunVerifier.Verify(_bot.Recording, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Min();
-        await host.VerdictAsync(await host.SubmitRunAsync(firstToken, lower, _bot.Recording));
+        await host.VerdictAsync(await host.SubmitRunAsync(firstToken, score, a));
+        await host.VerdictAsync(await host.SubmitRunAsync(secondToken, score, b));
+        // A lower score of the first player (a later session, continuing the first) leaves their best as it was.
+        var lower = await host.PlayAsync(firstToken, (t, at) => Recordings.BotRun(folder.At("first"), t, at, seconds: 4));
+        Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(firstToken, null, lower))).State);
 
         var entries = (await host.GetJsonAsync("/api/leaderboard")).GetProperty("entries").EnumerateArray().ToList();
         Assert.Equal([first, second], entries.Select(e => e.GetProperty("playerId").GetString()));
         Assert.Equal([1, 2], entries.Select(e => e.GetProperty("rank").GetInt32()));
-        Assert.All(entries, e => Assert.Equal(_bot.Best, e.GetProperty("score").GetInt64()));
+        Assert.All(entries, e => Assert.Equal(score, e.GetProperty("score").GetInt64()));
         Assert.Equal(2, (await host.GetJsonAsync($"/api/players/{second}")).GetProperty("rank").GetInt32());
     }
 
@@ -238,7 +252,9 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         using var folder = new TempFolder();
         await using var host = await StartAsync(folder);
         var (_, token) = await host.RegisterAsync("<b>Bold</b> & \"Co\"");
-        await host.VerdictAsync(await host.SubmitRunAsync(token, _bot.Best, _bot.Recording));
+        var recording = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(folder.At("bold"), ticket, started));
+        var best = FormDash.Headless.RunVerifier.Verify(recording, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Max();
+        await host.VerdictAsync(await host.SubmitRunAsync(token, null, recording));
         var response = await host.Http.GetAsync("/");
         Assert.Equal("text/html", response.Content.Headers.ContentType!.MediaType);
         Assert.Contains("default-src 'none'", response.Headers.GetValues("Content-Security-Policy").Single());
@@ -246,7 +262,10 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         Assert.Contains("&lt;b&gt;Bold&lt;/b&gt; &amp; &quot;Co&quot;", html);
         Assert.DoesNotContain("<b>Bold", html);
         Assert.DoesNotContain("<script", html);
-        Assert.Contains($">{_bot.Best}<", html);
+        Assert.Contains($">{best}<", html);
+        // The page says what a score proves and what it cannot.
+        Assert.Contains("What a score here proves", html);
+        Assert.Contains("That a person pressed the keys", html);
         Assert.Contains("class=\"bot\"", html);
     }
 }

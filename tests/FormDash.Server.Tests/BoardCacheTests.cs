@@ -41,7 +41,8 @@ public sealed class BoardCacheTests
             var claim = await Store.ClaimAsync("verifier", _now, _now + 60_000);
             Assert.NotNull(claim);
             before?.Invoke();
-            Assert.True(await Store.CompleteAsync(claim, "verifier", verified: true, reason: null, bot: false, _now++));
+            // A fresh start, so the run continues the player's chain and stands.
+            Assert.Equal(RunStates.Verified, await Store.CompleteAsync(claim, "verifier", new RunVerdict(true, null, false, score, "start", StartFresh: true, "end"), _now++));
             after?.Invoke();
         }
 

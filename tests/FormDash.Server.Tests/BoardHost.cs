@@ -15,9 +15,10 @@ public sealed class BoardHost : IAsyncDisposable
     private readonly WebApplication _app;
     private bool _disposed;
 
-    private BoardHost(WebApplication app, Uri address)
+    private BoardHost(WebApplication app, Uri address, TestClock clock)
     {
         _app = app;
+        Clock = clock;
         Address = address;
         Http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
     }
@@ -26,12 +27,40 @@ public sealed class BoardHost : IAsyncDisposable
     public HttpClient Http { get; }
     public BoardStore Store => _app.Services.GetRequiredService<BoardStore>();
 
-    /// <summary>Starts a server with <paramref name="options"/> on a free loopback port.</summary>
+    /// <summary>The board's clock, which the test moves ahead.</summary>
+    public TestClock Clock { get; }
+
+    /// <summary>Starts a server with <paramref name="options"/> on a free loopback port (its clock a <see cref="TestClock"/>
+    /// unless the options name one).</summary>
     public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0)
     {
-        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}" }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        var clock = options.Clock as TestClock ?? new TestClock();
+        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}", Clock = clock }, logging => logging.SetMinimumLevel(LogLevel.Warning));
         await app.StartAsync();
-        return new BoardHost(app, new Uri(app.Urls.First()));
+        return new BoardHost(app, new Uri(app.Urls.First()), clock);
+    }
+
+    /// <summary>Takes <paramref name="count"/> tickets for the player of <paramref name="token"/>.</summary>
+    public async Task<List<FormDash.Game.SessionTicket>> TicketsAsync(string token, int count = 1)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/tickets?count={count}");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var response = await Http.SendAsync(request);
+        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return body.RootElement.GetProperty("tickets").EnumerateArray().Select(t => FormDash.Game.SessionTicket.Parse(t.GetString())!).ToList();
+    }
+
+    /// <summary>A session played on a new ticket of <paramref name="token"/>'s player: <paramref name="play"/> records it
+    /// from the ticket and the time it began; the board's clock then moves on by the session's game time, as if it
+    /// had been played in real time.</summary>
+    public async Task<byte[]> PlayAsync(string token, Func<FormDash.Game.SessionTicket, long, byte[]> play)
+    {
+        var ticket = (await TicketsAsync(token)).Single();
+        var recording = play(ticket, ticket.IssuedMs + 1000);
+        var file = FormDash.Headless.ReplayFile.Parse(recording, out var error) ?? throw new InvalidOperationException(error);
+        Clock.Advance(TimeSpan.FromSeconds(file.GameSeconds + 2));
+        return recording;
     }
 
     public async ValueTask DisposeAsync()
@@ -53,18 +82,18 @@ public sealed class BoardHost : IAsyncDisposable
 
     /// <summary>Submits <paramref name="recording"/> claiming <paramref name="score"/> (packed with gzip, as the game
     /// sends it, unless <paramref name="packed"/> is false).</summary>
-    public async Task<HttpResponseMessage> SubmitAsync(string? token, long score, byte[] recording, bool packed = true)
+    public async Task<HttpResponseMessage> SubmitAsync(string? token, long? score, byte[] recording, bool packed = true)
     {
         var content = new ByteArrayContent(packed ? Gzip(recording) : recording);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         if (packed) content.Headers.ContentEncoding.Add("gzip");
-        using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/runs?score={score}") { Content = content };
+        using var request = new HttpRequestMessage(HttpMethod.Post, score is long s ? $"/api/runs?score={s}" : "/api/runs") { Content = content };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return await Http.SendAsync(request);
     }
 
     /// <summary>Submits and answers the new run's id (asserting 202).</summary>
-    public async Task<string> SubmitRunAsync(string token, long score, byte[] recording)
+    public async Task<string> SubmitRunAsync(string token, long? score, byte[] recording)
     {
         var response = await SubmitAsync(token, score, recording);
         Assert.True(response.StatusCode == System.Net.HttpStatusCode.Accepted, await response.Content.ReadAsStringAsync());

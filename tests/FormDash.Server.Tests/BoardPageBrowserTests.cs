@@ -35,19 +35,16 @@ public sealed class BoardPageBrowserTests
         var chromium = Chromium();
         Assert.True(chromium is not null, "Chromium is not installed: the page test needs it (apt-get install chromium; .ci/run does it).");
         using var folder = new TempFolder();
-        var recording = Recordings.BotRun(folder.At("data"));
-        var scores = FormDash.Headless.RunVerifier.Verify(recording, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores
-            .Distinct().OrderDescending().ToList();
-        // Three players, each with one of the session's scores (the best again when it has fewer).
-        scores = [.. Enumerable.Range(0, 3).Select(i => scores[Math.Min(i, scores.Count - 1)])];
         await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
         string[] names = ["<img src=x onerror=alert(1)>", "Жанна", "O'Brien & \"Sons\""];
-        for (var i = 0; i < scores.Count; i++)
+        var scores = new List<long>();
+        for (var i = 0; i < names.Length; i++)
         {
-            var (_, token) = await host.RegisterAsync(names[i]);
-            await host.VerdictAsync(await host.SubmitRunAsync(token, scores[i], recording));
+            var (id, token) = await host.RegisterAsync(names[i]);
+            var recording = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(folder.At($"data{i}"), ticket, started, seconds: 20 + 10 * i));
+            Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(token, null, recording))).State);
+            scores.Add((await host.GetJsonAsync($"/api/players/{id}")).GetProperty("best").GetInt64());
         }
-
         var dom = Browse(chromium!, folder.At("profile-dom"), host.Address.ToString(), 1280, 900, "--dump-dom");
         // The DOM the browser built holds each name as text: an element made from a name would show as a tag here.
         Assert.DoesNotContain("<img", dom);

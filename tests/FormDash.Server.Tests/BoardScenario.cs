@@ -5,25 +5,26 @@ using FormDash.Headless;
 
 namespace FormDash.Server.Tests;
 
-/// <summary>A player's whole way through the board, the same on either store: sign up, a run that stands and one
-/// that claims a point too many, the board and the player's standing, an achievement, and a token rotated so the
+/// <summary>A player's whole way through the board, the same on either store: sign up, a session that stands and one
+/// that claims more than it reached, the board and the player's standing, an achievement, and a token rotated so the
 /// old one is refused.</summary>
 public static class BoardScenario
 {
-    public static async Task PlayThroughAsync(BoardHost host, byte[] recording, string workRoot)
+    public static async Task PlayThroughAsync(BoardHost host, string workRoot)
     {
-        var scores = RunVerifier.Verify(recording, -1, new VerifyLimits { AllowBots = true }, workRoot).Scores;
-        var best = scores.Max();
-
         Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync("/health")).StatusCode);
         var (id, token) = await host.RegisterAsync("Ana");
 
+        // A first session from a fresh start, claiming its best run; a second one, continuing it, claims a point too many.
+        var data = Path.Combine(workRoot, "ana");
+        var recording = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(data, ticket, started));
+        var best = RunVerifier.Verify(recording, -1, new VerifyLimits { AllowBots = true }, workRoot).Scores.Max();
         var good = await host.SubmitRunAsync(token, best, recording);
-        var bad = await host.SubmitRunAsync(token, best + 1, recording);
         Assert.Equal(("verified", (string?)null, true), await host.VerdictAsync(good));
-        var rejected = await host.VerdictAsync(bad);
+        var more = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(data, ticket, started, seconds: 10));
+        var rejected = await host.VerdictAsync(await host.SubmitRunAsync(token, 100_000, more));
         Assert.Equal("rejected", rejected.State);
-        Assert.Contains($"no run in the recording ended with {best + 1}", rejected.Reason);
+        Assert.Contains("no run in the recording ended with 100000", rejected.Reason);
 
         var board = await host.GetJsonAsync("/api/leaderboard?top=5");
         var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
@@ -50,7 +51,8 @@ public static class BoardScenario
         Assert.Equal(HttpStatusCode.OK, rotated.StatusCode);
         var fresh = (await rotated.Content.ReadFromJsonAsync<NewPlayerBody>())!.Token;
         Assert.NotEqual(token, fresh);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await host.SubmitAsync(token, best, recording)).StatusCode);
-        Assert.Equal(HttpStatusCode.Accepted, (await host.SubmitAsync(fresh, best, recording)).StatusCode);
+        var next = await host.PlayAsync(fresh, (ticket, started) => Recordings.BotRun(Path.Combine(workRoot, "fresh"), ticket, started, seconds: 5));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.SubmitAsync(token, null, next)).StatusCode);
+        Assert.Equal(HttpStatusCode.Accepted, (await host.SubmitAsync(fresh, null, next)).StatusCode);
     }
 }

@@ -34,16 +34,21 @@ public sealed class ConcurrentReplayTests
     public async Task ReplaysEndAsRecordedWhileOtherServersAndSessionsComeAndGo()
     {
         using var folder = new TempFolder();
-        var recording = Recordings.BotRun(folder.At("data"), seed: 11, seconds: 40);
-        var scores = RunVerifier.Verify(recording, -1, Bots, folder.Path).Scores;
-        Assert.NotEmpty(scores);
-        var best = scores.Max();
-
         await using var host = await BoardHost.StartAsync(new ServerOptions
         {
             DataDir = folder.At("board"), AllowBots = true, Verifiers = 4, RunsPerMinute = 1000,
         });
-        var (_, token) = await host.RegisterAsync("Steady");
+        // Sixteen players, each with a session of their own (a session counts once).
+        var players = new List<(string Token, byte[] Recording, long Best)>();
+        for (var i = 0; i < 16; i++)
+        {
+            var (_, token) = await host.RegisterAsync($"Steady {i}");
+            var recording = await host.PlayAsync(token, (ticket, started) => Recordings.BotRun(folder.At($"data{i}"), ticket, started, seconds: 40));
+            var scores = RunVerifier.Verify(recording, -1, Bots, folder.Path).Scores;
+            Assert.NotEmpty(scores);
+            players.Add((token, recording, scores.Max()));
+        }
+        var (_, recording0, best0) = players[0];
 
         using var stop = new CancellationTokenSource();
         var sessions = OtherSessions(folder, 2, stop.Token);
@@ -59,10 +64,10 @@ public sealed class ConcurrentReplayTests
         try
         {
             var runs = new List<string>();
-            for (var i = 0; i < 16; i++) runs.Add(await host.SubmitRunAsync(token, best, recording));
-            // Replays of the same recording on parallel threads of the test's own, beside the server's.
+            foreach (var (token, recording, best) in players) runs.Add(await host.SubmitRunAsync(token, best, recording));
+            // Replays of one recording on parallel threads of the test's own, beside the server's.
             var direct = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(4)
-                .Select(_ => RunVerifier.Verify(recording, best, Bots, folder.Path)).ToList();
+                .Select(_ => RunVerifier.Verify(recording0, best0, Bots, folder.Path)).ToList();
             var verdicts = await Task.WhenAll(runs.Select(host.VerdictAsync));
 
             Assert.All(direct, outcome => Assert.True(outcome.Verified, outcome.Reason));

@@ -15,25 +15,50 @@ public sealed class GameClientTests
     /// <summary>A session of the bot in the game as the host runs it, against the board at <paramref name="server"/>.</summary>
     private sealed class Session : IDisposable
     {
-        private readonly ReplayRecorder _recorder;
         private readonly FrameFeed _feed;
+        private readonly TestClock _clock;
+        private readonly AutoplaySkill _skill;
+        private bool _bot;
 
-        public Session(string data, Uri server, int seed, HttpMessageHandler? handler = null)
+        /// <summary>The bot plays from now on, in this scene and every next one.</summary>
+        public void StartBot()
         {
+            _bot = true;
+            AutoplayBot.Join(Runtime.ActiveScene!, _skill);
+        }
+
+        /// <summary>A first launch: the player is registered and takes tickets while the menu shows (a person looks at
+        /// it for longer than that, and a new player names themselves first); then the bot plays.</summary>
+        public void StartBotOnTickets()
+        {
+            PlayUntil(() => Service.TicketsAtHand > 0, 60, "no tickets came");
+            StartBot();
+        }
+
+        /// <param name="clock">this computer's clock and the board's: the session moves it on by each frame's time, as
+        /// if it were played in real time</param>
+        public Session(string data, Uri server, int seed, TestClock clock, HttpMessageHandler? handler = null)
+        {
+            _clock = clock;
             Data = data;
             Directory.CreateDirectory(data);
             string[] args = ["--game-service", server.ToString(), "--ads", "instant", "--autoplay", "--autoplay-skill", "0.97", "--seed", seed.ToString()];
             var options = HostOptions.Parse(args, out var error) ?? throw new ArgumentException(error);
-            _recorder = ReplayRecorder.OpenInMemory(ReplayFormat.GameArguments(args), seed, data, out error, playedByBot: true) ?? throw new IOException(error);
-            Recording = new SessionRecording(_recorder, data);
             Runtime = new Runtime(new RandomSource(seed), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-            Recording.Attach(Runtime);
-            GameSetup.Install(Runtime, options.ToGameOptions(seed, recording: Recording));
-            if (handler is not null)
-                Runtime.GameService = new OnlineGameService(Runtime, server, GameServiceCatalog.Achievements, Recording, network: true, handler: handler);
+            Recording = new SessionRecording(ReplayFormat.GameArguments(args), data, playedByBot: true, playedFromScript: false, Runtime.Log);
+            // The bot joins once the test says (StartBot), as the host's --autoplay would have it join every scene.
+            var game = options.ToGameOptions(seed);
+            GameSetup.Install(Runtime, new GameOptions { Ads = game.Ads, GameService = game.GameService });
+            _skill = new AutoplaySkill(0.97, seed);
+            Runtime.SceneActivated += scene =>
+            {
+                if (_bot) AutoplayBot.Join(scene, _skill);
+            };
+            (Runtime.GameService as IDisposable)?.Dispose();
+            Runtime.GameService = new OnlineGameService(Runtime, server, GameServiceCatalog.Achievements, network: true, handler: handler, clock: clock);
             Service = (OnlineGameService)Runtime.GameService!;
-            _feed = new FrameFeed(recorder: _recorder);
-            _recorder.Attach(Runtime);
+            _feed = new FrameFeed(recorder: Recording.Recorder);
+            Recording.Begin(Runtime, seed, 0);
             Runtime.Start(0);
         }
 
@@ -52,6 +77,7 @@ public sealed class GameClientTests
                 var start = Stopwatch.GetTimestamp();
                 _feed.BeforeFrame(Runtime);
                 Runtime.Frame(_feed.Step(Runtime, HeadlessLoop.FrameTime));
+                _clock.Advance(TimeSpan.FromSeconds(HeadlessLoop.FrameTime));
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 // The first seconds compile the game's code; a player meets the frames after.
                 if (Runtime.Time.TimeSinceStart > 2) WorstFrameMs = Math.Max(WorstFrameMs, ms);
@@ -65,7 +91,8 @@ public sealed class GameClientTests
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
             while (!done())
             {
-                Assert.True(DateTime.UtcNow < until, what);
+                // The log says what the game and its board link did meanwhile.
+                Assert.True(DateTime.UtcNow < until, what + "\n" + string.Join("\n", ((Log)Runtime.Log).Lines.TakeLast(40)));
                 Play(10, wallMs: 1);
             }
         }
@@ -92,17 +119,24 @@ public sealed class GameClientTests
             }
         }
 
+        /// <summary>The game ends: the session going is made whole and sent.</summary>
+        public void End()
+        {
+            _feed.Finish(Runtime, Runtime.Log, Data);
+            Recording.Finish();
+        }
+
         public void Dispose()
         {
             Service.Dispose();
-            _recorder.Dispose();
+            Recording.Dispose();
         }
     }
 
     private static void SignedIn(string data, string name)
     {
         Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, LocalGameService.FileName), new GameServiceProfile(name) { SignedIn = true, SignInAnswered = true }.ToJson());
+        File.WriteAllBytes(Path.Combine(data, LocalGameService.FileName), new GameServiceProfile(name) { SignedIn = true, SignInAnswered = true, NameChosen = true }.ToJson());
     }
 
     private static async Task<List<JsonElement>> EntriesAsync(BoardHost host) =>
@@ -116,8 +150,9 @@ public sealed class GameClientTests
         var data = folder.At("data");
         SignedIn(data, "Client <One>");
         long record;
-        using (var session = new Session(data, host.Address, seed: 5))
+        using (var session = new Session(data, host.Address, seed: 5, host.Clock))
         {
+            session.StartBotOnTickets();
             session.PlayARecord();
             record = session.Record;
             Assert.True(record > 0);
@@ -136,10 +171,12 @@ public sealed class GameClientTests
         Assert.True(GameServiceProfile.TryParse(File.ReadAllText(profileFile), out var profile, out _));
         Assert.NotNull(profile!.Token);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(profileFile));
-        using (var next = new Session(data, host.Address, seed: 6))
+        using (var next = new Session(data, host.Address, seed: 6, host.Clock))
         {
+            next.StartBot();
             next.Play(120);
-            var recording = Encoding.UTF8.GetString(next.Recording.Snapshot()!);
+            next.End();
+            var recording = Encoding.UTF8.GetString(next.Recording.Last!);
             var file = ReplayFile.Parse(Encoding.UTF8.GetBytes(recording), out var error);
             Assert.True(file is not null, error);
             var kept = Encoding.UTF8.GetString(file!.Files.Single(f => f.Name == LocalGameService.FileName).Bytes);
@@ -148,9 +185,98 @@ public sealed class GameClientTests
             Assert.True(GameServiceProfile.TryParse(kept, out var recorded, out _));
             Assert.Equal(("Client <One>", true, (string?)null), (recorded!.Player, recorded.SignedIn, recorded.Token));
             Assert.DoesNotContain(profile.Token!, recording);
-            // And the snapshot plays back to the frame it was taken at.
-            Assert.True(RunVerifier.Verify(Encoding.UTF8.GetBytes(recording), 0, new VerifyLimits { AllowBots = true }, folder.Path).Reason
-                is null or "no run in the recording ended with 0: no run ended with a score");
+            // The tickets kept ahead are not part of a recording either.
+            Assert.DoesNotContain(file.Files, f => f.Name == BoardTickets.FileName);
+            // And the session plays back to its end.
+            Assert.Null(RunVerifier.Verify(Encoding.UTF8.GetBytes(recording), -1, new VerifyLimits { AllowBots = true }, folder.Path).Reason);
+        }
+    }
+
+    /// <summary>A verified run straight in the store, as other players' verified sessions leave them.</summary>
+    private static async Task StandsAsync(BoardStore store, string name, long score, long now)
+    {
+        var id = Tokens.NewId();
+        await store.AddPlayerAsync(id, name, Tokens.Hash(Tokens.NewToken()), now);
+        await store.AddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now);
+        var claim = await store.ClaimAsync("seed", now, now + 60_000);
+        Assert.Equal(RunStates.Verified, await store.CompleteAsync(claim!, "seed", new RunVerdict(true, null, false, score, "start", StartFresh: true, "end"), now));
+    }
+
+    /// <summary>The texts of the leaderboard view the game service draws over the scene, by row.</summary>
+    private static List<string> LeaderboardRows(Session session)
+    {
+        session.Service.ShowLeaderboardUI();
+        session.Play(2);
+        var card = session.Runtime.ActiveScene!.Find("Game service leaderboard")!.Transform.Find("Card")!;
+        var rows = new List<string>();
+        foreach (var child in card.Children)
+            if (child.GameObject.Name.StartsWith("Score ", StringComparison.Ordinal) || child.GameObject.Name == "Off the board")
+            {
+                var texts = new List<Text>();
+                child.GameObject.GetComponentsInChildren(texts);
+                rows.Add(string.Join(" ", texts.Select(t => t.Value)));
+            }
+        session.Runtime.Input.KeyPress(Key.Escape);
+        session.Play(2);
+        return rows;
+    }
+
+    /// <summary>Sessions split at every return to the menu, each replayed on its own (so however long the game runs a
+    /// recording holds one session, and a record set hours after the launch is proven like the first); the in-game
+    /// board shows the server's rows, the player's own line and rank below the top; unlocked achievements reach the
+    /// board; and when the device's progress is not the one on the board (a save changed outside play), the board
+    /// keeps its sessions off and the game says so.</summary>
+    [Fact]
+    public async Task SessionsStandOnTheirOwnTheBoardShowsTheRankAndAChangedSaveIsToldWhy()
+    {
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
+        var now = host.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        for (var i = 0; i < BoardView.Lines; i++) await StandsAsync(host.Store, $"Ahead {i}", 100_000 + i, now);
+        var data = folder.At("data");
+        SignedIn(data, "Trailing");
+        string id;
+        using (var session = new Session(data, host.Address, seed: 21, host.Clock))
+        {
+            session.StartBotOnTickets();
+            session.PlayARecord();
+            session.Play(60 * 5);
+            session.PlayARecord();
+            id = session.Service.Local.Profile.PlayerId!;
+            session.PlayUntil(() => host.Store.RunCountsAsync().Result.GetValueOrDefault(RunStates.Verified) >= BoardView.Lines + 2, 90, "the sessions were not verified");
+            // Two sessions of play went (a run and a return to the menu each), each replayed on its own.
+            Assert.True(session.Recording.Sessions >= 3, $"{session.Recording.Sessions} sessions");
+            var counts = await host.Store.RunCountsAsync();
+            Assert.Equal(BoardView.Lines + 2, counts.Values.Sum());
+
+            // The board in the game: the top ten, then the player's own line at rank 11.
+            session.Service.SendNow();
+            session.PlayUntil(() => session.Service.Local.Board?.Own is { Rank: BoardView.Lines + 1 }, 30, "the player's rank did not come");
+            var rows = LeaderboardRows(session);
+            Assert.Equal(BoardView.Lines + 1, rows.Count);
+            Assert.StartsWith("#1 Ahead 9 ", rows[0]);
+            Assert.StartsWith($"#{BoardView.Lines + 1} Trailing", rows[^1]);
+
+            // What the profile unlocked is on the board.
+            var unlocked = session.Service.Local.Profile.Unlocks.Select(u => u.Id).Order().ToList();
+            Assert.NotEmpty(unlocked);
+            session.PlayUntil(() => host.GetJsonAsync($"/api/players/{id}").Result.GetProperty("achievements").GetArrayLength() == unlocked.Count, 30, "the achievements did not reach the board");
+            session.End();
+        }
+
+        // The save is changed outside play (sealed again with the game's own code): the next session is replayed but kept
+        // off the board, and the board's view in the game says why.
+        var save = Path.Combine(data, SaveLoad.FileName);
+        File.WriteAllBytes(save, SaveValuesTests.Resealed(File.ReadAllBytes(save), sl => sl.Set(ref sl.data.Coins, 500_000)));
+        using (var session = new Session(data, host.Address, seed: 22, host.Clock))
+        {
+            session.StartBot();
+            session.PlayARecord();
+            session.PlayUntil(() => host.Store.RunCountsAsync().Result.GetValueOrDefault(RunStates.Unchained) == 1, 90, "the session was not kept off the board");
+            session.Service.SendNow();
+            session.PlayUntil(() => session.Service.Local.Board?.OffChain == true, 30, "the game was not told");
+            Assert.Contains(LeaderboardRows(session), row => row == "This device's progress is not the one on the board, so its scores stay off the board.");
+            Assert.Equal(0, session.Runtime.Log.ExceptionCount);
         }
     }
 
@@ -159,12 +285,12 @@ public sealed class GameClientTests
     {
         using var folder = new TempFolder();
         var port = FreePort();
-        var options = new ServerOptions { Urls = "", DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 };
+        var options = new ServerOptions { Urls = "", DataDir = folder.At("board"), AllowBots = true, Verifiers = 2, Clock = new TestClock() };
         var host = await BoardHost.StartAsync(options, port);
         var data = folder.At("data");
         SignedIn(data, "Steady");
-        using var session = new Session(data, host.Address, seed: 8);
-        session.PlayUntil(() => session.Service.Local.Profile.Token is not null, 30, "the player was not registered");
+        using var session = new Session(data, host.Address, seed: 8, host.Clock);
+        session.StartBotOnTickets();
         // The server goes away in the middle of the session.
         await host.DisposeAsync();
         session.PlayARecord();
@@ -202,7 +328,8 @@ public sealed class GameClientTests
         await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
         var data = folder.At("data");
         SignedIn(data, "Patient");
-        using var session = new Session(data, host.Address, seed: 9, handler: new Slow());
+        using var session = new Session(data, host.Address, seed: 9, host.Clock, handler: new Slow());
+        session.StartBotOnTickets();
         session.PlayARecord();
         var record = session.Record;
         session.PlayUntil(() => EntriesAsync(host).Result.Count > 0, 90, "the record did not reach the slow board");
@@ -261,7 +388,8 @@ public sealed class GameClientTests
         Frames(90);
         Assert.Equal(("Game service", "Sign in"), (Row(), RowButton()));
 
-        // "Sign in" asks again; the answer registers the player at the board.
+        // "Sign in" asks again; the answer asks for the board name (the login name, to change), and the name
+        // taken registers the player at the board.
         Tap("Game service button");
         Assert.True(game.IsSigningIn);
         Assert.Equal("Signing in…", Row());
@@ -270,6 +398,20 @@ public sealed class GameClientTests
         Assert.True(game.IsAuthenticated);
         Assert.NotEqual("", game.PlayerName);
         Assert.Equal(($"Signed in as {game.PlayerName}", "Sign out"), (Row(), RowButton()));
+        Assert.NotNull(service.NamePrompt);
+        Assert.Equal(game.PlayerName, service.NamePrompt!.Field.Value);
+        Frames(30, wallMs: 2);
+        Assert.Null(service.Local.Profile.Token);
+        foreach (var _ in game.PlayerName) runtime.Input.KeyPress(Key.Backspace);
+        runtime.Input.Type('R');
+        runtime.Input.Type('i');
+        runtime.Input.Type('n');
+        runtime.Input.Type('a');
+        Frames(2);
+        runtime.Input.KeyPress(Key.Enter);
+        Frames(2);
+        Assert.Null(service.NamePrompt);
+        Assert.Equal("Rina", game.PlayerName);
         Until(() => service.Local.Profile.Token is not null, "the player was not registered at the board");
         var id = service.Local.Profile.PlayerId!;
         var token = service.Local.Profile.Token;

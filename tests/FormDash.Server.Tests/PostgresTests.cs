@@ -9,7 +9,7 @@ namespace FormDash.Server.Tests;
 public sealed partial class PostgresTests
 {
     /// <summary>A database of the test's own in the cluster, dropped afterwards.</summary>
-    private sealed class Database : IAsyncDisposable
+    internal sealed class Database : IAsyncDisposable
     {
         private readonly string _name = "formdash_" + Guid.NewGuid().ToString("N")[..12];
         private readonly string _admin;
@@ -41,9 +41,8 @@ public sealed partial class PostgresTests
     {
         using var folder = new TempFolder();
         await using var database = new Database();
-        var recording = Recordings.BotRun(folder.At("data"));
         await using var host = await BoardHost.StartAsync(new ServerOptions { Postgres = database.Connection, AllowBots = true, Verifiers = 2 });
-        await BoardScenario.PlayThroughAsync(host, recording, folder.Path);
+        await BoardScenario.PlayThroughAsync(host, folder.Path);
     }
 
     [GeneratedRegex(@"Run (?<run>[0-9a-f]{32}) (?<verdict>verified|rejected) by")]
@@ -62,7 +61,9 @@ public sealed partial class PostgresTests
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
             foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
-                         "--postgres", connection, "--allow-bots", "--verifiers", "2", "--lease-seconds", "4", "--runs-per-minute", "1000" })
+                         "--postgres", connection, "--allow-bots", "--verifiers", "2", "--lease-seconds", "4", "--runs-per-minute", "1000",
+                         // The sessions are recorded in a moment, not played over their ten minutes.
+                         "--clock-slack-seconds", "1200" })
                 info.ArgumentList.Add(arg);
             _process = Process.Start(info)!;
             _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
@@ -115,10 +116,6 @@ public sealed partial class PostgresTests
     {
         using var folder = new TempFolder();
         await using var database = new Database();
-        // Sessions long enough that a verification takes a while, so the kill lands in the middle of some.
-        var recordings = Enumerable.Range(0, 3).Select(i => Recordings.BotRun(folder.At($"data{i}"), seed: 20 + i, seconds: 600, skill: 0.995)).ToList();
-        var scores = recordings.Select(r => FormDash.Headless.RunVerifier.Verify(r, -1, new FormDash.Headless.VerifyLimits { AllowBots = true }, folder.Path).Scores.Max()).ToList();
-
         int portA = FreePort(), portB = FreePort();
         using var a = new ServerProcess(database.Connection, portA);
         using var b = new ServerProcess(database.Connection, portB);
@@ -128,19 +125,30 @@ public sealed partial class PostgresTests
         await WaitHealthyAsync(httpB);
         await using var store = new PostgresBoardStore(database.Connection);
 
-        // Players send their runs to either server.
+        // Players send their sessions to either server: each one's own, long enough that a verification takes a while,
+        // so the kill lands in the middle of some.
         const int Runs = 24;
-        var submitted = new List<string>();
+        var sessions = new List<(HttpClient Http, string Token, byte[] Recording)>();
         for (var i = 0; i < Runs; i++)
         {
             var http = i % 2 == 0 ? httpA : httpB;
             var player = await PostJson(http, "/api/players", $"{{\"name\":\"P{i}\"}}");
-            using var content = new ByteArrayContent(BoardHost.Gzip(recordings[i % 3]));
+            var token = player.GetProperty("token").GetString()!;
+            using var take = new HttpRequestMessage(HttpMethod.Post, "/api/tickets?count=1");
+            take.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            using var answer = System.Text.Json.JsonDocument.Parse(await (await http.SendAsync(take)).Content.ReadAsStringAsync());
+            var ticket = FormDash.Game.SessionTicket.Parse(answer.RootElement.GetProperty("tickets")[0].GetString())!;
+            sessions.Add((http, token, Recordings.BotRun(folder.At($"data{i}"), ticket, ticket.IssuedMs, seconds: 600, skill: 0.995)));
+        }
+        var submitted = new List<string>();
+        foreach (var (http, token, recording) in sessions)
+        {
+            using var content = new ByteArrayContent(BoardHost.Gzip(recording));
             content.Headers.ContentEncoding.Add("gzip");
-            using var request = new HttpRequestMessage(HttpMethod.Post, $"/api/runs?score={scores[i % 3]}") { Content = content };
-            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", player.GetProperty("token").GetString());
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/api/runs") { Content = content };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             var response = await http.SendAsync(request);
-            Assert.Equal(System.Net.HttpStatusCode.Accepted, response.StatusCode);
+            Assert.True(response.StatusCode == System.Net.HttpStatusCode.Accepted, await response.Content.ReadAsStringAsync());
             using var body = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
             submitted.Add(body.RootElement.GetProperty("id").GetString()!);
         }

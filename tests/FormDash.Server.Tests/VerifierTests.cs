@@ -58,21 +58,11 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
         Assert.Equal("the run was played by the autoplay bot", outcome.Reason);
     }
 
-    /// <summary>The recording with its lines changed by <paramref name="edit"/> and its check made to fit again.</summary>
-    private static byte[] Edited(byte[] recording, Func<List<string>, List<string>> edit)
-    {
-        var lines = Encoding.UTF8.GetString(recording).Split('\n').ToList();
-        lines = edit(lines.Where(l => l.Length > 0 && !l.StartsWith("check ", StringComparison.Ordinal)).ToList());
-        var body = string.Concat(lines.Select(l => l + "\n"));
-        var check = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
-        return Encoding.UTF8.GetBytes(body + "check " + check + "\n");
-    }
-
     [Fact]
     public void EditedInputIsCaughtByTheReplay()
     {
         // The form choices after the first ten are taken out: the body no longer fits the gates it passed.
-        var edited = Edited(_session.Recording, lines =>
+        var edited = Recordings.Edited(_session.Recording, lines =>
         {
             var choices = lines.Select((l, i) => (l, i)).Where(x => x.l.EndsWith(" key Left", StringComparison.Ordinal) || x.l.EndsWith(" key Right", StringComparison.Ordinal))
                 .Select(x => x.i).Skip(10).ToHashSet();
@@ -133,7 +123,7 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
         {
             "random bytes" => RandomNumberGenerator.GetBytes(5000).Select(b => (byte)(b | 0x80)).ToArray(),
             "cut short" => _session.Recording[..(_session.Recording.Length / 2)],
-            "another version" => Edited(_session.Recording, lines => { lines[0] = "formdash-replay 3 FormDash 0.0.1-other"; return lines; }),
+            "another version" => Recordings.Edited(_session.Recording, lines => { lines[0] = "formdash-replay 3 FormDash 0.0.1-other"; return lines; }),
             _ => [],
         };
         Assert.Null(RunVerifier.Read(bytes, out var why));

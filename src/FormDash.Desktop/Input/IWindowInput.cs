@@ -32,6 +32,9 @@ public interface IWindowInput
     /// <summary>The next key pressed since the previous poll (a window key code), 0 when none is left.</summary>
     int NextKey();
 
+    /// <summary>The next character typed since the previous poll (a Unicode code point), 0 when none is left.</summary>
+    int NextChar() => 0;
+
     /// <summary>The window was asked to close (its close button, Alt+F4, the window manager) at the last poll; the
     /// window library forgets the request at the next poll.</summary>
     bool CloseRequested { get; }

@@ -7,8 +7,9 @@ namespace FormDash.Desktop;
 
 /// <summary>Turns the window's mouse and keyboard into the engine's input events: the left button presses,
 /// drags and releases in canvas units (through the canvas view), the wheel scrolls, and the mapped keys become key
-/// presses that the scene binds; gamepads go the same way (<see cref="GamepadBridge"/>). F11 switches full screen
-/// and M mutes the sound in the host itself.</summary>
+/// presses that the scene binds; the characters typed go to the scene's text field, if it has one; gamepads go the
+/// same way (<see cref="GamepadBridge"/>). F11 switches full screen and M mutes the sound in the host itself, except
+/// while a text field takes what is typed.</summary>
 public sealed class InputBridge
 {
     /// <summary>Canvas units scrolled by one notch of the wheel.</summary>
@@ -52,8 +53,13 @@ public sealed class InputBridge
 
     private readonly SoundEvents? _sounds;
 
-    public InputBridge(ILog log, IGamepads? pads = null, IWindowInput? window = null, SoundEvents? sounds = null, Func<long>? clock = null)
+    private readonly Func<bool>? _typing;
+
+    /// <param name="typing">Whether a text field takes what is typed now (M then types an M and leaves the sound alone).</param>
+    public InputBridge(ILog log, IGamepads? pads = null, IWindowInput? window = null, SoundEvents? sounds = null, Func<long>? clock = null,
+        Func<bool>? typing = null)
     {
+        _typing = typing;
         _clock = clock ?? Stopwatch.GetTimestamp;
         _log = log;
         _sounds = sounds;
@@ -121,10 +127,15 @@ public sealed class InputBridge
                 continue;
             }
             // M mutes and unmutes the sound in every scene (the host's, like full screen; the scene sees the key too).
-            if (pressed == KeyboardKey.M) _sounds?.ToggleMute();
+            if (pressed == KeyboardKey.M && _typing?.Invoke() != true) _sounds?.ToggleMute();
             foreach (var (window, engine) in KeyMap)
                 if (window == pressed) input.KeyPress(engine);
         }
+
+        // Characters go to the scene only while a text field takes them, so a run's keys leave no typing behind.
+        var typing = _typing?.Invoke() == true;
+        for (var c = w.NextChar(); c != 0; c = w.NextChar())
+            if (typing) input.Type(c);
 
         _pads.Poll(input, _log);
     }

@@ -22,6 +22,7 @@ public sealed class RaylibWindowInput(IButtonSource? buttons = null) : IWindowIn
 
     public float Wheel => Raylib.GetMouseWheelMove();
     public int NextKey() => Raylib.GetKeyPressed();
+    public int NextChar() => Raylib.GetCharPressed();
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Focused => Raylib.IsWindowFocused();
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();

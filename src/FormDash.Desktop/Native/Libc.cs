@@ -6,6 +6,8 @@ namespace FormDash.Desktop;
 internal static unsafe partial class Libc
 {
     public const short POLLIN = 1;
+    public const short POLLERR = 8;
+    public const short POLLHUP = 16;
     public const int EINTR = 4;
 
     [StructLayout(LayoutKind.Sequential)]

@@ -64,6 +64,8 @@ internal sealed unsafe class X11Buttons : IButtonSource
         // handler would end the process. Errors on other connections go to the handler that was there.
         s_display = display;
         s_previousHandler = Xlib.XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnError);
+        // A broken connection (the display gone) ends this thread, not the process.
+        DisplayLoss.Watch(display);
         var ok = false;
         try
         {
@@ -136,16 +138,20 @@ internal sealed unsafe class X11Buttons : IButtonSource
         var connection = Xlib.XConnectionNumber(_display);
         var fds = stackalloc Libc.PollFd[2];
         Xlib.XEvent ev;
-        while (!_stopping)
+        while (!_stopping && !DisplayLoss.Lost)
         {
-            while (!_stopping && Xlib.XPending(_display) > 0)
+            while (!_stopping && !DisplayLoss.Lost && Xlib.XPending(_display) > 0)
             {
                 Xlib.XNextEvent(_display, &ev);
+                if (DisplayLoss.Lost) break;
                 Handle(&ev);
             }
+            if (DisplayLoss.Lost) break;
             fds[0] = new Libc.PollFd { Fd = connection, Events = Libc.POLLIN };
             fds[1] = new Libc.PollFd { Fd = _wakeRead, Events = Libc.POLLIN };
             if (Libc.poll(fds, 2, -1) < 0 && Marshal.GetLastPInvokeError() != Libc.EINTR) break;
+            // The server hung up: the next read meets the broken connection and says so.
+            if ((fds[0].Returned & (Libc.POLLHUP | Libc.POLLERR)) != 0 && Xlib.XPending(_display) == 0 && DisplayLoss.Lost) break;
         }
     }
 
@@ -229,8 +235,9 @@ internal sealed unsafe class X11Buttons : IButtonSource
         _stopping = true;
         byte one = 1;
         Libc.write(_wakeWrite, &one, 1);
-        // The connection is closed only once its thread is done with it.
-        if (_thread.Join(TimeSpan.FromSeconds(2))) Close(_display);
+        // The connection is closed only once its thread is done with it; a broken one is left as it is (Xlib keeps
+        // it locked, and closing it would wait for ever).
+        if (_thread.Join(TimeSpan.FromSeconds(2)) && !DisplayLoss.Lost) Close(_display);
         Libc.close(_wakeRead);
         Libc.close(_wakeWrite);
     }

@@ -16,17 +16,20 @@ public sealed class WorldPicture : IDisposable
 
     private readonly WorldRenderer _world;
     private readonly bool _keep;
-    private RenderTexture2D _target;
-    private bool _loaded, _valid;
+    private readonly RenderTargetSlot _slot;
+    private bool _valid;
     private Scene? _scene;
     private int _width, _height;
+    private readonly ILog? _log;
 
     /// <param name="keep">Whether pictures are kept at all: not with multisampling, which a kept picture (drawn
     /// without it) would lose.</param>
-    public WorldPicture(WorldRenderer world, bool keep = true)
+    public WorldPicture(WorldRenderer world, bool keep = true, ILog? log = null, RenderTargetSlot.ITargets? targets = null)
     {
         _world = world;
         _keep = keep;
+        _log = log;
+        _slot = new RenderTargetSlot(targets ?? RenderTargetSlot.Raylib);
     }
 
     public void Draw(Scene scene, CanvasView box, EffectsRenderer effects)
@@ -55,23 +58,16 @@ public sealed class WorldPicture : IDisposable
             _world.ShapesDrawn = 0;
         }
         // The picture is opaque everywhere (see Keep), so drawing it with the usual blending copies it.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(box.X, box.Y, width, height),
+        Raylib.DrawTexturePro(_slot.Target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(box.X, box.Y, width, height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     /// <summary>Draws the world into the picture, at the size the view has in the window.</summary>
     private bool Keep(Scene scene, CanvasView box, int width, int height, EffectsRenderer effects)
     {
-        if (!_loaded || width != _width || height != _height)
-        {
-            if (_loaded) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            _loaded = Raylib.IsRenderTextureValid(_target);
-            if (!_loaded) return false;
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
-            _width = width;
-            _height = height;
-        }
+        if (!_slot.Ensure(width, height, _log)) return false;
+        _width = width;
+        _height = height;
         BeginPicture(width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(scene.Sky.Horizon with { A = 1 }));
         // See-through shapes blend their colour as usual but leave the picture's alpha at 1: blended alpha would
@@ -93,7 +89,7 @@ public sealed class WorldPicture : IDisposable
     private void BeginPicture(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_target.Id);
+        Rlgl.EnableFramebuffer(_slot.Target.Id);
         SetView(width, height);
     }
 
@@ -115,9 +111,5 @@ public sealed class WorldPicture : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    public void Dispose()
-    {
-        if (_loaded) Raylib.UnloadRenderTexture(_target);
-        _loaded = false;
-    }
+    public void Dispose() => _slot.Dispose();
 }

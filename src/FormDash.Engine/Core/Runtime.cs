@@ -75,6 +75,16 @@ public sealed class Runtime
     /// <summary>Raised after a new scene has been activated.</summary>
     public event Action<Scene>? SceneActivated;
 
+    /// <summary>Asked at every switch of scenes, once the scene left is unloaded and before the next one starts, with
+    /// the two scenes' indices: a seed answered starts a new session there. The runtime then starts over as a
+    /// launch would (the random source seeded with it, the clock and the physics step's remainder at zero,
+    /// <see cref="SessionStarted"/> raised for the services to start afresh), so the next scene starts as the first
+    /// scene of a runtime made with that seed does, and a recording begun there replays on its own.</summary>
+    public Func<int, int, int?>? SessionSwitch { get; set; }
+
+    /// <summary>Raised when a new session starts over (see <see cref="SessionSwitch"/>), before the next scene starts.</summary>
+    public event Action? SessionStarted;
+
     /// <summary>Activates scene <paramref name="index"/> at once (the first scene of the application).</summary>
     public void Start(int index)
     {
@@ -83,6 +93,17 @@ public sealed class Runtime
         Time.TimeScale = 1f;
         ActiveScene.Activate();
         SceneActivated?.Invoke(ActiveScene);
+    }
+
+    /// <summary>Starts over as a runtime made with <paramref name="seed"/> would start (see <see cref="SessionSwitch"/>).
+    /// Actions posted by services and the counters of <see cref="Metrics"/> go on.</summary>
+    private void StartSession(int seed)
+    {
+        if (Random is not RandomSource random) throw new InvalidOperationException("a session starts over only with the engine's own random source");
+        random.Reseed(seed);
+        Time.StartOver();
+        _fixedAccumulator = 0;
+        SessionStarted?.Invoke();
     }
 
     /// <summary>Queues an action to run on the main thread at the start of the next frame (service results).
@@ -154,6 +175,7 @@ public sealed class Runtime
         if (next is not null)
         {
             scene.Unload();
+            if (SessionSwitch?.Invoke(scene.Index, next.Index) is int seed) StartSession(seed);
             ActiveScene = next;
             // A pause belongs to the scene that made it.
             Time.TimeScale = 1f;

@@ -14,14 +14,30 @@ public sealed class Time
     /// <summary>Seconds of frames since the runtime started, paused or not.</summary>
     public float UnscaledTimeSinceStart => (float)_unscaledSinceStart;
 
+    /// <summary>Seconds of game time since the launch, across every start over of a session (the host's figures).</summary>
+    public float SinceLaunch => (float)(_before + _sinceStart);
+
     // Summed in double precision so that hours of frames do not drift from frames × frame time.
-    private double _sinceStart, _unscaledSinceStart;
+    private double _sinceStart, _unscaledSinceStart, _before;
     private float _timeScale = 1f;
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
         _sinceStart += deltaTime;
         _unscaledSinceStart += unscaledDeltaTime;
+    }
+
+    /// <summary>The clock as a fresh runtime's: a new session starts here (see <see cref="Runtime.SessionSwitch"/>).
+    /// Only the frames drawn and <see cref="SinceLaunch"/> go on.</summary>
+    internal void StartOver()
+    {
+        _before += _sinceStart;
+        _sinceStart = _unscaledSinceStart = 0;
+        _timeScale = 1f;
+        DeltaTime = UnscaledDeltaTime = 0;
+        FrameCount = 0;
+        FixedStepCount = 0;
+        InFixedStep = false;
     }
 
     /// <summary>Length of the current frame in game time, or of the physics step while one runs.</summary>

@@ -24,4 +24,12 @@ public enum InputKind
     /// <summary>The canvas takes the size <see cref="InputEvent.Point"/> in units (a window of another size or
     /// shape, full screen).</summary>
     Resize,
+
+    /// <summary>A character typed on the keyboard (<see cref="InputEvent.CodePoint"/>), for a text field.</summary>
+    Text,
+
+    /// <summary>An answer of the game service that changes what the game does (<see cref="InputEvent.Notice"/> and
+    /// <see cref="InputEvent.Subject"/>): it comes through the queue, so a recording keeps the frame it came in and a
+    /// replay gives it at the same frame.</summary>
+    Service,
 }

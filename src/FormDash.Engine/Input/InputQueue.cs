@@ -41,6 +41,12 @@ public sealed class InputQueue
     /// queued before the pointer events measured on the new canvas, so each event meets the layout it was aimed at.</summary>
     public void Resize(Vector2 size) => _events.Enqueue(InputEvent.CanvasResize(size));
 
+    /// <summary>A character typed on the keyboard (a Unicode code point).</summary>
+    public void Type(int codePoint) => _events.Enqueue(InputEvent.Typed(codePoint));
+
+    /// <summary>An answer of the game service, handed to it when the next frame's input is dispatched.</summary>
+    public void ServiceAnswer(int notice, int subject) => _events.Enqueue(InputEvent.ServiceAnswer(notice, subject));
+
     internal void Dispatch(Scene scene)
     {
         while (_events.Count > 0)
@@ -59,7 +65,15 @@ public sealed class InputQueue
                 case InputKind.Key: scene.Keys.Press(e.Key, scene.Runtime.Log); break;
                 case InputKind.Focus: scene.RaiseFocusChanged(e.Amount != 0); break;
                 case InputKind.Resize: scene.Runtime.Resize(e.Point); break;
+                case InputKind.Text: scene.Keys.Type(e.CodePoint, scene.Runtime.Log); break;
+                case InputKind.Service: Answer(scene.Runtime, e); break;
             }
         }
+    }
+
+    private static void Answer(Runtime runtime, InputEvent e)
+    {
+        try { runtime.GameService?.Answered(e.Notice, e.Subject); }
+        catch (Exception x) { runtime.Log.Exception(LogSource.Input, x, "a game service answer"); }
     }
 }

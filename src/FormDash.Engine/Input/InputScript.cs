@@ -13,6 +13,9 @@ namespace FormDash.Engine;
 /// FRAME scroll X Y N    a scroll of N canvas units at a point
 /// FRAME focus lost      the window loses the focus (or "focus gained")
 /// FRAME canvas W H      the canvas becomes W × H units (as a window of another shape makes it; at least 1080 × 1920)
+/// FRAME type TEXT       characters typed (into a text field): each word as written, or U+HEX for one character
+///                       (U+0020 a space); "type Ann U+0020 Lee" types "Ann Lee"
+/// FRAME service N M     an answer of the game service (what it says, what it is about), as a recording keeps it
 /// FRAME quit            the run ends: FRAME frames have run
 /// </code>
 /// <c>#</c> starts a comment; blank lines are skipped. Frames never go down from one line to the next. Points lie on
@@ -140,12 +143,41 @@ public sealed class InputScript
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.CanvasResize(new Vector2(w, h)), null);
                 return true;
             }
+            case "type":
+            {
+                if (args.Length == 0) return Bad(lineNumber, "type takes the text to type", out error);
+                var typed = new StringBuilder();
+                foreach (var word in args)
+                {
+                    if (word.StartsWith("U+", StringComparison.Ordinal))
+                    {
+                        if (!int.TryParse(word.AsSpan(2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code)
+                            || word.Length > 8 || !Rune.IsValid(code) || code == 0)
+                            return Bad(lineNumber, $"'{word}' is not a character (U+ and its hexadecimal code)", out error);
+                        typed.Append(new Rune(code).ToString());
+                    }
+                    else typed.Append(word);
+                }
+                var typedText = typed.ToString();
+                // One character is an event as a recording keeps it; more are typed one after the other.
+                entry = typedText.EnumerateRunes().Count() == 1
+                    ? new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.Typed(Rune.GetRuneAt(typedText, 0).Value), null)
+                    : new InputScriptEntry(frame, lineNumber, InputScriptAction.TypeText, default, typedText);
+                return true;
+            }
+            case "service":
+                if (args.Length != 2 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var notice)
+                    || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var subject)
+                    || notice > 1 << 24 || subject > 1 << 24)
+                    return Bad(lineNumber, "service takes two whole numbers: what the answer says and what it is about", out error);
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.ServiceAnswer(notice, subject), null);
+                return true;
             case "quit":
                 if (args.Length != 0) return Bad(lineNumber, "quit takes nothing", out error);
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Quit, default, null);
                 return true;
             default:
-                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll, focus, canvas or quit)", out error);
+                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll, focus, canvas, type, service or quit)", out error);
         }
     }
 
@@ -160,6 +192,10 @@ public sealed class InputScript
             case InputKind.Key: return b.Append("key ").Append(e.Key.ToString()).ToString();
             case InputKind.Focus: return b.Append(e.Amount != 0 ? "focus gained" : "focus lost").ToString();
             case InputKind.Resize: return b.Append("canvas ").Append(Number(e.Point.X)).Append(' ').Append(Number(e.Point.Y)).ToString();
+            case InputKind.Text: return b.Append("type U+").Append(e.CodePoint.ToString("X4", CultureInfo.InvariantCulture)).ToString();
+            case InputKind.Service:
+                return b.Append("service ").Append(e.Notice.ToString(CultureInfo.InvariantCulture)).Append(' ')
+                    .Append(e.Subject.ToString(CultureInfo.InvariantCulture)).ToString();
             case InputKind.Down: b.Append("down "); break;
             case InputKind.Up: b.Append("up "); break;
             case InputKind.Move: b.Append("move "); break;

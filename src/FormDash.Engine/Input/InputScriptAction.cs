@@ -12,6 +12,9 @@ public enum InputScriptAction
     /// <summary>A press and a release at the centre of the UI object named <see cref="InputScriptEntry.Name"/>.</summary>
     TapNamed,
 
+    /// <summary>Types the characters of <see cref="InputScriptEntry.Name"/>, one event each.</summary>
+    TypeText,
+
     /// <summary>The run ends before this frame.</summary>
     Quit,
 }

@@ -34,6 +34,9 @@ public sealed class InputScriptPlayer
                     if (CentreOf(runtime.ActiveScene, e.Name!) is { } centre) runtime.Input.Tap(centre);
                     else runtime.Log.Warning(LogSource.Input, $"Input script line {e.Line}: there is no UI object '{e.Name}' in the scene '{runtime.ActiveScene?.Name}'; the tap is skipped.");
                     break;
+                case InputScriptAction.TypeText:
+                    foreach (var rune in e.Name!.EnumerateRunes()) runtime.Input.Type(rune.Value);
+                    break;
                 case InputScriptAction.Quit:
                     break;
             }

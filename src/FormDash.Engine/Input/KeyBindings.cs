@@ -8,6 +8,7 @@ public sealed class KeyBindings
 {
     private readonly UiSystem _ui;
     private readonly Dictionary<Key, List<Binding>> _bindings = new();
+    private readonly List<TextBinding> _text = new();
 
     /// <summary>Bindings checked against the scene's canvases.</summary>
     internal KeyBindings(UiSystem ui) => _ui = ui;
@@ -36,6 +37,43 @@ public sealed class KeyBindings
     {
         ArgumentNullException.ThrowIfNull(action);
         Add(key, new Binding(null, action));
+    }
+
+    /// <summary>Typed characters go to <paramref name="typed"/> while a tap on the middle of <paramref name="control"/>
+    /// (a text field) would reach it; of several such fields, the last bound takes them.</summary>
+    public void BindText(SceneObject control, Action<int> typed)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        ArgumentNullException.ThrowIfNull(typed);
+        _text.Add(new TextBinding(control, typed));
+    }
+
+    /// <summary>Whether a text field takes typed characters now (the host then leaves its own letter keys alone).</summary>
+    public bool TakesText => FindText() is not null;
+
+    /// <summary>Hands a typed character to the text field that takes it; answers whether one did.</summary>
+    public bool Type(int codePoint, ILog log)
+    {
+        var binding = FindText();
+        if (binding is null) return false;
+        try { binding.Typed(codePoint); }
+        catch (Exception e) { log.Exception(LogSource.Input, e, "a typed character"); }
+        return true;
+    }
+
+    private TextBinding? FindText()
+    {
+        for (var i = _text.Count - 1; i >= 0; i--)
+        {
+            var b = _text[i];
+            if (b.Control.IsDestroyed)
+            {
+                _text.RemoveAt(i);
+                continue;
+            }
+            if (_ui.WouldTap(b.Control)) return b;
+        }
+        return null;
     }
 
     public void Unbind(Key key) => _bindings.Remove(key);
@@ -74,4 +112,6 @@ public sealed class KeyBindings
     }
 
     private sealed record Binding(SceneObject? Control, Action Action);
+
+    private sealed record TextBinding(SceneObject Control, Action<int> Typed);
 }

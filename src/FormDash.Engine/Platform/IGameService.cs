@@ -37,6 +37,10 @@ public interface IGameService
     /// start asks no more (as after "not now").</summary>
     void SignOut() { }
 
+    /// <summary>An answer the service itself sent through the input queue (<see cref="InputQueue.ServiceAnswer"/>), so
+    /// that it reaches the game at a frame a recording keeps; a service that sends none ignores it.</summary>
+    void Answered(int notice, int subject) { }
+
     /// <summary>Raised on the main thread after <see cref="IsAuthenticated"/>, <see cref="IsSigningIn"/> or
     /// <see cref="PlayerName"/> changed.</summary>
     event Action? Changed { add { } remove { } }

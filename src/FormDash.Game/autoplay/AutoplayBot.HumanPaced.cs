@@ -21,6 +21,26 @@ public sealed partial class AutoplayBot
     public static AutoplayBot JoinHumanPaced(Scene scene) =>
         scene.Create("Autoplay").AddComponent(new AutoplayBot { _humanPaced = true });
 
+    /// <summary>Adds a bot of human pace whose every reaction is drawn anew, as a person's varies: log-normal around
+    /// <paramref name="medianReaction"/> seconds with the spread <paramref name="spread"/> (of the logarithm), never under
+    /// <see cref="TrackPiece.HumanReaction"/> less a tenth, from <paramref name="random"/> (which lives from scene to
+    /// scene). The board's plausibility checks are measured against it.</summary>
+    public static AutoplayBot JoinHumanLike(Scene scene, Random random, double medianReaction = 0.45, double spread = 0.25) =>
+        scene.Create("Autoplay").AddComponent(new AutoplayBot { _humanPaced = true, _humanLike = (random, medianReaction, spread) });
+
+    private (Random Random, double Median, double Spread)? _humanLike;
+    private float _humanReaction = TrackPiece.HumanReaction;
+
+    /// <summary>The reaction to the gate just noticed.</summary>
+    private float NextReaction()
+    {
+        if (_humanLike is not var (random, median, spread)) return TrackPiece.HumanReaction;
+        // A normal draw (Box–Muller) made log-normal.
+        var u = 1 - random.NextDouble();
+        var normal = Math.Sqrt(-2 * Math.Log(u)) * Math.Cos(2 * Math.PI * random.NextDouble());
+        return (float)Math.Max(TrackPiece.HumanReaction - 0.1, median * Math.Exp(spread * normal));
+    }
+
     /// <summary>True for a bot of human pace.</summary>
     public bool HumanPaced => _humanPaced;
 
@@ -39,22 +59,7 @@ public sealed partial class AutoplayBot
         if (_panels.Count != 3) return;
         var camera = scene.MainCamera;
         if (camera is null) return;
-        var z = _player!.Transform.Position.Z;
-        GateForm? next = null;
-        var nextZ = float.PositiveInfinity;
-        _found.Clear();
-        scene.FindWithTag("Complete", _found);
-        foreach (var gate in _found)
-        {
-            var form = gate.GetComponent<GateForm>();
-            if (form?.Wall is null || gate.GetComponent<Complete>() is { IsBreaked: true }) continue;
-            var wallZ = form.Wall.Transform.Position.Z;
-            if (wallZ > z - WallClearance && wallZ < nextZ)
-            {
-                next = form;
-                nextZ = wallZ;
-            }
-        }
+        var next = GateForm.NextAhead(scene, _player!.Transform.Position.Z, _found, out var nextZ);
         if (next is null) return;
         if (next != _humanGate || nextZ != _humanGateWallZ)
         {
@@ -67,9 +72,10 @@ public sealed partial class AutoplayBot
         {
             if (!OnScreen(camera, new Vector3(0, FormGeometry.WallHeight, nextZ))) return;
             _humanNoticedAt = now;
+            _humanReaction = NextReaction();
         }
         if (_humanFrozen) return;
-        var actAt = MathF.Max(_humanNoticedAt, _humanFreeSince) + TrackPiece.HumanReaction;
+        var actAt = MathF.Max(_humanNoticedAt, _humanFreeSince) + _humanReaction;
         if (now < actAt || now < _nextSwap) return;
 
         var (left, middle) = LeftAndMiddle();

@@ -21,9 +21,9 @@ public sealed partial class AutoplayBot : Component, IUpdate
     /// <summary>A crate is tapped once it is this close ahead (world units).</summary>
     private const float CrateReach = 6.5f;
 
-    /// <summary>No swap while the body is this close to a wall (half a wall and half the deepest form, and a margin),
-    /// so a bigger form never appears inside a wall the body is passing.</summary>
-    private static readonly float WallClearance = FormGeometry.WallDepth / 2 + FormGeometry.Size(Form.Cube).Z / 2 + 0.2f;
+    /// <summary>No swap while the body is this close to a wall, so a bigger form never appears inside a wall the body
+    /// is passing.</summary>
+    private static readonly float WallClearance = GateForm.WallClearance;
 
     private readonly List<SceneObject> _found = new();
     private readonly List<FormShape> _panels = new();

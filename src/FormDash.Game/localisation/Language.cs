@@ -93,12 +93,24 @@ public class Language
     public string Game_service_score_text = "";
     public string Game_service_date_text = "";
     public string Game_service_best_text = "";
+
+    /// <summary>The online board's view when the board keeps this device's progress off it: the last session sent
+    /// does not continue the player's sessions on the board.</summary>
+    public string Game_service_off_board_text = "";
     /// <summary>The settings' game-service row: "Signed in as {0}" ({0} the player's name), the line while a sign-in
     /// is asked, and the sign-out button (the sign-in button is <see cref="Game_service_sign_in_button"/>, the line
     /// while signed out <see cref="Game_service_title"/>).</summary>
     public string Game_service_signed_in_as_text = "";
     public string Game_service_signing_in_text = "";
     public string Game_service_sign_out_button = "";
+    /// <summary>The online board's name question, asked before the player is first registered there: its title, what
+    /// the name is for, the button that takes the name, the line when the board refused a name ("{0}" the board's
+    /// reason, as the server words it) and the line when no reason came with the refusal.</summary>
+    public string Board_name_title = "";
+    public string Board_name_text = "";
+    public string Board_name_ok_button = "";
+    public string Board_name_refused_text = "";
+    public string Board_name_refused_plain_text = "";
     public string Achivement_star_keeper_name = "";
     public string Achivement_star_keeper_text = "";
     public string Achivement_high_flyer_name = "";

@@ -15,6 +15,9 @@ public sealed class LoadFailures
     /// <summary>The count of <paramref name="runtime"/>.</summary>
     public static LoadFailures Of(Runtime runtime) => ByRuntime.GetValue(runtime, static _ => new LoadFailures());
 
+    /// <summary>Forgets <paramref name="runtime"/>'s count: a new session starts over as a launch would.</summary>
+    public static void Forget(Runtime runtime) => ByRuntime.Remove(runtime);
+
     /// <summary>False loads since the last one that succeeded.</summary>
     public int InARow { get; private set; }
 

@@ -17,6 +17,9 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
     private const float FadeSeconds = 0.15f;
     private const float AchievementStep = 290f;
     private const float ScoreStep = 112f;
+
+    /// <summary>The strip at the foot of an online board's card for what the board says of this device's progress.</summary>
+    private const float NoticeHeight = 140f;
     private static readonly Color Card = Color.Hex("263044");
     private static readonly Color Row = Color.Hex("313C55");
     private static readonly Color Muted = Color.Hex("9AA6BF");
@@ -62,7 +65,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         // close button stands in one place.
         var height = achievements
             ? 300 + AchievementStep * service.Achievements.Count
-            : service.Board is not null ? 420 + ScoreStep * (BoardView.Lines + 1) : 420 + ScoreStep * Math.Max(3, service.Profile.Scores.Count);
+            : service.Board is not null ? 420 + ScoreStep * (BoardView.Lines + 1) + NoticeHeight : 420 + ScoreStep * Math.Max(3, service.Profile.Scores.Count);
         var overlay = Open(scene, achievements ? "Game service achievements" : "Game service leaderboard", service, 980, height);
         overlay.View = view;
         var card = overlay._card;
@@ -145,6 +148,9 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
     /// below when it is not among them; a board not yet fetched says so.</summary>
     private static void BoardRows(SceneObject card, float top, BoardView board, Language? language)
     {
+        if (board.OffChain)
+            Ui.Label(card, "Off the board", 0, top - 420 - ScoreStep * (BoardView.Lines + 1) + 10, 880, NoticeHeight - 20,
+                BuiltInLanguage.Or(language).Game_service_off_board_text, 34, Ui.Gold);
         if (board.Top.Count == 0)
         {
             Ui.Label(card, "No scores", 0, top - 420, 820, 240,
@@ -169,14 +175,18 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
         }
     }
 
-    public void Update()
+    public void Update() => FadeIn(ref _age, Time.DeltaTime, _group, _card);
+
+    /// <summary>A service screen's first moments: the backdrop from half to full and the card from a little smaller
+    /// to its size, over <see cref="FadeSeconds"/> of <paramref name="age"/>.</summary>
+    internal static void FadeIn(ref float age, float deltaTime, CanvasGroup group, SceneObject card)
     {
-        if (_age >= FadeSeconds) return;
-        _age += Time.DeltaTime;
-        var t = Math.Clamp(_age / FadeSeconds, 0, 1);
-        _group.Alpha = 0.5f + 0.5f * t;
+        if (age >= FadeSeconds) return;
+        age += deltaTime;
+        var t = Math.Clamp(age / FadeSeconds, 0, 1);
+        group.Alpha = 0.5f + 0.5f * t;
         var s = 0.92f + 0.08f * t;
-        _card.Transform.LocalScale = new Vector3(s, s, 1);
+        card.Transform.LocalScale = new Vector3(s, s, 1);
     }
 
     /// <summary>Leaves the screen: a view closes; the sign-in question counts it as "not now".</summary>

@@ -18,6 +18,13 @@ public sealed partial class GameServiceProfile
 
     public string Player { get; private set; }
 
+    /// <summary>Renames the player (the name is cleaned as <see cref="CleanName"/> does).</summary>
+    public void Rename(string name) => Player = CleanName(name);
+
+    /// <summary>The player has chosen the name the online board shows (asked before the first registration). A
+    /// profile registered before the question was asked counts as chosen.</summary>
+    public bool NameChosen { get; set; }
+
     public bool SignedIn { get; set; }
 
     /// <summary>The player has answered the sign-in question (with either answer).</summary>
@@ -83,6 +90,7 @@ public sealed partial class GameServiceProfile
             Player = Player,
             SignedIn = SignedIn,
             SignInAnswered = SignInAnswered,
+            NameChosen = NameChosen,
             Server = Server,
             PlayerId = PlayerId,
             Token = Token,
@@ -126,6 +134,7 @@ public sealed partial class GameServiceProfile
         var result = new GameServiceProfile(file.Player)
         {
             SignedIn = file.SignedIn, SignInAnswered = file.SignInAnswered || file.SignedIn, Server = file.Server, PlayerId = file.PlayerId, Token = file.Token,
+            NameChosen = file.NameChosen || file.Token is not null,
         };
         foreach (var a in file.Achievements)
         {
@@ -148,17 +157,34 @@ public sealed partial class GameServiceProfile
     }
 
     /// <summary>The profile file as a recording keeps it: what signs the player in at the online board (the id and
-    /// the token) left out, since recordings may be shared. A file that is no profile is kept as it is.</summary>
-    public static byte[] WithoutSecrets(byte[] json)
+    /// the token, under whatever spelling of their names) taken out of the JSON itself, everything else as it was, so a
+    /// profile this version would not take loses its secrets all the same. Null for a file that is no JSON object:
+    /// it stays out of the recording, since nothing says what in it is secret. A profile that held a token had its
+    /// board name chosen, and keeps saying so.</summary>
+    public static byte[]? WithoutSecrets(byte[] json)
     {
-        string text;
-        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(json); }
-        catch (System.Text.DecoderFallbackException) { return json; }
-        if (!TryParse(text, out var profile, out _)) return json;
-        profile!.PlayerId = null;
-        profile.Token = null;
-        return profile.ToJson();
+        System.Text.Json.Nodes.JsonNode? root;
+        try
+        {
+            root = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false,
+            });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+        if (root is not System.Text.Json.Nodes.JsonObject file) return null;
+        var secret = file.Select(p => p.Key).Where(IsSecret).ToList();
+        var hadToken = secret.Any(k => k.Equals(nameof(Token), StringComparison.OrdinalIgnoreCase) && file[k] is not null);
+        foreach (var key in secret) file.Remove(key);
+        if (hadToken) file["nameChosen"] = true;
+        return System.Text.Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
+
+    private static bool IsSecret(string key) =>
+        key.Equals(nameof(Token), StringComparison.OrdinalIgnoreCase) || key.Equals(nameof(PlayerId), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A name fit to show: control characters dropped, spaces trimmed, at most
     /// <see cref="MaxNameLength"/> characters; "Player" when nothing is left.</summary>
@@ -191,6 +217,8 @@ public sealed partial class GameServiceProfile
         public string? Player { get; set; }
         public bool SignedIn { get; set; }
         public bool SignInAnswered { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+        public bool NameChosen { get; set; }
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
         public string? Server { get; set; }
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -32,6 +32,27 @@ public sealed class ReplayFile
     /// <summary>The autoplay bot played the recorded run.</summary>
     public bool PlayedByBot { get; private set; }
 
+    /// <summary>The input came from an input script.</summary>
+    public bool PlayedFromScript { get; private set; }
+
+    /// <summary>The text of the board's ticket the session was played on, or null.</summary>
+    public string? Ticket { get; private set; }
+
+    /// <summary>When the session began, Unix milliseconds of the board's clock, or null.</summary>
+    public long? StartedMs { get; private set; }
+
+    /// <summary>The recorded seed (the value of the options' <c>--seed</c>), or null.</summary>
+    public int? Seed
+    {
+        get
+        {
+            for (var i = 0; i + 1 < Arguments.Count; i++)
+                if (Arguments[i] == "--seed" && int.TryParse(Arguments[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    return seed;
+            return null;
+        }
+    }
+
     /// <summary>Game seconds the recorded frames add up to (their time steps before any pause's time scale).</summary>
     public double GameSeconds
     {
@@ -115,9 +136,27 @@ public sealed class ReplayFile
                 scriptLines.Add("");
                 continue;
             }
-            if (line == ReplayFormat.BotLine)
+            if (line == ReplayFormat.BotLine || line == ReplayFormat.ScriptLine)
             {
-                file.PlayedByBot = true;
+                if (line == ReplayFormat.BotLine) file.PlayedByBot = true;
+                else file.PlayedFromScript = true;
+                scriptLines.Add("");
+                continue;
+            }
+            if (line.StartsWith(ReplayFormat.TicketLead, StringComparison.Ordinal))
+            {
+                if (file.Ticket is not null || line.Length - ReplayFormat.TicketLead.Length > FormDash.Game.SessionTicket.MaxLength)
+                    return Refuse(out error, $"is damaged: line {number} is a second ticket or no ticket");
+                file.Ticket = line[ReplayFormat.TicketLead.Length..];
+                scriptLines.Add("");
+                continue;
+            }
+            if (line.StartsWith(ReplayFormat.StartedLead, StringComparison.Ordinal))
+            {
+                if (file.StartedMs is not null
+                    || !long.TryParse(line.AsSpan(ReplayFormat.StartedLead.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var started))
+                    return Refuse(out error, $"is damaged: line {number} is not the session's start");
+                file.StartedMs = started;
                 scriptLines.Add("");
                 continue;
             }

@@ -7,7 +7,10 @@ namespace FormDash.Headless;
 /// formdash-replay 1 FormDash VERSION     format number and the game's version (first line)
 /// arg --seed                             the game's own options of the recorded run, one word a line
 /// arg 1234
+/// ticket 1.PLAYER.SESSION.ISSUED.SIG      the board's ticket the session was played on (a session of an online board)
+/// started MS                             when the session began, Unix milliseconds of the board's clock
 /// bot                                    the run was played by the autoplay bot (its input is recorded as any other)
+/// script                                 the input came from an input script (--input)
 /// file Data.json BASE64                  a file of the data folder as it was when the recording began
 /// FRAME dt SECONDS                       the time step of frame FRAME and of the frames after it, up to the next dt
 /// FRAME key Space                        input events as they reached the scene (the input script's lines)
@@ -20,7 +23,7 @@ namespace FormDash.Headless;
 public static class ReplayFormat
 {
     public const string Magic = "formdash-replay";
-    public const int Version = 3;
+    public const int Version = 4;
 
     /// <summary>The game's version, as its assembly states it.</summary>
     public static string GameVersion { get; } =
@@ -31,6 +34,57 @@ public static class ReplayFormat
 
     /// <summary>The line that says the autoplay bot played the run.</summary>
     public const string BotLine = "bot";
+
+    /// <summary>The line that says the input came from an input script, not a player's hands.</summary>
+    public const string ScriptLine = "script";
+
+    /// <summary>The leads of the ticket's line and of the session's start.</summary>
+    public const string TicketLead = "ticket ", StartedLead = "started ";
+
+    /// <summary>Why the options of <paramref name="file"/> are refused, or null: only what a player's own game passes
+    /// (<see cref="PersonOptionsProblem"/>); a run of the bot or of a script may say how its videos played too.</summary>
+    public static string? OptionsProblem(ReplayFile file)
+    {
+        if (!file.PlayedByBot && !file.PlayedFromScript) return PersonOptionsProblem(file.Arguments);
+        var kept = new List<string>();
+        for (var i = 0; i < file.Arguments.Count; i++)
+        {
+            if (file.Arguments[i] == "--ads") { i++; continue; }
+            if (file.Arguments[i].StartsWith("--ads=", StringComparison.Ordinal)) continue;
+            kept.Add(file.Arguments[i]);
+        }
+        return PersonOptionsProblem(kept);
+    }
+
+    /// <summary>The options a player's own game passes, which a recording counted as a person's may hold: the seed, the
+    /// scene the session began in (the menu or a run) and the board's address; the values they may take.</summary>
+    public static string? PersonOptionsProblem(IReadOnlyList<string> arguments)
+    {
+        for (var i = 0; i < arguments.Count; i++)
+        {
+            var arg = arguments[i];
+            var eq = arg.IndexOf('=');
+            var name = eq > 2 && arg.StartsWith("--", StringComparison.Ordinal) ? arg[..eq] : arg;
+            var value = eq > 2 && name != arg ? arg[(eq + 1)..] : i + 1 < arguments.Count ? arguments[i + 1] : null;
+            if (name == arg) i++;
+            switch (name)
+            {
+                case "--seed":
+                    break;
+                case "--scene" when value is "0" or "1":
+                    break;
+                case "--scene":
+                    return $"the recording starts in scene '{value}'; a player's session starts in the menu (0) or a run (1)";
+                case "--game-service" when FormDash.Game.OnlineGameService.ServerOf(value) is not null:
+                    break;
+                case "--game-service":
+                    return $"the recording's game service is '{value}'; a player's session plays against a board's address";
+                default:
+                    return $"the recording's options hold {name}, which a player's game never passes";
+            }
+        }
+        return null;
+    }
 
     /// <summary>Options of the host alone, which do not change what the game does; every other option of a recorded
     /// run is written into the file and given again on replay. The bot is left out because its input is recorded.</summary>
@@ -48,11 +102,12 @@ public static class ReplayFormat
 
     /// <summary>Files of the data folder a recording keeps: the saves, not the logs or half-written files.</summary>
     public static bool IsKept(string name) =>
-        !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase);
+        !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase)
+        && name != FormDash.Game.BoardTickets.FileName;
 
     /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
-    /// (recordings may be shared), every other file as it is.</summary>
-    public static byte[] ForRecording(string name, byte[] bytes) =>
+    /// (recordings may be shared), or null when that cannot be told (the file is left out); every other file as it is.</summary>
+    public static byte[]? ForRecording(string name, byte[] bytes) =>
         name == FormDash.Game.LocalGameService.FileName ? FormDash.Game.GameServiceProfile.WithoutSecrets(bytes) : bytes;
 
     /// <summary>The largest data file a recording keeps.</summary>

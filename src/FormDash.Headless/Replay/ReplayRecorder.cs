@@ -11,7 +11,7 @@ namespace FormDash.Headless;
 /// reused buffers, so a recorded frame allocates nothing.</summary>
 public sealed class ReplayRecorder : IDisposable
 {
-    private readonly StreamWriter _writer;
+    private StreamWriter _writer;
     private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     private readonly char[] _chars = new char[128];
     private readonly byte[] _bytes = new byte[512];
@@ -32,43 +32,62 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Opens <paramref name="path"/> and writes the header, the game's options (and whether the autoplay bot
     /// plays) and the data folder's files; null and a reason when the file cannot be written.</summary>
     public static ReplayRecorder? Open(string path, IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error,
-        bool playedByBot = false) =>
-        Open(path, null, gameArguments, seed, dataFolder, out error, playedByBot);
-
-    /// <summary>A recorder that keeps the recording in memory, for <see cref="Snapshot"/>s while the session goes
-    /// (and <see cref="SaveTo"/> at its end).</summary>
-    public static ReplayRecorder? OpenInMemory(IReadOnlyList<string> gameArguments, int seed, string dataFolder, out string? error,
-        bool playedByBot = false) =>
-        Open("(memory)", new MemoryStream(), gameArguments, seed, dataFolder, out error, playedByBot);
-
-    private static ReplayRecorder? Open(string path, MemoryStream? memory, IReadOnlyList<string> gameArguments, int seed, string dataFolder,
-        out string? error, bool playedByBot)
+        bool playedByBot = false, bool playedFromScript = false, string? ticket = null, long? startedMs = null)
     {
         error = null;
         try
         {
-            var writer = memory is null
-                ? new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" }
-                : new StreamWriter(memory, new UTF8Encoding(false), leaveOpen: true) { NewLine = "\n" };
-            var recorder = new ReplayRecorder(writer) { Path = path, _memory = memory };
-            recorder.Line(ReplayFormat.Header);
-            foreach (var arg in gameArguments) recorder.Line("arg " + arg);
-            recorder.Line("arg --seed");
-            recorder.Line("arg " + seed.ToString(CultureInfo.InvariantCulture));
-            if (playedByBot) recorder.Line(ReplayFormat.BotLine);
-            if (Directory.Exists(dataFolder))
-                foreach (var file in Directory.GetFiles(dataFolder).Order(StringComparer.Ordinal))
-                {
-                    var name = System.IO.Path.GetFileName(file);
-                    if (!ReplayFormat.IsKept(name) || name.Contains(' ') || new FileInfo(file).Length > ReplayFormat.MaxFileBytes) continue;
-                    recorder.Line($"file {name} {Convert.ToBase64String(ReplayFormat.ForRecording(name, File.ReadAllBytes(file)))}");
-                }
+            var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
+            var recorder = new ReplayRecorder(writer) { Path = path };
+            var header = new SessionHeader(gameArguments, seed, ticket, startedMs, playedByBot, playedFromScript, SessionHeader.ReadFiles(dataFolder));
+            foreach (var line in header.Lines()) recorder.Line(line);
             return recorder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"cannot write the replay file '{path}': {e.Message}";
             return null;
+        }
+    }
+
+    /// <summary>A recorder of sessions in memory: it writes only the frames' lines (time steps and input), and a
+    /// session's header and end are put around them when it is finished (<see cref="SessionHeader.Compose"/>).</summary>
+    public static ReplayRecorder ForSessions()
+    {
+        var memory = new MemoryStream();
+        return new ReplayRecorder(new StreamWriter(memory, new UTF8Encoding(false), leaveOpen: true) { NewLine = "\n" }) { Path = "(memory)", _memory = memory };
+    }
+
+    /// <summary>The frames' lines written since the session began, and a start afresh for the next session (the time
+    /// step is written again at its first frame). Only for a recorder of sessions.</summary>
+    public MemoryStream TakeSession()
+    {
+        var memory = _memory ?? throw new InvalidOperationException("only a recorder of sessions keeps its lines in memory");
+        _writer.Flush();
+        _writer.Dispose();
+        var next = new MemoryStream();
+        _memory = next;
+        _writer = new StreamWriter(next, new UTF8Encoding(false), leaveOpen: true) { NewLine = "\n" };
+        _anyStep = false;
+        Overflowed = false;
+        memory.Position = 0;
+        return memory;
+    }
+
+    /// <summary>The most bytes of lines a recorder of sessions keeps for one session; past it, it keeps no more until
+    /// the next session (<see cref="Overflowed"/>), so a session that goes on for ever cannot take the memory.</summary>
+    public const long MostSessionBytes = 32L << 20;
+
+    /// <summary>The session going outgrew <see cref="MostSessionBytes"/>: its lines are no longer kept.</summary>
+    public bool Overflowed { get; private set; }
+
+    /// <summary>Bytes of the session's lines so far.</summary>
+    public long SessionBytes
+    {
+        get
+        {
+            _writer.Flush();
+            return _memory?.Length ?? 0;
         }
     }
 
@@ -133,6 +152,8 @@ public sealed class ReplayRecorder : IDisposable
         if (_finished) return;
         _finished = true;
         runtime.Input.Dispatched -= _onEvent;
+        // A recorder of sessions ends each session itself (SessionRecording).
+        if (_memory is not null) return;
         Line($"{runtime.Time.FrameCount.ToString(CultureInfo.InvariantCulture)} quit");
         Line(ReplayResult.Of(runtime, dataFolder).ToString());
         _writer.Write("check ");
@@ -141,32 +162,16 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Flush();
     }
 
-    /// <summary>The recording so far, complete as if the session had stopped after the last frame that ended: called
-    /// between the frames' posted actions and their input (a service's completion), so the frame under way counts
-    /// as not run. Null for a recorder that writes to a file.</summary>
-    public byte[]? Snapshot(Runtime runtime, string dataFolder)
+    /// <summary>For a recorder of sessions: true once the session's lines outgrew <see cref="MostSessionBytes"/>.</summary>
+    private bool Overflowing()
     {
-        if (_memory is null || _finished) return null;
-        _writer.Flush();
-        var frames = Math.Max(0, (long)runtime.Time.FrameCount - 1);
-        var now = ReplayResult.Of(runtime, dataFolder) with { Frames = frames };
-        var tail = Encoding.UTF8.GetBytes($"{frames.ToString(CultureInfo.InvariantCulture)} quit\n{now}\n");
-        var length = (int)_memory.Length;
-        var bytes = new byte[length + tail.Length + 6 + 64 + 1];
-        _memory.GetBuffer().AsSpan(0, length).CopyTo(bytes);
-        tail.CopyTo(bytes, length);
-        var check = SHA256.HashData(bytes.AsSpan(0, length + tail.Length));
-        Encoding.ASCII.GetBytes("check " + Convert.ToHexString(check) + "\n", bytes.AsSpan(length + tail.Length));
-        return bytes;
-    }
-
-    /// <summary>Writes a finished in-memory recording to <paramref name="path"/>.</summary>
-    public void SaveTo(string path)
-    {
-        if (_memory is null) return;
-        _writer.Flush();
-        using var file = File.Create(path);
-        file.Write(_memory.GetBuffer(), 0, (int)_memory.Length);
+        if (_memory is null) return false;
+        if (!Overflowed && _memory.Length > MostSessionBytes)
+        {
+            Overflowed = true;
+            _memory.SetLength(0);
+        }
+        return Overflowed;
     }
 
     public void Dispose()
@@ -195,6 +200,7 @@ public sealed class ReplayRecorder : IDisposable
 
     private void Line(int length)
     {
+        if (Overflowing()) return;
         _chars[length++] = '\n';
         var count = Encoding.UTF8.GetBytes(_chars, 0, length, _bytes, 0);
         _hash.AppendData(_bytes, 0, count);
@@ -203,6 +209,7 @@ public sealed class ReplayRecorder : IDisposable
 
     private void Line(string text)
     {
+        if (Overflowing()) return;
         var bytes = Encoding.UTF8.GetBytes(text + "\n");
         _hash.AppendData(bytes);
         _writer.Write(text);

@@ -22,7 +22,8 @@ public static class RunVerifier
     }
 
     /// <summary>Replays <paramref name="recording"/> in a folder made under <paramref name="workRoot"/> and answers
-    /// whether a run in it ended with <paramref name="claimedScore"/>. A cancellation (the server stopping) throws
+    /// whether it ends as recorded and a run in it ended with <paramref name="claimedScore"/> (a negative claim: none,
+    /// the best run counts). A cancellation (the server stopping) throws
     /// <see cref="OperationCanceledException"/>: the run was not judged.</summary>
     public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default)
     {
@@ -31,15 +32,20 @@ public static class RunVerifier
             return VerifyOutcome.Rejected($"the recording is {recording.LongLength} bytes, more than the {limits.MaxBytes} taken");
         var file = Read(recording, out var reason);
         if (file is null) return VerifyOutcome.Rejected(reason);
-        var bot = file.PlayedByBot;
+        var bot = file.PlayedByBot || file.PlayedFromScript;
         var seconds = file.GameSeconds;
-        if (bot && !limits.AllowBots) return VerifyOutcome.Rejected("the run was played by the autoplay bot", bot, seconds);
+        if (bot && !limits.AllowBots)
+            return VerifyOutcome.Rejected(file.PlayedByBot ? "the run was played by the autoplay bot" : "the run was played from an input script", bot, seconds);
         if (seconds > limits.MaxGameTime.TotalSeconds)
             return VerifyOutcome.Rejected(string.Create(CultureInfo.InvariantCulture,
                 $"the recording holds {seconds / 3600:0.##} h of play, more than the {limits.MaxGameTime.TotalHours:0.##} h taken"), bot, seconds);
+        if (ReplayFormat.OptionsProblem(file) is { } optionsProblem)
+            return VerifyOutcome.Rejected(optionsProblem, bot, seconds);
+        if (limits.Admit?.Invoke(file) is { } refused) return VerifyOutcome.Rejected(refused, bot, seconds);
         var options = HostOptions.Parse(file.Arguments, out var error);
         if (options is null) return VerifyOutcome.Rejected($"the recording's options are refused: {error}", bot, seconds);
         if (options.DemoScene) return VerifyOutcome.Rejected("the recording plays the demonstration scene, which holds no runs", bot, seconds);
+        var start = SaveValues.Of(file.Files.FirstOrDefault(f => f.Name == SaveLoad.FileName).Bytes is { Length: > 0 } saved ? saved : null);
 
         var folder = Path.Combine(workRoot, "verify-" + Guid.NewGuid().ToString("N"));
         try
@@ -51,10 +57,13 @@ public static class RunVerifier
             var log = new Log();
             var runtime = new Runtime(new RandomSource(options.Seed ?? 0), new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
             runtime.DeveloperMode = options.Debug;
-            GameSetup.Install(runtime, options.ToGameOptions(options.Seed ?? 0, replaying: true));
+            // The bot never plays here: a bot's run is its recorded input, as any other.
+            var asked = options.ToGameOptions(options.Seed ?? 0, replaying: true);
+            GameSetup.Install(runtime, new GameOptions { Ads = asked.Ads, GameService = asked.GameService, Replaying = true });
             var scene = options.Scene ?? 0;
             if (!runtime.Scenes.IsRegistered(scene)) return VerifyOutcome.Rejected($"the recording starts in scene {scene}, which the game has not", bot, seconds);
             var scores = new RunScores(runtime);
+            var plausibility = bot ? null : new Plausibility(runtime);
             var feed = new FrameFeed(replay: file);
             runtime.Start(scene);
             for (long frame = 0; frame < file.Frames; frame++)
@@ -67,8 +76,10 @@ public static class RunVerifier
                             $"the replay took longer than the {limits.MaxWallTime.TotalSeconds:0.#} s a verification may take"), bot, seconds, scores.Scores, clock.Elapsed);
                 }
                 feed.BeforeFrame(runtime);
-                runtime.Frame(feed.Step(runtime, HeadlessLoop.FrameTime));
+                var step = feed.Step(runtime, HeadlessLoop.FrameTime);
+                runtime.Frame(step);
                 scores.AfterFrame();
+                plausibility?.AfterFrame(step);
             }
             scores.End();
             // A server that stops meanwhile may already be clearing its work folder: it gives no verdict.
@@ -78,12 +89,17 @@ public static class RunVerifier
             var ended = ReplayResult.Of(runtime, folder);
             if (ended.Differences(file.Result) is { } differences)
                 return VerifyOutcome.Rejected($"the replay did not end as the recording says: {differences}", bot, seconds, scores.Scores, clock.Elapsed);
-            if (!scores.Scores.Contains(claimedScore))
+            if (claimedScore >= 0 && !scores.Scores.Contains(claimedScore))
             {
                 var reached = scores.Scores.Count == 0 ? "no run ended with a score" : "its runs ended with " + string.Join(", ", scores.Scores);
                 return VerifyOutcome.Rejected($"no run in the recording ended with {claimedScore}: {reached}", bot, seconds, scores.Scores, clock.Elapsed);
             }
-            return new VerifyOutcome(true, null, scores.Scores, bot, seconds, clock.Elapsed);
+            var end = SaveValues.Of(File.Exists(Path.Combine(folder, SaveLoad.FileName)) ? File.ReadAllBytes(Path.Combine(folder, SaveLoad.FileName)) : null);
+            return new VerifyOutcome(true, null, scores.Scores, bot, seconds, clock.Elapsed)
+            {
+                StartFingerprint = start.Fingerprint, StartFresh = start.Fresh, EndFingerprint = end.Fingerprint, Doubts = plausibility?.Doubts(), Watched = plausibility?.Summary(),
+                Score = claimedScore >= 0 ? claimedScore : scores.Scores.Count > 0 ? scores.Scores.Max() : null,
+            };
         }
         finally
         {

@@ -13,6 +13,10 @@ public sealed record VerifyLimits
     /// <summary>The most wall time one replay may take before the run is rejected.</summary>
     public TimeSpan MaxWallTime { get; init; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>Runs the autoplay bot played are verified too (and marked) instead of rejected.</summary>
+    /// <summary>Runs the autoplay bot played (or an input script) are verified too (and marked) instead of rejected.</summary>
     public bool AllowBots { get; init; }
+
+    /// <summary>The board's own check of a recording before it is played (its ticket, its seed, its player): a reason
+    /// to refuse it, or null.</summary>
+    public Func<ReplayFile, string?>? Admit { get; init; }
 }

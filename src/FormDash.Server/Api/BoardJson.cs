@@ -13,6 +13,8 @@ namespace FormDash.Server;
 [JsonSerializable(typeof(BoardBody))]
 [JsonSerializable(typeof(AchievementBody))]
 [JsonSerializable(typeof(PlayerBody))]
+[JsonSerializable(typeof(TicketsBody))]
+[JsonSerializable(typeof(ConflictBody))]
 public sealed partial class BoardJson : JsonSerializerContext
 {
 }

@@ -1,4 +1,4 @@
 namespace FormDash.Server;
 
-/// <summary>A submitted run, waiting for its verification.</summary>
-public sealed record NewRunBody(string Id);
+/// <summary>A submitted run, waiting for its verification, and the session it holds.</summary>
+public sealed record NewRunBody(string Id, long Session);

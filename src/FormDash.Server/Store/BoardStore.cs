@@ -8,7 +8,7 @@ namespace FormDash.Server;
 /// can give the verdict, so a run is judged once however many servers share the store and whichever of them dies.
 /// Every value reaches SQL as a parameter. The two stores differ only in how they connect, in a column type and in
 /// how a run is claimed.</summary>
-public abstract class BoardStore : IAsyncDisposable
+public abstract partial class BoardStore : IAsyncDisposable
 {
     /// <summary>Opens a connection to the store.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
@@ -16,8 +16,10 @@ public abstract class BoardStore : IAsyncDisposable
     /// <summary>The column type of a recording's bytes.</summary>
     protected abstract string BlobType { get; }
 
-    /// <summary>The statement that claims the oldest pending run whose lease is free: it sets the lease and answers
-    /// the run's id, player, claimed score, recording, packing, submission time and attempts.</summary>
+    /// <summary>The statement that claims the oldest pending run whose lease is free and whose player has no older run
+    /// pending (a player's runs are verified one at a time, in the order they were sent, so the chain of their sessions
+    /// is checked in the order it was played): it sets the lease and answers the run's id, player, claimed score,
+    /// recording, packing, submission time, attempts and whether a score was claimed.</summary>
     protected abstract string ClaimSql { get; }
 
     /// <summary>Runs <paramref name="migrate"/> so that only one server migrates at a time.</summary>
@@ -61,6 +63,7 @@ public abstract class BoardStore : IAsyncDisposable
                 """,
             ];
             foreach (var sql in statements) await ExecuteAsync(connection, sql, cancel);
+            await MigrateSessionsAsync(connection, cancel);
             if (OwnsItsRuns)
                 await ExecuteAsync(connection, "UPDATE runs SET lease_owner = NULL, lease_until_ms = NULL WHERE state = 'pending'", cancel);
         }, cancel);
@@ -129,10 +132,11 @@ public abstract class BoardStore : IAsyncDisposable
     public async Task<RunState?> RunAsync(string id, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, "SELECT state, score, reason, bot, player_id FROM runs WHERE id = @id", ("id", id));
+        await using var command = Command(connection, "SELECT state, score, reason, bot, player_id, session FROM runs WHERE id = @id", ("id", id));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel)) return null;
-        return new RunState(reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt32(3) != 0, reader.GetString(4));
+        return new RunState(reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt32(3) != 0, reader.GetString(4),
+            reader.IsDBNull(5) ? null : reader.GetInt64(5));
     }
 
     /// <summary>Claims the oldest pending run whose lease is free (none held, or held past its time) for
@@ -144,45 +148,7 @@ public abstract class BoardStore : IAsyncDisposable
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel)) return null;
         return new RunClaim(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), (byte[])reader.GetValue(3), reader.GetInt32(4) != 0,
-            reader.GetInt64(5), reader.GetInt32(6));
-    }
-
-    /// <summary>Gives a claimed run its verdict and, when it stands, raises the player's best. False when the lease
-    /// is no longer <paramref name="owner"/>'s (it ran out and another verifier took the run): nothing changes.</summary>
-    public async Task<bool> CompleteAsync(RunClaim run, string owner, bool verified, string? reason, bool bot, long nowMs, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await using (var update = Command(connection,
-            """
-            UPDATE runs SET state = @state, reason = @reason, bot = @bot, verified_ms = @now, verified_by = @owner,
-              lease_owner = NULL, lease_until_ms = NULL
-            WHERE id = @id AND lease_owner = @owner AND state = 'pending'
-            """,
-            ("state", verified ? "verified" : "rejected"), ("reason", reason), ("bot", bot ? 1 : 0), ("now", nowMs), ("owner", owner), ("id", run.Id)))
-        {
-            update.Transaction = transaction;
-            if (await update.ExecuteNonQueryAsync(cancel) != 1)
-            {
-                await transaction.RollbackAsync(cancel);
-                return false;
-            }
-        }
-        if (verified)
-        {
-            await using var best = Command(connection,
-                """
-                INSERT INTO best (player_id, score, submitted_ms, verified_ms, run_id, bot) VALUES (@player, @score, @submitted, @now, @run, @bot)
-                ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, submitted_ms = excluded.submitted_ms,
-                  verified_ms = excluded.verified_ms, run_id = excluded.run_id, bot = excluded.bot
-                WHERE excluded.score > best.score OR (excluded.score = best.score AND excluded.submitted_ms < best.submitted_ms)
-                """,
-                ("player", run.PlayerId), ("score", run.Score), ("submitted", run.SubmittedMs), ("now", nowMs), ("run", run.Id), ("bot", bot ? 1 : 0));
-            best.Transaction = transaction;
-            await best.ExecuteNonQueryAsync(cancel);
-        }
-        await transaction.CommitAsync(cancel);
-        return true;
+            reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7) != 0);
     }
 
     /// <summary>Lets go of a claimed run without a verdict: another verifier takes it at once. A claim that was not

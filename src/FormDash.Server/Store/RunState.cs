@@ -1,5 +1,5 @@
 namespace FormDash.Server;
 
-/// <summary>A submitted run as its player sees it: "pending", "verified" or "rejected", the claimed score, the reason
-/// of a rejection, whether the bot played it, and whose it is.</summary>
-public sealed record RunState(string State, long Score, string? Reason, bool Bot, string PlayerId);
+/// <summary>A submitted run as its player sees it: its state (<see cref="RunStates"/>), the score (claimed, then
+/// the verified one), the reason of a rejection or a hold, whether the bot played it, whose it is, and its session.</summary>
+public sealed record RunState(string State, long Score, string? Reason, bool Bot, string PlayerId, long? Session = null);

@@ -4,7 +4,7 @@ namespace FormDash.Desktop.Tests;
 
 /// <summary>What one poll of the window's events leaves for the bridge to read.</summary>
 public sealed record WindowPoll(bool Pressed = false, bool Released = false, bool Down = false, bool Close = false,
-    PointerEdge[]? Edges = null, Vector2? Mouse = null)
+    PointerEdge[]? Edges = null, Vector2? Mouse = null, int[]? Keys = null, string? Typed = null)
 {
     public static readonly WindowPoll Quiet = new();
     public static readonly WindowPoll WentDown = new(Pressed: true, Down: true);
@@ -18,6 +18,7 @@ internal sealed class FakeWindow : IWindowInput
 {
     private readonly Queue<WindowPoll> _polls = new();
     private readonly Queue<PointerEdge> _edges = new();
+    private readonly Queue<int> _keys = new(), _chars = new();
     private WindowPoll _now = WindowPoll.Quiet;
 
     public FakeWindow(params WindowPoll[] polls)
@@ -33,7 +34,8 @@ internal sealed class FakeWindow : IWindowInput
     public bool HasButtonSource { get; init; }
     public bool TryTakeEdge(out PointerEdge edge) => _edges.TryDequeue(out edge);
     public float Wheel => 0;
-    public int NextKey() => 0;
+    public int NextKey() => _keys.TryDequeue(out var k) ? k : 0;
+    public int NextChar() => _chars.TryDequeue(out var c) ? c : 0;
     public bool CloseRequested => _now.Close;
     public bool Focused => true;
     public void ToggleFullScreen() { }
@@ -45,5 +47,9 @@ internal sealed class FakeWindow : IWindowInput
         _now = _polls.Count > 0 ? _polls.Dequeue() : WindowPoll.Quiet;
         if (_now.Mouse is { } mouse) MousePosition = mouse;
         foreach (var e in _now.Edges ?? []) _edges.Enqueue(e);
+        _keys.Clear();
+        _chars.Clear();
+        foreach (var k in _now.Keys ?? []) _keys.Enqueue(k);
+        foreach (var r in (_now.Typed ?? "").EnumerateRunes()) _chars.Enqueue(r.Value);
     }
 }
