@@ -8,6 +8,7 @@ namespace FormDash.Desktop.Tests;
 /// the horizon and the body is worked out from the camera's own geometry, and only kinds of colour are compared
 /// there: ground below the horizon and sky above it beside the track, a shadow darker than the track beside the
 /// body, an attract scene in the menu that moves between two moments, and one kept as a picture under a panel.</summary>
+[Collection(ScreenshotTiming.Name)]
 public sealed class WorldScreenshotTests : IDisposable
 {
     private const int Width = 540, Height = 960;
@@ -127,7 +128,7 @@ public sealed class WorldScreenshotTests : IDisposable
 
     /// <summary>Under the settings panel the attract scene stands still and the window shows the picture kept when
     /// it came to rest: hardly a shape is drawn in those frames, and the world still shows round the panel the right
-    /// way up (sky at the top, the ground at the bottom), not a blank or mirrored picture.</summary>
+    /// way up (the sky, bluer, at the top, the ground at the bottom), not a blank or mirrored picture.</summary>
     [Fact]
     public void Under_a_panel_the_menus_resting_world_is_shown_from_its_kept_picture()
     {
@@ -139,17 +140,22 @@ public sealed class WorldScreenshotTests : IDisposable
             var shapes = stats.RootElement.GetProperty("frameParts").GetProperty("shapesPerFrame").GetDouble();
             Assert.True(shapes < 60, $"{shapes:0.0} shapes a frame were drawn with the world at rest under the panel");
         }
-        int sky = 0, ground = 0, all = 0;
+        // The sky is bluer than the ground in every place at every hour of its light, though a low sun warms its
+        // horizon past plain blue (which place the attract scene rests in depends on how fast the first frames
+        // came): the top left corner is bluer than the bottom left one, not as blank or mirrored.
+        static float Blueness(Vector3 c) => c.Z - (c.X + c.Y) / 2;
+        var top = new List<float>();
+        var bottom = new List<float>();
         for (var x = 2; x < 30; x += 3)
-        for (var d = 2; d < 30; d += 3, all++)
+        for (var d = 2; d < 30; d += 3)
         {
-            var top = Rgb(png.Pixel(x, d));
-            var bottom = Rgb(png.Pixel(x, Height - 1 - d));
-            if (top.Z > top.X + 10 && top.Z >= top.Y) sky++;
-            if (!(bottom.Z > bottom.X + 10 && bottom.Z >= bottom.Y)) ground++;
+            top.Add(Blueness(Rgb(png.Pixel(x, d))));
+            bottom.Add(Blueness(Rgb(png.Pixel(x, Height - 1 - d))));
         }
-        Assert.True(sky > all * 0.8, $"only {sky} of {all} points at the top left show sky: top {Rgb(png.Pixel(10, 10))}");
-        Assert.True(ground > all * 0.8, $"only {ground} of {all} points at the bottom left show ground: {Rgb(png.Pixel(10, Height - 10))}");
+        var bluestBelow = bottom.Max();
+        Assert.True(top.Count(t => t > bluestBelow) > top.Count * 0.8,
+            $"only {top.Count(t => t > bluestBelow)} of {top.Count} points at the top left are bluer than the bottom left: top {Rgb(png.Pixel(10, 10))}, bottom {Rgb(png.Pixel(10, Height - 10))}");
+        Assert.True(top.Average() > bottom.Average() + 8, $"the top left ({top.Average():0}) is hardly bluer than the bottom left ({bottom.Average():0})");
         Assert.True(png.DistinctColours() > 300, "the covered menu is (nearly) flat");
     }
 

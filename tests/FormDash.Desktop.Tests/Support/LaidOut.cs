@@ -21,7 +21,13 @@ internal sealed class LaidOut
 
     /// <summary>The elements named, in <paramref name="scene"/> as it stands once ready (after a tap on the control
     /// <paramref name="open"/>, when one is named), in a window of that size.</summary>
-    public static LaidOut Of(int scene, int width, int height, string[] names, string? open = null)
+    public static LaidOut Of(int scene, int width, int height, string[] names, string? open = null) =>
+        Known.GetOrAdd((scene, width, height, open, string.Join('|', names)), _ => Build(scene, width, height, names, open));
+
+    /// <summary>Layouts found so far: the same scene at the same size is laid out the same.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int, string?, string), LaidOut> Known = new();
+
+    private static LaidOut Build(int scene, int width, int height, string[] names, string? open)
     {
         var folder = Path.Combine(Path.GetTempPath(), "formdash-laid-out-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

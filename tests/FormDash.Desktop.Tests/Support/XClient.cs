@@ -66,21 +66,26 @@ internal sealed class XClient : IDisposable
         return ((int)w, (int)h);
     }
 
-    /// <summary>What the window shows now, as a picture of its size.</summary>
-    public PngImage Grab(nuint window)
+    /// <summary>What the window shows now in the rectangle from (<paramref name="x"/>, <paramref name="y"/>) of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels (within the window), as a picture of that size.</summary>
+    public PngImage Grab(nuint window, int x, int y, int width, int height)
     {
-        var (width, height) = SizeOf(window);
-        var image = XGetImage(_display, window, 0, 0, (uint)width, (uint)height, ~0UL, 2 /* ZPixmap */);
+        var (windowWidth, windowHeight) = SizeOf(window);
+        x = Math.Clamp(x, 0, windowWidth - 1);
+        y = Math.Clamp(y, 0, windowHeight - 1);
+        width = Math.Clamp(width, 1, windowWidth - x);
+        height = Math.Clamp(height, 1, windowHeight - y);
+        var image = XGetImage(_display, window, x, y, (uint)width, (uint)height, ~0UL, 2 /* ZPixmap */);
         if (image == 0) throw new InvalidOperationException("the window's picture cannot be read");
         try
         {
             var rgba = new byte[width * height * 4];
-            for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
+            for (var row = 0; row < height; row++)
+            for (var column = 0; column < width; column++)
             {
                 // A 24-bit true-colour pixel: red, green and blue from the high byte down.
-                var p = XGetPixel(image, x, y);
-                var i = (y * width + x) * 4;
+                var p = XGetPixel(image, column, row);
+                var i = (row * width + column) * 4;
                 rgba[i] = (byte)(p >> 16);
                 rgba[i + 1] = (byte)(p >> 8);
                 rgba[i + 2] = (byte)p;
