@@ -13,32 +13,37 @@ using FormDash.Headless;
 //     clock (a person's, as far as the board can tell: its plausibility is watched), one at a time (so per core);
 //  2. leaderboard reads, then page reads, from 200 concurrent clients, 50 reads each, in three rounds (after a round
 //     that opens the connections and warms the code);
-//  3. submissions from 50 players at once, each of a session of its own on a ticket (a session counts once).
-// dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds]
-var clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
-var reads = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
-var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+//  3. submissions from 50 players at once, each of a session of its own on a ticket (a session counts once);
+//  4. leaderboard reads at 200 concurrent clients again while the two verifiers work through a burst of 40 submitted
+//     10-minute sessions (of 40 players, each on a ticket).
+// dotnet run -c Release --project bench/FormDash.BoardLoad [-- clients reads seconds] [--server DLL [--old]] (another build of
+// the server, which hands out tickets; --old for one that lacks the newer options)
+// dotnet run -c Release --project bench/FormDash.BoardLoad -- attacks [NAME...] [--server DLL [--old]]: the cheap attacks on
+// a board and what came of them (see Attacks).
+if (args.Length > 0 && args[0] == "attacks")
+{
+    await Attacks.RunAsync(args[1..]);
+    return;
+}
+var serverDll = Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll");
+var oldServer = false;
+var numbers = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--server") serverDll = args[++i];
+    else if (args[i] == "--old") oldServer = true;
+    else numbers.Add(args[i]);
+}
+var clients = numbers.Count > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 200;
+var reads = numbers.Count > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 50;
+var seconds = numbers.Count > 2 ? double.Parse(numbers[2], CultureInfo.InvariantCulture) : 5;
 var root = Path.Combine(Path.GetTempPath(), "formdash-board-load-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(root);
 try
 {
     // A 10-minute session of the bot, recorded as the host records it.
-    var data = Path.Combine(root, "data");
-    Directory.CreateDirectory(data);
     string[] session = ["--headless", "--scene", "1", "--autoplay", "--autoplay-skill", "0.995", "--seed", "4", "--ads", "instant", "--seconds", "600"];
-    var options = HostOptions.Parse(session, out _)!;
-    var path = Path.Combine(root, "session.replay");
-    using (var recorder = ReplayRecorder.Open(path, ReplayFormat.GameArguments(session), 4, data, out _, playedByBot: true)!)
-    {
-        var runtime = new Runtime(new RandomSource(4), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-        GameSetup.Install(runtime, options.ToGameOptions(4));
-        var feed = new FrameFeed(recorder: recorder);
-        recorder.Attach(runtime);
-        runtime.Start(1);
-        HeadlessLoop.Run(runtime, options, new RunStats(), runtime.Log, feed);
-        feed.Finish(runtime, runtime.Log, data);
-    }
-    var recording = File.ReadAllBytes(path);
+    var recording = Sessions.Record(root, session, 4);
     var limits = new VerifyLimits { AllowBots = true, MaxWallTime = TimeSpan.FromMinutes(5) };
     var scores = RunVerifier.Verify(recording, -1, limits, root).Scores;
     var best = scores.Max();
@@ -67,7 +72,7 @@ try
     // The server as it is deployed: a process of its own (its own collector, none of the clients' garbage), with the
     // SQLite board in a temporary folder.
     var port = FreePort();
-    using var server = StartServer(port, Path.Combine(root, "board"));
+    using var server = StartServer(serverDll, oldServer, port, Path.Combine(root, "board"));
     var address = new Uri($"http://127.0.0.1:{port}");
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
     await WaitHealthyAsync(http, server);
@@ -124,6 +129,31 @@ try
     }));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"submissions of sessions on tickets from 50 players ({sessions.Count}): {accepted / sending.Elapsed.TotalSeconds:0} accepted per second ({accepted} in {sending.Elapsed.TotalSeconds:0.0} s, {refused} refused)"));
+
+    // Reads while the verifiers are busy: a burst of sessions from 40 players (the queue above drained first).
+    while (true)
+    {
+        var pending = 0;
+        foreach (var run in runs) if ((await http.GetFromJsonAsync<JsonElement>($"/api/runs/{run}")).GetProperty("state").GetString() == "pending") pending++;
+        if (pending == 0) break;
+        await Task.Delay(200);
+    }
+    // Each player's 10-minute session of the bot on a ticket of its own, recorded before the burst is sent.
+    var burstSessions = new List<(string Token, SessionTicket Ticket)>();
+    foreach (var token in players.Skip(20).Take(40)) burstSessions.Add((token, (await Tickets(http, token, 1)).Single()));
+    var burstRecordings = new byte[burstSessions.Count][];
+    Parallel.For(0, burstSessions.Count, i => burstRecordings[i] = Gzip(Session(root, burstSessions[i].Ticket, 600)));
+    var burst = new List<string>();
+    for (var i = 0; i < burstSessions.Count; i++) burst.Add(await Submit(http, burstSessions[i].Token, burstRecordings[i], packed: true) ?? "");
+    burst.RemoveAll(r => r.Length == 0);
+    var busy = new List<(double P50, double P99, double Max, double PerSecond)>();
+    for (var round = 0; round < 3; round++) busy.Add(await ReadRound(http, clients, reads, [paths[0]]));
+    var stillPending = 0;
+    foreach (var run in burst) if ((await http.GetFromJsonAsync<JsonElement>($"/api/runs/{run}")).GetProperty("state").GetString() == "pending") stillPending++;
+    var during = busy.OrderBy(r => r.P99).ElementAt(1);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"leaderboard reads during a burst of {burst.Count} verifications, {clients} concurrent clients x {reads}: p50 {during.P50:0.00} ms, p99 {during.P99:0.00} ms, max {during.Max:0.00} ms " +
+        $"(the middle of 3 rounds by p99; p99s {string.Join(", ", busy.Select(r => r.P99.ToString("0.00", CultureInfo.InvariantCulture)))} ms; {stillPending} still pending after them)"));
     server.Kill(entireProcessTree: true);
     server.WaitForExit();
 }
@@ -153,24 +183,10 @@ static async Task<List<SessionTicket>> Tickets(HttpClient http, string token, in
     return body.RootElement.GetProperty("tickets").EnumerateArray().Select(t => SessionTicket.Parse(t.GetString())!).ToList();
 }
 
-// A short session of the bot on a ticket, from a fresh folder of its own.
-static byte[] Session(string root, SessionTicket ticket, double seconds)
-{
-    var data = Path.Combine(root, "s-" + Guid.NewGuid().ToString("N")[..8]);
-    Directory.CreateDirectory(data);
-    var path = data + ".replay";
-    using (var recorder = ReplayRecorder.Open(path, ["--scene", "1", "--ads", "instant"], ticket.Seed, data, out _, playedByBot: true, ticket: ticket.Text, startedMs: ticket.IssuedMs)!)
-    {
-        var runtime = new Runtime(new RandomSource(ticket.Seed), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-        GameSetup.Install(runtime, new GameOptions { Autoplay = true, AutoplaySkill = 0.99, AutoplaySeed = 1, Ads = "instant" });
-        var feed = new FrameFeed(recorder: recorder);
-        recorder.Attach(runtime);
-        runtime.Start(1);
-        for (var f = 0; f < seconds * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f));
-        feed.Finish(runtime, runtime.Log, data);
-    }
-    return File.ReadAllBytes(path);
-}
+// A session of the bot on a ticket, from a fresh folder of its own.
+static byte[] Session(string root, SessionTicket ticket, double seconds) =>
+    Sessions.Record(root, ["--headless", "--scene", "1", "--autoplay", "--autoplay-skill", "0.99", "--ads", "instant",
+        "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], ticket.Seed, ticket);
 
 // The median of seven verifications of a recording, per core.
 static string Timed(string what, byte[] recording, long claim, VerifyLimits limits, string root)
@@ -222,14 +238,14 @@ static int FreePort()
 }
 
 // The built server beside this program, run by the same dotnet host.
-static Process StartServer(int port, string board)
+static Process StartServer(string dll, bool old, int port, string board)
 {
     var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
     var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data", board,
+    foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data", board,
                  "--allow-bots", "--runs-per-minute", "100000", "--verifiers", "2",
                  // The sessions are recorded in a moment, not played over their time.
-                 "--clock-slack-seconds", "100000" })
+                 "--clock-slack-seconds", "100000" }.Concat(old ? [] : ["--registrations-per-hour", "100000"]))
         info.ArgumentList.Add(arg);
     var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
     // Its log (a line per verdict) is read and dropped, so it never waits on a full pipe.

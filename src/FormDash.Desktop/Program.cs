@@ -4,12 +4,14 @@ using FormDash.Game;
 namespace FormDash.Desktop;
 
 /// <summary>The host's entry point: command line, runtime and services, the game's scenes (or the demonstration
-/// scene), then the headless loop or the window. Exit codes: 0 a normal stop, 1 a failure, 2 a bad command line.</summary>
+/// scene), then the headless loop or the window. Exit codes: 0 a normal stop, 1 a failure, 2 a bad command line, 3
+/// another copy of the game runs on the data folder.</summary>
 public static class Program
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    public const int ExitAlreadyRunning = 3;
 
     public static int Main(string[] args)
     {
@@ -84,11 +86,17 @@ public static class Program
             return ExitFailure;
         }
 
+        // One game per data folder: a second copy leaves the save and the log to the copy that holds the folder.
+        using var folderLock = DataFolderLock.Take(DataFolder(options), out var lockProblem);
+        if (folderLock is null && lockProblem is null) return AlreadyRunning(options, DataFolder(options));
+
         // In a window the game's code is compiled in the background while the first scene is built and shown, so no
         // frame waits for it; headless, nothing is shown and the run needs every core it can get.
         if (!options.Headless && Warmup.IsUseful) Warmup.Start();
         using var hostLog = new HostLog(DataFolder(options), options.Verbose);
         var log = hostLog.Log;
+        if (lockProblem is not null)
+            log.Warning(HostLogSource.Host, $"The data folder cannot hold the lock that keeps a second copy of the game off it ({lockProblem}).");
         // The lines give the time of day only: the first one says which build wrote the log, on which day, and
         // how the game was started.
         log.Write(HostLogSource.Host, string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -212,6 +220,20 @@ public static class Program
         Console.WriteLine($"Replaying '{path}' in the data folder '{folder}'.");
         error = null;
         return options;
+    }
+
+    /// <summary>Another copy holds the data folder: says so on standard error and, with a window, in a window of its
+    /// own in the device's language, and answers the exit code. Nothing in the folder is touched.</summary>
+    private static int AlreadyRunning(HostOptions options, string folder)
+    {
+        Console.Error.WriteLine($"FormDash: another copy of the game is running on the data folder '{folder}', which is left to it. " +
+            "Close that copy first, or start this one with another --data-dir.");
+        if (!options.Headless)
+        {
+            var texts = Languages.OfDevice(new PackagedFiles(), new DeviceLanguage());
+            AlreadyRunningNotice.Show(texts.Fill(texts.Already_running_text, folder), texts.Already_running_close_hint, WindowIcon.Folder);
+        }
+        return ExitAlreadyRunning;
     }
 
     private static void RemoveReplayFolder(string folder)

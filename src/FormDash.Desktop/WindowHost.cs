@@ -12,6 +12,10 @@ public static class WindowHost
     /// <summary>The longest frame the game is told about, so a stall (a dragged window) does not jump the game.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The shortest frame the game is told about: the short frame that catches up after a late one is
+    /// stepped as at least this, the least step a board takes in a recording.</summary>
+    public const float MinFrameTime = FormDash.Headless.RecordingLimits.LeastStep;
+
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
@@ -73,6 +77,8 @@ public static class WindowHost
         using var effects = new EffectsRenderer(runtime);
         using var picture = new WorldPicture(world, keep: !options.Msaa, log);
         var ui = new UiRenderer(text);
+        ui.WordBroken += (element, value) =>
+            log.Warning(HostLogSource.Host, $"A word of '{element}' is too long for its box and is drawn broken: \"{value.ReplaceLineEndings(" ")}\"");
         var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
@@ -120,7 +126,7 @@ public static class WindowHost
                     : "The window is back: frames at full rate.");
             }
             pacer.FrameStarted(rest);
-            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, 0f, MaxFrameTime));
+            var dt = feed.Step(runtime, first ? 1f / 60f : Math.Clamp((float)pacer.LastFrameTime, MinFrameTime, MaxFrameTime));
             first = false;
             stats.BeginLoop();
             var start = Stopwatch.GetTimestamp();

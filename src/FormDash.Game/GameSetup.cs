@@ -74,5 +74,6 @@ public static class GameSetup
         CopyLists.Allow<Button>();
         CopyLists.Allow<TrackViewerPiece>();
         CopyLists.Allow<AutoplayBot.CrateAhead>();
+        CopyLists.Allow<Breakable_obstacle>();
     }
 }

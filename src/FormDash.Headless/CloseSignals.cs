@@ -2,8 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace FormDash.Headless;
 
-/// <summary>Ctrl+C in a terminal (SIGINT) and a request to end (SIGTERM: a log-out, a service manager, <c>kill</c>)
-/// end the game the way closing its window does: the loop finishes the frame it is in, the progress stays as it was
+/// <summary>Ctrl+C in a terminal (SIGINT), a request to end (SIGTERM: a log-out, a service manager, <c>kill</c>) and
+/// the terminal going away (SIGHUP: its window closed, an ssh session ended) end the game the way closing its window does: the loop finishes the frame it is in, the progress stays as it was
 /// last saved, and the host exits with 0. A second signal while the first is being handled is left to its default,
 /// so a game that no longer answers can still be stopped.</summary>
 public sealed class CloseSignals : IDisposable
@@ -13,7 +13,7 @@ public sealed class CloseSignals : IDisposable
 
     public CloseSignals()
     {
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGTERM])
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP])
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, Handle)); }
             catch (PlatformNotSupportedException) { }
@@ -23,8 +23,13 @@ public sealed class CloseSignals : IDisposable
     /// <summary>A signal asked the game to end.</summary>
     public bool Requested => Volatile.Read(ref _signal) != 0;
 
-    /// <summary>The signal that asked, for the log: "SIGINT" or "SIGTERM".</summary>
-    public string Name => (PosixSignal)Volatile.Read(ref _signal) == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+    /// <summary>The signal that asked, for the log: "SIGINT", "SIGTERM" or "SIGHUP".</summary>
+    public string Name => (PosixSignal)Volatile.Read(ref _signal) switch
+    {
+        PosixSignal.SIGTERM => "SIGTERM",
+        PosixSignal.SIGHUP => "SIGHUP",
+        _ => "SIGINT",
+    };
 
     private void Handle(PosixSignalContext context)
     {

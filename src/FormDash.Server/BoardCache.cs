@@ -7,13 +7,21 @@ namespace FormDash.Server;
 /// A verdict of this server that raises a best empties it, and while such a verdict is being written reads go to the
 /// store, so a player who sees their run verified then finds it on the board. Verdicts of other servers sharing the
 /// database show within about <see cref="Lifetime"/>: once it is older, the next reader reads the store again while
-/// the others are still served the board they had. Readers that find it emptied wait on one query together.</summary>
+/// the others are still served the board they had. Readers that find it emptied wait on one query together. While the
+/// store does not answer, readers are served the last board read (and the store is asked again at most every
+/// <see cref="RetryAfterFailure"/>), so the board and its page stay up through an outage of the database.</summary>
 public sealed class BoardCache
 {
     /// <summary>How long a filled board serves reads before the store is asked again.</summary>
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long after a failed read of the store readers are served the last board without asking it.</summary>
+    public static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(1);
+
     private readonly BoardStore _store;
+    private readonly ILogger<BoardCache>? _log;
+    private BoardSnapshot? _last;
+    private long _failedUntil;
     private readonly long _lifetime = (long)(Lifetime.TotalSeconds * Stopwatch.Frequency);
     private readonly Lock _gate = new();
     private BoardSnapshot? _board;
@@ -21,7 +29,17 @@ public sealed class BoardCache
     private long _generation;
     private int _writing;
 
-    public BoardCache(BoardStore store) => _store = store;
+    public BoardCache(BoardStore store, ILogger<BoardCache>? log = null)
+    {
+        _store = store;
+        _log = log;
+    }
+
+    /// <summary>Whether the last read of the store failed (readers are served the last board read).</summary>
+    public bool Stale
+    {
+        get { lock (_gate) return _failedUntil != 0; }
+    }
 
     /// <summary>The board as the store has it now, or as it had it a moment ago (see the class).</summary>
     public async Task<BoardSnapshot> GetAsync(CancellationToken cancel)
@@ -31,6 +49,7 @@ public sealed class BoardCache
         long generation;
         lock (_gate)
         {
+            if (_last is not null && Stopwatch.GetTimestamp() < _failedUntil) return _last;
             if (_writing == 0)
             {
                 var current = _board is { } board && board.Generation == _generation ? board : null;
@@ -52,8 +71,32 @@ public sealed class BoardCache
         return await filling.WaitAsync(cancel);
     }
 
-    /// <summary>Reads the board from the store for one reader, keeping nothing.</summary>
-    private async Task<BoardSnapshot> FreshAsync(CancellationToken cancel) => new(await _store.LeaderboardAsync(BoardServer.MaxTop, cancel), -1, 0);
+    /// <summary>Reads the board from the store for one reader, keeping nothing (the last board read when the store
+    /// fails).</summary>
+    private async Task<BoardSnapshot> FreshAsync(CancellationToken cancel)
+    {
+        try
+        {
+            return new(await _store.LeaderboardAsync(BoardServer.MaxTop, cancel), -1, 0);
+        }
+        catch (Exception e) when (StoreOutage.Reason(e) is not null && LastAfterFailure(e) is { } last)
+        {
+            return last;
+        }
+    }
+
+    /// <summary>After a failed read: the last board read (null when there is none), which readers are then served
+    /// for a while without asking the store.</summary>
+    private BoardSnapshot? LastAfterFailure(Exception e)
+    {
+        lock (_gate)
+        {
+            if (_last is null) return null;
+            if (_failedUntil == 0) _log?.LogWarning("The board is served as it was: {Message}", e.Message);
+            _failedUntil = Stopwatch.GetTimestamp() + (long)(RetryAfterFailure.TotalSeconds * Stopwatch.Frequency);
+            return _last;
+        }
+    }
 
     /// <summary>Reads the board for every reader waiting on <paramref name="filling"/>. The query is not cancelled
     /// with the reader who started it: the others wait on it too.</summary>
@@ -66,6 +109,9 @@ public sealed class BoardCache
             lock (_gate)
             {
                 _filling = null;
+                _last = board;
+                if (_failedUntil != 0) _log?.LogInformation("The store answers again: the board is read afresh");
+                _failedUntil = 0;
                 // A verdict written meanwhile may be missing from it: then it serves only those who waited for it.
                 if (generation == _generation && _writing == 0) _board = board;
             }
@@ -74,7 +120,8 @@ public sealed class BoardCache
         catch (Exception e)
         {
             lock (_gate) _filling = null;
-            filling.SetException(e);
+            if (StoreOutage.Reason(e) is not null && LastAfterFailure(e) is { } last) filling.SetResult(last);
+            else filling.SetException(e);
         }
     }
 

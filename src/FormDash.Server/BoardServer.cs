@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using FormDash.Game;
+using FormDash.Headless;
 
 namespace FormDash.Server;
 
@@ -9,8 +9,8 @@ namespace FormDash.Server;
 /// the endpoints (players, runs, the leaderboard, achievements, the board's page, health).</summary>
 public static class BoardServer
 {
-    /// <summary>Requests a second one token (or, before a token, one address) may make to the endpoints that
-    /// write; past it, 429.</summary>
+    /// <summary>Requests a second one player (or, without a player's token, one address) may make to the endpoints
+    /// that write; past it, 429.</summary>
     public const int WritesPerSecond = 20;
 
     public const int MaxTop = 100;
@@ -26,8 +26,9 @@ public static class BoardServer
     public static readonly TimeSpan OverlapSlack = TimeSpan.FromSeconds(5);
 
     /// <summary>Makes the application for <paramref name="options"/>; the store is migrated here, so a store that
-    /// cannot be reached fails the start.</summary>
-    public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null)
+    /// cannot be reached fails the start. <paramref name="services"/> may replace services (the tests' verifier).</summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null,
+        Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -45,59 +46,91 @@ public static class BoardServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
         builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
-        builder.Services.AddRateLimiter(limits =>
-        {
-            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limits.OnRejected = async (context, cancel) =>
-                await context.HttpContext.Response.WriteAsJsonAsync(new ErrorBody("too many requests: slow down"), BoardJson.Default.ErrorBody, cancellationToken: cancel);
-            limits.AddPolicy("writes", context => RateLimitPartition.GetTokenBucketLimiter(WriterOf(context), _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = WritesPerSecond, TokensPerPeriod = WritesPerSecond, ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0,
-            }));
-        });
+        builder.Services.AddSingleton<RecordingKeeper>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<RecordingKeeper>());
+        builder.Services.AddSingleton<WriteGate>();
+        builder.Services.AddSingleton(new Storage(options));
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, BoardJson.Default));
+        services?.Invoke(builder.Services);
 
         var app = builder.Build();
-        app.UseRateLimiter();
+        // The board is read once before the server listens, so an outage of the store from the start still finds one
+        // to serve.
+        await app.Services.GetRequiredService<BoardCache>().GetAsync(CancellationToken.None);
+        app.Use(Failures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FormDash.Server.Requests")));
         Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
-            app.Services.GetRequiredService<SessionTickets>());
+            app.Services.GetRequiredService<SessionTickets>(), app.Services.GetRequiredService<WriteGate>(), app.Services.GetRequiredService<Storage>());
         return app;
     }
 
-    /// <summary>Whom a write counts against: its token (hashed), or its address when it has none.</summary>
-    private static string WriterOf(HttpContext context) =>
-        Tokens.FromHeader(context.Request.Headers.Authorization) is { } token
-            ? "t:" + Tokens.Hash(token)
-            : "a:" + context.Connection.RemoteIpAddress;
+    /// <summary>What a request that fails is answered: an outage of the store 503 with a reason and
+    /// <c>Retry-After</c> (a line in the log, no stack); any other failure 500 with a JSON reason (and the exception in
+    /// the log).</summary>
+    private static Func<HttpContext, RequestDelegate, Task> Failures(ILogger log) => async (context, next) =>
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            context.Response.Clear();
+            if (StoreOutage.Reason(e) is { } reason)
+            {
+                log.LogWarning("{Method} {Path}: {Reason} ({Message})", context.Request.Method, context.Request.Path, reason, e.Message);
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.RetryAfter = StoreOutage.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+                await context.Response.WriteAsJsonAsync(new ErrorBody(reason), BoardJson.Default.ErrorBody);
+                return;
+            }
+            log.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            await context.Response.WriteAsJsonAsync(new ErrorBody("the server failed on this request"), BoardJson.Default.ErrorBody);
+        }
+    };
 
-    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker, SessionTickets tickets)
+    private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker, SessionTickets tickets,
+        WriteGate gate, Storage storage)
     {
         long Now() => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var recordingLimits = RecordingLimits.For(options.MaxGameTime);
 
         app.MapGet("/health", async (CancellationToken cancel) =>
-            await store.IsReadyAsync(cancel) ? Results.Ok(new HealthBody("ready")) : Results.Json(new HealthBody("the store does not answer"), statusCode: 503));
-
-        app.MapPost("/api/players", async (HttpRequest request, CancellationToken cancel) =>
         {
-            var body = await SmallJsonAsync(request, cancel);
+            using var soon = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            soon.CancelAfter(TimeSpan.FromSeconds(3));
+            var problems = new List<string>();
+            if (!await store.IsReadyAsync(soon.Token)) problems.Add("the store does not answer");
+            problems.AddRange(storage.Problems());
+            return problems.Count == 0 ? Results.Ok(new HealthBody("ready")) : Results.Json(new HealthBody(string.Join("; ", problems)), statusCode: 503);
+        });
+
+        app.MapPost("/api/players", async (HttpContext context, CancellationToken cancel) =>
+        {
+            var body = await SmallJsonAsync(context.Request, cancel);
             if (body.Error is { } error) return Bad(error);
-            var name = body.Root!.Value.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            if (!TryText(body.Root!.Value, "name", out var name)) return Bad("a name holds only printable characters");
             if (PlayerNames.Problem(name) is { } problem) return Bad(problem);
+            if (!gate.TryRegister(context))
+                return Results.Json(new ErrorBody($"at most {gate.RegistrationsPerHour} players an hour register from one address: try again later"),
+                    statusCode: StatusCodes.Status429TooManyRequests);
             var id = Tokens.NewId();
             var token = Tokens.NewToken();
-            await store.AddPlayerAsync(id, name!, Tokens.Hash(token), Now(), cancel);
+            var shown = PlayerNames.Normalize(name!);
+            if (!await store.AddPlayerAsync(id, shown, PlayerNames.Key(shown), Tokens.Hash(token), Now(), cancel))
+                return Results.Json(new ErrorBody("that name, or one that reads the same, is taken: choose another"), statusCode: StatusCodes.Status409Conflict);
             return Results.Json(new NewPlayerBody(id, token), statusCode: StatusCodes.Status201Created);
-        }).RequireRateLimiting("writes");
+        }).AddEndpointFilter(gate.FilterAsync);
 
-        app.MapPost("/api/players/{id}/token", async (string id, HttpRequest request, CancellationToken cancel) =>
+        app.MapPost("/api/players/{id}/token", async (string id, HttpContext context, CancellationToken cancel) =>
         {
-            var player = await SignedInAsync(request, cancel);
+            var player = WriteGate.PlayerOf(context);
             if (player is null) return Unauthorized();
             if (player.Value.Id != id) return Results.Json(new ErrorBody("a token changes only its own player's token"), statusCode: StatusCodes.Status403Forbidden);
             var token = Tokens.NewToken();
             await store.RotateTokenAsync(id, Tokens.Hash(token), cancel);
             return Results.Ok(new NewPlayerBody(id, token));
-        }).RequireRateLimiting("writes");
+        }).AddEndpointFilter(gate.FilterAsync);
 
         app.MapGet("/api/players/{id}", async (string id, CancellationToken cancel) =>
         {
@@ -107,22 +140,23 @@ public static class BoardServer
                 standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList()));
         });
 
-        app.MapPost("/api/tickets", async (HttpRequest request, CancellationToken cancel) =>
+        app.MapPost("/api/tickets", async (HttpContext context, CancellationToken cancel) =>
         {
-            var player = await SignedInAsync(request, cancel);
+            var player = WriteGate.PlayerOf(context);
             if (player is null) return Unauthorized();
-            var text = request.Query["count"].ToString();
+            var text = context.Request.Query["count"].ToString();
             var count = 8;
             if (text.Length > 0 && !(int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is >= 1 and <= MaxTicketsAtOnce))
                 return Bad($"count=N needs a whole number from 1 to {MaxTicketsAtOnce}");
             var sessions = await store.IssueSessionsAsync(player.Value.Id, count, MaxTicketsAhead, cancel);
             var now = Now();
             return Results.Ok(new TicketsBody(now, sessions.Select(n => tickets.Issue(player.Value.Id, n, now).Text).ToList()));
-        }).RequireRateLimiting("writes");
+        }).AddEndpointFilter(gate.FilterAsync);
 
-        app.MapPost("/api/runs", async (HttpRequest request, CancellationToken cancel) =>
+        app.MapPost("/api/runs", async (HttpContext context, CancellationToken cancel) =>
         {
-            var player = await SignedInAsync(request, cancel);
+            var request = context.Request;
+            var player = WriteGate.PlayerOf(context);
             if (player is null) return Unauthorized();
             long? claim = null;
             if (request.Query.ContainsKey("score"))
@@ -132,20 +166,18 @@ public static class BoardServer
                 claim = score;
             }
             var since = Now() - 60_000;
-            if (await store.RunsSinceAsync(player.Value.Id, since, cancel) >= options.RunsPerMinute)
-                return Results.Json(new ErrorBody($"at most {options.RunsPerMinute} runs a minute: send this one later"), statusCode: StatusCodes.Status429TooManyRequests);
+            // A first look before the body is read; the count that holds is taken with the run's addition.
+            if (await store.RunsSinceAsync(player.Value.Id, since, cancel) >= options.RunsPerMinute) return TooManyRuns(options);
             byte[]? body;
             try { body = await RecordingBody.ReadAsync(request, cancel); }
             catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { body = null; }
             if (body is null)
                 return Results.Json(new ErrorBody($"a recording has at most {RecordingBody.MaxBody >> 20} MB"), statusCode: StatusCodes.Status413PayloadTooLarge);
             var packed = string.Equals(request.Headers.ContentEncoding, "gzip", StringComparison.OrdinalIgnoreCase);
-            var recording = RecordingBody.Unpack(body, packed, out var why);
-            if (recording is null) return why.Contains("more than", StringComparison.Ordinal)
-                ? Results.Json(new ErrorBody(why), statusCode: StatusCodes.Status413PayloadTooLarge)
-                : Bad(why);
-            if (FormDash.Headless.RunVerifier.Read(recording, out var reason) is not { } file) return Bad(reason);
-            if (FormDash.Headless.ReplayFormat.OptionsProblem(file) is { } refused) return Bad(refused);
+            // The recording is read as it unpacks, within the limits of a real session, and its play is not kept here.
+            if (RecordingBody.Check(body, packed, recordingLimits, out var reason, out var overLimit) is not { } file)
+                return overLimit ? Results.Json(new ErrorBody(reason), statusCode: StatusCodes.Status413PayloadTooLarge) : Bad(reason);
+            if (ReplayFormat.OptionsProblem(file) is { } refused) return Bad(refused);
             if (tickets.Read(file, out var unticketed) is not { } ticket) return Bad(unticketed);
             var now = Now();
             var gameMs = (long)Math.Ceiling(file.GameSeconds * 1000);
@@ -164,17 +196,19 @@ public static class BoardServer
             if (started + gameMs > now + slack) return Bad("the session holds more play than the time from its start to now");
             var id = Tokens.NewId();
             var (admission, other) = await store.AddSessionAsync(id, player.Value.Id, ticket.Session, claim, started, gameMs, (long)OverlapSlack.TotalMilliseconds,
-                body, packed, now, cancel);
+                body, packed, now, since, options.RunsPerMinute, cancel);
             switch (admission)
             {
                 case SessionAdmission.SentBefore:
                     return Results.Json(new ConflictBody($"session {ticket.Session} was sent before", other!), statusCode: StatusCodes.Status409Conflict);
                 case SessionAdmission.Overlaps:
                     return Results.Json(new ErrorBody($"the session overlaps in time session {other} of the same player"), statusCode: StatusCodes.Status409Conflict);
+                case SessionAdmission.TooMany:
+                    return TooManyRuns(options);
             }
             worker.Poke();
             return Results.Json(new NewRunBody(id, ticket.Session), statusCode: StatusCodes.Status202Accepted);
-        }).RequireRateLimiting("writes");
+        }).AddEndpointFilter(gate.FilterAsync);
 
         app.MapGet("/api/runs/{id}", async (string id, CancellationToken cancel) =>
         {
@@ -190,17 +224,17 @@ public static class BoardServer
             return Results.Bytes((await board.GetAsync(cancel)).Json(top), "application/json; charset=utf-8");
         });
 
-        app.MapPost("/api/achievements", async (HttpRequest request, CancellationToken cancel) =>
+        app.MapPost("/api/achievements", async (HttpContext context, CancellationToken cancel) =>
         {
-            var player = await SignedInAsync(request, cancel);
+            var player = WriteGate.PlayerOf(context);
             if (player is null) return Unauthorized();
-            var body = await SmallJsonAsync(request, cancel);
+            var body = await SmallJsonAsync(context.Request, cancel);
             if (body.Error is { } error) return Bad(error);
-            var id = body.Root!.Value.TryGetProperty("id", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
-            if (id is null || !GameServiceCatalog.Achievements.Any(x => x.Id == id)) return Bad("id needs one of the game's achievements");
+            if (!TryText(body.Root!.Value, "id", out var id) || id is null || !GameServiceCatalog.Achievements.Any(x => x.Id == id))
+                return Bad("id needs one of the game's achievements");
             await store.UnlockAsync(player.Value.Id, id, Now(), cancel);
             return Results.Ok(new AchievementBody(id, When(Now())));
-        }).RequireRateLimiting("writes");
+        }).AddEndpointFilter(gate.FilterAsync);
 
         app.MapGet("/", async (HttpContext context, CancellationToken cancel) =>
         {
@@ -208,9 +242,26 @@ public static class BoardServer
             context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
             return Results.Bytes(page, "text/html; charset=utf-8");
         });
+    }
 
-        async Task<(string Id, string Name)?> SignedInAsync(HttpRequest request, CancellationToken cancel) =>
-            Tokens.FromHeader(request.Headers.Authorization) is { } token ? await store.PlayerByTokenAsync(Tokens.Hash(token), cancel) : null;
+    private static IResult TooManyRuns(ServerOptions options) =>
+        Results.Json(new ErrorBody($"at most {options.RunsPerMinute} runs a minute: send this one later"), statusCode: StatusCodes.Status429TooManyRequests);
+
+    /// <summary>The text of a JSON object's property <paramref name="name"/> (null when it is missing or no text);
+    /// false when the text is no Unicode text (it holds half a surrogate pair, which JSON escapes can spell).</summary>
+    private static bool TryText(JsonElement root, string name, out string? text)
+    {
+        text = null;
+        if (!root.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String) return true;
+        try
+        {
+            text = value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static int? Top(HttpRequest request)

@@ -1,13 +1,15 @@
 using System.IO.Compression;
+using FormDash.Headless;
 
 namespace FormDash.Server;
 
-/// <summary>Reads a submitted recording: at most <see cref="MaxBody"/> bytes as sent; a gzip-packed one
-/// (<c>Content-Encoding: gzip</c>) is unpacked to at most <see cref="MaxUnpacked"/> bytes.</summary>
+/// <summary>Reads a submitted recording: at most <see cref="MaxBody"/> bytes as sent (a declared length past it is
+/// refused before anything is read, a chunked body as soon as it passes it); a gzip-packed one
+/// (<c>Content-Encoding: gzip</c>) is unpacked only as it is read, line by line, within the recording limits, so a
+/// small body that unpacks large is refused as soon as it passes them and is never held unpacked.</summary>
 public static class RecordingBody
 {
     public const long MaxBody = 4L << 20;
-    public const long MaxUnpacked = 64L << 20;
 
     /// <summary>The body as sent; null when it is longer than <see cref="MaxBody"/>.</summary>
     public static async Task<byte[]?> ReadAsync(HttpRequest request, CancellationToken cancel)
@@ -24,33 +26,30 @@ public static class RecordingBody
         return buffer.ToArray();
     }
 
-    /// <summary>The recording itself: <paramref name="body"/> unpacked when <paramref name="packed"/>; null (and a
-    /// reason) when the packing is damaged or unpacks past <see cref="MaxUnpacked"/>.</summary>
-    public static byte[]? Unpack(byte[] body, bool packed, out string reason)
+    /// <summary>The recording of <paramref name="body"/> as a stream, unpacked as it is read when
+    /// <paramref name="packed"/>.</summary>
+    public static Stream Open(byte[] body, bool packed)
     {
-        reason = "";
-        if (!packed) return body;
+        var bytes = new MemoryStream(body, writable: false);
+        return packed ? new GZipStream(bytes, CompressionMode.Decompress) : bytes;
+    }
+
+    /// <summary>Reads the recording of <paramref name="body"/> within <paramref name="limits"/> without keeping its
+    /// play: null, a reason and whether it was for holding too much, when it is refused.</summary>
+    public static ReplayFile? Check(byte[] body, bool packed, RecordingLimits limits, out string reason, out bool overLimit)
+    {
         try
         {
-            using var gzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            var chunk = new byte[81920];
-            int n;
-            while ((n = gzip.Read(chunk)) > 0)
-            {
-                if (output.Length + n > MaxUnpacked)
-                {
-                    reason = $"the recording unpacks to more than the {MaxUnpacked >> 20} MB taken";
-                    return null;
-                }
-                output.Write(chunk, 0, n);
-            }
-            return output.ToArray();
+            using var recording = Open(body, packed);
+            return RunVerifier.Read(recording, limits, out reason, out overLimit, keepPlay: false);
         }
         catch (InvalidDataException)
         {
-            reason = "the body is not gzip, as its Content-Encoding says";
+            reason = NotGzip;
+            overLimit = false;
             return null;
         }
     }
+
+    public const string NotGzip = "the body is not gzip, as its Content-Encoding says";
 }

@@ -18,8 +18,13 @@ public sealed record ServerOptions
           --runs-per-minute N      runs one player may submit in a minute (default 12)
           --clock-slack-seconds S  how far a session's start and end may stand outside its ticket's time
                                    (default 120: the game's estimate of the board's clock, servers' clocks)
-          --lease-seconds S        how long a verification holds its run before another may take it
-                                   (default: the verification's wall time and 30 s)
+          --registrations-per-hour N
+                                   players one address may register in an hour (default 20)
+          --lease-seconds S        how long a verification holds its run before another may take it:
+                                   longer than --verify-seconds (default: that and 30 s)
+          --keep-rejected-days D   days the recording of a rejected run is kept (default 7)
+          --kept-recordings N      recordings kept per player, the best run's and held runs' besides
+                                   (default 20)
           --help                   print this text
         """;
 
@@ -33,6 +38,9 @@ public sealed record ServerOptions
     public int RunsPerMinute { get; init; } = 12;
     public TimeSpan? Lease { get; init; }
     public TimeSpan ClockSlack { get; init; } = TimeSpan.FromMinutes(2);
+    public int RegistrationsPerHour { get; init; } = 20;
+    public TimeSpan KeepRejected { get; init; } = TimeSpan.FromDays(7);
+    public int KeptRecordings { get; init; } = 20;
     public bool Help { get; init; }
 
     /// <summary>The board's clock for tickets and submissions (the tests set one of their own).</summary>
@@ -91,6 +99,18 @@ public sealed record ServerOptions
                     if (!OptionReader.TryPositive(Value(), out var slack)) return Fail(out error, "--clock-slack-seconds needs a positive number of seconds");
                     options = options with { ClockSlack = TimeSpan.FromSeconds(slack) };
                     break;
+                case "--registrations-per-hour":
+                    if (!OptionReader.TryWhole(Value(), 1, 1_000_000, out var registrations)) return Fail(out error, "--registrations-per-hour needs a whole number from 1 to 1000000");
+                    options = options with { RegistrationsPerHour = registrations };
+                    break;
+                case "--keep-rejected-days":
+                    if (!OptionReader.TryPositive(Value(), out var days)) return Fail(out error, "--keep-rejected-days needs a positive number of days");
+                    options = options with { KeepRejected = TimeSpan.FromDays(days) };
+                    break;
+                case "--kept-recordings":
+                    if (!OptionReader.TryWhole(Value(), 1, 1_000_000, out var kept)) return Fail(out error, "--kept-recordings needs a whole number from 1 to 1000000");
+                    options = options with { KeptRecordings = kept };
+                    break;
                 case "--lease-seconds":
                     if (!OptionReader.TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
                     options = options with { Lease = TimeSpan.FromSeconds(lease) };
@@ -99,6 +119,10 @@ public sealed record ServerOptions
                     return Fail(out error, reader.Unknown());
             }
         }
+        // A lease that ran out while its verification still plays would let a second verifier judge the same run.
+        if (options.Lease is { } held && held <= options.VerifyTime)
+            return Fail(out error, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"--lease-seconds must be longer than a verification may take (--verify-seconds, {options.VerifyTime.TotalSeconds:0.###} s)"));
         return options;
     }
 

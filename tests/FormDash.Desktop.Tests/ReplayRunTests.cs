@@ -121,6 +121,30 @@ public sealed class ReplayRunTests : IDisposable
         AssertReplayMatches(headless, At("headless"), At("headless.json"));
     }
 
+    [Fact]
+    public void A_run_that_starts_from_a_damaged_save_mends_it_alike_when_it_is_played_back()
+    {
+        // A player whose save holds some progress, then a save damaged since: the load comes back from the copy before.
+        var folder = At("recorded");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, FormDash.Game.FirstRunLesson.FileName), "{\"done\":true}");
+        var store = new SaveLoad(new RandomSource(2), new FileStorage(folder), new Log(), new DeviceLanguage("English"));
+        if (!store.Load()) store.Load();
+        store.Set(ref store.data.Stars, 150);
+        store.Save(false);
+        store.Save(false);
+        File.WriteAllText(Path.Combine(folder, SaveLoad.FileName), "damaged");
+
+        var replay = At("damaged.replay");
+        var recorded = HostProcess.Host("--headless", "--scene", "1", "--autoplay", "--seed", "4", "--seconds", "8", "--ads", "instant",
+            "--data-dir", folder, "--record", replay, "--stats", At("recorded.json"));
+        Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Error}");
+        Assert.True(SaveValues(folder)["Stars"] is var stars && float.Parse(stars) >= 150, "the run did not come back from the copy before the damaged save");
+
+        var headless = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("headless"), "--stats", At("headless.json"));
+        AssertReplayMatches(headless, At("headless"), At("headless.json"));
+    }
+
     /// <summary>The recording with its result changed and its check made to fit, as if the game had changed under it.</summary>
     private string Tampered(string replay)
     {

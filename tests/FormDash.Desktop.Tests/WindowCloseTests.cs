@@ -4,7 +4,7 @@ using FormDash.Engine;
 namespace FormDash.Desktop.Tests;
 
 /// <summary>One request to close the window (its title bar's ×, Alt+F4: the window manager's WM_DELETE_WINDOW),
-/// Ctrl+C (SIGINT) or SIGTERM ends the game within a frame or two, with the progress as it was last saved and exit
+/// Ctrl+C (SIGINT), SIGTERM or the terminal's hang-up (SIGHUP) ends the game within a frame or two, with the progress as it was last saved and exit
 /// code 0.</summary>
 public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
@@ -67,6 +67,7 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
     [Theory]
     [InlineData(Signal.Interrupt, "SIGINT")]
     [InlineData(Signal.Terminate, "SIGTERM")]
+    [InlineData(Signal.Hangup, "SIGHUP")]
     public void A_signal_to_end_ends_the_game_in_its_window_as_a_close_does(Signal signal, string name)
     {
         Assert.True(display.Problem is null, display.Problem);
@@ -77,11 +78,13 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
         Assert.True(result is not null, $"{name} did not end the game");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         Assert.Contains($"{name}: the game ends.", LogFile.Texts(_dir));
+        Assert.True(File.Exists(Path.Combine(_dir, "Data.json")));
     }
 
     [Theory]
     [InlineData(Signal.Interrupt, "SIGINT")]
     [InlineData(Signal.Terminate, "SIGTERM")]
+    [InlineData(Signal.Hangup, "SIGHUP")]
     public void A_signal_to_end_ends_a_headless_run_with_its_stats(Signal signal, string name)
     {
         var stats = Path.Combine(_dir, "stats.json");
@@ -116,6 +119,7 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
 
     public enum Signal
     {
+        Hangup = 1,
         Interrupt = 2,
         Terminate = 15,
     }

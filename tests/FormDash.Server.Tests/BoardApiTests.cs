@@ -47,7 +47,11 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
     private static readonly string[] GoodNames =
     [
         "Ana", "Жанна Петрова", "<script>alert('x')</script>", "Robert'); DROP TABLE players;--", new string('x', 32), "🙂 emoji", "a",
+        "\U0001F469\u200D\U0001F4BB coder", "\U0001F3F3\uFE0F\u200D\U0001F308", "\U0001F3F4\U000E0067\U000E0062\U000E0065\U000E006E\U000E0067\U000E007F",
+        "Nguy\u1EC5n", "\u0395\u03BB\u03AD\u03BD\u03B7", "\u05E9\u05B8\u05C1\u05DC\u05D5\u05B9\u05DD", "\U0001F44D\U0001F3FD",
     ];
+
+    private const string ShowsNothing = "a name needs a character that shows (not only spaces, blanks or marks)";
 
     private static readonly (string? Name, string Reason)[] BadNames =
     [
@@ -60,10 +64,19 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         ("\u202Eevil", "a name holds only printable characters"),
         (" lead", "a name does not start or end with a space"),
         ("trail ", "a name does not start or end with a space"),
+        ("\u3164", ShowsNothing),
+        ("\u3164\u3164 \u3164", ShowsNothing),
+        ("\u2800\u2800", ShowsNothing),
+        ("\u0301\u0308", ShowsNothing),
+        ("\uFFA0", ShowsNothing),
+        ("Z" + string.Concat(Enumerable.Repeat("\u0336\u0301\u0308", 10)), "a character of a name carries at most 4 marks"),
+        ("a\u200Db", "a name holds only printable characters"),
+        ("\U000E0067alice", "a name holds only printable characters"),
+        ("\u200Balice", "a name holds only printable characters"),
     ];
 
     [Fact]
-    public async Task NamesArePrintableAndComeBackAsTheyWereGiven()
+    public async Task NamesArePrintableAndShowAndComeBackAsTheyWereGiven()
     {
         using var folder = new TempFolder();
         await using var host = await StartAsync(folder);
@@ -72,12 +85,15 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
             var (id, _) = await host.RegisterAsync(name);
             Assert.Equal(name, (await host.GetJsonAsync($"/api/players/{id}")).GetProperty("name").GetString());
         }
+        // Each group in a second of its own: one address writes at most 20 times a second.
+        await Task.Delay(1100);
         foreach (var (name, reason) in BadNames)
         {
             var response = await host.Http.PostAsJsonAsync("/api/players", new { name });
             Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
             Assert.Equal(reason, (await response.Content.ReadFromJsonAsync<ErrorBody>())!.Error);
         }
+        await Task.Delay(1100);
         foreach (var body in new[] { "not json", "[1,2]", "{\"name\": 5}", new string('{', 10_000) })
         {
             var response = await host.Http.PostAsync("/api/players", new StringContent(body, Encoding.UTF8, "application/json"));
@@ -153,11 +169,12 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         Assert.Equal(("rejected", "the run was played by the autoplay bot", true), verdict);
 
         // A player's own input from a first launch: "not now" to the sign-in, Play, the pillar the lesson's first gate
-        // asks for and the start; then, as the body waits before the lesson's next gates, the slab and the cube; and
-        // never a swap after: the run is lost at the first gate past the lesson that the cube does not fit. Played in
-        // a window (its clock wanders), so it is a person's as far as the board can tell.
+        // asks for and the start; then, as the body waits before the lesson's next gates, the slab and the cube, and
+        // a tap on the crate it waits at last; and never a swap after: the run is lost at the first gate past the
+        // lesson that the cube does not fit. Played in a window (its clock wanders), so it is a person's as far as
+        // the board can tell.
         var script = folder.At("script.txt");
-        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "240 key Left", "250 key Space", "610 key Right", "970 key Left", "2500 quit"]);
+        File.WriteAllLines(script, ["25 tap Not now", "30 tap Play button", "240 key Left", "250 key Space", "610 key Right", "970 key Left", "1500 tap 0 -260", "3000 quit"]);
         var own = await host.PlayAsync(token, (ticket, started) =>
             Recordings.Record(folder.At("player"), ticket, started, ["--headless", "--input", script], windowClock: true, markScript: false));
         var scores = FormDash.Headless.RunVerifier.Verify(own, -1, new FormDash.Headless.VerifyLimits(), folder.Path).Scores;

@@ -28,7 +28,7 @@ public sealed class BoardCacheTests
         public async Task<string> PlayerAsync(string name)
         {
             var id = Tokens.NewId();
-            await Store.AddPlayerAsync(id, name, Tokens.Hash(Tokens.NewToken()), _now++);
+            Assert.True(await Store.AddPlayerAsync(id, name, PlayerNames.Key(name), Tokens.Hash(Tokens.NewToken()), _now++));
             return id;
         }
 
@@ -37,8 +37,8 @@ public sealed class BoardCacheTests
         /// server's verifiers do.</summary>
         public async Task StandsAsync(string player, long score, Action? before = null, Action? after = null)
         {
-            await Store.AddRunAsync(Tokens.NewId(), player, score, [1], packed: false, _now++);
-            var claim = await Store.ClaimAsync("verifier", _now, _now + 60_000);
+            Assert.True(await Store.TryAddRunAsync(Tokens.NewId(), player, score, [1], packed: false, _now++, 0, 1000));
+            var claim = await Store.ClaimAsync("verifier", TimeSpan.FromMinutes(1), VerificationWorker.MaxAttempts);
             Assert.NotNull(claim);
             before?.Invoke();
             // A fresh start, so the run continues the player's chain and stands.

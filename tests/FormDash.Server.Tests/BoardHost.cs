@@ -26,16 +26,22 @@ public sealed class BoardHost : IAsyncDisposable
     public Uri Address { get; }
     public HttpClient Http { get; }
     public BoardStore Store => _app.Services.GetRequiredService<BoardStore>();
+    public VerificationWorker Worker => _app.Services.GetRequiredService<VerificationWorker>();
+    public T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
 
     /// <summary>The board's clock, which the test moves ahead.</summary>
     public TestClock Clock { get; }
 
+    /// <summary>Stops the server (its verifiers let their runs go) without disposing it.</summary>
+    public Task StopAsync() => _app.StopAsync();
+
     /// <summary>Starts a server with <paramref name="options"/> on a free loopback port (its clock a <see cref="TestClock"/>
-    /// unless the options name one).</summary>
-    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0)
+    /// unless the options name one); <paramref name="judge"/> in place of the replay, when given.</summary>
+    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0, RunJudge? judge = null)
     {
         var clock = options.Clock as TestClock ?? new TestClock();
-        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}", Clock = clock }, logging => logging.SetMinimumLevel(LogLevel.Warning));
+        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}", Clock = clock }, logging => logging.SetMinimumLevel(LogLevel.Warning),
+            services => { if (judge is not null) services.AddSingleton(judge); });
         await app.StartAsync();
         return new BoardHost(app, new Uri(app.Urls.First()), clock);
     }
@@ -62,6 +68,12 @@ public sealed class BoardHost : IAsyncDisposable
         Clock.Advance(TimeSpan.FromSeconds(file.GameSeconds + 2));
         return recording;
     }
+
+    /// <summary><paramref name="recording"/> put on a new ticket of <paramref name="token"/>'s player
+    /// (<see cref="Recordings.OnTicket"/>: for a judge of the test's own, or a recording refused before its replay), the
+    /// board's clock moved on as <see cref="PlayAsync"/> moves it.</summary>
+    public Task<byte[]> OnTicketAsync(string token, byte[] recording) =>
+        PlayAsync(token, (ticket, started) => Recordings.OnTicket(recording, ticket, started));
 
     public async ValueTask DisposeAsync()
     {

@@ -196,9 +196,9 @@ public sealed class GameClientTests
     private static async Task StandsAsync(BoardStore store, string name, long score, long now)
     {
         var id = Tokens.NewId();
-        await store.AddPlayerAsync(id, name, Tokens.Hash(Tokens.NewToken()), now);
-        await store.AddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now);
-        var claim = await store.ClaimAsync("seed", now, now + 60_000);
+        Assert.True(await store.AddPlayerAsync(id, name, PlayerNames.Key(name), Tokens.Hash(Tokens.NewToken()), now));
+        Assert.True(await store.TryAddRunAsync(Tokens.NewId(), id, score, [1], packed: false, now, 0, 1000));
+        var claim = await store.ClaimAsync("seed", TimeSpan.FromMinutes(1), VerificationWorker.MaxAttempts);
         Assert.Equal(RunStates.Verified, await store.CompleteAsync(claim!, "seed", new RunVerdict(true, null, false, score, "start", StartFresh: true, "end"), now));
     }
 
@@ -340,6 +340,29 @@ public sealed class GameClientTests
     /// <summary>The settings' sign-in row with the online board: "not now" at the first start, then "Sign in" on the
     /// row registers the player at the board and names them; "Sign out" signs out and keeps the board's id and token,
     /// so signing in again goes on as the same player.</summary>
+    [Fact]
+    public async Task ANameThatReadsAsATakenOneIsAskedForAgainWithTheBoardsReason()
+    {
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 1 });
+        await host.RegisterAsync("alice");
+        var data = folder.At("data");
+        // The name chosen passes for the one taken: Cyrillic capitals.
+        SignedIn(data, "\u0410LI\u0421E");
+        using var session = new Session(data, host.Address, seed: 5, host.Clock);
+        session.PlayUntil(() => session.Service.NamePrompt?.Refusal is not null, 30, "the refused name was not asked again");
+        var prompt = session.Service.NamePrompt!;
+        Assert.Contains("reads the same, is taken", prompt.Refusal!.Value);
+        Assert.Null(session.Service.Local.Profile.Token);
+        foreach (var _ in prompt.Field.Value.EnumerateRunes()) session.Runtime.Input.KeyPress(Key.Backspace);
+        foreach (var c in "Alicia") session.Runtime.Input.Type(c);
+        session.Play(2);
+        session.Runtime.Input.KeyPress(Key.Enter);
+        session.PlayUntil(() => session.Service.Local.Profile.Token is not null, 30, "the second name was not registered");
+        var id = session.Service.Local.Profile.PlayerId!;
+        Assert.Equal("Alicia", (await host.GetJsonAsync($"/api/players/{id}")).GetProperty("name").GetString());
+    }
+
     [Fact]
     public async Task TheSettingsRowSignsInToTheBoardAndOutKeepingThePlayer()
     {

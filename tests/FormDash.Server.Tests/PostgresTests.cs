@@ -6,7 +6,7 @@ namespace FormDash.Server.Tests;
 
 /// <summary>The board in PostgreSQL: the whole way through, and two server processes sharing one database, one of
 /// them killed in the middle of its verifications: every run is still verified, and exactly once.</summary>
-public sealed partial class PostgresTests
+public sealed class PostgresTests
 {
     /// <summary>A database of the test's own in the cluster, dropped afterwards.</summary>
     internal sealed class Database : IAsyncDisposable
@@ -45,84 +45,21 @@ public sealed partial class PostgresTests
         await BoardScenario.PlayThroughAsync(host, folder.Path);
     }
 
-    [GeneratedRegex(@"Run (?<run>[0-9a-f]{32}) (?<verdict>verified|rejected) by")]
-    private static partial Regex Verdict();
-
-    /// <summary>A server process of its own, its output collected.</summary>
-    private sealed class ServerProcess : IDisposable
-    {
-        private readonly Process _process;
-        private readonly List<string> _lines = new();
-
-        public ServerProcess(string connection, int port)
-        {
-            var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "FormDash.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
-                         "--postgres", connection, "--allow-bots", "--verifiers", "2", "--lease-seconds", "4", "--runs-per-minute", "1000",
-                         // The sessions are recorded in a moment, not played over their ten minutes.
-                         "--clock-slack-seconds", "1200" })
-                info.ArgumentList.Add(arg);
-            _process = Process.Start(info)!;
-            _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
-            _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-        }
-
-        public List<string> Lines
-        {
-            get { lock (_lines) return _lines.ToList(); }
-        }
-
-        public List<string> Verdicts => Lines.Select(l => Verdict().Match(l)).Where(m => m.Success).Select(m => m.Groups["run"].Value).ToList();
-
-        public void Kill() => _process.Kill(entireProcessTree: true);
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) Kill();
-            _process.WaitForExit();
-            _process.Dispose();
-        }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static async Task WaitHealthyAsync(HttpClient http)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (true)
-        {
-            try
-            {
-                if ((await http.GetAsync("/health")).IsSuccessStatusCode) return;
-            }
-            catch (HttpRequestException) { }
-            Assert.True(DateTime.UtcNow < until, $"the server at {http.BaseAddress} did not come up");
-            await Task.Delay(100);
-        }
-    }
-
     [PostgresFact]
     public async Task TwoServersShareTheQueueAndAKilledOneLosesNothing()
     {
         using var folder = new TempFolder();
         await using var database = new Database();
-        int portA = FreePort(), portB = FreePort();
-        using var a = new ServerProcess(database.Connection, portA);
-        using var b = new ServerProcess(database.Connection, portB);
-        using var httpA = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{portA}") };
-        using var httpB = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{portB}") };
-        await WaitHealthyAsync(httpA);
-        await WaitHealthyAsync(httpB);
+        string[] args = ["--postgres", database.Connection, "--allow-bots", "--verifiers", "2", "--verify-seconds", "8", "--lease-seconds", "10",
+            "--runs-per-minute", "1000", "--registrations-per-hour", "1000",
+            // The sessions are recorded in a moment, not played over their ten minutes.
+            "--clock-slack-seconds", "1200"];
+        using var a = new ServerProcess(ServerProcess.FreePort(), args);
+        using var b = new ServerProcess(ServerProcess.FreePort(), args);
+        var httpA = a.Http;
+        var httpB = b.Http;
+        await a.WaitHealthyAsync();
+        await b.WaitHealthyAsync();
         await using var store = new PostgresBoardStore(database.Connection);
 
         // Players send their sessions to either server: each one's own, long enough that a verification takes a while,

@@ -76,6 +76,31 @@ public static class Recordings
         return System.Text.Encoding.UTF8.GetBytes(body + "check " + check + "\n");
     }
 
+    /// <summary>The recording put on <paramref name="ticket"/>, begun at <paramref name="startedMs"/>: its seed made the
+    /// ticket's, its ticket and start lines those, the check made to fit. Its play is not changed, so a replay on the new
+    /// seed does not end as it says: for a judge of the test's own, or a recording refused before it is played.</summary>
+    public static byte[] OnTicket(byte[] recording, SessionTicket ticket, long startedMs) => Edited(recording, lines =>
+    {
+        var seed = "arg " + ticket.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var kept = new List<string>();
+        var seeded = false;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].StartsWith(ReplayFormat.TicketLead, StringComparison.Ordinal) || lines[i].StartsWith(ReplayFormat.StartedLead, StringComparison.Ordinal)) continue;
+            kept.Add(lines[i]);
+            if (lines[i] == "arg --seed" && i + 1 < lines.Count)
+            {
+                kept.Add(seed);
+                seeded = true;
+                i++;
+            }
+        }
+        var at = Math.Max(1, kept.FindLastIndex(l => l.StartsWith("arg ", StringComparison.Ordinal)) + 1);
+        List<string> head = seeded ? [] : ["arg --seed", seed];
+        kept.InsertRange(at, [.. head, ReplayFormat.TicketLead + ticket.Text, ReplayFormat.StartedLead + startedMs.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        return kept;
+    });
+
     /// <summary>A bot's session in the game scene: it plays <paramref name="seconds"/> of game time at
     /// <paramref name="skill"/>.</summary>
     public static byte[] BotRun(string dataDir, int seed = 7, double seconds = 40, double skill = 0.9) =>

@@ -21,6 +21,9 @@ public class ServerOptionsTests
     [InlineData(new[] { "--data", "--postgres", "Host=x" }, "--data needs a folder")]
     [InlineData(new[] { "--verifiers", "0" }, "--verifiers needs a whole number from 1 to 1024")]
     [InlineData(new[] { "--lease-seconds", "NaN" }, "--lease-seconds needs a positive number of seconds")]
+    [InlineData(new[] { "--lease-seconds", "30" }, "--lease-seconds must be longer than a verification may take (--verify-seconds, 60 s)")]
+    [InlineData(new[] { "--verify-seconds", "10", "--lease-seconds", "10" }, "--lease-seconds must be longer than a verification may take (--verify-seconds, 10 s)")]
+    [InlineData(new[] { "--registrations-per-hour", "0" }, "--registrations-per-hour needs a whole number from 1 to 1000000")]
     [InlineData(new[] { "board" }, "unexpected argument 'board'")]
     [InlineData(new[] { "--port" }, "unknown option --port")]
     public void ABadCommandLineGivesItsReason(string[] args, string reason)

@@ -94,7 +94,8 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
     [Fact]
     public void LimitsRejectWithTheirReasons()
     {
-        var hours = Verify(_session.Recording, _session.Scores[0], Bots with { MaxGameTime = TimeSpan.FromSeconds(10) });
+        // The recording's own bounds stay those of the longest session, so the game time is what refuses it.
+        var hours = Verify(_session.Recording, _session.Scores[0], Bots with { MaxGameTime = TimeSpan.FromSeconds(10), Recording = Bots.Recording });
         Assert.False(hours.Verified);
         Assert.Contains("h of play, more than the", hours.Reason);
 
@@ -102,9 +103,37 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
         Assert.False(wall.Verified);
         Assert.Contains("the replay took longer than", wall.Reason);
 
-        var size = Verify(_session.Recording, _session.Scores[0], Bots with { MaxBytes = 100 });
+        var size = Verify(_session.Recording, _session.Scores[0], Bots with { Recording = Bots.Recording with { MaxBytes = 100 } });
         Assert.False(size.Verified);
-        Assert.Contains("more than the 100 taken", size.Reason);
+        Assert.Contains("is larger than the 100 bytes taken", size.Reason);
+    }
+
+    [Fact]
+    public void TheWallTimeLimitHoldsThroughTheWholeReplay()
+    {
+        // Five game minutes with no input: far longer to play than the limit, which passes only after the first look.
+        var recording = Forge.Idle(18_000 * 6);
+        var outcome = Verify(recording, 0, Bots with { MaxWallTime = TimeSpan.FromMilliseconds(200) });
+        Assert.False(outcome.Verified);
+        Assert.Contains("the replay took longer than the 0.2 s a verification may take", outcome.Reason);
+        Assert.True(outcome.WallTime >= TimeSpan.FromMilliseconds(200), $"stopped after {outcome.WallTime}");
+    }
+
+    [Fact]
+    public void AReplayInWhichTheGameFailedIsRejected()
+    {
+        var best = _session.Scores.Max();
+        var failing = Bots with
+        {
+            AfterFrame = (runtime, frame) =>
+            {
+                if (frame == 600) runtime.Log.Exception("engine", new InvalidOperationException("a component failed"), "a component of the test");
+            },
+        };
+        var outcome = Verify(_session.Recording, best, failing);
+        Assert.False(outcome.Verified);
+        Assert.Equal("the game failed while it played the recording back", outcome.Reason);
+        Assert.True(Verify(_session.Recording, best).Verified);
     }
 
     public static TheoryData<string, string> Damages => new()

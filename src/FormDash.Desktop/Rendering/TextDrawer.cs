@@ -52,13 +52,14 @@ public sealed class TextDrawer : IDisposable
         _shapesTexture = font.Texture.Id;
     }
 
-    public void Draw(string text, Vector2 topLeft, Vector2 box, float size, RColor color, TextAlign align,
+    /// <returns>Whether a word did not fit its box's width even at the smallest size and was broken inside.</returns>
+    public bool Draw(string text, Vector2 topLeft, Vector2 box, float size, RColor color, TextAlign align,
         int verticalAlign, bool wrap, bool shrink, bool bold, bool outline)
     {
-        if (text.Length == 0 || size < 1 || color.A == 0 || !_regular.Loaded) return;
+        if (text.Length == 0 || size < 1 || color.A == 0 || !_regular.Loaded) return false;
         var font = bold && _bold.Loaded ? _bold : _regular;
         _last = font;
-        size = TextLayout.Fit(text, font, size, box.X, box.Y, wrap, shrink, _lines);
+        size = TextLayout.Fit(text, font, size, box.X, box.Y, wrap, shrink, _lines, out var broken);
         var total = _lines.Count * size;
         var y = verticalAlign switch
         {
@@ -87,6 +88,7 @@ public sealed class TextDrawer : IDisposable
             DrawLine(font, text, line, origin, size, color);
             y += size;
         }
+        return broken;
     }
 
     /// <summary>A single line centred on <paramref name="center"/> (texts in the world).</summary>

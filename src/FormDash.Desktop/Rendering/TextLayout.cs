@@ -3,15 +3,23 @@ using System.Text;
 namespace FormDash.Desktop;
 
 /// <summary>Breaks a text into lines: at "\n", "\r\n" and "\r", and (when wrapping) at spaces so each line fits the
-/// width; a word longer than the width is broken between characters. Trailing spaces do not count in a line's
-/// width. The line list is reused, so laying out a text every frame does not allocate.</summary>
+/// width, never leaving a lone dash at a line's end (it goes down with what follows: "Multipliers A" over "- 1"); a
+/// word longer than the width is broken between characters, which fitting a text to its box shrinks it to avoid.
+/// Trailing spaces do not count in a line's width. The line list is reused, so laying out a text every frame
+/// does not allocate.</summary>
 public static class TextLayout
 {
     /// <summary>Lays out <paramref name="text"/> at <paramref name="size"/> into <paramref name="lines"/>;
     /// answers the widest line's width. <paramref name="maxWidth"/> applies only when <paramref name="wrap"/> is on.</summary>
-    public static float Layout(string text, IGlyphMetrics metrics, float size, float maxWidth, bool wrap, List<TextLine> lines)
+    public static float Layout(string text, IGlyphMetrics metrics, float size, float maxWidth, bool wrap, List<TextLine> lines) =>
+        Layout(text, metrics, size, maxWidth, wrap, lines, out _);
+
+    /// <summary>As <see cref="Layout(string, IGlyphMetrics, float, float, bool, List{TextLine})"/>; <paramref name="brokeWord"/>
+    /// tells whether a word had to be broken between characters.</summary>
+    public static float Layout(string text, IGlyphMetrics metrics, float size, float maxWidth, bool wrap, List<TextLine> lines, out bool brokeWord)
     {
         lines.Clear();
+        brokeWord = false;
         var widest = 0f;
         var lineStart = 0;
         var width = 0f;
@@ -35,8 +43,11 @@ public static class TextLayout
             {
                 if (lastSpace > lineStart)
                 {
-                    widest = MathF.Max(widest, Add(text, lineStart, lastSpace, metrics, size, lines));
-                    lineStart = lastSpace + 1;
+                    // A dash standing alone before the break goes to the next line with what it leads.
+                    var at = lastSpace;
+                    if (text[at - 1] == '-' && at - 2 > lineStart && text[at - 2] == ' ') at -= 2;
+                    widest = MathF.Max(widest, Add(text, lineStart, at, metrics, size, lines));
+                    lineStart = at + 1;
                     width = Measure(text, lineStart, i, metrics, size);
                 }
                 else
@@ -44,6 +55,7 @@ public static class TextLayout
                     widest = MathF.Max(widest, Add(text, lineStart, i, metrics, size, lines));
                     lineStart = i;
                     width = 0;
+                    brokeWord = true;
                 }
                 lastSpace = -1;
             }
@@ -56,18 +68,24 @@ public static class TextLayout
     }
 
     /// <summary>The size at which the text fits the box: the given size, or smaller down to half of it when
-    /// <paramref name="shrink"/> is on and the text does not fit. The lines are left laid out at that size.</summary>
+    /// <paramref name="shrink"/> is on and the text does not fit, or fits only with a word broken inside. The lines
+    /// are left laid out at that size.</summary>
     public static float Fit(string text, IGlyphMetrics metrics, float size, float boxWidth, float boxHeight, bool wrap,
-        bool shrink, List<TextLine> lines)
+        bool shrink, List<TextLine> lines) => Fit(text, metrics, size, boxWidth, boxHeight, wrap, shrink, lines, out _);
+
+    /// <summary>As <see cref="Fit(string, IGlyphMetrics, float, float, float, bool, bool, List{TextLine})"/>;
+    /// <paramref name="brokeWord"/> tells whether a word is still broken inside at the size answered.</summary>
+    public static float Fit(string text, IGlyphMetrics metrics, float size, float boxWidth, float boxHeight, bool wrap,
+        bool shrink, List<TextLine> lines, out bool brokeWord)
     {
-        var widest = Layout(text, metrics, size, boxWidth, wrap, lines);
+        var widest = Layout(text, metrics, size, boxWidth, wrap, lines, out brokeWord);
         if (!shrink) return size;
         var smallest = size * 0.5f;
         var current = size;
-        while (current > smallest && (lines.Count * current > boxHeight + 0.5f || widest > boxWidth + 0.5f))
+        while (current > smallest && (lines.Count * current > boxHeight + 0.5f || widest > boxWidth + 0.5f || brokeWord))
         {
             current = MathF.Max(smallest, current * 0.92f);
-            widest = Layout(text, metrics, current, boxWidth, wrap, lines);
+            widest = Layout(text, metrics, current, boxWidth, wrap, lines, out brokeWord);
         }
         return current;
     }

@@ -23,7 +23,14 @@ public sealed class UiRenderer
     private CanvasView _box;
     private int _framebufferHeight;
 
+    // Texts already reported for a word too long for their box, so each is told once a session (a few at most).
+    private readonly HashSet<string> _brokenTold = new();
+
     public UiRenderer(TextDrawer text) => _text = text;
+
+    /// <summary>Raised once a text (its element's name, the text) has a word too long for its box's width even
+    /// at half its size, drawn broken inside: a label a translation has outgrown.</summary>
+    public event Action<string, string>? WordBroken;
 
     /// <summary>How a subtree is tinted and squeezed by its ancestors.</summary>
     private readonly record struct Tint(float Alpha, float Bright, Vector2 Pivot, float Squeeze);
@@ -95,9 +102,10 @@ public sealed class UiRenderer
             if (obj.GetComponent<Text>() is { Enabled: true } text)
             {
                 var pad = MathF.Min(text.Padding * _box.Scale, MathF.Min(screen.Width, screen.Height) * 0.5f);
-                _text.Draw(text.Value, new Vector2(screen.X + pad, screen.Y + pad), new Vector2(screen.Width - 2 * pad, screen.Height - 2 * pad),
+                var broken = _text.Draw(text.Value, new Vector2(screen.X + pad, screen.Y + pad), new Vector2(screen.Width - 2 * pad, screen.Height - 2 * pad),
                     text.FontSize * _box.Scale * tint.Squeeze, ToRaylib(text.Color, tint), text.Align,
                     text.VerticalAlign, text.Wrap, text.ShrinkToFit, text.Bold, text.Outline);
+                if (broken && text.ShrinkToFit && _brokenTold.Count < 64 && _brokenTold.Add(text.Value)) WordBroken?.Invoke(obj.Name, text.Value);
             }
         }
 

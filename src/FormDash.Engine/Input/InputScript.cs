@@ -74,6 +74,9 @@ public sealed class InputScript
         return new InputScript(entries);
     }
 
+    /// <summary>A script of entries read elsewhere (a recording's events), whose frames never go down.</summary>
+    public static InputScript FromEntries(List<InputScriptEntry> entries) => new(entries);
+
     /// <summary>Reads one line: true with an entry, or with none for a blank or comment line; false and a reason
     /// (led by "line N: ") for a bad line. <paramref name="canvas"/> is the canvas's size at the line (the reference
     /// when not given): points must lie on it.</summary>

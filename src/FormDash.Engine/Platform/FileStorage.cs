@@ -4,7 +4,8 @@ using Microsoft.Win32.SafeHandles;
 namespace FormDash.Engine;
 
 /// <summary>Storage in a folder of the file system; replaces go through a temporary file beside the file, which is
-/// swapped with the file or renamed over it.</summary>
+/// swapped with the file or renamed over it. A replace that keeps the previous content writes it beside the file
+/// under the name <see cref="PreviousName"/> gives (<c>Data.prev.json</c> for <c>Data.json</c>).</summary>
 public class FileStorage : IStorage
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
@@ -38,18 +39,48 @@ public class FileStorage : IStorage
 
     public string? ReadAllText(string name, long maxBytes) => ReadUpTo(PathOf(name), maxBytes);
 
-    /// <summary>Where replaces swap the file with its temporary file, the temporary file holds the content before the
-    /// last replace (until the next replace writes over it); a temporary file that a crash left half-written may be
-    /// there too, so callers check what they read.</summary>
+    /// <summary>The content before the last replace that kept it (until the next such replace writes over it), or,
+    /// beside a file an older version of the game wrote, that version's temporary file, which held the same. A file
+    /// that a crash left half-written may be there too, so callers check what they read.</summary>
     public string? ReadPrevious(string name, long maxBytes)
     {
-        var temp = PathOf(name) + TemporarySuffix;
-        try { return File.Exists(temp) ? ReadUpTo(temp, maxBytes) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        foreach (var path in new[] { PathOf(PreviousName(name)), PathOf(name) + TemporarySuffix })
+        {
+            try
+            {
+                if (File.Exists(path)) return ReadUpTo(path, maxBytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
     }
 
-    /// <summary>The name a replace writes first, beside the file.</summary>
-    private const string TemporarySuffix = ".tmp";
+    /// <summary>The name of the copy of <paramref name="name"/>'s previous content: "prev" before the extension
+    /// (<c>Data.prev.json</c>), as the log's <c>log.prev.txt</c>.</summary>
+    public static string PreviousName(string name)
+    {
+        var extension = Path.GetExtension(name);
+        return name[..^extension.Length] + ".prev" + extension;
+    }
+
+    /// <summary>The name a replace that keeps no previous copy writes first, beside the file; older versions of the
+    /// game kept the previous content under it.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>The name the next replace of <paramref name="name"/> writes its new content to first (so a caller can
+    /// make that file with the permissions it wants before the content is written).</summary>
+    public string WritesFirst(string name, bool keepPrevious) => keepPrevious && _maySwap ? PreviousName(name) : name + TemporarySuffix;
+
+    public void Rename(string name, string newName) => File.Move(PathOf(name), PathOf(newName), overwrite: false);
+
+    public void Delete(string name) => File.Delete(PathOf(name));
+
+    public IReadOnlyList<string> Names(string prefix)
+    {
+        if (!Directory.Exists(Folder)) return [];
+        return Directory.EnumerateFiles(Folder, prefix + "*").Select(Path.GetFileName).OfType<string>()
+            .Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+    }
 
     /// <summary>The file's text, or null without reading it when it is longer than <paramref name="maxBytes"/>.</summary>
     private static string? ReadUpTo(string path, long maxBytes)
@@ -60,13 +91,18 @@ public class FileStorage : IStorage
         return reader.ReadToEnd();
     }
 
-    /// <summary>Replaces the file atomically. The new content is written to the file's temporary name first; then,
-    /// where the file system can swap two names in one step, the two files are swapped, so the temporary name keeps
-    /// the previous content until the next replace writes over it. That reuses the same two files from save to save:
-    /// no file is made or freed, which is most of what a rename over the old file costs on a journalling file
-    /// system. Elsewhere the temporary file is renamed over the old one. Either way a crash or a kill at any moment
-    /// leaves the file whole (old or new), and a failed write removes the temporary file and reaches the caller.</summary>
-    public void Replace(string name, ReadOnlySpan<byte> content)
+    /// <summary>Replaces the file atomically, keeping no copy of its previous content: the new content is written to
+    /// the file's temporary name and renamed over the old file, so nothing is left beside it.</summary>
+    public void Replace(string name, ReadOnlySpan<byte> content) => Replace(name, content, keepPrevious: false);
+
+    /// <summary>Replaces the file atomically. With <paramref name="keepPrevious"/>, where the file system can swap two
+    /// names in one step, the new content is written under <see cref="PreviousName"/> and the two files are swapped,
+    /// so that name keeps the previous content until the next replace writes over it. That reuses the same two files
+    /// from save to save: no file is made or freed, which is most of what a rename over the old file costs on a
+    /// journalling file system. Otherwise the new content is written to a temporary name and renamed over the old
+    /// file, which keeps no copy. Either way a crash or a kill at any moment leaves the file whole (old or new), and a
+    /// failed write removes what it was writing and reaches the caller.</summary>
+    public void Replace(string name, ReadOnlySpan<byte> content, bool keepPrevious)
     {
         // The folder is made once, not at every save (a save during a run costs a system call less); should it be
         // removed while the game runs, the write finds it missing and makes it again.
@@ -76,26 +112,29 @@ public class FileStorage : IStorage
             _folderMade = true;
         }
         var target = PathOf(name);
-        var temp = target + TemporarySuffix;
+        var swaps = keepPrevious && _maySwap;
+        var temp = swaps ? PathOf(PreviousName(name)) : target + TemporarySuffix;
         SafeFileHandle? superseded = null;
         try
         {
-            if (_maySwap)
+            if (swaps)
             {
                 WriteTemporary(temp, content, startWriteOut: true);
                 switch (FileSwap.Swap(temp, target))
                 {
                     case FileSwap.Result.Swapped:
-                        return;
+                        break;
                     case FileSwap.Result.Missing:
-                        // The first write of this file: the temporary file simply takes the name.
+                        // The first write of this file: the new content simply takes the name.
                         File.Move(temp, target, overwrite: true);
-                        return;
+                        break;
                     default:
                         _maySwap = false;
                         File.Move(temp, target, overwrite: true);
-                        return;
+                        break;
                 }
+                LetGoOfOlderTemporary(name);
+                return;
             }
             superseded = HoldOpen(target);
             WriteTemporary(temp, content, startWriteOut: false);
@@ -111,6 +150,16 @@ public class FileStorage : IStorage
     }
 
     private bool _maySwap;
+
+    private readonly HashSet<string> _olderTemporaryLooked = new(StringComparer.Ordinal);
+
+    /// <summary>Once per name: an older version's temporary file beside the file, which held its previous content, is
+    /// removed once a replace has kept the previous content under its own name.</summary>
+    private void LetGoOfOlderTemporary(string name)
+    {
+        if (!_olderTemporaryLooked.Add(name)) return;
+        TryDelete(PathOf(name) + TemporarySuffix);
+    }
 
     /// <summary>Whether replaces swap the file with its temporary file (until the file system says it cannot).</summary>
     internal bool Swaps => _maySwap;

@@ -24,4 +24,19 @@ public interface IStorage
 
     /// <summary>Replaces the whole file atomically: the old content stays whole until the new one is complete.</summary>
     void Replace(string name, ReadOnlySpan<byte> content);
+
+    /// <summary>Replaces the whole file atomically, as <see cref="Replace(string, ReadOnlySpan{byte})"/>; with
+    /// <paramref name="keepPrevious"/> the storage keeps the content the file had before, where it can, for
+    /// <see cref="ReadPrevious"/>.</summary>
+    void Replace(string name, ReadOnlySpan<byte> content, bool keepPrevious) => Replace(name, content);
+
+    /// <summary>Gives the file <paramref name="name"/> the name <paramref name="newName"/> in the same folder; a file
+    /// of that name must not exist. Where the storage cannot, it throws <see cref="NotSupportedException"/>.</summary>
+    void Rename(string name, string newName) => throw new NotSupportedException("This storage cannot rename its files.");
+
+    /// <summary>Removes the file, when there is one.</summary>
+    void Delete(string name) => throw new NotSupportedException("This storage cannot remove its files.");
+
+    /// <summary>The names of the folder's files that begin with <paramref name="prefix"/>, in no particular order.</summary>
+    IReadOnlyList<string> Names(string prefix) => [];
 }

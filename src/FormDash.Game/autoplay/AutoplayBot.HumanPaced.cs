@@ -14,7 +14,7 @@ public sealed partial class AutoplayBot
     private GateForm? _humanGate;
     private float _humanGateWallZ, _humanNoticedAt = float.NaN, _humanFreeSince, _humanNextTap;
     private bool _humanFrozen;
-    private Image? _freezeRing;
+    private Image? _frost;
     private readonly Dictionary<Breakable_obstacle, float> _cratesSeen = new();
 
     /// <summary>Adds a flawless bot of human pace to a scene that has just started.</summary>
@@ -46,8 +46,8 @@ public sealed partial class AutoplayBot
 
     private void PlayAtHumanPace(Scene scene, float now)
     {
-        _freezeRing ??= scene.Find("Freeze ring")?.GetComponent<Image>();
-        var frozen = _freezeRing is { FillAmount: > 0 };
+        _frost ??= scene.Find("Frost")?.GetComponent<Image>();
+        var frozen = _frost is { FillAmount: > 0 };
         if (_humanFrozen && !frozen) _humanFreeSince = now;
         _humanFrozen = frozen;
         HumanChooseForm(scene, now);

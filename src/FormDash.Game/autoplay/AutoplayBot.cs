@@ -28,7 +28,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
     private readonly List<SceneObject> _found = new();
     private readonly List<FormShape> _panels = new();
     private bool _resolved;
-    private SceneObject? _play, _player, _startPanel, _losePanel, _resume, _restart;
+    private SceneObject? _play, _player, _startPanel, _readyPanel, _losePanel, _resume, _restart;
     private float _nextLook, _nextPress, _nextSwap, _loseSince = -1;
 
     /// <summary>Adds a flawless bot to a scene that has just started.</summary>
@@ -67,6 +67,12 @@ public sealed partial class AutoplayBot : Component, IUpdate
             Press(_startPanel!, now, 0.5f);
             return;
         }
+        if (ScreenState.StartOffered(_readyPanel))
+        {
+            // The video continue has been watched: the run waits for the player to be ready.
+            Press(_readyPanel!, now, 0.5f);
+            return;
+        }
         if (ScreenState.LoseShown(_losePanel))
         {
             if (_loseSince < 0)
@@ -96,6 +102,7 @@ public sealed partial class AutoplayBot : Component, IUpdate
         _play = scene.Find("Play button");
         _player = scene.FindWithTag("Player");
         _startPanel = scene.Find("Start info panel");
+        _readyPanel = scene.Find("Ready panel");
         _losePanel = scene.Find("Lose panel");
         _resume = scene.Find("Resume button");
         _restart = scene.Find("Restart button");

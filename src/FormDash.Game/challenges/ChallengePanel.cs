@@ -234,13 +234,7 @@ public class ChallengePanel : Component, INotifierTarget
             var line = m != 0 ? ChallengeProgress.DoneLine(Texts, type, p, m) : Texts.Challenge_challenge_done_text;
             SetRow(row, c.Text, reward, 1, 0, 1, line, claim: true, skip: true);
         }
-        else if (m == 0 || ChallengeProgress.IsOneRun(type))
-            SetRow(row, c.Text, reward, 0, 1, 0, "", claim: false, skip: true);
-        else
-        {
-            var f = ChallengeProgress.Filled(p, m);
-            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(type, p, m), claim: false, skip: true);
-        }
+        else RefreshRow(row, c);
     }
 
     private void SetRow(int row, string text, string reward, float filled, float empty, float mark, string progress, bool claim, bool skip)
@@ -296,25 +290,33 @@ public class ChallengePanel : Component, INotifierTarget
         return true;
     }
 
-    /// <summary>The row of a challenge just drawn: its bar when it counts across runs, no claim.</summary>
+    /// <summary>The row of a challenge under way (or just drawn), no claim, and always its count: its bar when it
+    /// counts across runs; a challenge of one run counts from 0 in every run, so it shows 0 of its target between
+    /// runs; one with no count of its own (exact points) shows 0 of 1, the one time it has to happen.</summary>
     private void RefreshRow(int row, Challenge c)
     {
         var p = True(c.progress);
         var m = True(c.maxprogress);
+        var type = True(c.type);
         var reward = ChallengeProgress.Number(True(c.reward));
-        if (m != 0 && !ChallengeProgress.IsOneRun(True(c.type)))
+        if (m != 0 && !ChallengeProgress.IsOneRun(type))
         {
             var f = ChallengeProgress.Filled(p, m);
-            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(True(c.type), p, m), claim: false, skip: true);
+            SetRow(row, c.Text, reward, f, 1 - f, 0, ChallengeProgress.Line(type, p, m), claim: false, skip: true);
         }
-        else SetRow(row, c.Text, reward, 0, 1, 0, "", claim: false, skip: true);
+        else SetRow(row, c.Text, reward, 0, 1, 0, m != 0 ? ChallengeProgress.Line(type, 0, m) : ChallengeProgress.Line(type, 0, 1), claim: false, skip: true);
     }
 
-    /// <summary>Row <paramref name="index"/>'s replace button: asks whether to replace the challenge for 100 coins.</summary>
+    /// <summary>Row <paramref name="index"/>'s replace button: asks whether to replace the challenge for 100 coins;
+    /// a player who holds less is told in the question how many coins are missing.</summary>
     public void SkipChallenge(int index)
     {
         if (n is null) return;
-        n.ShowPanelWithCallBack(Texts.Challenge_panel_replace_challenge_panel_text, "", "", nameof(Yes), nameof(No), index);
+        var texts = Texts;
+        var question = texts.Challenge_panel_replace_challenge_panel_text;
+        var coins = True(Store.data.Coins);
+        if (coins < ReplacePrice) question += "\n" + texts.Fill(texts.Coins_short_text, ChallengeProgress.Number(ReplacePrice - coins));
+        n.ShowPanelWithCallBack(question, "", "", nameof(Yes), nameof(No), index);
     }
 
     /// <summary>The confirmation's first button: replaces the challenge for 100 coins when the player has them;
@@ -399,6 +401,11 @@ public class ChallengePanel : Component, INotifierTarget
     private void Save()
     {
         try { Store.Save(false); }
-        catch (Exception e) { MM.ProgressNotSaved(e.Message); }
+        catch (Exception e)
+        {
+            MM.ProgressNotSaved(e.Message);
+            return;
+        }
+        MM.ProgressSaved();
     }
 }

@@ -23,13 +23,14 @@ internal static class ChallengeRowLook
         return bar;
     }
 
-    /// <summary>The reward number with a coin to its left; answers the number's text.</summary>
-    public static Text Reward(SceneObject parent, float x, float y)
+    /// <summary>The reward number with a coin to its left, at <paramref name="scale"/> of the menu rows' size;
+    /// answers the number's text.</summary>
+    public static Text Reward(SceneObject parent, float x, float y, float scale = 1f)
     {
-        var reward = Ui.Element(parent, "Reward", x, y, 200, 80);
-        var coin = Ui.Panel(reward, "Coin", -62, 0, 58, 58, Palette.Coin, ImageShape.Circle);
+        var reward = Ui.Element(parent, "Reward", x, y, 200 * scale, 80 * scale);
+        var coin = Ui.Panel(reward, "Coin", -62 * scale, 0, 58 * scale, 58 * scale, Palette.Coin, ImageShape.Circle);
         coin.Border = Color.Hex("B07F00");
-        Ui.Panel(coin.GameObject, "Shine", -9, 9, 16, 16, Color.Hex("FFE89A"), ImageShape.Circle);
-        return Ui.Label(reward, "Reward text", 34, 0, 130, 70, "", 48, Ui.Gold, bold: true, align: TextAlign.Left);
+        Ui.Panel(coin.GameObject, "Shine", -9 * scale, 9 * scale, 16 * scale, 16 * scale, Color.Hex("FFE89A"), ImageShape.Circle);
+        return Ui.Label(reward, "Reward text", 34 * scale, 0, 130 * scale, 70 * scale, "", 48 * scale, Ui.Gold, bold: true, align: TextAlign.Left);
     }
 }

@@ -21,4 +21,7 @@ public interface IChallengeMenu
     /// <summary>A save of the panel failed: the change stays in memory; the menu tells the player that progress
     /// cannot be saved and logs the reason once.</summary>
     void ProgressNotSaved(string reason) => ChallengeStore.Log.Warning(GameLogSource.Challenges, $"The progress cannot be saved ({reason})");
+
+    /// <summary>A save of the panel reached the disk: the menu takes down a warning that progress cannot be saved.</summary>
+    void ProgressSaved() { }
 }

@@ -147,7 +147,10 @@ public partial class MainGameScript
 
         if (GetRewardButton is not null) GetRewardButton.Interactable = false;
         sl.Set(ref c.state, 3);
+        var before = sl.Get(D.Coins);
         sl.Grant(ref D.Coins, sl.Get(c.reward), "the coins");
+        EarnedCoins(sl.Get(D.Coins) - before);
+        Tally?.AddCoins(sl.Get(D.Coins) - before);
         SaveProgress();
         RefreshCounters(Coins);
         Runtime.Sounds.Play("coin");

@@ -19,6 +19,12 @@ public class Breakable_obstacle : Component, IStart, ITapped
         if (MGS is null) return;
         if (!MGS.IsInitialized || !MGS.IsStarted || MGS.IsLose || !MGS.Move || IsBreaked) return;
         Runtime.Sounds.Play("crystal");
+        BreakAway();
+    }
+
+    /// <summary>Breaks the crate: the whole part goes, the broken one shows.</summary>
+    public void BreakAway()
+    {
         Whole?.SetActive(false);
         Breaked?.SetActive(true);
         IsBreaked = true;

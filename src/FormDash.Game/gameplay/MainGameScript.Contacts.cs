@@ -66,6 +66,7 @@ public partial class MainGameScript
         if (Points_count > D.Record && sl.Get(Continued) == 0)
         {
             CelebrateRecord(sl.Get(Points_count));
+            SetNewBest();
             D.Record = Points_count;
             SaveProgress();
             Points_text.Value = Num(sl.Get(Points_count));
@@ -94,12 +95,17 @@ public partial class MainGameScript
         var m = sl.Get(Multiplication);
         var given = type == 1 ? m : type == 2 ? 5 * m : 0;
         if (type is 1 or 2) Runtime.Sounds.Play(type == 1 ? "star" : "bigstar");
-        if (type == 1 || type == 2) sl.Set(ref D.Stars, sl.Get(D.Stars) + given);
+        if (type == 1 || type == 2)
+        {
+            sl.Set(ref D.Stars, sl.Get(D.Stars) + given);
+            EarnedStars(given);
+        }
         SaveProgress();
         RefreshCounters(Stars);
         if (type == 1 || type == 2)
         {
-            PickupFeedback(given, type == 1 ? Palette.Star : Palette.BigStar);
+            PickupFeedback(type == 1 ? Palette.Star : Palette.BigStar);
+            Tally?.AddStars(given);
             sl.Set(ref CurrentStarsCount, given);
             sl.Set(ref Multiplication, 1);
             ShowMultiplier();
@@ -114,7 +120,9 @@ public partial class MainGameScript
         var m = sl.Get(Multiplication);
         Runtime.Sounds.Play("coin");
         sl.Set(ref D.Coins, sl.Get(D.Coins) + sl.Get(value) * m);
-        PickupFeedback(sl.Get(value) * m, Palette.Coin);
+        EarnedCoins(sl.Get(value) * m);
+        PickupFeedback(Palette.Coin);
+        Tally?.AddCoins(sl.Get(value) * m);
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();
@@ -128,7 +136,7 @@ public partial class MainGameScript
         Runtime.Sounds.Play("chest");
         sl.Set(ref D.SurpriseChests, sl.Get(D.SurpriseChests) + m);
         var a = m;
-        PickupFeedback(a, Palette.ChestBand);
+        PickupFeedback(Palette.ChestBand);
         sl.Set(ref Multiplication, 1);
         SaveProgress();
         ShowMultiplier();
@@ -145,8 +153,7 @@ public partial class MainGameScript
         {
             sl.Set(ref defrost.count, sl.Get(defrost.count) - 1);
             SaveProgress();
-            var left = sl.Get(defrost.count);
-            Control_defrosts_text.Value = left > 0 ? Fill("Control defrosts - {0}", Num(left)) : "";
+            ShowDefrosts(sl.Get(defrost.count));
             return;
         }
         Control_freezer_timer_image.FillAmount = 1;
@@ -154,6 +161,11 @@ public partial class MainGameScript
         Control_freezer_timer_text.Value = Num(Control_freezer_timer);
         Control_freezer_touched = true;
     }
+
+    /// <summary>The control defrosts' count in the run's language ("Control defrosts - {0}" in English), or nothing
+    /// when none is left.</summary>
+    private void ShowDefrosts(float count) =>
+        Control_defrosts_text.Value = count > 0 ? Fill(Texts.Control_defrosts_count_text, Num(count)) : "";
 
     /// <summary>Loses the run.</summary>
     public void Obstacle_touch() => Lose();

@@ -4,9 +4,13 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 // Feedback the host draws from the run's events: a gate bursts into pieces in its form's colour, a pickup sparkles
-// and shows its "+N", a crash shakes the view and flashes the body, the first gate past an old record is celebrated.
+// where it lay (its "+N" adds up on its counter at the top, never in the lane), a crash shakes the view and flashes
+// the body, the first gate past an old record is celebrated.
 public partial class MainGameScript
 {
+    /// <summary>The running "+N" of the stars and coins just taken, on their counters.</summary>
+    public RewardTally? Tally;
+
     /// <summary>Where the pickup being handled lay; its effects rise from there (from the body when unknown).</summary>
     private Vector3? _pickedUpAt;
 
@@ -18,21 +22,18 @@ public partial class MainGameScript
         Runtime.Effects.Burst(gate.Transform.Position, form is null ? Color.White : Palette.OfForm(form.Fits));
     }
 
-    private void PickupFeedback(float amount, Color color)
+    private void PickupFeedback(Color color)
     {
         var at = _pickedUpAt ?? Transform.Position + new Vector3(0, Pickups.Height, 0);
         _pickedUpAt = null;
         Runtime.Effects.Sparkle(at, color);
-        Runtime.Effects.Rise(at, PlusText(amount), color);
     }
 
-    /// <summary>"+N" for the usual whole amounts, made once; other amounts are written when they come.</summary>
-    private static readonly string[] PlusTexts = Enumerable.Range(0, 101).Select(i => "+" + i).ToArray();
+    /// <summary>The crash is what the view shows: the run is lost, and no continue is ready to go on (after the video
+    /// continue the ready panel waits with the view behind the body again, so the way ahead shows).</summary>
+    public bool CrashInView => IsLose && sl?.data is not null && sl.Get(Continued) != 2;
 
-    private static string PlusText(float amount) =>
-        amount >= 0 && amount < PlusTexts.Length && amount == MathF.Floor(amount) ? PlusTexts[(int)amount] : "+" + Num(amount);
-
-        private void CrashFeedback()
+    private void CrashFeedback()
     {
         Runtime.Effects.Shake();
         Runtime.Effects.Flash(GameObject, Color.White);

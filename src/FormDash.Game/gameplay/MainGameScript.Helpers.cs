@@ -55,19 +55,40 @@ public partial class MainGameScript
     public bool IsProgressUnsaved { get; private set; }
 
     /// <summary>Saves the whole progress; a failed write leaves the run going on with its changes in memory, and the
-    /// reason is logged once per scene rather than at every save.</summary>
+    /// reason is logged once per scene rather than at every save. A save that succeeds again takes the warning down:
+    /// everything earned meanwhile is on the disk.</summary>
     private void SaveProgress()
     {
         try { sl.Save(false); }
-        catch (Exception e) { GoOnUnsaved(e.Message); }
+        catch (Exception e)
+        {
+            _saveFailed = true;
+            GoOnUnsaved(e.Message);
+            return;
+        }
+        // A warning that loads gave (a storage that keeps nothing it is given) stays: a write it takes proves nothing.
+        if (!_saveFailed) return;
+        _saveFailed = false;
+        IsProgressUnsaved = false;
+        No_save_text?.GameObject.SetActive(false);
+        Runtime.Log.Write(GameLogSource.Run, "The progress is saved again");
     }
 
-    /// <summary>Loads the progress (at scene start and at a restart). True: the file was read. False and
+    /// <summary>Loads the progress (at scene start and at a restart). True: the file was read, or the last save did
+    /// not reach the disk and the record it held goes on (unsaved, with the warning). False and
     /// <paramref name="goOn"/> false: a fresh record has just been written, so the menu starts over from it. False
     /// and <paramref name="goOn"/> true: the storage has already failed to keep a record in a row of loads, so the
     /// scene goes on with the record in memory rather than being sent back to the menu for ever.</summary>
     private bool LoadProgress(out bool goOn)
     {
+        goOn = false;
+        if (sl.TakeUnsaved())
+        {
+            // What is in memory is newer than the file: reading the file would lose it.
+            _saveFailed = true;
+            GoOnUnsaved("the last save did not reach the disk");
+            return true;
+        }
         var reason = "the record just written could not be read back";
         bool loaded;
         try { loaded = sl.Load(); }
@@ -86,6 +107,9 @@ public partial class MainGameScript
         }
         return loaded;
     }
+
+    /// <summary>The warning stands for a save that failed (in this scene, or before it and carried on).</summary>
+    private bool _saveFailed;
 
     private void GoOnUnsaved(string reason)
     {

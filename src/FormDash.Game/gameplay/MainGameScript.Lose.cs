@@ -32,6 +32,7 @@ public partial class MainGameScript
         if (IsLose) return;
         IsLose = true;
         Move = false;
+        StopCountIn();
         Runtime.Metrics.Increment("runsLost");
         Runtime.Sounds.Play("crash");
 
@@ -95,6 +96,7 @@ public partial class MainGameScript
         }
 
         ShowTotals();
+        ShowRunFigures();
         Fire(CounterPanel, "Open");
         Fire(Lose_panel, "Show");
 
@@ -196,6 +198,7 @@ public partial class MainGameScript
             sl.Set(ref Continued, 2);
             UpdateGame();
             Resume_button_text.Value = Texts.Press_when_you_are_ready;
+            ShowReadyToGoOn();
         }
         else
         {
@@ -205,7 +208,8 @@ public partial class MainGameScript
         }
     }
 
-    /// <summary>The run goes on from where it stopped, at the speed it had.</summary>
+    /// <summary>The run goes on from where it stopped, at the speed it had, once the way ahead is clear and the
+    /// count-in has run.</summary>
     private void Resume()
     {
         Runtime.Sounds.Play("continue");
@@ -213,10 +217,11 @@ public partial class MainGameScript
         IsContinueButtonShowing = false;
         Fire(Resume_button, "Hide");
         Fire(Lose_panel, "Hide");
+        HideReadyToGoOn();
         ShowTotals();
         Fire(CounterPanel, "Continue");
         IsLose = false;
-        Move = true;
+        StartCountIn();
     }
 
     /// <summary>The restart button: shows the cover panel, whose "Show" ends in <see cref="Restart"/>.</summary>

@@ -57,6 +57,9 @@ public partial class MainGameScript
     {
         IsStarted = false;
 
+        ForgetChoices();
+        StopCountIn();
+        HideReadyToGoOn();
         PutPanelsBack();
 
         sl.Set(ref CurrentStarsCount, 0);
@@ -64,7 +67,7 @@ public partial class MainGameScript
         ShowMultiplier();
 
         var defrosts = OwnedCount(ControlDefrostId);
-        Control_defrosts_text.Value = defrosts > 0 ? Fill("Control defrosts - {0}", Num(defrosts)) : "";
+        ShowDefrosts(defrosts);
 
         sl.Set(ref Points_count, 0);
         sl.Set(ref Left_value, 0);
@@ -93,6 +96,7 @@ public partial class MainGameScript
         sl.Set(ref Continued, 0);
         IsLose = false;
         ClearOneRunCounts();
+        ResetRunFigures();
 
         if (type == 0) UpdateGame();
 
@@ -213,9 +217,12 @@ public partial class MainGameScript
         }
     }
 
-    /// <summary>Every frame: the frame counter (4 counts a second), then the debug overlay.</summary>
+    /// <summary>Every frame: a form choice kept for after the last swap, a continue's count-in, the frame counter (4
+    /// counts a second), then the debug overlay.</summary>
     public void Update()
     {
+        PlayKeptChoice();
+        StepCountIn(Time.DeltaTime);
         frameCount++;
         if (Time.TimeSinceStart > nextUpdate)
         {

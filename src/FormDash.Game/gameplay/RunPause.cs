@@ -12,7 +12,7 @@ namespace FormDash.Game;
 public sealed class RunPause : Component, IStart, IUpdate
 {
     /// <summary>Seconds of the count-in, and of each of its numbers.</summary>
-    public const float CountInSeconds = 1.5f, CountStep = 0.5f;
+    public const float CountInSeconds = CountInDisplay.Seconds, CountStep = CountInDisplay.Step;
 
     public MainGameScript MGS = null!;
 
@@ -29,7 +29,7 @@ public sealed class RunPause : Component, IStart, IUpdate
     private float _countLeft;
     private CounterPose[] _held = [];
     private bool _holding;
-    private int _countShown;
+    private readonly CountInDisplay _count = new();
 
     /// <summary>Game time stands still (the panel is up, or its count-in runs).</summary>
     public bool IsPaused { get; private set; }
@@ -68,7 +68,7 @@ public sealed class RunPause : Component, IStart, IUpdate
         }
         IsCountingIn = true;
         _countLeft = CountInSeconds;
-        _countShown = 0;
+        _count.Restart();
         Card.SetActive(false);
         CountIn.GameObject.SetActive(true);
         ShowCount();
@@ -157,21 +157,7 @@ public sealed class RunPause : Component, IStart, IUpdate
 
     private readonly record struct CounterPose(bool Held, float Y, float Alpha, bool AnimatorEnabled);
 
-    private void ShowCount()
-    {
-        var number = Math.Clamp((int)MathF.Ceiling(_countLeft / CountStep), 1, 3);
-        if (number != _countShown)
-        {
-            // Each number ticks as it comes up.
-            _countShown = number;
-            CountIn.Value = number switch { 1 => "1", 2 => "2", _ => "3" };
-            if (number != 3) Runtime.Sounds.Play("button");
-        }
-        // Each number starts large and settles, in the frames' own time.
-        var into = 1f - (_countLeft - (number - 1) * CountStep) / CountStep;
-        var scale = 1.35f - 0.35f * MathF.Min(1f, into * 3f);
-        CountIn.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
-    }
+    private void ShowCount() => _count.Show(CountIn, _countLeft, Runtime.Sounds);
 
     private void Show(bool shown) => Panel.SetActive(shown);
 }

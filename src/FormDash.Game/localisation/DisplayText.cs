@@ -13,6 +13,12 @@ public static class DisplayText
     /// <summary>A count or amount: up to 7 significant digits, no trailing zeros ("12", "2.5").</summary>
     public static string Number(float x) => NumberText.Format(x);
 
+    /// <summary>"+N" for an amount gained; the usual whole amounts are written once, others when they come.</summary>
+    public static string Plus(float amount) =>
+        amount >= 0 && amount < PlusTexts.Length && amount == MathF.Floor(amount) ? PlusTexts[(int)amount] : "+" + Number(amount);
+
+    private static readonly string[] PlusTexts = Enumerable.Range(0, 201).Select(i => "+" + i.ToString(Culture)).ToArray();
+
     /// <summary>A whole number in plain digits.</summary>
     public static string Whole(long x) => x.ToString(Culture);
 

@@ -121,6 +121,13 @@ public class Language
     // The menu's panels and notices: the no-save notice, the settings and chest panels' titles, the prize's
     // button and the loading caption.
     public string Menu_no_save_text = "";
+    public string Save_notice_title = "";
+    public string Save_restored_text = "";
+    public string Save_afresh_text = "";
+    public string Save_afresh_empty_text = "";
+    public string Save_notice_button = "";
+    public string Already_running_text = "";
+    public string Already_running_close_hint = "";
     public string Settings_title = "";
     public string Settings_language_text = "";
     /// <summary>The settings' comfort switches: reduced motion, full screen.</summary>
@@ -131,6 +138,8 @@ public class Language
 
     // The lose panel's key hint while the continue button is shown (Lose_keys_hint names only restart and menu).
     public string Lose_keys_hint_continue = "";
+    public string Continue_ready_keys_hint = "";
+    public string Continue_count_in_hint = "";
 
     // The challenge panels' labels: the claim button (menu rows and the run's result panel) and the panel's title.
     public string Challenge_claim_button = "";
@@ -147,6 +156,12 @@ public class Language
     public string Shop_panel_info_close_button = "";
     public string Shop_panel_not_saved_text = "";
 
+    /// <summary>What is missing for a price out of reach ({0}), in coins or in stars (a shop slot's line, the
+    /// replacement's question); and the price's place of a one-time item already bought.</summary>
+    public string Coins_short_text = "";
+    public string Stars_short_text = "";
+    public string Shop_panel_owned_text = "";
+
     // The first-run lesson's hints over the side panel to choose, and the banner of a new record.
     public string Lesson_hint_left = "";
     public string Lesson_hint_right = "";
@@ -154,12 +169,25 @@ public class Language
     /// <summary>The ready panel's text on the first run, in place of <see cref="Press_when_you_are_ready"/>: that a
     /// form can be chosen before the start.</summary>
     public string Lesson_ready_text = "";
+
+    /// <summary>The lesson's hint beside its crate: that a tap breaks it.</summary>
+    public string Lesson_crate_hint = "";
     public string New_record_text = "";
 
     // The words after the amount of a booster won from a surprise chest, one for each booster a chest gives.
     public string Surprise_chest_prize_COTTAW3 = "";
     public string Surprise_chest_prize_OTS1 = "";
     public string Surprise_chest_prize_crystal_breakers = "";
+
+    /// <summary>The lose panel's best line: "Best: {0}" ({0} the record), or, when the run set it, the new best.</summary>
+    public string Lose_best_text = "";
+    public string Lose_new_best_text = "";
+
+    /// <summary>The run's booster buttons: the names by position (the k-th name labels the k-th product with a
+    /// button), the label's format ({0} the count, {1} the name) and the control defrosts' count ({0}).</summary>
+    public string[] Booster_names = [];
+    public string Booster_button_text = "";
+    public string Control_defrosts_count_text = "";
 
     /// <summary>The language's plural rules: plural category ("zero", "one", "two", "few", "many") → the condition
     /// a count meets to fall in it, in the notation of the Unicode CLDR plural rules (see <see cref="PluralRules"/>);

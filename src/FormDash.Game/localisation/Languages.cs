@@ -76,10 +76,15 @@ public class Languages : Component
 
     private bool InList(int code) => code >= 0 && code < Lang.Length;
 
-    private Language Read(Language_info info)
+    private Language Read(Language_info info) => ReadPackaged(Runtime.Files, info, Report);
+
+    /// <summary>The texts of the packaged language file of <paramref name="info"/>, completed from the built-in
+    /// English; the built-in English under the entry's name when the file is missing, does not answer in time or does
+    /// not parse (each problem told to <paramref name="report"/> with the file's address).</summary>
+    public static Language ReadPackaged(IPackagedFiles files, Language_info info, Action<string, string>? report = null)
     {
         var address = "Languages/" + (info?.path ?? "") + ".json";
-        var read = Runtime.Files.Read(address);
+        var read = files.Read(address);
         // The read completes (with its text or an error); a reader that never answers counts as a failure
         // after the time limit rather than freezing the game.
         if (!read.IsDone)
@@ -91,21 +96,29 @@ public class Languages : Component
         var name = info?.path ?? "";
         if (!read.IsDone)
         {
-            Report(address, $"no answer within {ReadTimeLimit.TotalSeconds:0} s; the built-in English is shown");
+            report?.Invoke(address, $"no answer within {ReadTimeLimit.TotalSeconds:0} s; the built-in English is shown");
             return BuiltInLanguage.StandIn(name);
         }
         if (read.Error is not null || read.Text is null)
         {
-            Report(address, (read.Error ?? "no text") + "; the built-in English is shown");
+            report?.Invoke(address, (read.Error ?? "no text") + "; the built-in English is shown");
             return BuiltInLanguage.StandIn(name);
         }
         if (!LanguageFile.TryParse(read.Text, out var language, out var error))
         {
-            Report(address, error + "; the built-in English is shown");
+            report?.Invoke(address, error + "; the built-in English is shown");
             return BuiltInLanguage.StandIn(name);
         }
-        foreach (var problem in language.ReadRules()) Report(address + " " + problem, "left out");
+        foreach (var problem in language.ReadRules()) report?.Invoke(address + " " + problem, "left out");
         return BuiltInLanguage.Complete(language, name);
+    }
+
+    /// <summary>The texts of the device's language among the packaged ones (English when it is none of them), for
+    /// what is shown before any progress is read.</summary>
+    public static Language OfDevice(IPackagedFiles files, IDeviceLanguage device)
+    {
+        var list = Packaged();
+        return ReadPackaged(files, list[CodeForDevice(device.Name, list)]);
     }
 
     /// <summary>Files already reported as unusable: a choice reads two files, and a file read again in the same

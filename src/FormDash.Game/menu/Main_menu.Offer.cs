@@ -99,7 +99,10 @@ public partial class Main_menu
             sl.Grant(ref d.Coins, OfferReward, "the coins");
             ShowTotals();
             SaveProgress();
+            // The reward's moment: the sound, and both totals swell with sparks.
             Runtime.Sounds.Play("purchase");
+            Celebrate(Stars);
+            Celebrate(Coins);
             if (Offer_text is not null) Offer_text.Value = Words.Fill(Words.Offer_text_require, OfferRuns);
             return;
         }

@@ -63,6 +63,7 @@ public partial class Main_menu
         foreach (var obj in Controll_objects_other) obj.SetActive(true);
 
         if (Front_panel is not null) SetAnimatorTrigger(Front_panel, "Hide");   // 18.
+        ShowSaveNotice();
         StartSequenceMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Runtime.Metrics.Sample("menuStartMs", StartSequenceMs);
 
@@ -77,6 +78,14 @@ public partial class Main_menu
     private bool LoadProgress(out string reason)
     {
         reason = "the record just written could not be read back";
+        if (sl.TakeUnsaved())
+        {
+            // The last save did not reach the disk: what is in memory is newer than the file, and goes on.
+            Runtime.Log.Warning(GameLogSource.Menu, "The progress cannot be saved (the last save did not reach the disk); the menu goes on with the progress in memory");
+            IsProgressUnsaved = true;
+            _saveFailed = true;
+            return true;
+        }
         try { return sl.Load(); }
         catch (Exception e)
         {
@@ -91,7 +100,27 @@ public partial class Main_menu
     private void SaveProgress()
     {
         try { sl.Save(false); }
-        catch (Exception e) { ProgressNotSaved(e.Message); }
+        catch (Exception e)
+        {
+            ProgressNotSaved(e.Message);
+            return;
+        }
+        ProgressSaved();
+    }
+
+    /// <summary>The warning stands for a save that failed (in this menu, or before it and carried on), not for a
+    /// storage that keeps nothing it is given, which a write it takes proves nothing about.</summary>
+    private bool _saveFailed;
+
+    /// <summary>A save of the menu or of one of its panels reached the disk: everything earned is kept, and the
+    /// warning goes.</summary>
+    public void ProgressSaved()
+    {
+        if (!_saveFailed) return;
+        _saveFailed = false;
+        IsProgressUnsaved = false;
+        if (No_save_text is not null) No_save_text.GameObject.SetActive(false);
+        Runtime.Log.Write(GameLogSource.Menu, "The progress is saved again");
     }
 
     /// <summary>A save of the menu or of one of its panels failed: the change stays in memory, the menu says that
@@ -100,6 +129,7 @@ public partial class Main_menu
     {
         if (!IsProgressUnsaved) Runtime.Log.Warning(GameLogSource.Menu, $"The progress cannot be saved ({reason})");
         IsProgressUnsaved = true;
+        _saveFailed = true;
         if (No_save_text is not null) No_save_text.GameObject.SetActive(true);
     }
 

@@ -22,6 +22,19 @@ public partial class Main_menu : Component, IStart, IUpdate
     /// <summary>The totals shown on the menu.</summary>
     public Text? Coins, Stars, Record;
 
+    /// <summary>The sparks of a moment of the menu (a purchase, the offer's reward), over every panel.</summary>
+    public UiBurst? Burst;
+
+    /// <summary>A gain or a payment's moment on a total: its pill swells (its "Gain"), with sparks from it unless
+    /// <paramref name="burst"/> is off (the caller's own sparks show elsewhere).</summary>
+    public void Celebrate(Text? counter, bool burst = true)
+    {
+        var pill = counter?.Transform.Parent?.GameObject;
+        if (pill is null) return;
+        SetAnimatorTrigger(pill, "Gain");
+        if (burst) Burst?.Play(Ui.CentreOf(pill));
+    }
+
     /// <summary>Progress bar and percentage of the game scene's background load.</summary>
     public Image? LoadProgressBar;
     public Text? LoadProgressText;

@@ -14,7 +14,9 @@ internal static class MenuAnimations
     public static AnimatorController FrontPanel() =>
         new AnimatorController("Menu front panel")
             .State("Covered", Fade("Covered", 0.01f, (0, 1)).Curve("Blocker", AnimatedProperty.Active, (0, 1)))
-            .State("Hide", Fade("Hide", 0.3f, (0, 1), (0.3f, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0)))
+            // Its title goes first, so it never shows over the menu coming out from under it.
+            .State("Hide", Fade("Hide", 0.3f, (0, 1), (0.3f, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 1), (0.08f, 0)))
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)).Curve("Blocker", AnimatedProperty.Active, (0, 0)))
             .OnTrigger("Hide", "Hide", from: "Covered")
             .OnEnd("Hide", "Hidden");
@@ -41,18 +43,29 @@ internal static class MenuAnimations
             .OnTrigger("Close", "Close", from: "Open")
             .OnEnd("Close", "Closed");
 
-    /// <summary>The chest panel: "Open" and "Close"; "Open chest" lifts the lid while the prize shows, "Open chest
-    /// close" sets the next chest down, and "Close when no surprise chests" closes the panel when none is left.</summary>
+    /// <summary>Seconds the chest takes to open before its prize comes up: it rattles, swells, and its lid bursts
+    /// open in a flash of light.</summary>
+    public const float ChestOpening = 0.65f;
+
+    /// <summary>The chest panel: "Open" and "Close"; "Open chest" rattles the chest and bursts its lid open in a flash
+    /// (<see cref="ChestOpening"/>) as the prize comes up, "Open chest close" sets the next chest down, and "Close when
+    /// no surprise chests" closes the panel when none is left.</summary>
     public static AnimatorController ChestPanel() =>
         new AnimatorController("Surprise chest panel")
             .State("Closed", Fade("Closed", 0.01f, (0, 0)))
-            .State("Open", PanelOpen("Open").Curve("Card/Chest/Lid", AnimatedProperty.PositionY, (0, LidShut)))
-            .State("Open chest", new AnimationClip("Open chest", 0.35f)
-                .Curve("Card/Chest", AnimatedProperty.Scale, (0, 1), (0.12f, 1.15f), (0.35f, 1.05f))
-                .Curve("Card/Chest/Lid", AnimatedProperty.PositionY, (0, LidShut), (0.2f, LidOpen)))
+            .State("Open", PanelOpen("Open").Curve("Card/Chest/Lid", AnimatedProperty.PositionY, (0, LidShut))
+                .Curve("Card/Glow", AnimatedProperty.Alpha, (0, 0)))
+            .State("Open chest", new AnimationClip("Open chest", ChestOpening + 0.3f)
+                .Curve("Card/Chest", AnimatedProperty.PositionX, (0, 0), (0.06f, -16), (0.12f, 16), (0.18f, -14), (0.24f, 14), (0.3f, -10), (0.36f, 10), (0.42f, -5), (0.5f, 0))
+                .Curve("Card/Chest", AnimatedProperty.Scale, (0, 1), (0.45f, 1.12f), (0.55f, 0.94f), (ChestOpening, 1.18f), (ChestOpening + 0.3f, 1.05f))
+                .Curve("Card/Chest/Lid", AnimatedProperty.PositionY, (0, LidShut), (0.5f, LidShut), (ChestOpening, LidOpen))
+                .Curve("Card/Glow", AnimatedProperty.Alpha, (0, 0), (0.5f, 0), (ChestOpening, 1), (ChestOpening + 0.3f, 0.7f))
+                .Curve("Card/Glow", AnimatedProperty.Scale, (0, 0.2f), (0.5f, 0.2f), (ChestOpening, 1.5f), (ChestOpening + 0.3f, 1.2f)))
             .State("Open chest close", new AnimationClip("Open chest close", 0.3f)
                 .Curve("Card/Chest", AnimatedProperty.Scale, (0, 0.6f), (0.2f, 1.08f), (0.3f, 1))
-                .Curve("Card/Chest/Lid", AnimatedProperty.PositionY, (0, LidShut)))
+                .Curve("Card/Chest", AnimatedProperty.PositionX, (0, 0))
+                .Curve("Card/Chest/Lid", AnimatedProperty.PositionY, (0, LidShut))
+                .Curve("Card/Glow", AnimatedProperty.Alpha, (0, 0)))
             .State("Close", PanelClose("Close"))
             .State(Main_menu.CloseWhenNoSurpriseChests, PanelClose(Main_menu.CloseWhenNoSurpriseChests))
             .OnTrigger("Open", "Open", from: "Closed")
@@ -70,13 +83,16 @@ internal static class MenuAnimations
     /// <summary>Heights of the chest's lid, shut and lifted.</summary>
     public const float LidShut = 70f, LidOpen = 150f;
 
-    /// <summary>The prize panel: "Open" pops it in and reports when it is up; "Close" fades it and reports when it
-    /// is gone (the relay sets and clears the menu's prize flag).</summary>
+    /// <summary>The prize panel: "Open" waits while the chest opens (<see cref="ChestOpening"/>), then pops it in and
+    /// reports when it is up; "Close" fades it and reports when it is gone (the relay sets and clears the menu's prize
+    /// flag).</summary>
     public static AnimatorController PrizePanel() =>
         new AnimatorController("Surprise chest prize panel")
             .State("Closed", Fade("Closed", 0.01f, (0, 0)))
-            .State("Open", PanelOpen("Open").Curve("Card", AnimatedProperty.Scale, (0, 0.5f), (0.16f, 1.1f), (OpenLength, 1))
-                .Event(OpenLength, nameof(For_animator.SurpriseChestPanelPriseOpen)))
+            .State("Open", Fade("Open", ChestOpening + OpenLength, (0, 0), (ChestOpening, 0), (ChestOpening + OpenLength * 0.7f, 1))
+                .Curve("Card", AnimatedProperty.Scale, (0, 0.5f), (ChestOpening, 0.5f), (ChestOpening + 0.16f, 1.1f), (ChestOpening + OpenLength, 1))
+                .Curve("Card/Shine", AnimatedProperty.Scale, (0, 0.3f), (ChestOpening, 0.3f), (ChestOpening + OpenLength, 1.15f), (ChestOpening + OpenLength + 0.01f, 1))
+                .Event(ChestOpening + OpenLength, nameof(For_animator.SurpriseChestPanelPriseOpen)))
             .State("Close", PanelClose("Close").Event(CloseLength, nameof(For_animator.SurpriseChestPanelPriseClose)))
             .OnTrigger("Open", "Open", from: "Closed")
             .OnTrigger("Close", "Close", from: "Open")

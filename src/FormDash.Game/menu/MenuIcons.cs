@@ -84,13 +84,16 @@ internal static class MenuIcons
         Ui.Panel(icon, "South", 0, -13, 44, 4, Ui.Paper, ImageShape.Rectangle);
     }
 
-    /// <summary>The three forms standing on a strip of track.</summary>
+    /// <summary>A stretch of track seen from above: two rails on their sleepers, with a gate's wall across its far end
+    /// and the cube on its way to it.</summary>
     public static void Tracks(SceneObject icon)
     {
-        Ui.Panel(icon, "Track", 0, -28, 84, 10, Ui.Paper, ImageShape.Rectangle);
-        Ui.Panel(icon, "Pillar", -28, 2, 16, 50, Palette.OfForm(Form.Pillar), ImageShape.Rectangle);
-        Ui.Panel(icon, "Cube", 0, -6, 30, 34, Palette.OfForm(Form.Cube), ImageShape.Rectangle);
-        Ui.Panel(icon, "Slab", 29, -14, 26, 18, Palette.OfForm(Form.Slab), ImageShape.Rectangle);
+        for (var i = 0; i < 5; i++) Ui.Panel(icon, "Sleeper " + i, 0, -40 + 18 * i, 60, 8, Ui.Gold, radius: 3);
+        Ui.Panel(icon, "Left rail", -20, 0, 8, 92, Ui.Paper, radius: 3);
+        Ui.Panel(icon, "Right rail", 20, 0, 8, 92, Ui.Paper, radius: 3);
+        Ui.Panel(icon, "Wall", 0, 38, 76, 14, Color.Hex("3B4660"), radius: 4);
+        Ui.Panel(icon, "Hole", 0, 38, 20, 14, Palette.OfForm(Form.Cube), ImageShape.Rectangle);
+        Ui.Panel(icon, "Cube", 0, -18, 22, 22, Palette.OfForm(Form.Cube), radius: 4).Border = Ui.Paper;
     }
 
     /// <summary>A chest: a brown box with a golden band and a lid child named "Lid" that its animations lift.</summary>

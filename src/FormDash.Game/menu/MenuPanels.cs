@@ -110,6 +110,9 @@ internal static class MenuPanels
         mm.SurpriseChestPanel = panel;
         texts.Chest_title = Title(card, "Title", 380, "");
         Close(card, "Chest close button", 820, 960, mm, mm.CloseSurpriseChestPanel);
+        // The flash of light the lid bursts open in, behind the chest.
+        var glow = Ui.Panel(card, "Glow", 0, 90, 420, 420, Ui.Gold.WithAlpha(0.55f), ImageShape.Circle);
+        glow.GameObject.AddComponent(new CanvasGroup { Alpha = 0 });
         MenuIcons.Chest(card, "Chest", 0, 40, 1.3f);
         var badge = Ui.Panel(card, "Count badge", 150, 170, 120, 120, Ui.Danger, ImageShape.Circle);
         badge.Border = Ui.Paper;
@@ -123,6 +126,9 @@ internal static class MenuPanels
         var (panel, card) = Panel(canvas, "Prize panel", 780, 640, MenuAnimations.PrizePanel());
         panel.AddComponent(new For_animator { MM = mm });
         mm.SurpriseChestPanelPrise = panel;
+        // A shine behind the prize's picture, swelling out as it comes up.
+        var shine = Ui.Panel(card, "Shine", 0, 170, 300, 300, Ui.Gold.WithAlpha(0.2f), ImageShape.Circle);
+        Ui.Panel(shine.GameObject, "Core", 0, 0, 190, 190, Ui.Gold.WithAlpha(0.28f), ImageShape.Circle);
         mm.SurpriseChestPrizePicture = PrizePicture(card);
         mm.SurpriseChestPanelPriseText = Ui.Label(card, "Prize text", 0, 0, 700, 180, "", 60, Ui.Paper, bold: true);
         var collect = Ui.Button(card, "Prize close button", 0, -210, 420, 140, Ui.Accent, "", 56, mm.CloseSurpriseChestPanelPrise);
@@ -149,6 +155,21 @@ internal static class MenuPanels
         BoosterPictures.Boosters(icon, look.BoosterLook);
         look.Show(1);
         return look;
+    }
+
+    /// <summary>The notice that a damaged save file was mended: a title, the text (filled when it opens) and the button
+    /// that closes it, registered for Escape.</summary>
+    public static void SaveNotice(SceneObject canvas, Main_menu mm, MenuTexts texts)
+    {
+        const float width = 900, height = 660;
+        var (panel, card) = Panel(canvas, "Save notice panel", width, height, MenuAnimations.Panel("Save notice panel"));
+        mm.Save_notice_panel = panel;
+        texts.Save_notice_title = Ui.Label(card, "Title", 0, height / 2 - 100, width - 80, 110, BuiltInLanguage.English.Save_notice_title, 60, Ui.Gold, bold: true);
+        texts.Save_notice_title.Wrap = false;
+        mm.Save_notice_text = Ui.Label(card, "Text", 0, 20, width - 100, 330, "", 44, Ui.Paper);
+        var ok = Ui.Button(card, "Save notice button", 0, -height / 2 + 110, 360, 130, Ui.Accent, BuiltInLanguage.English.Save_notice_button, 56, mm.CloseSaveNotice);
+        texts.Save_notice_button = Ui.LabelOf(ok);
+        mm.Close_buttons.Add(ok);
     }
 
     /// <summary>A panel root (faded by its animator through a canvas group), a backdrop that takes every touch, and

@@ -18,6 +18,9 @@ public static class MenuScene
     /// <summary>Height of the icon row and its buttons' size and spacing.</summary>
     private const float RowY = -600, IconSize = 128, IconStep = 146;
 
+    /// <summary>The offer's place, right of the body running behind the menu.</summary>
+    public const float OfferX = 300;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var runtime = scene.Runtime;
@@ -45,7 +48,7 @@ public static class MenuScene
         IconRow(canvas, mm);
         Ui.Panel(canvas, "Keys backdrop", 0, -760, 760, 72, Ui.Paper.WithAlpha(0.78f), radius: 36);
         texts.Keys = Ui.Label(canvas, "Keys", 0, -760, 720, 60, BuiltInLanguage.English.Menu_keys_hint, 36, Color.Hex("3B4660"));
-        texts.No_save = Ui.Label(canvas, "No save", 0, -850, 960, 70, "", 36, Ui.Danger, bold: true);
+        texts.No_save = Ui.Warning(canvas, "No save", 0, -850, 960, 70, "", 36);
         mm.No_save_text = texts.No_save;
         texts.No_save.GameObject.SetActive(false);
         var dev = Ui.Button(canvas, "Save and load button", -300, -900, 440, 90, Color.Hex("56617A"), "DEV  save & load ×1000", 32, mm.SaveAndLoad);
@@ -57,6 +60,7 @@ public static class MenuScene
         MenuPanels.Settings(panels, mm, texts);
         MenuPanels.Chest(panels, mm, texts);
         MenuPanels.Prize(panels, mm, texts);
+        MenuPanels.SaveNotice(panels, mm, texts);
         ShopPanelBuilder.Build(panels, mm, mm.sp);
         if (mm.cp is not null)
         {
@@ -65,6 +69,8 @@ public static class MenuScene
             mm.cp.n!.MGS = mm.cp;
         }
         yield return 0.8f;
+
+        mm.Burst = UiBurst.Build(Ui.Canvas(scene, "Burst canvas", sortOrder: 30));
 
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
         FrontPanel(cover, mm);
@@ -87,6 +93,8 @@ public static class MenuScene
         MenuIcons.Coin(coins, -150, 74);
         mm.Coins = Ui.Label(coins, "Coins", 50, 0, 280, 100, "0", 64, Ui.Paper, bold: true, align: TextAlign.Left);
         coins.AddComponent(new Animator { Controller = ChallengeAnimations.CoinsShort() });
+        // At the top right, under the coins, while the sound is muted.
+        Ui.Anchored(MuteSign.Build(canvas, 480, 740), UiAnchor.TopRight);
         _ = texts;
     }
 
@@ -114,9 +122,10 @@ public static class MenuScene
         badge.Border = Ui.Paper;
         mm.Chests_badge_text = Ui.Label(badge.GameObject, "Count", 0, 0, 70, 60, "", 40, Ui.Paper, bold: true);
 
-        Ui.Panel(canvas, "Offer backdrop", 60, -40, 530, 118, Ui.Shade.WithAlpha(0.6f), radius: 30);
-        mm.Offer_text = Ui.Label(canvas, "Offer text", 60, -40, 500, 110, "", 38, Ui.Paper, bold: true);
-        mm.Offer_button = Ui.Button(canvas, "Offer button", 60, -150, 340, 100, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);
+        // The offer stands at the right, clear of the body that runs behind the menu (left of the middle, over Play).
+        Ui.Panel(canvas, "Offer backdrop", OfferX, -60, 440, 118, Ui.Shade.WithAlpha(0.6f), radius: 30);
+        mm.Offer_text = Ui.Label(canvas, "Offer text", OfferX, -60, 410, 110, "", 36, Ui.Paper, bold: true);
+        mm.Offer_button = Ui.Button(canvas, "Offer button", OfferX, -172, 320, 96, Color.Hex("8E5CF0"), "Watch", 44, mm.Accept_offer);
     }
 
     /// <summary>The large Play button, and over it the game scene's load progress once it is pressed.</summary>

@@ -3,10 +3,11 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The menu's fixed labels that follow the chosen language: the tagline, the play label, the keys hint,
-/// the record's caption, the no-save notice, the panels' titles and the loading caption.</summary>
+/// the record's caption, the no-save notice, the panels' titles, the loading caption and the damaged save's notice.</summary>
 public sealed class MenuTexts : Component
 {
     public Text? Tagline, Play, Keys, Best, No_save, Settings_title, Language_caption, Chest_title, Prize_button, Loading;
+    public Text? Save_notice_title, Save_notice_button;
 
     /// <summary>The play sign before the language's word.</summary>
     public static string PlayLabel(string word) => "▶  " + word;
@@ -24,6 +25,8 @@ public sealed class MenuTexts : Component
         Set(Chest_title, texts.Surprise_chest_panel_title);
         Set(Prize_button, texts.Surprise_chest_prize_button);
         Set(Loading, texts.Menu_loading_text);
+        Set(Save_notice_title, texts.Save_notice_title);
+        Set(Save_notice_button, texts.Save_notice_button);
     }
 
     private static void Set(Text? label, string value)

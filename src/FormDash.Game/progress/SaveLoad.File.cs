@@ -13,40 +13,80 @@ public partial class SaveLoad
     private const int BaseMin = 1, BaseMaxExclusive = 10_000_000;
 
     /// <summary>Replaces the in-memory record and the file-side copy from the save file, under a new base.
-    /// True: the file was read and its seal holds. False: the file was missing, empty, unreadable or rejected,
-    /// and the default record (all progress at zero) has been made and written in its place.</summary>
+    /// True: the file was read and its seal holds, or it was damaged and the copy of the save before it was read and
+    /// written in its place. False: the file was missing, or damaged without a good copy, and the default record (all
+    /// progress at zero) has been made and written in its place. A damaged file (empty, cut, garbage, too large, or
+    /// failing its seal) is kept aside under a dated name before anything is written over it (<see cref="Mend"/>).
+    /// A failure of the storage itself while reading reaches the caller, and the file is then not written over
+    /// before it has been kept aside (<see cref="SaveState.FileUnread"/>).</summary>
     public bool Load()
     {
         data = new Data();
         loadeddata = new DataLoaded();
         ToSave = Path.Combine(Storage.Folder, FileName);
+        var state = State;
 
-        // Failures of the storage itself reach the caller: they say nothing about the file's content.
-        string? text = Storage.Exists(FileName) ? Storage.ReadAllText(FileName, MaxFileBytes) : "";
-        if (text is null)
-        {
-            Log.Warning(GameLogSource.Save, $"The save file {FileName} is larger than {MaxFileBytes / 1024} KB, which no save is: it is damaged and replaced by a fresh record");
-            return WriteDefault();
-        }
-        if (text.Length == 0) return WriteDefault();
-
+        bool exists;
+        string? text;
         try
         {
-            loadeddata = SaveFileCodec.Decode(text);
-            // Files written before the offer counter existed lack it; it starts at true value 0.
-            if (loadeddata.Trys_for_offer == 0) loadeddata.Trys_for_offer = loadeddata.startCount;
-            if (!Check()) return WriteDefault();
+            exists = Storage.Exists(FileName);
+            text = exists ? Storage.ReadAllText(FileName, MaxFileBytes) : "";
         }
         catch (Exception)
         {
-            // Anything unreadable, or a failure to write the default after a rejected file: one more default
-            // record, whose write failure reaches the caller.
-            return WriteDefault();
+            // Failures of the storage itself say nothing about the file's content: they reach the caller, and the file
+            // is left as it is.
+            state.FileUnread = true;
+            throw;
         }
+        state.FileUnread = false;
+        if (!exists) return WriteDefault();
 
-        CopyFromFile();
-        Log.Write(GameLogSource.Save, "Load");
-        return true;
+        string reason;
+        if (text is null) reason = $"it is larger than {MaxFileBytes / 1024} KB, which no save is";
+        else if (text.Length == 0) reason = "it is empty";
+        else if (TryRead(text, out var read, out reason))
+        {
+            loadeddata = read!;
+            CopyFromFile();
+            Log.Write(GameLogSource.Save, "Load");
+            return true;
+        }
+        return Mend(reason, keepAside: text is not { Length: 0 }, text, sealFailed: reason == SealDoesNotHold);
+    }
+
+    private const string SealDoesNotHold = "its seal does not hold";
+
+    /// <summary>Decodes, parses and checks a save file's text. False, with the reason, when it is not a sealed save.</summary>
+    private bool TryRead(string text, out DataLoaded? read, out string reason)
+    {
+        read = null;
+        var kept = loadeddata;
+        try
+        {
+            var file = SaveFileCodec.Decode(text);
+            // Files written before the offer counter existed lack it; it starts at true value 0.
+            if (file.Trys_for_offer == 0) file.Trys_for_offer = file.startCount;
+            loadeddata = file;
+            if (!Check())
+            {
+                reason = SealDoesNotHold;
+                return false;
+            }
+            read = file;
+            reason = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            reason = $"it cannot be read as a save: {e.Message}";
+            return false;
+        }
+        finally
+        {
+            loadeddata = kept;
+        }
     }
 
     /// <summary>After a load that the storage broke off (an unreadable file, a refused write): makes sure a record
@@ -78,7 +118,20 @@ public partial class SaveLoad
         data.SaveNum = data.SaveNum + 1;
         Sec();
         var content = SaveFileCodec.Encode(loadeddata);
-        Storage.Replace(FileName, content);
+        var state = State;
+        try
+        {
+            // A file that could not be read is not written over before it is kept aside.
+            if (state.FileUnread) KeepUnreadAside();
+            Storage.Replace(FileName, content, keepPrevious: true);
+        }
+        catch (Exception)
+        {
+            // The scenes go on with this record, and every later save point tries again.
+            state.Unsaved = data;
+            throw;
+        }
+        state.Unsaved = null;
         if (GameObject?.Scene is { } scene)
         {
             scene.Runtime.Metrics.Increment("saves");

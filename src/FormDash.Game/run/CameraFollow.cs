@@ -5,7 +5,9 @@ namespace FormDash.Game;
 
 /// <summary>Keeps the camera behind and above its target, looking a little ahead of it, and follows the target's
 /// run along z (the sideways position stays on the track's middle). As the run's speed grows the field of view
-/// widens, so the speed is felt and more of the track ahead shows (not with reduced motion).</summary>
+/// widens, so the speed is felt and more of the track ahead shows (not with reduced motion). At a crash it moves in a
+/// little, lower and to the side, onto the body against what it struck, and goes back when the run goes on (not
+/// with reduced motion either).</summary>
 public sealed class CameraFollow : Component, IStart, IUpdate
 {
     /// <summary>The camera's place relative to the body in the game scene.</summary>
@@ -28,7 +30,16 @@ public sealed class CameraFollow : Component, IStart, IUpdate
     /// <summary>The point looked at, relative to the target.</summary>
     public Vector3 LookAt = new(0, 0f, 5.2f);
 
+    /// <summary>Where the camera stands and looks, relative to the target, once it has moved in on a crash.</summary>
+    public static readonly Vector3 CrashOffset = new(0.9f, 2.5f, -3.1f), CrashLookAt = new(0, 0.45f, 1.4f);
+
+    /// <summary>Seconds the move in on a crash takes, and the move back when the run goes on.</summary>
+    public const float CrashMoveTime = 0.55f, CrashReturnTime = 0.3f;
+
     private Camera? _camera;
+
+    /// <summary>How far the camera has moved in on a crash, 0 to 1.</summary>
+    private float _crash;
 
     public void Start()
     {
@@ -45,14 +56,26 @@ public sealed class CameraFollow : Component, IStart, IUpdate
     private void Follow()
     {
         if (Target is null) return;
+        var crash = CrashMove();
+        var offset = Vector3.Lerp(Offset, CrashOffset, crash);
+        var look = Vector3.Lerp(LookAt, CrashLookAt, crash);
         var z = Target.Position.Z;
-        var eye = new Vector3(Offset.X, Offset.Y, z + Offset.Z);
-        var at = new Vector3(LookAt.X, LookAt.Y, z + LookAt.Z);
+        var eye = new Vector3(offset.X, offset.Y, z + offset.Z);
+        var at = new Vector3(look.X, look.Y, z + look.Z);
         Transform.Position = eye;
         Transform.Rotation = LookRotation(Vector3.Normalize(at - eye));
         // With reduced motion the view keeps its first width whatever the speed.
         if (Run is not null && _camera is not null)
             _camera.FieldOfView = Runtime.Comfort.ReducedMotion ? BaseFieldOfView : FieldOfViewAt(Run.Speed);
+    }
+
+    /// <summary>Steps the move in on a crash by the frame's game time and answers how far it has come, eased.</summary>
+    private float CrashMove()
+    {
+        var lost = Run is { CrashInView: true } && !Runtime.Comfort.ReducedMotion;
+        var dt = Time.DeltaTime;
+        _crash = lost ? MathF.Min(1f, _crash + dt / CrashMoveTime) : MathF.Max(0f, _crash - dt / CrashReturnTime);
+        return _crash * _crash * (3 - 2 * _crash);
     }
 
     /// <summary>The rotation that turns +z onto <paramref name="forward"/> with +y kept up.</summary>

@@ -4,7 +4,8 @@ namespace FormDash.Game;
 
 /// <summary>The control panel at the bottom: three slots (left, middle, right) each holding a form panel that shows
 /// its form's silhouette in the form's colour. The middle slot is the worn form; tapping a side slot (or the
-/// arrow keys, A and D) chooses that form. Panels move between the slots as forms are swapped.</summary>
+/// arrow keys, A and D) chooses that form. Panels move between the slots as forms are swapped. A freeze frosts the
+/// three panels over: an icy layer that melts from the top as the freeze runs out, with the seconds left on it.</summary>
 internal static class ControlPanelBuilder
 {
     public const float PanelY = -780f;
@@ -24,6 +25,30 @@ internal static class ControlPanelBuilder
         mgs.Left_panel = FormPanel(left, Form.Pillar);
         mgs.Middle_panel = FormPanel(middle, Form.Cube);
         mgs.Right_panel = FormPanel(right, Form.Slab);
+        Frost(control, mgs);
+    }
+
+    /// <summary>The frost over the panels: the freeze's image (its fill is the share of the freeze left) with a
+    /// frosted pane over each slot, and the freeze's seconds over the middle one. Drawn over the slots, it takes no
+    /// touches: the controls are refused while frozen anyway.</summary>
+    private static void Frost(SceneObject control, MainGameScript mgs)
+    {
+        var frost = Ui.Panel(control, "Frost", 0, 0, 1040, 270, Palette.Ice.WithAlpha(0.22f), radius: 44);
+        frost.FillMethod = FillMethod.Vertical;
+        frost.FillAmount = 0;
+        var panes = new List<Image>();
+        foreach (var x in new[] { -GameAnimations.SlotX, 0f, GameAnimations.SlotX })
+        {
+            var pane = Ui.Panel(frost.GameObject, "Pane", x, 0, 288, 238, Palette.Ice.WithAlpha(0.62f), radius: 36);
+            pane.Border = Color.Hex("F2FCFF");
+            pane.FillMethod = FillMethod.Vertical;
+            panes.Add(pane);
+            Ui.Label(pane.GameObject, "Flake", x < 0 ? -96 : 96, 74, 60, 60, "❄", 48, Color.Hex("FFFFFF"), bold: true);
+        }
+        mgs.Control_freezer_timer_image = frost;
+        mgs.Control_freezer_timer_text = Ui.Label(frost.GameObject, "Freeze time", 0, 0, 260, 110, "", 76, Ui.Ink, bold: true);
+        frost.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
+        frost.GameObject.AddComponent(new FrostLook { Frost = frost, Panes = panes.ToArray() });
     }
 
     private static SceneObject Slot(SceneObject control, string name, float x, bool worn, string arrow, Action? choose)

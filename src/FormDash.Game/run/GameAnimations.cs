@@ -12,10 +12,15 @@ internal static class GameAnimations
     public const float SlotX = 340f;
 
     /// <summary>Counter panels' resting height on screen and their height when tucked away above it.</summary>
-    public const float CounterShownY = 860f, CounterHiddenY = 1100f;
+    public const float CounterShownY = HudPanels.TopRowY, CounterHiddenY = 1100f;
 
-    /// <summary>Length of the first stage of a form swap; its event makes the swap.</summary>
-    public const float SwapStage1 = 0.1f;
+    /// <summary>Length of the first stage of a form swap. The stage is only its event, which makes the swap as the
+    /// stage starts, so the body wears the chosen form in the frame of the press; the second stage carries the
+    /// panels' movement.</summary>
+    public const float SwapStage1 = 0f;
+
+    /// <summary>Length of the second stage of a form swap: the two panels glide into their new places.</summary>
+    public const float SwapStage2 = 0.2f;
 
     public static AnimatorController Body() =>
         new AnimatorController("Body")
@@ -24,32 +29,36 @@ internal static class GameAnimations
                 .Curve("Cube/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.024f), (0.5f, 0))
                 .Curve("Slab/Look", AnimatedProperty.PositionY, (0, 0), (0.25f, 0.016f), (0.5f, 0)));
 
-    /// <summary>The control panel: a choice's first stage draws the chosen side slot and the middle slot together
-    /// and ends with the event that swaps the panels; the second stage brings them home with a small pop.</summary>
+    /// <summary>The control panel: a choice's first stage holds the slots at home and, at its very start, raises the
+    /// event that swaps the panels (and the worn form). The second stage shows the swap: the two panels stand already
+    /// crossed, the chosen one near the middle, and spring home with a small pop, so the worn form is the one nearest
+    /// the middle from the frame of the press on. Any choice may cut the second stage short: the slots then jump home
+    /// and the next swap springs from there.</summary>
     public static AnimatorController ControlPanel()
     {
-        AnimationClip Stage1(string name, string side, float sideX, string evt) =>
-            Slots(new AnimationClip(name, SwapStage1), side, (sideX, sideX * 0.74f), (0f, sideX * 0.26f), (1f, 0.75f))
-                .Event(SwapStage1, evt);
+        AnimationClip Stage1(string name, string evt) => Home(new AnimationClip(name, SwapStage1)).Event(0, evt);
         AnimationClip Stage2(string name, string side, float sideX)
         {
-            var clip = new AnimationClip(name, 0.22f);
+            const float settled = SwapStage2 * 0.7f;
+            var clip = new AnimationClip(name, SwapStage2);
+            clip.Curve("Middle slot", AnimatedProperty.PositionX, (0, sideX * 0.3f), (settled, 0));
+            clip.Curve(side, AnimatedProperty.PositionX, (0, sideX * 0.7f), (settled, sideX));
             foreach (var slot in new[] { side, "Middle slot" })
-                clip.Curve(slot, AnimatedProperty.Scale, (0, 0.75f), (0.12f, 1.12f), (0.22f, 1f));
-            clip.Curve(side, AnimatedProperty.PositionX, (0, sideX * 0.74f), (0.14f, sideX));
-            clip.Curve("Middle slot", AnimatedProperty.PositionX, (0, sideX * 0.26f), (0.14f, 0));
+                clip.Curve(slot, AnimatedProperty.Scale, (0, 0.8f), (SwapStage2 * 0.6f, 1.1f), (SwapStage2, 1f));
             return Still(clip, side == "Left slot" ? "Right slot" : "Left slot", -sideX);
         }
         return new AnimatorController("Control panel")
             .State("Idle")
-            .State("Left 1", Stage1("Left choose stage 1", "Left slot", -SlotX, "LeftChooseStage1Complete"))
+            .State("Left 1", Stage1("Left choose stage 1", "LeftChooseStage1Complete"))
             .State("Left 2", Stage2("Left choose stage 2", "Left slot", -SlotX))
-            .State("Right 1", Stage1("Right choose stage 1", "Right slot", SlotX, "RightChooseStage1Complete"))
+            .State("Right 1", Stage1("Right choose stage 1", "RightChooseStage1Complete"))
             .State("Right 2", Stage2("Right choose stage 2", "Right slot", SlotX))
             .OnTrigger("Left choose stage 1", "Left 1")
             .OnTrigger("Left choose stage 2", "Left 2")
             .OnTrigger("Right choose stage 1", "Right 1")
             .OnTrigger("Right choose stage 2", "Right 2")
+            .OnEnd("Left 1", "Idle")
+            .OnEnd("Right 1", "Idle")
             .OnEnd("Left 2", "Idle")
             .OnEnd("Right 2", "Idle");
     }
@@ -123,6 +132,11 @@ internal static class GameAnimations
         new AnimatorController("Lesson hint")
             .State("Bob", new AnimationClip("Bob", 0.9f, loop: true).Curve("Arrow", AnimatedProperty.PositionY, (0, -95f), (0.45f, -120f), (0.9f, -95f)));
 
+    /// <summary>The lesson's hint beside its crate: its arrow nudges toward the crate.</summary>
+    public static AnimatorController LessonCrateHint() =>
+        new AnimatorController("Lesson crate hint")
+            .State("Nudge", new AnimationClip("Nudge", 0.8f, loop: true).Curve("Arrow", AnimatedProperty.PositionX, (0, 130f), (0.4f, 152f), (0.8f, 130f)));
+
     /// <summary>The start panel: "Start" brings it in and it breathes while it waits; "Hide" fades it out.</summary>
     public static AnimatorController StartPanel() =>
         new AnimatorController("Start panel")
@@ -136,23 +150,39 @@ internal static class GameAnimations
             .OnEnd("Start", "Waiting")
             .OnEnd("Hide", "Hidden");
 
-    /// <summary>The bottom message panel: "Show" shows a message for a few seconds, "Hide" clears it.</summary>
+    /// <summary>The message panel, a notice of the band at the top (<see cref="NoticeBand"/>): "Show" waits for the
+    /// band to be free, then shows the message for a few seconds; a new message while one shows holds it a little
+    /// longer; "Hide" clears it.</summary>
     public static AnimatorController DownPanel() =>
         new AnimatorController("Down panel")
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
+            .State(NoticeBand.Waiting, Fade(NoticeBand.Waiting, 0.01f, (0, 0)))
             .State("Show", Fade("Show", 3f, (0, 0), (0.2f, 1), (2.7f, 1), (3f, 0)).Curve("", AnimatedProperty.Scale, (0, 0.9f), (0.2f, 1)))
+            .State("Show again", Fade("Show again", 2.8f, (0, 1), (2.5f, 1), (2.8f, 0)).Curve("", AnimatedProperty.Scale, (0, 1.06f), (0.15f, 1)))
             .State("Hide", Fade("Hide", 0.2f, (0, 1), (0.2f, 0)))
-            .OnTrigger("Show", "Show")
+            .OnTrigger("Show", NoticeBand.Waiting, from: "Hidden")
+            .OnTrigger("Show", NoticeBand.Waiting, from: "Hide")
+            .OnTrigger("Show", "Show again", from: "Show")
+            .OnTrigger("Show", "Show again", from: "Show again")
+            .OnTrigger(NoticeBand.Go, "Show", from: NoticeBand.Waiting)
             .OnTrigger("Hide", "Hidden", from: "Hidden")
+            .OnTrigger("Hide", "Hidden", from: NoticeBand.Waiting)
             .OnTrigger("Hide", "Hide")
             .OnEnd("Show", "Hidden")
+            .OnEnd("Show again", "Hidden")
             .OnEnd("Hide", "Hidden");
 
-    /// <summary>The lose panel: pops in on "Show", fades on "Hide".</summary>
+    /// <summary>Seconds the view holds on a crash before the lose panel comes in: the body's crash in view, the
+    /// camera's short move towards it (<see cref="CameraFollow"/>), the crash sound.</summary>
+    public const float CrashHold = 0.7f;
+
+    /// <summary>The lose panel: on "Show" it waits out <see cref="CrashHold"/>, transparent (so it takes no touch and
+    /// no key yet), then pops in; it fades on "Hide".</summary>
     public static AnimatorController LosePanel() =>
         new AnimatorController("Lose panel")
             .State("Hidden", Fade("Hidden", 0.01f, (0, 0)))
-            .State("Show", Fade("Show", 0.3f, (0, 0), (0.2f, 1)).Curve("", AnimatedProperty.Scale, (0, 0.85f), (0.2f, 1.03f), (0.3f, 1)))
+            .State("Show", Fade("Show", CrashHold + 0.3f, (0, 0), (CrashHold, 0), (CrashHold + 0.2f, 1))
+                .Curve("", AnimatedProperty.Scale, (0, 0.85f), (CrashHold, 0.85f), (CrashHold + 0.2f, 1.03f), (CrashHold + 0.3f, 1)))
             .State("Hide", Fade("Hide", 0.2f, (0, 1), (0.2f, 0)))
             .OnTrigger("Show", "Show")
             .OnTrigger("Hide", "Hidden", from: "Hidden")
@@ -179,9 +209,16 @@ internal static class GameAnimations
     /// restarts the run or lets the menu take over; "Hide" uncovers it.</summary>
     public static AnimatorController FrontPanel() =>
         new AnimatorController("Front panel")
-            .State("Covered", Fade("Covered", 0.01f, (0, 1)))
-            .State("Show", Fade("Show", 0.35f, (0, 0), (0.35f, 1)).Event(0.35f, "FronPanelShowAnimComplete"))
-            .State("Hide", Fade("Hide", 0.4f, (0, 1), (0.4f, 0)))
+            .State("Covered", Fade("Covered", 0.01f, (0, 1)).Curve("Title", AnimatedProperty.Alpha, (0, 1)).Curve("Forms", AnimatedProperty.Alpha, (0, 1)))
+            // Its texts come in only once it hides the screen under it, and go first when it lifts, so they never
+            // show over the panels of the screen it covers.
+            .State("Show", Fade("Show", 0.35f, (0, 0), (0.35f, 1))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 0), (0.26f, 0), (0.35f, 1))
+                .Curve("Forms", AnimatedProperty.Alpha, (0, 0), (0.26f, 0), (0.35f, 1))
+                .Event(0.35f, "FronPanelShowAnimComplete"))
+            .State("Hide", Fade("Hide", 0.4f, (0, 1), (0.4f, 0))
+                .Curve("Title", AnimatedProperty.Alpha, (0, 1), (0.08f, 0))
+                .Curve("Forms", AnimatedProperty.Alpha, (0, 1), (0.08f, 0)))
             .OnTrigger("Show", "Show")
             .OnTrigger("Hide", "Hide");
 
@@ -196,14 +233,9 @@ internal static class GameAnimations
     private static AnimationClip Fade(string name, float length, params (float T, float A)[] keys) =>
         new AnimationClip(name, length).Curve("", AnimatedProperty.Alpha, keys);
 
-    private static AnimationClip Slots(AnimationClip clip, string side, (float From, float To) sideX, (float From, float To) middleX, (float From, float To) scale)
-    {
-        clip.Curve(side, AnimatedProperty.PositionX, (0, sideX.From), (clip.Length, sideX.To));
-        clip.Curve("Middle slot", AnimatedProperty.PositionX, (0, middleX.From), (clip.Length, middleX.To));
-        clip.Curve(side, AnimatedProperty.Scale, (0, scale.From), (clip.Length, scale.To));
-        clip.Curve("Middle slot", AnimatedProperty.Scale, (0, scale.From), (clip.Length, scale.To));
-        return Still(clip, side == "Left slot" ? "Right slot" : "Left slot", side == "Left slot" ? SlotX : -SlotX);
-    }
+    /// <summary>Holds all three slots at home.</summary>
+    private static AnimationClip Home(AnimationClip clip) =>
+        Still(Still(Still(clip, "Middle slot", 0), "Left slot", -SlotX), "Right slot", SlotX);
 
     /// <summary>Holds the slot a clip does not move at home, so an interrupted swap never leaves it astray.</summary>
     private static AnimationClip Still(AnimationClip clip, string slot, float x) =>

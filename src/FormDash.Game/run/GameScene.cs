@@ -57,8 +57,9 @@ public static class GameScene
         yield return 0.8f;
         var cover = Ui.Canvas(scene, "Cover canvas", sortOrder: 100);
         RunPanels.Build(hud, cover, mgs, texts);
+        ContinuePanels.Build(scene, hud, mgs, texts);
         var results = ResultPanelBuilder.Build(hud, mgs, texts);
-        mgs.Control_defrosts_text!.GameObject.AddComponent(new GivesWayLabel { Cover = results.GetComponent<CanvasGroup>() });
+        hud.AddComponent(new NoticeBand { Notices = [mgs.Down_panel, results] });
         KeyControls.Bind(scene, mgs);
         PausePanelBuilder.Build(scene, hud, mgs, texts);
         yield return 1f;

@@ -4,7 +4,7 @@ namespace FormDash.Game;
 
 /// <summary>The game scene's fixed labels that follow the chosen language: the lose panel's restart and menu
 /// buttons and its key hint, the start panel's key hint, the caption beside the record, the cover's form
-/// names and the line that progress cannot be saved. The scene builder sets the fields; <see cref="Apply"/> fills them.</summary>
+/// names, the line that progress cannot be saved, and the video continue's ready panel and the count-in's line. The scene builder sets the fields; <see cref="Apply"/> fills them.</summary>
 public sealed class GameSceneTexts : Component
 {
     public Text? Restart_button;
@@ -17,6 +17,9 @@ public sealed class GameSceneTexts : Component
     public Text? Pause_title;
     public Text? Pause_hint;
     public Text? No_save;
+    public Text? Ready_text;
+    public Text? Ready_keys_hint;
+    public Text? Count_in_hint;
 
     /// <summary>The lose panel's key hint without and with the continue button (see <see cref="LosePanelLayout"/>).</summary>
     public string Lose_hint { get; private set; } = BuiltInLanguage.English.Lose_keys_hint;
@@ -39,6 +42,9 @@ public sealed class GameSceneTexts : Component
         SetText(Pause_title, texts.Pause_title);
         SetText(Pause_hint, texts.Pause_hint);
         SetText(No_save, texts.Menu_no_save_text);
+        SetText(Ready_text, texts.Press_when_you_are_ready);
+        SetText(Ready_keys_hint, texts.Continue_ready_keys_hint);
+        SetText(Count_in_hint, texts.Continue_count_in_hint);
     }
 
     private static void SetText(Text? label, string value)

@@ -3,8 +3,8 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The game scene's keys, each standing for the control a player would tap: Left/A and Right/D the side
-/// slots of the control panel, Space the start panel, Enter the start panel or the continue button, R the restart
-/// button, Escape the menu button. A key acts only where a tap on its control would, so nothing acts under the
+/// slots of the control panel, Space the start panel, Enter the start panel, the continue button or, with no continue
+/// offered, the restart button, R the restart button, Escape the menu button. A key acts only where a tap on its control would, so nothing acts under the
 /// lose panel, the cover or a video's overlay.</summary>
 internal static class KeyControls
 {
@@ -20,10 +20,13 @@ internal static class KeyControls
 
         var start = mgs.Start_info_panel.GetComponent<Button>()!;
         var resume = mgs.Resume_button.GetComponent<Button>()!;
+        var restart = ButtonOf(mgs.Lose_panel, "Restart button");
         keys.Bind(Key.Space, start);
         keys.Bind(Key.Enter, start);
         keys.Bind(Key.Enter, resume);
-        keys.Bind(Key.R, ButtonOf(mgs.Lose_panel, "Restart button"));
+        // With no continue on offer, Restart is the lose panel's first button: Enter presses it.
+        keys.Bind(Key.Enter, restart);
+        keys.Bind(Key.R, restart);
         keys.Bind(Key.Escape, ButtonOf(scene.Find("Canvas")!, "Menu button"));
         keys.Bind(Key.Escape, ButtonOf(mgs.Lose_panel, "Lose menu button"));
     }

@@ -4,20 +4,25 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>Closes the lose panel up around its continue button: while the button is offered the panel holds the
-/// title, the button, the restart and menu row and the key hint naming Enter; without it the panel is shorter, the
-/// row moves up under the title and the hint names only restart and menu. The change glides over a few frames
-/// while the panel is on screen and is made at once while it is hidden.</summary>
+/// title, the run's figures, the button, the restart and menu row and the key hint naming Enter; without it the panel
+/// is shorter, the row moves up under the figures and the hint names only restart and menu. The change glides over a
+/// few frames while the panel is on screen and is made at once while it is hidden.</summary>
 public sealed class LosePanelLayout : Component, IUpdate
 {
-    /// <summary>Panel height and the local heights of the title, the button row and the hint, open and closed.</summary>
-    public static readonly Layout Open = new(860, 300, -180, -330);
-    public static readonly Layout Closed = new(610, 175, -55, -205);
+    /// <summary>Panel height and the local heights of the title, the figures, the button row and the hint, open and closed.</summary>
+    public static readonly Layout Open = new(1060, 430, 290, -260, -420);
+    public static readonly Layout Closed = new(860, 330, 190, -150, -320);
+
+    /// <summary>The panel's centre, a little below the screen's, clear of the HUD's points at the top; and the
+    /// continue button's height in it.</summary>
+    public const float PanelY = -10f, ResumeY = -40f;
 
     /// <summary>How fast the layout glides toward its target (per second).</summary>
     private const float Rate = 14f;
 
     public SceneObject? Resume;
     public Text? Title;
+    public SceneObject? Figures;
     public SceneObject[] Row = [];
     public Text? Hint;
     public GameSceneTexts? Texts;
@@ -52,16 +57,17 @@ public sealed class LosePanelLayout : Component, IUpdate
     {
         rect.Size = rect.Size with { Y = at.Height };
         if (Title is not null) SetY(Title.GameObject, at.Title);
+        if (Figures is not null) SetY(Figures, at.Figures);
         foreach (var o in Row) SetY(o, at.Row);
         if (Hint is not null) SetY(Hint.GameObject, at.Hint);
     }
 
     private static void SetY(SceneObject o, float y) => o.Transform.LocalPosition = o.Transform.LocalPosition with { Y = y };
 
-    public readonly record struct Layout(float Height, float Title, float Row, float Hint)
+    public readonly record struct Layout(float Height, float Title, float Figures, float Row, float Hint)
     {
         public static Layout Lerp(Layout a, Layout b, float t) => new(
-            a.Height + (b.Height - a.Height) * t, a.Title + (b.Title - a.Title) * t,
+            a.Height + (b.Height - a.Height) * t, a.Title + (b.Title - a.Title) * t, a.Figures + (b.Figures - a.Figures) * t,
             a.Row + (b.Row - a.Row) * t, a.Hint + (b.Hint - a.Hint) * t);
     }
 }

@@ -28,7 +28,7 @@ internal static class PausePanelBuilder
             Counters = [Counter(hud, "Stars panel"), Counter(hud, "Coins panel")],
         });
         resume.OnClick.AddListener(pause.Resume);
-        var button = Ui.Anchored(Ui.Button(hud, "Pause button", 470, 730, 104, 104, Ui.Shade, "II", 52, pause.Toggle), UiAnchor.TopRight);
+        var button = Ui.Anchored(Ui.Button(hud, "Pause button", HudPanels.CornerX, HudPanels.TopRowY, HudPanels.CornerSize, HudPanels.CornerSize, Ui.Shade, "II", 48, pause.Toggle), UiAnchor.TopRight);
 
         scene.Keys.Bind(Key.P, button);
         // A gamepad's A and B (Enter, Escape) and Start (P) go on too.

@@ -331,7 +331,7 @@ public sealed class LocalGameService : IGameService
         try
         {
             if (Profile.Token is not null) OwnerOnly();
-            _runtime.Storage.Replace(FileName, Profile.ToJson());
+            _runtime.Storage.Replace(FileName, Profile.ToJson(), keepPrevious: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -342,15 +342,19 @@ public sealed class LocalGameService : IGameService
     }
 
     /// <summary>A profile that holds a token is readable by its owner alone, where the system has such permissions:
-    /// the file and the temporary file its replacement is written to (and then renamed from) are made so before the token is written.</summary>
+    /// the file, the copy of its previous content and an older version's temporary file are made so, and the file the
+    /// replacement is written to first is made so before the token is written.</summary>
     private void OwnerOnly()
     {
         if (OperatingSystem.IsWindows()) return;
         const UnixFileMode Mode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        foreach (var path in new[] { Path.Combine(_runtime.Storage.Folder, FileName), Path.Combine(_runtime.Storage.Folder, FileName + ".tmp") })
+        var folder = _runtime.Storage.Folder;
+        var first = (_runtime.Storage as FileStorage)?.WritesFirst(FileName, keepPrevious: true) ?? FileName + FileStorage.TemporarySuffix;
+        var names = new[] { FileName, FileStorage.PreviousName(FileName), FileName + FileStorage.TemporarySuffix };
+        foreach (var path in names.Select(n => Path.Combine(folder, n)))
         {
             if (File.Exists(path)) File.SetUnixFileMode(path, Mode);
-            else if (path.EndsWith(".tmp", StringComparison.Ordinal))
+            else if (path == Path.Combine(folder, first))
             {
                 Directory.CreateDirectory(_runtime.Storage.Folder);
                 using var made = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = Mode });

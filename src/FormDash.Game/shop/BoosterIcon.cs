@@ -40,7 +40,26 @@ public sealed class BoosterIcon : Component
             : null;
         foreach (var drawing in new[] { Bundle, Tracks, Rescue, Defrost })
             if (drawing is not null && drawing.ActiveSelf != (drawing == other)) drawing.SetActive(drawing == other);
+        if (other is not null && other == Tracks) ShowPlace(effect);
+        else ShowPlace(float.NaN);
         Show(other is null ? id : -1, effect);
+    }
+
+    /// <summary>A track set's drawing: the view of the place of set <paramref name="set"/>, or the plain track for a
+    /// set without one; NaN (not a track set) leaves every view off, so a slot looks the same whichever slot it was
+    /// copied from.</summary>
+    private void ShowPlace(float set)
+    {
+        if (Tracks is null) return;
+        var name = float.IsNaN(set) ? "" : "Set " + NumberText.Format(set);
+        var any = false;
+        foreach (var child in Tracks.Transform.Children)
+        {
+            var own = child.GameObject.Name == name;
+            any |= own;
+            if (child.GameObject.ActiveSelf != own) child.GameObject.SetActive(own);
+        }
+        if (!any && !float.IsNaN(set)) Tracks.Transform.Find("Road")?.GameObject.SetActive(true);
     }
 
     /// <summary>Shows the drawing of product <paramref name="id"/> of strength <paramref name="effect"/> (a true value).</summary>

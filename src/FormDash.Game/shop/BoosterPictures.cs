@@ -59,12 +59,41 @@ internal static class BoosterPictures
         Ui.Panel(bundle, "Bow right", 11, 36, 20, 16, Ui.Gold, ImageShape.Circle);
         look.Bundle = bundle;
 
-        // A track set: a stretch of track between its rails, with the lane's stripe.
+        // A track set: a view of its place with the track running into it, one for each set the shop sells (by the
+        // set's index), and a plain stretch of track for any other.
         var tracks = Ui.Element(icon, "Tracks", 0, 0, 88, 88);
-        Ui.Panel(tracks, "Surface", 0, 0, 52, 82, Color.Hex("E9EEF5"), radius: 8);
-        Ui.Panel(tracks, "Left rail", -30, 0, 8, 82, Ui.Accent, radius: 4);
-        Ui.Panel(tracks, "Right rail", 30, 0, 8, 82, Ui.Accent, radius: 4);
-        for (var i = 0; i < 3; i++) Ui.Panel(tracks, "Stripe " + i, 0, -26 + 26 * i, 6, 14, Color.Hex("A9B4C6"), ImageShape.Rectangle);
+        var road = Ui.Element(tracks, "Road", 0, 0, 88, 88);
+        Ui.Panel(road, "Surface", 0, 0, 52, 82, Color.Hex("E9EEF5"), radius: 8);
+        Ui.Panel(road, "Left rail", -30, 0, 8, 82, Ui.Accent, radius: 4);
+        Ui.Panel(road, "Right rail", 30, 0, 8, 82, Ui.Accent, radius: 4);
+        for (var i = 0; i < 3; i++) Ui.Panel(road, "Stripe " + i, 0, -26 + 26 * i, 6, 14, Color.Hex("A9B4C6"), ImageShape.Rectangle);
+        road.SetActive(false);
+        PlaceView(tracks, 1, "4B2E83", "FFB36E", "E6AE78", "F0E0C8", view =>
+        {
+            Ui.Panel(view, "Sun", 20, 18, 26, 26, Color.Hex("FFE6A8"), ImageShape.Circle);
+            Ui.Panel(view, "Dune", -26, -2, 44, 20, Color.Hex("D99A62"), ImageShape.Circle);
+            Ui.Panel(view, "Cactus", 30, -6, 8, 26, Color.Hex("4E9A5B"), radius: 4);
+            Ui.Panel(view, "Cactus arm", 36, -2, 8, 12, Color.Hex("4E9A5B"), radius: 4);
+        });
+        PlaceView(tracks, 2, "7FB7E8", "D7EEFF", "7BA55A", "D9B98A", view =>
+        {
+            Ui.Panel(view, "Pine", -28, 8, 20, 34, Color.Hex("2F7A46"), radius: 10);
+            Ui.Panel(view, "Trunk", -28, -10, 6, 8, Color.Hex("7A4A22"), ImageShape.Rectangle);
+            for (var i = 0; i < 3; i++) Ui.Panel(view, "Log " + i, 22 + 10 * (i % 2), -12 + 10 * (i / 2), 14, 14, Palette.Crate, ImageShape.Circle).Border = Palette.CrateBand;
+        });
+        PlaceView(tracks, 3, "1C1433", "3A2A66", "2A2140", "BFB2E8", view =>
+        {
+            Ui.Panel(view, "Crystal", -26, 2, 14, 30, Palette.Crystal, radius: 6).Border = Color.Hex("E4D4FF");
+            Ui.Panel(view, "Crystal 2", 28, 0, 12, 24, Color.Hex("6FE3FF"), radius: 5).Border = Color.Hex("DFF6FF");
+            Ui.Panel(view, "Glow", -26, 2, 28, 28, Palette.Crystal.WithAlpha(0.3f), ImageShape.Circle);
+        });
+        PlaceView(tracks, 4, "0E1030", "2A1457", "17193A", "C8CCE8", view =>
+        {
+            var frame = Ui.Panel(view, "Frame", 0, 6, 46, 34, Color.Clear, radius: 4);
+            frame.Border = Color.Hex("FF4FD8");
+            var tower = Ui.Panel(view, "Tower", 30, 8, 12, 40, Color.Hex("26284F"), ImageShape.Rectangle);
+            tower.Border = Color.Hex("4FE3FF");
+        });
         look.Tracks = tracks;
 
         // The star rescue: a big star with a plus.
@@ -84,5 +113,18 @@ internal static class BoosterPictures
         look.Defrost = defrost;
 
         foreach (var drawing in new[] { bundle, tracks, rescue, defrost }) drawing.SetActive(false);
+    }
+
+    /// <summary>A small view of set <paramref name="set"/>'s place: its sky (top and horizon colours), its ground
+    /// and the track running into it, with what <paramref name="props"/> adds.</summary>
+    private static void PlaceView(SceneObject tracks, int set, string skyTop, string skyLow, string ground, string track, Action<SceneObject> props)
+    {
+        var view = Ui.Panel(tracks, "Set " + set, 0, 0, 84, 84, Color.Hex(skyTop), radius: 14).GameObject;
+        Ui.Panel(view, "Horizon", 0, 6, 84, 24, Color.Hex(skyLow), ImageShape.Rectangle);
+        Ui.Panel(view, "Ground", 0, -24, 84, 36, Color.Hex(ground), radius: 10);
+        props(view);
+        Ui.Panel(view, "Track", 0, -26, 22, 32, Color.Hex(track), ImageShape.Rectangle);
+        Ui.Panel(view, "Track near", 0, -36, 34, 12, Color.Hex(track), ImageShape.Rectangle);
+        view.SetActive(false);
     }
 }

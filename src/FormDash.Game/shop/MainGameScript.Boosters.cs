@@ -6,8 +6,9 @@ namespace FormDash.Game;
 // when pressed. Every use but the crystal breakers' takes one from the owned count and saves before its effect.
 public partial class MainGameScript
 {
-    /// <summary>The labels of the booster buttons: name k labels the k-th product (in id order) whose button use
-    /// is 0 or 2.</summary>
+    /// <summary>The names of the booster buttons as the English language file holds them: name k labels the k-th
+    /// product (in id order) whose button use is 0 or 2. A run shows its language's names
+    /// (<see cref="Language.Booster_names"/>); a language without one of them shows this one.</summary>
     public static readonly string[] ButtonNames =
         ["COTTAW3", "Catchers", "COTTAW5", "OTS1", "Crystal breakers", "Multipliers A", "Multipliers B"];
 
@@ -121,12 +122,15 @@ public partial class MainGameScript
         SetAnimatorBool(obj, "IsShowing", entry.show);
     }
 
-    /// <summary>"{1} - {0}": the button's name and the owned count, e.g. "COTTAW3 - 2".</summary>
+    /// <summary>The button's label in the run's language: its format ("{1} - {0}" in English) filled with the
+    /// button's name and the owned count, e.g. "COTTAW3 - 2".</summary>
     private string Label(int k, float count)
     {
         if (_labels.TryGetValue((k, count), out var text)) return text;
         if (_labels.Count > 256) _labels.Clear();
-        text = Fill("{1} - {0}", Num(count), ButtonNames[k]);
+        var texts = Texts;
+        var name = k < texts.Booster_names.Length && texts.Booster_names[k].Length > 0 ? texts.Booster_names[k] : ButtonNames[k];
+        text = Fill(texts.Booster_button_text, Num(count), name);
         _labels[(k, count)] = text;
         return text;
     }

@@ -46,13 +46,28 @@ internal static class ShopAnimations
             .Curve("", AnimatedProperty.ColorR, (0, rest.R), (0.08f, Ui.Danger.R), (0.45f, rest.R))
             .Curve("", AnimatedProperty.ColorG, (0, rest.G), (0.08f, Ui.Danger.G), (0.45f, rest.G))
             .Curve("", AnimatedProperty.ColorB, (0, rest.B), (0.08f, Ui.Danger.B), (0.45f, rest.B));
-        return new AnimatorController("Counter pulse")
+        return WithGain(new AnimatorController("Counter pulse")
             .State("Rest")
             .State("Size", Pulse("Size"))
             .State("Size again", Pulse("Size again"))
             .OnTrigger("Size", "Size again", from: "Size")
             .OnTrigger("Size", "Size")
             .OnEnd("Size", "Rest")
-            .OnEnd("Size again", "Rest");
+            .OnEnd("Size again", "Rest"), "Rest");
+    }
+
+    /// <summary>Adds a counter's "Gain" to <paramref name="controller"/>: a swell with a bounce, for a purchase or a
+    /// reward; it goes back to <paramref name="rest"/>.</summary>
+    public static AnimatorController WithGain(AnimatorController controller, string rest)
+    {
+        AnimationClip Swell(string name) => new AnimationClip(name, 0.5f)
+            .Curve("", AnimatedProperty.Scale, (0, 1), (0.1f, 1.2f), (0.25f, 0.95f), (0.38f, 1.05f), (0.5f, 1));
+        return controller
+            .State("Gain", Swell("Gain"))
+            .State("Gain again", Swell("Gain again"))
+            .OnTrigger("Gain", "Gain again", from: "Gain")
+            .OnTrigger("Gain", "Gain")
+            .OnEnd("Gain", rest)
+            .OnEnd("Gain again", rest);
     }
 }

@@ -42,9 +42,13 @@ public class ShopPanel : Component
     public Text? Info_title;
 
     /// <summary>A slot's price in the colour of its kind, or in the warning colour while the player holds less
-    /// than the price in its currency (Buy stays as the threshold and ownership leave it: a purchase out of reach
-    /// pulses the counter).</summary>
-    public Color Price_color = Ui.Gold, Price_short_color = Ui.Danger;
+    /// than the price in its currency, with a line saying how much is missing and its Buy button dimmed (it stays
+    /// pressable as the threshold and ownership leave it: a purchase out of reach pulses the counter). A one-time
+    /// item already bought reads "Owned" in the owned colour in place of its price.</summary>
+    public Color Price_color = Ui.Gold, Price_short_color = Ui.Danger, Owned_color = Ui.Good;
+
+    /// <summary>The Buy button's colour, and its look while the price is out of reach.</summary>
+    public Color Buy_color = Ui.Good, Buy_short_color = Color.Hex("56617A");
 
     /// <summary>Per item: the price as an offset value, filled by <see cref="Assignment"/>.</summary>
     public float[] price = [];
@@ -134,23 +138,26 @@ public class ShopPanel : Component
             if (slot is null) break;
             var item = Items_[i];
             var priceType = sl.Get(item.PriceType);
+            var itemType = sl.Get(item.ItemType);
+            var c = products[i] is { } owned ? sl.Get(owned.count) : 0;
+            var bought = itemType == ItemTypes.OneTime && c > 0;
+            var cost = sl.Get(price[i]);
+            var balance = priceType == 0 ? sl.Get(d.Coins) : priceType == 1 ? sl.Get(d.Stars) : float.PositiveInfinity;
+            var missing = !bought && cost > balance && float.IsFinite(balance) ? cost - balance : 0;
             if (prices[i] is { } p)
             {
-                var cost = sl.Get(price[i]);
-                p.Value = DisplayText.Number(cost);
-                var balance = priceType == 0 ? sl.Get(d.Coins) : priceType == 1 ? sl.Get(d.Stars) : float.PositiveInfinity;
-                p.Color = cost > balance ? Price_short_color : Price_color;
+                p.Value = bought ? texts.Shop_panel_owned_text : DisplayText.Number(cost);
+                p.Color = bought ? Owned_color : cost > balance ? Price_short_color : Price_color;
             }
             if (titles[i] is { } t) t.Value = i < Product_titles.Length ? Product_titles[i] : item.Title;
 
             var coin = slot.Transform.Find("Coin image")?.GameObject;
             var star = slot.Transform.Find("Star image")?.GameObject;
-            if (priceType == 0) { coin?.SetActive(true); star?.SetActive(false); }
+            if (bought) { coin?.SetActive(false); star?.SetActive(false); }
+            else if (priceType == 0) { coin?.SetActive(true); star?.SetActive(false); }
             else if (priceType == 1) { star?.SetActive(true); coin?.SetActive(false); }
 
-            var itemType = sl.Get(item.ItemType);
             slot.GetComponent<BoosterIcon>()?.ShowItem(i, itemType, sl.Get(item.effect));
-            var c = products[i] is { } owned ? sl.Get(owned.count) : 0;
             var buy = slot.Transform.Find("Buy")?.GameObject.GetComponent<Button>();
             var threshold = sl.Get(item.StarPrice);
             string line;
@@ -164,8 +171,14 @@ public class ShopPanel : Component
             else
             {
                 line = "";
-                if (buy is not null) buy.Interactable = !(itemType == ItemTypes.OneTime && c > 0);
+                if (buy is not null) buy.Interactable = !bought;
             }
+            // Out of reach: the words under the price say how much is missing, and Buy looks out of reach.
+            if (slot.Transform.Find("Short")?.GameObject.GetComponent<Text>() is { } shortLine)
+                shortLine.Value = missing > 0 && threshold <= sl.Get(d.Stars)
+                    ? texts.Fill(priceType == 0 ? texts.Coins_short_text : texts.Stars_short_text, DisplayText.Number(missing))
+                    : "";
+            if (buy?.GetComponent<Image>() is { } buyLook) buyLook.Color = missing > 0 ? Buy_short_color : Buy_color;
             var ownership = itemType switch
             {
                 // {0} is " - " and the count, as a bundle's line always had it; {1} the count alone, for a
@@ -279,6 +292,9 @@ public class ShopPanel : Component
         }
         Save();
         Runtime.Sounds.Play("purchase");
+        // The purchase's moment: sparks from its Buy button and a swell of the counter it was paid from.
+        if (items[index]?.Transform.Find("Buy")?.GameObject is { } buyButton) MM.Burst?.Play(Ui.CentreOf(buyButton));
+        MM.Celebrate(priceType == 0 ? MM.Coins : MM.Stars, burst: false);
         Items_Instantiate();
     }
 
@@ -352,7 +368,8 @@ public class ShopPanel : Component
     }
 
     /// <summary>Saves a purchase; when the storage refuses, the purchase stays in memory, and the shop and the
-    /// menu say that progress cannot be saved (the reason is logged once per menu visit).</summary>
+    /// menu say that progress cannot be saved (the reason is logged once per menu visit); once a save reaches the disk
+    /// again, both take the warning down.</summary>
     private void Save()
     {
         try { MM!.sl.Save(false); }
@@ -360,7 +377,10 @@ public class ShopPanel : Component
         {
             MM!.ProgressNotSaved(e.Message);
             Not_saved_text?.GameObject.SetActive(true);
+            return;
         }
+        MM.ProgressSaved();
+        Not_saved_text?.GameObject.SetActive(false);
     }
 
     /// <summary>The chosen language's texts (complete), the built-in English before any choice.</summary>

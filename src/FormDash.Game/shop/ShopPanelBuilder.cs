@@ -113,11 +113,14 @@ internal static class ShopPanelBuilder
         Ui.Label(slot, "Title", -85, 58, 510, 72, "", 44, Ui.Paper, bold: true, align: TextAlign.Left);
         var have = Ui.Label(slot, "You have", -85, -42, 510, 112, "", 32, Soft, align: TextAlign.Left);
         have.VerticalAlign = -1;
-        Ui.Label(slot, "Price", 258, 58, 200, 72, "", 48, Ui.Gold, bold: true, align: TextAlign.Right);
-        MenuIcons.Coin(Ui.Element(slot, "Coin image", 405, 58, 64, 64), 0, 54);
-        MenuIcons.Star(Ui.Element(slot, "Star image", 405, 58, 64, 64), 0, 54);
-        Ui.Button(slot, "Info", 190, -50, 96, 96, Color.Hex("3A4660"), "i", 52);
-        Ui.Button(slot, "Buy", 350, -50, 200, 96, Ui.Good, BuiltInLanguage.English.Shop_panel_buy_button, 44);
+        Ui.Label(slot, "Price", 258, 68, 200, 64, "", 48, Ui.Gold, bold: true, align: TextAlign.Right);
+        MenuIcons.Coin(Ui.Element(slot, "Coin image", 405, 68, 64, 64), 0, 54);
+        MenuIcons.Star(Ui.Element(slot, "Star image", 405, 68, 64, 64), 0, 54);
+        // How much is missing, while the price is out of reach.
+        var missing = Ui.Label(slot, "Short", 270, 16, 360, 34, "", 28, Ui.Danger, bold: true, align: TextAlign.Right);
+        missing.Wrap = false;
+        Ui.Button(slot, "Info", 190, -58, 96, 92, Color.Hex("3A4660"), "i", 52);
+        Ui.Button(slot, "Buy", 350, -58, 200, 92, Ui.Good, BuiltInLanguage.English.Shop_panel_buy_button, 44);
         return slot;
     }
 

@@ -37,7 +37,8 @@ internal static class Pickups
     }
 
     /// <summary>A coin worth <paramref name="value"/> coins: the parent of its trigger carries the tag and the
-    /// <see cref="Coin"/> component; a world text above it shows the value.</summary>
+    /// <see cref="Coin"/> component; a world text above it shows the value, drawn only for a coin worth more than
+    /// one, so the lane is not strewn with 1s.</summary>
     public static SceneObject Coin(SceneObject obj, float value)
     {
         obj.Tag = "Coin";
@@ -48,7 +49,7 @@ internal static class Pickups
             emission: 0.35f, rotation: Looks.Turn(Vector3.UnitX, 90)).Casting(0.26f, 0.22f, 0.26f);
         var label = obj.AddChild("Value");
         label.Transform.LocalPosition = new Vector3(0, 0.26f, 0);
-        var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0") });
+        var text = label.AddComponent(new WorldText { Text = DisplayText.Number(value), Size = 0.3f, Color = Color.Hex("FFF3B0"), Enabled = value > 1 });
         obj.AddComponent(new Coin { value = value, Text = text });
         return obj;
     }
@@ -107,35 +108,80 @@ internal static class Pickups
         return obj;
     }
 
-    /// <summary>A crate across the lane that every form strikes unless the player taps it to pieces first.</summary>
-    public static SceneObject Crate(SceneObject obj)
+    /// <summary>A crate across the lane that every form strikes unless the player taps it to pieces first: two
+    /// wooden crates side by side, each of planks in a darker frame with a brace across its face, the left one
+    /// cracked, so it reads as something that breaks. <paramref name="tapMark"/> adds a pulsing ring on its face,
+    /// for the first crate a player meets.</summary>
+    public static SceneObject Crate(SceneObject obj, bool tapMark = false)
     {
         const float w = 1.36f, h = CrateHeight, d = TrackPiece.CrateDepth;
         // An obstacle as a gate's blocks are, so the clearing boosters clear it: its first collider is the whole crate's.
         obj.Tag = "Obstacle";
-        obj.AddComponent(new Animator { Controller = CrateFade, Enabled = false });
         var whole = obj.AddChild("Whole");
         whole.Tag = "Breakable obstacle whole";
         Looks.Collider(whole, new Vector3(0, h / 2, 0), new Vector3(w, h, d));
-        Looks.Box(whole, "Box", Palette.Crate, new Vector3(0, h / 2, 0), new Vector3(w, h, d)).Casting(w + 0.4f, d + 0.6f, 0.4f);
-        Looks.Box(whole, "Band top", Palette.CrateBand, new Vector3(0, h * 0.86f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
-        Looks.Box(whole, "Band low", Palette.CrateBand, new Vector3(0, h * 0.14f, 0), new Vector3(w + 0.02f, 0.07f, d + 0.02f));
-        Looks.Box(whole, "Cross", Palette.CrateBand, new Vector3(0, h / 2, -d / 2 - 0.01f), new Vector3(0.09f, h * 0.83f, 0.02f));
-        Looks.Shape(whole, "Tap mark", MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(0, h / 2, -d / 2 - 0.03f), new Vector3(0.15f, 0.15f, 0.02f), emission: 0.9f);
+        var faded = new List<string>();
+        SceneObject Part(string name, Color color, Vector3 at, Vector3 size, float turn = 0)
+        {
+            faded.Add("Whole/" + name);
+            return Looks.Shape(whole, name, MeshShape.Cube, color, at, size, rotation: turn == 0 ? null : Looks.Turn(Vector3.UnitZ, turn));
+        }
+        var front = -d / 2 - 0.012f;
+        var half = w / 2 - 0.02f;
+        for (var i = 0; i < 2; i++)
+        {
+            var x = (i == 0 ? -1 : 1) * w / 4;
+            Part("Box " + i, Palette.Crate, new Vector3(x, h / 2, 0), new Vector3(half, h - 0.02f, d));
+            // The brace: a board from corner to corner of the crate's face.
+            Part("Brace " + i, Palette.CrateBand, new Vector3(x, h / 2, front), new Vector3(0.08f, MathF.Sqrt(half * half + h * h) - 0.12f, 0.02f),
+                turn: (i == 0 ? -1 : 1) * MathF.Atan2(half, h) * 180f / MathF.PI);
+        }
+        // The frame: boards along the top and the foot of both crates, and posts at their sides and between them.
+        Part("Band top", Palette.CrateBand, new Vector3(0, h - 0.045f, front), new Vector3(w + 0.02f, 0.09f, 0.03f));
+        // The foot's board runs across both crates' middle, so it casts their shadow.
+        Part("Band low", Palette.CrateBand, new Vector3(0, 0.045f, front), new Vector3(w + 0.02f, 0.09f, 0.03f)).Casting(w + 0.4f, d + 0.6f, 0.4f);
+        foreach (var (name, x) in new[] { ("Post left", -w / 2 + 0.04f), ("Post middle", 0f), ("Post right", w / 2 - 0.04f) })
+            Part(name, Palette.CrateBand, new Vector3(x, h / 2, front), new Vector3(0.08f, h, 0.03f));
+        // Seams between the planks, on the face and across the top.
+        Part("Seam", Palette.CrateSeam, new Vector3(0, h / 2, front + 0.006f), new Vector3(w - 0.1f, 0.025f, 0.01f));
+        Part("Top seam", Palette.CrateSeam, new Vector3(0, h + 0.002f, 0), new Vector3(w - 0.06f, 0.01f, 0.03f));
+        // A crack zigzagging down the left crate's face, above its brace.
+        Part("Crack 1", Palette.CrateSeam, new Vector3(-0.47f, h * 0.83f, front - 0.006f), new Vector3(0.03f, 0.14f, 0.01f), turn: -25);
+        Part("Crack 2", Palette.CrateSeam, new Vector3(-0.47f, h * 0.66f, front - 0.006f), new Vector3(0.03f, 0.14f, 0.01f), turn: 30);
+        Part("Crack 3", Palette.CrateSeam, new Vector3(-0.5f, h * 0.5f, front - 0.006f), new Vector3(0.03f, 0.11f, 0.01f), turn: -20);
+        if (tapMark)
+        {
+            // A ring on the right crate's face, pulsing, where a tap breaks it.
+            var mark = whole.AddChild("Tap mark");
+            mark.Transform.LocalPosition = new Vector3(w / 4, h / 2, front - 0.03f);
+            Looks.Shape(mark, "Ring", MeshShape.Cylinder, Color.Hex("FFFFFF"), Vector3.Zero, new Vector3(0.34f, 0.01f, 0.34f),
+                emission: 0.9f, rotation: Looks.Turn(Vector3.UnitX, 90));
+            Looks.Shape(mark, "Hole", MeshShape.Cylinder, Palette.Crate, new Vector3(0, 0, -0.006f), new Vector3(0.22f, 0.01f, 0.22f),
+                emission: 0.2f, rotation: Looks.Turn(Vector3.UnitX, 90));
+            Looks.Shape(mark, "Dot", MeshShape.Cylinder, Color.Hex("FFFFFF"), new Vector3(0, 0, -0.012f), new Vector3(0.09f, 0.01f, 0.09f),
+                emission: 0.9f, rotation: Looks.Turn(Vector3.UnitX, 90));
+            mark.AddComponent(new Animator { Controller = TapMarkPulse });
+            faded.AddRange(["Whole/Tap mark/Ring", "Whole/Tap mark/Hole", "Whole/Tap mark/Dot"]);
+        }
+        obj.AddComponent(new Animator { Controller = BoosterAnimations.Obstacle("Crate", faded.ToArray()), Enabled = false });
+
         var broken = obj.AddChild("Breaked");
         for (var i = 0; i < 6; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
-            Looks.Box(broken, "Plank " + i, Palette.Crate, new Vector3(side * (0.76f + 0.06f * i), 0.04f + 0.02f * i, -0.24f + 0.12f * i),
-                new Vector3(0.36f, 0.06f, 0.12f));
+            Looks.Shape(broken, "Plank " + i, MeshShape.Cube, i % 3 == 0 ? Palette.CrateBand : Palette.Crate,
+                new Vector3(side * (0.76f + 0.06f * i), 0.04f + 0.02f * i, -0.24f + 0.12f * i), new Vector3(0.36f, 0.06f, 0.12f),
+                rotation: Looks.Turn(Vector3.UnitY, side * (12 + 9 * i)));
         }
         broken.SetActive(false);
         obj.AddComponent(new Breakable_obstacle { Whole = whole, Breaked = broken });
         return obj;
     }
 
-    private static readonly AnimatorController CrateFade = BoosterAnimations.Obstacle("Crate",
-        "Whole/Box", "Whole/Band top", "Whole/Band low", "Whole/Cross", "Whole/Tap mark");
+    /// <summary>The tap mark's pulse: it swells and settles, over and over.</summary>
+    private static readonly AnimatorController TapMarkPulse = new AnimatorController("Tap mark")
+        .State("Pulse", new AnimationClip("Pulse", 0.9f, loop: true)
+            .Curve("", AnimatedProperty.Scale, (0, 0.85f), (0.3f, 1.25f), (0.9f, 0.85f)));
 
     /// <summary>A spawn point's "nothing this time".</summary>
     public static SceneObject Empty(SceneObject obj) => obj;

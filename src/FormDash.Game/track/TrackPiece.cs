@@ -22,8 +22,13 @@ internal sealed class TrackPiece
     /// <summary>A press is handled in the next frame and an animation event lands on a frame: two frames late at most.</summary>
     public const float FrameSlack = 2f / 60f;
 
+    /// <summary>What the rules allow a swap beyond the player's reaction and the frames: a swap is made in the frame of
+    /// the press (<see cref="GameAnimations.SwapStage1"/> is 0), and the rules keep the tenth of a second the swap's
+    /// first stage once took as a margin, so the pieces stay as roomy as they were laid out.</summary>
+    public const float SwapMargin = 0.1f;
+
     /// <summary>From seeing the next gate (once the one before is passed) to wearing its form.</summary>
-    public const float SwapTime = HumanReaction + GameAnimations.SwapStage1 + FrameSlack;
+    public const float SwapTime = HumanReaction + GameAnimations.SwapStage1 + SwapMargin + FrameSlack;
 
     /// <summary>Least distance from one gate's wall to the next form-restricting obstacle (the next gate's wall or a
     /// frame before it): the previous gate is passed when the body enters its trigger just behind its wall; a swap
@@ -167,14 +172,15 @@ internal sealed class TrackPiece
         return this;
     }
 
-    /// <summary>A crate across the lane: the player taps it to pieces or strikes it.</summary>
-    public TrackPiece Crate(float at)
+    /// <summary>A crate across the lane: the player taps it to pieces or strikes it. <paramref name="tapMark"/>
+    /// marks where to tap (the first crate a player meets).</summary>
+    public TrackPiece Crate(float at, bool tapMark = false)
     {
         if (at < CrateLead) throw Unfair($"the crate at {at} is tapped too late after the gate before (at least {CrateLead:0.00})");
         if (Fits is not null && GateAt - at < FormGeometry.WallDepth + CrateDepth) throw Unfair($"the crate at {at} stands in the gate");
         var crate = Place("Breakable obstacle", at);
         crate.Transform.LocalPosition = crate.Transform.LocalPosition with { Y = 0 };
-        Pickups.Crate(crate);
+        Pickups.Crate(crate, tapMark);
         return this;
     }
 

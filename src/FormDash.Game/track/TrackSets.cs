@@ -27,7 +27,8 @@ internal static class TrackSets
 
     /// <summary>The first run's lesson: a first piece (tagged "First track") and two more whose gates ask for the
     /// pillar, the slab and the cube in turn, each a swap away from the form worn before; a little longer than the
-    /// base pieces, for a player who is new to the swap.</summary>
+    /// base pieces, for a player who is new to the swap. The last piece holds a crate with its tap mark, before a
+    /// gate the cube (worn after the third gate) passes.</summary>
     public static SceneObject[] LessonPieces()
     {
         var first = TrackPiece.Named("Lesson pillar", 9, TrackLook.Start)
@@ -39,6 +40,7 @@ internal static class TrackSets
             InPlace(first, 0),
             InPlace(TrackPiece.Named("Lesson slab", 8, TrackLook.Meadow).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[1]).Template, 0),
             InPlace(TrackPiece.Named("Lesson cube", 8, TrackLook.Sand).Stars(2.5f, 4f, 5.5f).Gate(FirstRunLesson.Asked[2]).Template, 0),
+            InPlace(TrackPiece.Named("Lesson crate", 9, TrackLook.Timber).Crate(at: 4.4f, tapMark: true).Stars(7f).Gate(FirstRunLesson.Asked[2]).Template, 0),
         ];
     }
 

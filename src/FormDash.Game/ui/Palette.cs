@@ -34,4 +34,7 @@ internal static class Palette
     public static readonly Color Crystal = Color.Hex("B388FF");
     public static readonly Color Crate = Color.Hex("C47A3A");
     public static readonly Color CrateBand = Color.Hex("7A4A22");
+
+    /// <summary>The dark gaps between a crate's planks and its cracks.</summary>
+    public static readonly Color CrateSeam = Color.Hex("3E2410");
 }

@@ -14,7 +14,14 @@ public static class ScreenState
     /// <summary>The continue button is offered: shown, at least half visible.</summary>
     public static bool ContinueOffered(SceneObject? resumeButton) => StateOf(resumeButton) is "Show" or "Shown" && Visible(resumeButton!);
 
-    private static bool Visible(SceneObject obj) => obj.GetComponent<CanvasGroup>() is not { Alpha: < 0.5f };
+    /// <summary>At least half visible: the canvas groups on the object and above it, together.</summary>
+    private static bool Visible(SceneObject obj)
+    {
+        var alpha = 1f;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } group) alpha *= group.Alpha;
+        return alpha >= 0.5f;
+    }
 
     private static string? StateOf(SceneObject? obj) => obj?.GetComponent<Animator>()?.State;
 }

@@ -18,6 +18,12 @@ internal static class Ui
     public static readonly Color Danger = Color.Hex("EB5757");
     public static readonly Color Shade = Color.Hex("1E2433D9");
 
+    /// <summary>Secondary text on the dark panels (hints, captions).</summary>
+    public static readonly Color Muted = Color.Hex("AEB7CB");
+
+    /// <summary>The colour of a warning's text on its dark backing (<see cref="Warning"/>).</summary>
+    public static readonly Color WarningText = Color.Hex("FFB4A8");
+
     /// <summary>A canvas at the top of the scene, drawn above canvases of lower <paramref name="sortOrder"/>; it covers
     /// the screen at every size.</summary>
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)
@@ -75,6 +81,15 @@ internal static class Ui
     {
         var obj = Element(parent, name, x, y, width, height);
         return obj.AddComponent(new Image { Color = color, Shape = shape, CornerRadius = radius, RaycastTarget = blocksTouches });
+    }
+
+    /// <summary>A warning line that reads over any scene: light text on a dark rounded backing the size of the line.</summary>
+    public static Text Warning(SceneObject parent, string name, float x, float y, float width, float height, string value, float size)
+    {
+        var label = Label(parent, name, x, y, width, height, value, size, WarningText, bold: true);
+        label.GameObject.AddComponent(new Image { Color = Color.Hex("1E2433E6"), Shape = ImageShape.RoundedRectangle, CornerRadius = height / 2 });
+        label.Padding = height * 0.3f;
+        return label;
     }
 
     public static Text Label(SceneObject parent, string name, float x, float y, float width, float height, string value,

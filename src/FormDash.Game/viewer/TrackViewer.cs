@@ -156,7 +156,8 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         if (language is null) return null;
         if (sl is not null)
         {
-            sl.Load();
+            // The record the last save could not write is newer than the file.
+            if (!sl.TakeUnsaved()) sl.Load();
             language.ChooseStored(sl);
         }
         else language.ChooseLanguage(0);

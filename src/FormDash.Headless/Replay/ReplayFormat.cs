@@ -1,3 +1,4 @@
+using FormDash.Engine;
 using System.Reflection;
 
 namespace FormDash.Headless;
@@ -100,9 +101,15 @@ public static class ReplayFormat
         "--headless", "--autoplay", "--msaa", "--debug", "--verbose", "--help", "-h",
     };
 
-    /// <summary>Files of the data folder a recording keeps: the saves, not the logs or half-written files.</summary>
+    /// <summary>Files of the data folder a recording keeps: the saves and the copy of the save before the last (a load
+    /// that finds the save damaged comes back from it, and the replay must too), not the logs, half-written files,
+    /// other previous copies (the game service's holds what signs the player in), damaged saves kept aside, the
+    /// lock of a running copy, or the online board's tickets.</summary>
     public static bool IsKept(string name) =>
         !name.StartsWith("log", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase)
+        && (!name.Contains(".prev.", StringComparison.OrdinalIgnoreCase) || name == FileStorage.PreviousName(FormDash.Game.SaveLoad.FileName))
+        && !name.StartsWith(FormDash.Game.SaveLoad.DamagedPrefix, StringComparison.OrdinalIgnoreCase)
+        && !name.Equals(DataFolderLock.FileName, StringComparison.OrdinalIgnoreCase)
         && name != FormDash.Game.BoardTickets.FileName;
 
     /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in

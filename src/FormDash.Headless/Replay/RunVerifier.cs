@@ -13,10 +13,21 @@ public static class RunVerifier
     /// <summary>Frames between looks at the clock and the cancellation.</summary>
     private const int CheckEvery = 256;
 
-    /// <summary>Reads a recording as it arrives; null and a reason when it is not one this game can replay.</summary>
-    public static ReplayFile? Read(byte[] recording, out string reason)
+    /// <summary>The work folders a verification makes for its replays, and their names.</summary>
+    public const string FolderPrefix = "verify-";
+
+    private static readonly System.Text.RegularExpressions.Regex FolderName = WorkFolders.Named(FolderPrefix);
+
+    /// <summary>Reads a recording; null and a reason when it is not one this game can replay.</summary>
+    public static ReplayFile? Read(byte[] recording, out string reason) =>
+        Read(new MemoryStream(recording, writable: false), RecordingLimits.None, out reason, out _);
+
+    /// <summary>Reads a recording as it arrives, within <paramref name="limits"/>; null and a reason when it is not
+    /// one this game can replay, with <paramref name="overLimit"/> when it holds more than the limits take. Without
+    /// <paramref name="keepPlay"/> its play is checked and not kept.</summary>
+    public static ReplayFile? Read(Stream recording, RecordingLimits limits, out string reason, out bool overLimit, bool keepPlay = true)
     {
-        var file = ReplayFile.Parse(recording, out var error);
+        var file = ReplayFile.Read(recording, limits, out var error, out overLimit, keepPlay);
         reason = file is null ? "the recording " + error : "";
         return file;
     }
@@ -25,12 +36,15 @@ public static class RunVerifier
     /// whether it ends as recorded and a run in it ended with <paramref name="claimedScore"/> (a negative claim: none,
     /// the best run counts). A cancellation (the server stopping) throws
     /// <see cref="OperationCanceledException"/>: the run was not judged.</summary>
-    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default)
+    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default) =>
+        Verify(new MemoryStream(recording, writable: false), claimedScore, limits, workRoot, cancel);
+
+    /// <summary>As <see cref="Verify(byte[], long, VerifyLimits, string, CancellationToken)"/>, reading the recording
+    /// from <paramref name="recording"/> (an unpacking stream, say) within the limits as it goes.</summary>
+    public static VerifyOutcome Verify(Stream recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
-        if (recording.LongLength > limits.MaxBytes)
-            return VerifyOutcome.Rejected($"the recording is {recording.LongLength} bytes, more than the {limits.MaxBytes} taken");
-        var file = Read(recording, out var reason);
+        var file = Read(recording, limits.Recording, out var reason, out _);
         if (file is null) return VerifyOutcome.Rejected(reason);
         var bot = file.PlayedByBot || file.PlayedFromScript;
         var seconds = file.GameSeconds;
@@ -47,12 +61,11 @@ public static class RunVerifier
         if (options.DemoScene) return VerifyOutcome.Rejected("the recording plays the demonstration scene, which holds no runs", bot, seconds);
         var start = SaveValues.Of(file.Files.FirstOrDefault(f => f.Name == SaveLoad.FileName).Bytes is { Length: > 0 } saved ? saved : null);
 
-        var folder = Path.Combine(workRoot, "verify-" + Guid.NewGuid().ToString("N"));
+        var folder = WorkFolders.Make(workRoot, FolderPrefix);
         try
         {
-            Directory.CreateDirectory(folder);
             foreach (var (name, bytes) in file.Files) File.WriteAllBytes(Path.Combine(folder, name), bytes);
-            if (StartingSaveProblem(file, folder) is { } problem) return VerifyOutcome.Rejected(problem, bot, seconds);
+            if (StartingSaveProblem(file, workRoot) is { } problem) return VerifyOutcome.Rejected(problem, bot, seconds);
 
             var log = new Log();
             var runtime = new Runtime(new RandomSource(options.Seed ?? 0), new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
@@ -80,6 +93,7 @@ public static class RunVerifier
                 runtime.Frame(step);
                 scores.AfterFrame();
                 plausibility?.AfterFrame(step);
+                limits.AfterFrame?.Invoke(runtime, frame);
             }
             scores.End();
             // A server that stops meanwhile may already be clearing its work folder: it gives no verdict.
@@ -103,20 +117,17 @@ public static class RunVerifier
         }
         finally
         {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            WorkFolders.Remove(folder, workRoot, FolderName);
         }
     }
 
     /// <summary>Why the save the recording starts from is refused, or null: a save must hold its seal (no save at all
     /// is a first start, and fine).</summary>
-    private static string? StartingSaveProblem(ReplayFile file, string folder)
+    private static string? StartingSaveProblem(ReplayFile file, string workRoot)
     {
         var save = file.Files.FirstOrDefault(f => f.Name == SaveLoad.FileName);
         if (save.Bytes is null || save.Bytes.Length == 0) return null;
-        var check = Path.Combine(folder, "seal-check");
-        Directory.CreateDirectory(check);
+        var check = WorkFolders.Make(workRoot, SealPrefix);
         try
         {
             File.WriteAllBytes(Path.Combine(check, SaveLoad.FileName), save.Bytes);
@@ -125,7 +136,11 @@ public static class RunVerifier
         }
         finally
         {
-            Directory.Delete(check, recursive: true);
+            WorkFolders.Remove(check, workRoot, SealFolderName);
         }
     }
+
+    private const string SealPrefix = "seal-";
+
+    private static readonly System.Text.RegularExpressions.Regex SealFolderName = WorkFolders.Named(SealPrefix);
 }

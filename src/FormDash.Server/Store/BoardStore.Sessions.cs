@@ -7,9 +7,6 @@ namespace FormDash.Server;
 // submission each, never overlapping in time), and the chain of each player's sessions that a verdict extends.
 public abstract partial class BoardStore
 {
-    /// <summary>The statement that answers whether <c>@table</c> has the column <c>@column</c>.</summary>
-    protected abstract string HasColumnSql { get; }
-
     /// <summary>Brings a board made before sessions up to them, in place and forward only: new columns and tables.</summary>
     private async Task MigrateSessionsAsync(DbConnection connection, CancellationToken cancel)
     {
@@ -29,7 +26,7 @@ public abstract partial class BoardStore
         ];
         foreach (var (table, column, type) in columns)
         {
-            await using var has = Command(connection, HasColumnSql, ("table", table), ("column", column));
+            await using var has = Command(connection, ColumnCountSql, ("table", table), ("column", column));
             if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
                 await ExecuteAsync(connection, $"ALTER TABLE {table} ADD COLUMN {column} {type}", cancel);
         }
@@ -86,10 +83,12 @@ public abstract partial class BoardStore
     }
 
     /// <summary>Keeps a submitted session for verification, unless its session was sent before (by anyone:
-    /// <see cref="SessionAdmission.SentBefore"/>, with that run) or it overlaps in time another session of the
-    /// player (<see cref="SessionAdmission.Overlaps"/>, with that session), both checked under the player's lock.</summary>
+    /// <see cref="SessionAdmission.SentBefore"/>, with that run), it overlaps in time another session of the
+    /// player (<see cref="SessionAdmission.Overlaps"/>, with that session) or the player already submitted
+    /// <paramref name="limit"/> runs after <paramref name="sinceMs"/> (<see cref="SessionAdmission.TooMany"/>), all
+    /// checked under the player's lock, so submissions at the same moment cannot pass the limit together.</summary>
     public async Task<(SessionAdmission Admission, string? Other)> AddSessionAsync(string id, string playerId, long session, long? claim, long startedMs,
-        long gameMs, long overlapSlackMs, byte[] recording, bool packed, long nowMs, CancellationToken cancel = default)
+        long gameMs, long overlapSlackMs, byte[] recording, bool packed, long nowMs, long sinceMs, long limit, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
@@ -103,6 +102,12 @@ public abstract partial class BoardStore
         {
             sent.Transaction = transaction;
             if (await sent.ExecuteScalarAsync(cancel) is string run) return (SessionAdmission.SentBefore, run);
+        }
+        await using (var count = Command(connection, "SELECT COUNT(*) FROM runs WHERE player_id = @player AND submitted_ms > @since",
+            ("player", playerId), ("since", sinceMs)))
+        {
+            count.Transaction = transaction;
+            if (Convert.ToInt64(await count.ExecuteScalarAsync(cancel)) >= limit) return (SessionAdmission.TooMany, null);
         }
         await using (var overlap = Command(connection,
             """

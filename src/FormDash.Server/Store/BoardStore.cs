@@ -16,11 +16,23 @@ public abstract partial class BoardStore : IAsyncDisposable
     /// <summary>The column type of a recording's bytes.</summary>
     protected abstract string BlobType { get; }
 
-    /// <summary>The statement that claims the oldest pending run whose lease is free and whose player has no older run
-    /// pending (a player's runs are verified one at a time, in the order they were sent, so the chain of their sessions
-    /// is checked in the order it was played): it sets the lease and answers the run's id, player, claimed score,
-    /// recording, packing, submission time, attempts and whether a score was claimed.</summary>
-    protected abstract string ClaimSql { get; }
+    /// <summary>The database's clock in Unix milliseconds, as an SQL expression: leases are timed by it, so servers
+    /// whose clocks differ still agree on when a lease ran out.</summary>
+    protected abstract string NowSql { get; }
+
+    /// <summary>What the claim's choice of a run ends with (a row lock that skips rows other claims hold).</summary>
+    protected virtual string ClaimLock => "";
+
+    /// <summary>Runs before a claim, in its transaction: what makes claims of several servers take turns, so that two
+    /// never see the same player free.</summary>
+    protected virtual Task BeforeClaimAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel) => Task.CompletedTask;
+
+    /// <summary>The statement that holds a player's row for the rest of a transaction (null: the store's writes take
+    /// turns anyway).</summary>
+    protected virtual string? LockPlayerSql => null;
+
+    /// <summary>How many of a table's columns have the name (0 or 1).</summary>
+    protected abstract string ColumnCountSql { get; }
 
     /// <summary>Runs <paramref name="migrate"/> so that only one server migrates at a time.</summary>
     protected virtual Task Exclusively(DbConnection connection, Func<Task> migrate, CancellationToken cancel) => migrate();
@@ -64,12 +76,41 @@ public abstract partial class BoardStore : IAsyncDisposable
             ];
             foreach (var sql in statements) await ExecuteAsync(connection, sql, cancel);
             await MigrateSessionsAsync(connection, cancel);
+            await MigrateNameKeysAsync(connection, cancel);
             if (OwnsItsRuns)
                 await ExecuteAsync(connection, "UPDATE runs SET lease_owner = NULL, lease_until_ms = NULL WHERE state = 'pending'", cancel);
         }, cancel);
     }
 
-    /// <summary>Whether the store answers.</summary>
+    /// <summary>Players registered before names had keys get theirs, the first of each look-alike group keeping it
+    /// (the others keep their names, and no new player can take one like them).</summary>
+    private async Task MigrateNameKeysAsync(DbConnection connection, CancellationToken cancel)
+    {
+        await using (var count = Command(connection, ColumnCountSql, ("table", "players"), ("column", "name_key")))
+            if (Convert.ToInt64(await count.ExecuteScalarAsync(cancel)) == 0)
+                await ExecuteAsync(connection, "ALTER TABLE players ADD COLUMN name_key TEXT", cancel);
+        var unkeyed = new List<(string Id, string Name)>();
+        await using (var read = Command(connection, "SELECT id, name FROM players WHERE name_key IS NULL ORDER BY created_ms, id"))
+        await using (var reader = await read.ExecuteReaderAsync(cancel))
+            while (await reader.ReadAsync(cancel)) unkeyed.Add((reader.GetString(0), reader.GetString(1)));
+        if (unkeyed.Count > 0)
+        {
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            await using (var keys = Command(connection, "SELECT name_key FROM players WHERE name_key IS NOT NULL"))
+            await using (var reader = await keys.ExecuteReaderAsync(cancel))
+                while (await reader.ReadAsync(cancel)) taken.Add(reader.GetString(0));
+            foreach (var (id, name) in unkeyed)
+            {
+                var key = PlayerNames.Key(name);
+                if (!taken.Add(key)) continue;
+                await using var update = Command(connection, "UPDATE players SET name_key = @key WHERE id = @id", ("key", key), ("id", id));
+                await update.ExecuteNonQueryAsync(cancel);
+            }
+        }
+        await ExecuteAsync(connection, "CREATE UNIQUE INDEX IF NOT EXISTS players_name_key ON players (name_key)", cancel);
+    }
+
+    /// <summary>Whether the store answers (within <paramref name="cancel"/>).</summary>
     public async Task<bool> IsReadyAsync(CancellationToken cancel = default)
     {
         try
@@ -79,18 +120,21 @@ public abstract partial class BoardStore : IAsyncDisposable
             await command.ExecuteScalarAsync(cancel);
             return true;
         }
-        catch (DbException)
+        catch (Exception e) when (e is DbException or OperationCanceledException or TimeoutException or InvalidOperationException)
         {
             return false;
         }
     }
 
-    public async Task AddPlayerAsync(string id, string name, string tokenHash, long nowMs, CancellationToken cancel = default)
+    /// <summary>Registers a player under <paramref name="name"/>, whose look-alike key is <paramref name="nameKey"/>;
+    /// false when another player's name has that key.</summary>
+    public async Task<bool> AddPlayerAsync(string id, string name, string nameKey, string tokenHash, long nowMs, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, "INSERT INTO players (id, name, token_hash, created_ms) VALUES (@id, @name, @hash, @now)",
-            ("id", id), ("name", name), ("hash", tokenHash), ("now", nowMs));
-        await command.ExecuteNonQueryAsync(cancel);
+        await using var command = Command(connection,
+            "INSERT INTO players (id, name, name_key, token_hash, created_ms) VALUES (@id, @name, @key, @hash, @now) ON CONFLICT DO NOTHING",
+            ("id", id), ("name", name), ("key", nameKey), ("hash", tokenHash), ("now", nowMs));
+        return await command.ExecuteNonQueryAsync(cancel) == 1;
     }
 
     /// <summary>The player whose token has <paramref name="tokenHash"/>, or null.</summary>
@@ -120,13 +164,35 @@ public abstract partial class BoardStore : IAsyncDisposable
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
     }
 
-    public async Task AddRunAsync(string id, string playerId, long score, byte[] recording, bool packed, long nowMs, CancellationToken cancel = default)
+    /// <summary>Adds a submitted run unless the player already submitted <paramref name="limit"/> runs after
+    /// <paramref name="sinceMs"/>: the count and the addition are one step, so submissions at the same moment cannot
+    /// pass the limit together. False when the limit is reached.</summary>
+    public async Task<bool> TryAddRunAsync(string id, string playerId, long score, byte[] recording, bool packed, long nowMs, long sinceMs, long limit,
+        CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection,
-            "INSERT INTO runs (id, player_id, score, recording, packed, submitted_ms, state) VALUES (@id, @player, @score, @recording, @packed, @now, 'pending')",
-            ("id", id), ("player", playerId), ("score", score), ("recording", recording), ("packed", packed ? 1 : 0), ("now", nowMs));
-        await command.ExecuteNonQueryAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        if (LockPlayerSql is { } lockPlayer)
+        {
+            await using var hold = Command(connection, lockPlayer, ("player", playerId));
+            hold.Transaction = transaction;
+            await hold.ExecuteNonQueryAsync(cancel);
+        }
+        int added;
+        await using (var command = Command(connection,
+            """
+            INSERT INTO runs (id, player_id, score, recording, packed, submitted_ms, state)
+            SELECT @id, @player, @score, @recording, @packed, @now, 'pending'
+            WHERE (SELECT COUNT(*) FROM runs WHERE player_id = @player AND submitted_ms > @since) < @limit
+            """,
+            ("id", id), ("player", playerId), ("score", score), ("recording", recording), ("packed", packed ? 1 : 0), ("now", nowMs),
+            ("since", sinceMs), ("limit", limit)))
+        {
+            command.Transaction = transaction;
+            added = await command.ExecuteNonQueryAsync(cancel);
+        }
+        await transaction.CommitAsync(cancel);
+        return added == 1;
     }
 
     public async Task<RunState?> RunAsync(string id, CancellationToken cancel = default)
@@ -139,16 +205,51 @@ public abstract partial class BoardStore : IAsyncDisposable
             reader.IsDBNull(5) ? null : reader.GetInt64(5));
     }
 
-    /// <summary>Claims the oldest pending run whose lease is free (none held, or held past its time) for
-    /// <paramref name="owner"/> until <paramref name="untilMs"/>; null when there is none.</summary>
-    public async Task<RunClaim?> ClaimAsync(string owner, long nowMs, long untilMs, CancellationToken cancel = default)
+    /// <summary>Claims the oldest pending run whose lease is free (none held, or held past its time by the
+    /// database's clock) and that was claimed fewer than <paramref name="maxAttempts"/> times, of a player none of whose
+    /// runs is being verified, for <paramref name="owner"/> for <paramref name="lease"/>; null when there is none.</summary>
+    public async Task<RunClaim?> ClaimAsync(string owner, TimeSpan lease, int maxAttempts, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, ClaimSql, ("owner", owner), ("now", nowMs), ("until", untilMs));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel)) return null;
-        return new RunClaim(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), (byte[])reader.GetValue(3), reader.GetInt32(4) != 0,
-            reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7) != 0);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await BeforeClaimAsync(connection, transaction, cancel);
+        RunClaim? claim = null;
+        await using (var command = Command(connection,
+            $"""
+            UPDATE runs SET lease_owner = @owner, lease_until_ms = {NowSql} + @lease, attempts = attempts + 1
+            WHERE id = (SELECT r.id FROM runs r
+                        WHERE r.state = 'pending' AND r.attempts < @max AND (r.lease_until_ms IS NULL OR r.lease_until_ms < {NowSql})
+                          AND NOT EXISTS (SELECT 1 FROM runs o WHERE o.player_id = r.player_id AND o.state = 'pending'
+                                            AND (o.lease_until_ms >= {NowSql}
+                                                 OR o.submitted_ms < r.submitted_ms OR (o.submitted_ms = r.submitted_ms AND o.id < r.id)))
+                        ORDER BY r.submitted_ms, r.id LIMIT 1{ClaimLock})
+            RETURNING id, player_id, score, recording, packed, submitted_ms, attempts, claimed
+            """,
+            ("owner", owner), ("lease", (long)lease.TotalMilliseconds), ("max", maxAttempts)))
+        {
+            command.Transaction = transaction;
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            if (await reader.ReadAsync(cancel))
+                claim = new RunClaim(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), (byte[])reader.GetValue(3), reader.GetInt32(4) != 0,
+                    reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7) != 0);
+        }
+        await transaction.CommitAsync(cancel);
+        return claim;
+    }
+
+    /// <summary>Rejects, with <paramref name="reason"/>, the pending runs claimed <paramref name="maxAttempts"/> times
+    /// whose last lease ran out without a verdict (the servers that took them failed or died each time); answers how
+    /// many.</summary>
+    public async Task<int> RejectExhaustedAsync(int maxAttempts, string reason, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection,
+            $"""
+            UPDATE runs SET state = 'rejected', reason = @reason, verified_ms = {NowSql}, lease_owner = NULL, lease_until_ms = NULL
+            WHERE state = 'pending' AND attempts >= @max AND (lease_until_ms IS NULL OR lease_until_ms < {NowSql})
+            """,
+            ("reason", reason), ("max", maxAttempts));
+        return await command.ExecuteNonQueryAsync(cancel);
     }
 
     /// <summary>Lets go of a claimed run without a verdict: another verifier takes it at once. A claim that was not
@@ -160,6 +261,31 @@ public abstract partial class BoardStore : IAsyncDisposable
             "UPDATE runs SET lease_owner = NULL, lease_until_ms = NULL, attempts = attempts - @undo WHERE id = @id AND lease_owner = @owner AND state = 'pending'",
             ("id", runId), ("owner", owner), ("undo", countAttempt ? 0 : 1));
         await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    /// <summary>Lets go of the recordings the board no longer needs: those of runs rejected before
+    /// <paramref name="rejectedBeforeMs"/>, and of a player's verified, unchained or rejected runs past their
+    /// <paramref name="keepPerPlayer"/> newest (the run of a player's best is always kept, and so is a held run's, which
+    /// waits for its review). The runs stay, with their verdicts. Answers how many recordings went.</summary>
+    public async Task<int> DropRecordingsAsync(long rejectedBeforeMs, int keepPerPlayer, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var dropped = 0;
+        await using (var old = Command(connection,
+            "UPDATE runs SET recording = @empty WHERE state = 'rejected' AND verified_ms < @before AND length(recording) > 0",
+            ("empty", Array.Empty<byte>()), ("before", rejectedBeforeMs)))
+            dropped += await old.ExecuteNonQueryAsync(cancel);
+        await using (var many = Command(connection,
+            """
+            UPDATE runs SET recording = @empty
+            WHERE length(recording) > 0 AND id NOT IN (SELECT run_id FROM best)
+              AND id IN (SELECT id FROM (SELECT id, ROW_NUMBER() OVER (PARTITION BY player_id ORDER BY submitted_ms DESC, id DESC) AS n
+                                         FROM runs WHERE state IN ('verified', 'unchained', 'rejected')) AS ranked
+                         WHERE n > @keep)
+            """,
+            ("empty", Array.Empty<byte>()), ("keep", keepPerPlayer)))
+            dropped += await many.ExecuteNonQueryAsync(cancel);
+        return dropped;
     }
 
     /// <summary>The best <paramref name="top"/> players, best first; equal scores in the order they were reached.</summary>

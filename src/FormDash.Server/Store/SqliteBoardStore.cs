@@ -36,17 +36,10 @@ public sealed class SqliteBoardStore : BoardStore
 
     protected override bool OwnsItsRuns => true;
 
-    protected override string HasColumnSql => "SELECT COUNT(*) FROM pragma_table_info(@table) WHERE name = @column";
+    /// <summary>Writes to one SQLite file take turns, so a claim needs no lock of its own.</summary>
+    protected override string NowSql => "CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER)";
 
-    protected override string ClaimSql =>
-        """
-        UPDATE runs SET lease_owner = @owner, lease_until_ms = @until, attempts = attempts + 1
-        WHERE id = (SELECT id FROM runs r WHERE state = 'pending' AND (lease_until_ms IS NULL OR lease_until_ms < @now)
-                    AND NOT EXISTS (SELECT 1 FROM runs o WHERE o.player_id = r.player_id AND o.state = 'pending'
-                                    AND (o.submitted_ms < r.submitted_ms OR (o.submitted_ms = r.submitted_ms AND o.id < r.id)))
-                    ORDER BY submitted_ms, id LIMIT 1)
-        RETURNING id, player_id, score, recording, packed, submitted_ms, attempts, claimed
-        """;
+    protected override string ColumnCountSql => "SELECT COUNT(*) FROM pragma_table_info(@table) WHERE name = @column";
 
     public override ValueTask DisposeAsync()
     {

@@ -68,6 +68,32 @@ public class TextLayoutTests
         Assert.InRange(size, expected * 0.92f - 0.01f, expected + 0.01f);
     }
 
+    [Theory]
+    // "Multipliers" is 11 characters: 55 wide at size 10. In a box 100 wide and two lines high it fits whole at
+    // about 18; at 20 it would be broken between "Multiplier" and "s".
+    [InlineData("Multipliers B - 1", 100, 48, 18.2f, false)]
+    // A word too long even at half the size is broken, and says so.
+    [InlineData("Kristallbrechermaschine", 100, 48, 10f, true)]
+    public void ShrinkingToFitKeepsEveryWordWholeWhileItCan(string text, float width, float height, float expected, bool broken)
+    {
+        var lines = new List<TextLine>();
+        var size = TextLayout.Fit(text, new HalfWidth(), 20, width, height, wrap: true, shrink: true, lines, out var brokeWord);
+        Assert.InRange(size, expected * 0.92f - 0.01f, expected + 0.01f);
+        Assert.Equal(broken, brokeWord);
+        if (!broken) Assert.Equal(["Multipliers", "B - 1"], lines.Select(l => text.Substring(l.Start, l.Length)));
+    }
+
+    [Theory]
+    [InlineData("COTTAW3 - 12", 50, new[] { "COTTAW3", "- 12" })]
+    [InlineData("one - two - three", 60, new[] { "one - two", "- three" })]
+    [InlineData("a -b", 10, new[] { "a", "-b" })]
+    public void A_lone_dash_goes_down_with_what_follows_it(string text, float width, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Layout(text, new HalfWidth(), 10, width, wrap: true, lines);
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
+    }
+
     [Fact]
     public void AShrunkTextFitsItsBox()
     {

@@ -81,13 +81,14 @@ public class ChallengePanelTests
     }
 
     [Fact]
-    public void A_one_run_count_left_by_an_unfinished_run_starts_again_and_shows_no_bar()
+    public void A_one_run_count_left_by_an_unfinished_run_starts_again_and_shows_its_count_from_0()
     {
         using var fx = WithSet(Active((4, 1, 20, 7, 1), (5, 0, 3, 2, 1), (1, 1, 10, 0, 1)));
         fx.Panel.OpenChallengePanel();
         Assert.Equal(0, fx.True(fx.Set[0].progress));
         Assert.Equal(0, fx.True(fx.Set[1].progress));
-        Assert.Equal("", fx.Panel.Challenge_progress_text[0].Value);
+        // Every line shows its count: a challenge of one run counts from 0 in the next run.
+        Assert.Equal("0 / 20", fx.Panel.Challenge_progress_text[0].Value);
         Assert.Equal(0, fx.Panel.Challenge_progress_image_filled[0].FillAmount);
         Assert.Equal(1, fx.Panel.Challenge_progress_image_background[0].FillAmount);
     }
@@ -102,7 +103,9 @@ public class ChallengePanelTests
         fx.Random.Picks.Enqueue(2); // the third waiting challenge, id 5
         fx.Panel.SkipChallenge(0);
         Assert.True(fx.Notifier.IsQuestionOpen);
-        Assert.Equal("Replace this challenge with a new one for 100 coins? A done challenge's reward is lost.", fx.Notifier.topNotifyCallBacktext!.Value);
+        // A player short of the price is told how many coins are missing.
+        Assert.Equal("Replace this challenge with a new one for 100 coins? A done challenge's reward is lost."
+            + (coins < 100 ? "\n" + (100 - coins == 1 ? "1 more coin" : $"{100 - coins} more coins") : ""), fx.Notifier.topNotifyCallBacktext!.Value);
         fx.Notifier.OnButton1Press();
         Assert.Equal(left, fx.Coins);
         Assert.Equal(replaced ? 5 : 0, fx.True(fx.Set[0].id));

@@ -73,6 +73,7 @@ public class ChallengeRunTests
 
         // Results wait for the lose panel: each end of a run leaves one marker for them, never two.
         Assert.Equal(1, mgs.Results.Count(IsMarker(run)));
+        Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 2f), "the lose panel never came in");
         run.Tap("Restart button");
         Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Start_info_panel), 5f));
         run.Key(Key.Space);

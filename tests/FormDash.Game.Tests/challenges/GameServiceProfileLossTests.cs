@@ -60,6 +60,7 @@ public class GameServiceProfileLossTests
         using var run = Confirmed();
         File.WriteAllText(ProfilePath(run), "{");
         File.WriteAllText(ProfilePath(run) + ".tmp", "");
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(ProfilePath(run))!, FileStorage.PreviousName(LocalGameService.FileName)), "");
         run.Use(GameServiceMode.SignedIn);
         run.Visit();
         Assert.True(FrontPanelLifted(run));

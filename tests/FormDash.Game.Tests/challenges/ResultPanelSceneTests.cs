@@ -3,7 +3,7 @@ using FormDash.Engine;
 namespace FormDash.Game.Tests;
 
 /// <summary>The result panel of the real game scene: its "Show" animation ends with the event that brings the next
-/// entry, only its claim button takes a tap, and the defrosts' count under its lower edge gives way while it shows.</summary>
+/// entry, only its claim button takes a tap, and the defrosts' count stands clear of it on a backing of its own.</summary>
 public class ResultPanelSceneTests
 {
     [Fact]
@@ -37,25 +37,31 @@ public class ResultPanelSceneTests
         Assert.Equal(0, run.Log.ExceptionCount);
     }
 
+
     [Fact]
-    public void The_defrosts_count_gives_way_while_a_result_shows_and_comes_back_after()
+    public void The_defrosts_count_stands_on_its_backing_beside_the_booster_column_and_stays_while_a_result_shows()
     {
         using var run = RunWithThreeChallenges();
         var mgs = run.Mgs;
         var defrosts = mgs.Control_defrosts_text;
-        defrosts.Value = "Control defrosts - 2";
+        var backing = run.Scene.Find("Defrosts")!;
         run.Frames(2);
-        var shownAlpha = defrosts.Color.A;
-        Assert.True(shownAlpha > 0.5f);
+        Assert.Equal("", defrosts.Value);
+        Assert.Equal(0f, backing.GetComponent<CanvasGroup>()!.Alpha); // nothing to say: no empty backing
 
+        defrosts.Value = "Control defrosts - 2";
         mgs.Star_touch(1);
         run.Seconds(0.5f);
         Assert.True(mgs.IsResultShowing);
-        Assert.Equal(0f, defrosts.Color.A);
-        Assert.True(run.Until(() => !mgs.IsResultShowing, 2 * ChallengeAnimations.ResultShowLength + 0.5f));
-        run.Frames(2);
-        Assert.Equal(shownAlpha, defrosts.Color.A);
-        Assert.Equal("Control defrosts - 2", defrosts.Value);
+        Assert.Equal(1f, backing.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(defrosts.Color.A > 0.5f);
+        var rect = backing.GetComponent<UiRect>()!.CanvasRect;
+        Assert.False(CanvasRects.Overlap(rect, run.Scene.Find("Challenge result panel")!.GetComponent<UiRect>()!.CanvasRect));
+        // Beside the column: under its last button, as wide, clear of every button.
+        var buttons = mgs.Buttons.Select(b => b.GetComponent<UiRect>()!.CanvasRect).ToList();
+        Assert.All(buttons, b => Assert.False(CanvasRects.Overlap(rect, b)));
+        Assert.Equal(buttons[^1].Center.X, rect.Center.X, 1);
+        Assert.InRange(buttons[^1].Center.Y - rect.Center.Y, 0f, 150f);
     }
 
     /// <summary>A run of the real game scene ready to start, holding three challenges (C0: 2 stars for 25 coins, C1: 50

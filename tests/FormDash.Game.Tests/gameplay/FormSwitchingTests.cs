@@ -97,8 +97,10 @@ public class FormSwitchingTests
         }
         fx.ClearTriggers();
         fx.Mgs.LeftChooseStage1Start();
-        fx.Mgs.RightChooseStage1Start();
         Assert.Equal(plays, fx.Fired(fx.Mgs.Control_panel, "Left choose stage 1"));
+        // A second choice waits for the first one's swap: the right one is tried once the first trigger is taken.
+        fx.ClearTriggers();
+        fx.Mgs.RightChooseStage1Start();
         Assert.Equal(plays, fx.Fired(fx.Mgs.Control_panel, "Right choose stage 1"));
     }
 

@@ -31,8 +31,14 @@ public class LoseContinueTests
         Assert.True(fx.Fired(fx.Mgs.Lose_panel, "Show"));
         fx.Mgs.Continue();
         Assert.Equal(50, Stars(fx));
-        Assert.True(fx.Mgs.Move && !fx.Mgs.IsLose);
-        Assert.Equal(4.2f, fx.Mgs.Speed);
+        // The run is no longer lost, and the body stands through the count-in, then moves at the speed it had.
+        Assert.True(!fx.Mgs.IsLose && !fx.Mgs.Move && fx.Mgs.IsCountingIn);
+        var z = fx.Mgs.Transform.Position.Z;
+        fx.Frames(70);
+        Assert.Equal(z, fx.Mgs.Transform.Position.Z);
+        fx.Frames(10);
+        Assert.True(fx.Mgs.Move && !fx.Mgs.IsCountingIn);
+        Assert.Equal(4.2f, fx.Mgs.Speed, 2);
         Assert.Equal(1, fx.True(fx.Mgs.Continued));
     }
 
@@ -102,7 +108,9 @@ public class LoseContinueTests
         fx.Ads.Answer(ShowResult.Finished);
         Assert.Equal("English ready", fx.Mgs.Resume_button_text.Value);
         fx.Mgs.Continue();
-        Assert.True(fx.Mgs.Move && !fx.Mgs.IsLose);
+        Assert.True(!fx.Mgs.IsLose && fx.Mgs.IsCountingIn);
+        fx.Frames(80);
+        Assert.True(fx.Mgs.Move);
         Assert.Equal(4, fx.True(fx.Mgs.Continued));
 
         fx.ClearTriggers();

@@ -111,7 +111,7 @@ public class MenuPanelsTests
             seen.Add((fx.True(fx.Sl.data.Choosed_language_code), mm.Choosed_language_text.Value, ButtonText()));
         }
         Assert.Equal([(0f, "English", "English"), (1f, "Русский", "Русский"), (2f, "Deutsch", "Deutsch")], seen);
-        Assert.Equal("Ergebnisse derselben Herausforderung zusammenfassen", fx.Find("Switch 0").GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Nur das neueste Ergebnis einer Herausforderung zeigen", fx.Find("Switch 0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Einstellungen", fx.Find("Settings panel").Transform.Find("Card")!.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
         // Each press is saved at once: a run started now, or the next launch, speaks the language just chosen.
         Assert.Equal(2f, fx.Stored().Get(fx.Stored().data.Choosed_language_code));
@@ -175,7 +175,7 @@ public class MenuPanelsTests
         Assert.Equal("▶  Play", fx.Find("Play button").GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Play 6 more runs to unlock a gift", mm.Offer_text!.Value);
         Assert.Equal("Open", mm.SurpriseChestOpenChestButton!.GameObject.GetComponentInChildren<Text>()!.Value);
-        Assert.Equal("Combine results of the same challenge", fx.Find("Switch 0").GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Show only the latest result of a challenge", fx.Find("Switch 0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Settings", fx.Find("Settings panel").Transform.Find("Card")!.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal(0, fx.Log.ExceptionCount);
     }

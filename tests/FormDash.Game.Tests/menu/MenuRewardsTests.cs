@@ -175,6 +175,116 @@ public class MenuRewardsTests
     }
 
     [Fact]
+    public void A_chest_rattles_and_bursts_open_before_its_prize_comes_up_and_the_prize_is_saved_at_the_press()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 2), seed: 5);
+        fx.Ready();
+        var mm = fx.Mm;
+        fx.Tap("Chest button");
+        Assert.True(fx.Until(() => fx.Reachable("Open chest button"), 2f));
+        var chest = fx.Find("Chest panel").Transform.Find("Card/Chest")!;
+        var glow = fx.Find("Chest panel").Transform.Find("Card/Glow")!.GameObject.GetComponent<CanvasGroup>()!;
+        var prize = fx.Find("Prize panel").GetComponent<CanvasGroup>()!;
+        var before = Totals(fx);
+        fx.Tap("Open chest button");
+        // Saved at once: the opening is only what the player sees.
+        Assert.Equal(1f, fx.True(fx.Sl.data.SurpriseChests));
+        var after = Totals(fx);
+        Assert.NotEqual((before.Stars, before.Coins, string.Join(",", before.Products)), (after.Stars, after.Coins, string.Join(",", after.Products)));
+
+        var moved = false;
+        var flashed = false;
+        var at = 0f;
+        for (; at < MenuAnimations.ChestOpening - 0.05f; at += MenuFixture.Frame)
+        {
+            fx.Frames(1);
+            moved |= MathF.Abs(chest.LocalPosition.X) > 4;
+            flashed |= glow.Alpha > 0.5f;
+            // While it opens the prize stays out of sight and out of reach.
+            Assert.True(prize.Alpha < 0.05f, $"the prize came up {at:0.00} s into the opening");
+            Assert.False(fx.Reachable("Prize close button"));
+        }
+        Assert.True(moved, "the chest never rattled");
+        Assert.True(flashed, "the lid never burst open");
+        Assert.True(fx.Until(() => fx.Reachable("Prize close button"), 1f), "the prize never came up");
+        Assert.True(mm.IsSurprisePanelPriseShowing);
+    }
+
+    [Fact]
+    public void A_booster_won_from_a_chest_is_kept_for_a_product_an_older_save_has_no_entry_for()
+    {
+        // A save from before the shop had the crystal breakers and OTS1: its owned products stop at product 2.
+        using var fx = new MenuFixture(save: sl =>
+        {
+            sl.data.Products = Enumerable.Range(0, 3).Select(i => new Product(i, 0, 0, 0, 0, sl)).ToArray();
+            sl.Set(ref sl.data.SurpriseChests, 60);
+        }, seed: 9);
+        fx.Ready();
+        var mm = fx.Mm;
+        // The menu's start grows the products to the shop's items, each with its item's values.
+        var items = ShopItems.Catalogue();
+        Assert.Equal(items.Length, fx.Sl.data.Products.Length);
+        Assert.Equal(items[4].button_use, fx.True(fx.Sl.data.Products[4].button_use));
+        fx.Tap("Chest button");
+        var won = new Dictionary<int, float>();
+        for (var i = 0; i < 60 && won.Count < 2; i++)
+        {
+            var before = Totals(fx).Products;
+            OpenAndCollect(fx);
+            var after = Totals(fx).Products;
+            foreach (var id in new[] { 3, 4 })
+                if (after[id] > before[id]) won[id] = after[id];
+            fx.Tap("Prize close button");
+        }
+        Assert.True(won.Count == 2, "no crystal breakers or OTS1 were won in 60 chests");
+        // Kept in the file, with the item's values, and the shop counts them.
+        var stored = fx.Stored();
+        foreach (var (id, count) in won)
+        {
+            Assert.Equal(count, stored.Get(stored.data.Products[id].count));
+            Assert.Equal(items[id].effect, stored.Get(stored.data.Products[id].effect));
+        }
+        Assert.True(fx.Until(() => fx.Reachable("Chest close button"), 2f));
+        fx.Tap("Chest close button");
+        Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f));
+        mm.sp!.OpenShopPanel();
+        Assert.Equal("Owned: " + DisplayText.Number(won[4]), mm.sp.How_you_have[4]!.Value);
+        Assert.Empty(fx.Problems);
+    }
+
+    public enum LastPrize { Collect, Escape }
+
+    [Theory]
+    [InlineData(LastPrize.Collect)]
+    [InlineData(LastPrize.Escape)]
+    public void With_the_last_chest_opened_the_menus_chest_button_goes_however_the_prize_is_left(LastPrize leave)
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 1));
+        fx.Ready();
+        var mm = fx.Mm;
+        Assert.True(fx.Reachable("Chest button"));
+        fx.Tap("Chest button");
+        OpenAndCollect(fx);
+        // While the prize shows the button stays behind the panels; the last prize left, it goes.
+        if (leave == LastPrize.Collect) fx.Tap("Prize close button");
+        else
+        {
+            fx.Runtime.Input.KeyPress(Key.Escape);
+            fx.Frames(1);
+        }
+        Assert.True(fx.Until(() => fx.State(mm.SurpriseChestPanel!) == "Closed", 1f), "the chest panel stayed open");
+        Assert.False(mm.SurpriseChestsButton!.ActiveSelf);
+        Assert.False(mm.SurpriseChest!.ActiveSelf);
+        Assert.False(fx.Reachable("Chest button"));
+        Assert.Equal("", mm.Chests_badge_text!.Value);
+        // Nothing is under the button's place any more: a tap there opens no chest panel.
+        fx.Runtime.Input.Tap(Ui.CentreOf(mm.SurpriseChestsButton));
+        fx.Frames(5);
+        Assert.Equal("Closed", fx.State(mm.SurpriseChestPanel!));
+        Assert.Equal(0f, fx.True(fx.Sl.data.SurpriseChests));
+    }
+
+    [Fact]
     public void A_second_press_while_the_prize_shows_opens_no_second_chest()
     {
         using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.SurpriseChests, 5));
@@ -230,6 +340,25 @@ public class MenuRewardsTests
         Assert.False(mm.Offer_button.Interactable); // no video ever becomes ready
         mm.Accept_offer();
         Assert.Equal(runs, fx.True(fx.Sl.data.Trys_for_offer));
+    }
+
+    [Fact]
+    public void The_offers_reward_has_its_moment_a_sound_and_both_totals_swelling_with_sparks()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Trys_for_offer, 10), ads: "instant");
+        fx.Ready();
+        var mm = fx.Mm;
+        var sounds = new List<string>();
+        fx.Runtime.Sounds.Played += sounds.Add;
+        Assert.True(fx.Until(() => fx.Reachable("Offer button"), 1f), "the offer never became usable");
+        Assert.False(mm.Burst!.Playing);
+        fx.Tap("Offer button");
+        Assert.True(fx.Until(() => fx.True(fx.Sl.data.Stars) == 20f, 1f), "the reward never came");
+        Assert.Contains("purchase", sounds);
+        Assert.True(mm.Burst.Playing);
+        fx.Frames(1);
+        foreach (var total in new[] { mm.Stars!, mm.Coins! })
+            Assert.StartsWith("Gain", fx.State(total.Transform.Parent!.GameObject));
     }
 
     [Fact]

@@ -59,7 +59,9 @@ public class CrashSafetyTests : IDisposable
         var sl = Stores.Make(_folder.Path, storage: storage);
         Assert.Throws<IOException>(() => sl.Load());
         Assert.Equal(1, storage.Replaces);
-        Assert.Equal("not a save", File.ReadAllText(_folder.SaveFile));
+        // The file was kept aside before the write was tried: it is whole under its dated name.
+        var kept = Assert.Single(Directory.GetFiles(_folder.Path, SaveLoad.DamagedPrefix + "*"));
+        Assert.Equal("not a save", File.ReadAllText(kept));
     }
 
     [Fact]

@@ -32,6 +32,17 @@ public sealed class MemoryStorage : IStorage
         _files[name] = content.ToArray();
     }
 
+    public void Rename(string name, string newName)
+    {
+        if (FailReads) throw new IOException("The device is not ready.");
+        if (!_files.Remove(name, out var bytes)) throw new FileNotFoundException(name);
+        if (!_files.TryAdd(newName, bytes)) throw new IOException($"{newName} exists");
+    }
+
+    public void Delete(string name) => _files.Remove(name);
+
+    public IReadOnlyList<string> Names(string prefix) => _files.Keys.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
     public string Text(string name = SaveLoad.FileName) => Encoding.UTF8.GetString(_files[name]);
 
     public void Put(string text, string name = SaveLoad.FileName) => _files[name] = Encoding.UTF8.GetBytes(text);

@@ -10,9 +10,10 @@ public class ContinueTests
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Languages", "English.json")),
         new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
 
-    private static GameRun Started(string ads, float stars)
+    /// <summary>A run of the real game with <paramref name="stars"/> stars, its body moving.</summary>
+    internal static GameRun Started(string ads, float stars, int seed = 3)
     {
-        var run = new GameRun(seed: 3, ads: ads);
+        var run = new GameRun(seed: seed, ads: ads);
         run.Ready();
         var sl = run.Mgs.sl;
         sl.Set(ref sl.data.Stars, stars);
@@ -21,30 +22,11 @@ public class ContinueTests
         return run;
     }
 
-    /// <summary>Wears a form that the next gate does not let through, once clear of every wall, and runs into it.</summary>
+    /// <summary>Runs into the next gate in a wrong form and waits for the lose panel.</summary>
     private static void LoseAtNextGate(GameRun run)
     {
-        var mgs = run.Mgs;
-        GateForm NextGate() => run.Scene.FindGameObjectsWithTag("Complete")
-            .Where(g => g.GetComponent<Complete>() is { IsBreaked: false })
-            .Select(g => g.GetComponent<GateForm>()!)
-            .Where(g => g.Wall!.Transform.Position.Z > mgs.Transform.Position.Z)
-            .MinBy(g => g.Wall!.Transform.Position.Z)!;
-        bool ClearOfWalls() => run.Scene.FindGameObjectsWithTag("Obstacle")
-            .All(w => MathF.Abs(w.Transform.Position.Z - mgs.Transform.Position.Z) > 0.7f);
-        // A gate comes every two seconds or so: the body may already strike one in a wrong form on the way.
-        Assert.True(run.Until(() => mgs.IsLose || ClearOfWalls(), 10f));
-        if (!mgs.IsLose)
-        {
-            // Crates would end the run before the gate: they are tapped away for this.
-            foreach (var crate in run.Scene.FindGameObjectsWithTag("Breakable obstacle whole")) crate.SetActive(false);
-            var fits = NextGate().Fits;
-            if (run.True(mgs.Current_form) == (float)fits) run.Key(Key.Left);
-            run.Seconds(0.2f);
-            Assert.True(mgs.IsLose || run.True(mgs.Current_form) != (float)fits);
-        }
-        Assert.True(run.Until(() => mgs.IsLose, 30f), "the run was not lost at the gate");
-        Assert.True(run.Until(() => ScreenState.LoseShown(mgs.Lose_panel), 8f), "the lose panel did not show");
+        run.CrashAtNextGate();
+        Assert.True(run.Until(() => ScreenState.LoseShown(run.Mgs.Lose_panel), 8f), "the lose panel did not show");
     }
 
     /// <summary>A run with 150 stars that has lost, paid for its first continue and lost again.</summary>
@@ -71,7 +53,9 @@ public class ContinueTests
         var stars = run.True(mgs.sl.data.Stars); // 150 and the stars picked up on the way
         run.Tap(mgs.Resume_button);
         Assert.False(mgs.IsLose);
-        Assert.True(mgs.Move);
+        // The count-in first, then the body moves on at the speed it had.
+        Assert.True(mgs.IsCountingIn);
+        Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
         Assert.Equal(speed, mgs.Speed, 2);
         Assert.Equal(stars - 100, run.True(mgs.sl.data.Stars));
         Assert.Equal((stars - 100).ToString(), mgs.Stars.GetComponentInChildren<Text>()!.Value);
@@ -107,11 +91,15 @@ public class ContinueTests
 
         if (resumes)
         {
-            Assert.True(Offered(run));
+            // The ready state shows a panel of its own: the crash panel is gone.
+            Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Ready_panel) && !ScreenState.LoseShown(mgs.Lose_panel), 1f),
+                "the ready panel did not take the crash panel's place");
             Assert.Equal(English.Press_when_you_are_ready, mgs.Resume_button_text.Value);
+            Assert.Equal(English.Press_when_you_are_ready, mgs.Ready_panel!.GetComponentInChildren<Text>()!.Value);
             Assert.True(mgs.IsLose); // the video alone does not resume
-            run.Tap(mgs.Resume_button);
-            Assert.True(mgs.Move);
+            run.Tap(mgs.Ready_panel!);
+            Assert.True(mgs.IsCountingIn);
+            Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
             Assert.Equal(4f, run.True(mgs.Continued));
             LoseAtNextGate(run);
             run.Seconds(1.5f);
@@ -155,6 +143,93 @@ public class ContinueTests
         run.Ads.Show(MainGameScript.VideoPlacement, _ => { });
         Assert.False(run.Ads.IsReady(MainGameScript.RewardedPlacement));
         Assert.True(run.Until(() => !Offered(run), 2f), "the continue stayed on offer without a video");
+    }
+
+    [Fact]
+    public void The_video_continue_stays_shown_while_a_video_stays_ready_and_comes_back_after_one_was_missing()
+    {
+        using var run = LostTwice("normal");
+        var mgs = run.Mgs;
+        Assert.True(run.Until(() => Offered(run), LocalAdvertising.ReadyDelay + 2), "the video continue never showed");
+        var resume = mgs.Resume_button.GetComponent<Animator>()!;
+        // Checked every half second while the video stays ready: the button stays as it is, never hidden and shown
+        // again, with its label.
+        for (var t = 0f; t < 3f; t += GameRun.Frame)
+        {
+            run.Frames(1);
+            Assert.True(Offered(run), $"the continue went at {t:0.00} s with a video ready");
+            Assert.NotEqual("Just hide", resume.State);
+        }
+        Assert.Equal(English.Resume_button_text_3, mgs.Resume_button_text.Value);
+
+        // Another video takes the service: the button goes; when a video is ready again it comes back, and works.
+        run.Ads.Show(MainGameScript.VideoPlacement, _ => { });
+        Assert.True(run.Until(() => !Offered(run), 2f), "the continue stayed on offer without a video");
+        run.Tap("Skip");
+        run.Seconds(LocalAdvertising.SkipAfter + 0.2f);
+        if (run.Scene.Find("Skip") is { ActiveInHierarchy: true }) run.Tap("Skip");
+        Assert.Null(run.Scene.Find("Ad overlay"));
+        Assert.True(run.Until(() => Offered(run), LocalAdvertising.ReadyDelay + 2), "the continue never came back with a video ready again");
+        Assert.Equal(English.Resume_button_text_3, mgs.Resume_button_text.Value);
+        run.Tap(mgs.Resume_button);
+        Assert.NotNull(run.Scene.Find("Ad overlay"));
+        Assert.Equal(3f, run.True(mgs.Continued));
+    }
+
+    [Fact]
+    public void While_the_video_continue_waits_on_its_ready_panel_the_view_is_back_behind_the_body()
+    {
+        using var run = LostTwice("instant");
+        var mgs = run.Mgs;
+        var camera = run.Scene.MainCamera!;
+        // On the lose panel the view holds moved in on the crash.
+        Assert.True(camera.Transform.Position.Y - mgs.Transform.Position.Y < CameraFollow.DefaultOffset.Y - 0.5f);
+        Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
+        run.Tap(mgs.Resume_button);
+        Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Ready_panel), 1f), "the ready panel never came");
+        run.Seconds(CameraFollow.CrashReturnTime + 0.1f);
+        // Waiting to go on, the player sees the way ahead as in the run.
+        Assert.True(mgs.IsLose);
+        Assert.Equal(CameraFollow.DefaultOffset, camera.Transform.Position - mgs.Transform.Position with { X = 0 });
+    }
+
+    public enum Late { AfterResuming, AfterRestarting }
+
+    [Theory]
+    [InlineData(Late.AfterResuming, ShowResult.Finished)]
+    [InlineData(Late.AfterResuming, ShowResult.Skipped)]
+    [InlineData(Late.AfterRestarting, ShowResult.Finished)]
+    [InlineData(Late.AfterRestarting, ShowResult.Failed)]
+    public void A_continue_videos_result_that_comes_late_changes_nothing(Late when, ShowResult result)
+    {
+        using var run = LostTwice("instant");
+        var mgs = run.Mgs;
+        Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
+        run.Tap(mgs.Resume_button);
+        run.Frames(3);
+        Assert.Equal(2f, run.True(mgs.Continued)); // watched: the next press resumes
+        if (when == Late.AfterResuming)
+        {
+            Assert.True(run.Until(() => ScreenState.StartOffered(mgs.Ready_panel), 1f), "the ready panel never came");
+            run.Tap(mgs.Ready_panel!);
+            Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
+        }
+        else
+        {
+            run.Key(Key.R);
+            run.Ready();
+        }
+        var continued = run.True(mgs.Continued);
+        var (move, lose, stars) = (mgs.Move, mgs.IsLose, run.True(run.Store.data.Stars));
+
+        // The service answers again, late: nothing of the run changes.
+        mgs.HandleShowResultRewardedvideoAfterContinue(result);
+        run.Frames(2);
+        Assert.Equal(continued, run.True(mgs.Continued));
+        Assert.Equal((move, lose, stars), (mgs.Move, mgs.IsLose, run.True(run.Store.data.Stars)));
+        Assert.False(Offered(run));
+        Assert.False(ScreenState.LoseShown(mgs.Lose_panel));
+        Assert.Empty(run.Problems);
     }
 
     [Fact]
@@ -275,7 +350,7 @@ public class ContinueTests
         var mgs = run.Mgs;
         LoseAtNextGate(run);
         PressContinue(run, press);
-        Assert.True(mgs.Move);
+        Assert.True(run.Until(() => mgs.Move, 2f), "the body never moved on after the count-in");
         LoseAtNextGate(run);
         Assert.True(run.Until(() => Offered(run), 1f), "no video continue was offered");
         PressContinue(run, press);
@@ -286,6 +361,19 @@ public class ContinueTests
 
         // Long enough for a new video to be ready: still nothing is offered, by key or by tap.
         run.Seconds(LocalAdvertising.ReadyDelay + 0.5f);
+        Assert.False(Offered(run));
+        if (press == Press.Enter)
+        {
+            // Restart is all the panel offers now, so Enter restarts the run: no video, no continue.
+            run.Key(Key.Enter);
+            Assert.True(mgs.IsStartRestarting);
+            run.Ready();
+            Assert.Equal(shows, run.Ads.ShowCount);
+            Assert.Equal(0f, run.True(mgs.Continued));
+            Assert.False(mgs.Move);
+            Assert.Empty(run.Problems);
+            return;
+        }
         for (var i = 0; i < 3; i++)
         {
             PressContinue(run, press);
@@ -345,11 +433,14 @@ public class ContinueTests
         Assert.False(Offered(run));
         var closed = LoseLayout(run);
         Assert.Equal((LosePanelLayout.Closed.Height, LosePanelLayout.Closed.Row, English.Lose_keys_hint), closed);
-        Assert.DoesNotContain("Enter", closed.Hint);
-        Assert.False(run.Scene.Keys.CanAct(Key.Enter));
-        // The row sits right under the title: no room is left where the button was.
-        var title = mgs.Lose_text.GameObject.GetComponent<UiRect>()!.CanvasRect;
+        // Without a continue, Restart is the panel's first button, and Enter presses it as the hint says.
+        Assert.StartsWith("Enter or R  restart", closed.Hint);
+        Assert.True(run.Scene.Keys.CanAct(Key.Enter));
+        // The row sits right under the run's figures: no room is left where the button was.
+        var figures = mgs.Lose_panel.Transform.Find("Figures/Earned")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
         var row = mgs.Lose_panel.Transform.Find("Restart button")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
-        Assert.InRange(title.Center.Y - title.Size.Y / 2 - (row.Center.Y + row.Size.Y / 2), 0f, 120f);
+        Assert.InRange(figures.Center.Y - figures.Size.Y / 2 - (row.Center.Y + row.Size.Y / 2), 0f, 120f);
+        run.Key(Key.Enter);
+        Assert.True(mgs.IsStartRestarting);
     }
 }

@@ -81,6 +81,42 @@ public sealed class GameRun : IDisposable
 
     public float True(float offset) => Mgs.sl.Get(offset);
 
+    /// <summary>The progress changed by <paramref name="change"/> and saved, then the game scene started again on it.</summary>
+    public void StartOver(Action<SaveLoad> change)
+    {
+        var sl = Store;
+        change(sl);
+        sl.Save(false);
+        Runtime.Scenes.LoadScene(GameScene.Index);
+        Frames(2);
+    }
+
+    /// <summary>Wears a form that the next gate does not let through, once clear of every wall, and runs into it;
+    /// returns at the crash.</summary>
+    public void CrashAtNextGate()
+    {
+        var mgs = Mgs;
+        GateForm NextGate() => Scene.FindGameObjectsWithTag("Complete")
+            .Where(g => g.GetComponent<Complete>() is { IsBreaked: false })
+            .Select(g => g.GetComponent<GateForm>()!)
+            .Where(g => g.Wall!.Transform.Position.Z > mgs.Transform.Position.Z)
+            .MinBy(g => g.Wall!.Transform.Position.Z)!;
+        bool ClearOfWalls() => Scene.FindGameObjectsWithTag("Obstacle")
+            .All(w => MathF.Abs(w.Transform.Position.Z - mgs.Transform.Position.Z) > 0.7f);
+        // A gate comes every two seconds or so: the body may already strike one in a wrong form on the way.
+        Assert.True(Until(() => mgs.IsLose || ClearOfWalls(), 10f));
+        if (!mgs.IsLose)
+        {
+            // Crates would end the run before the gate: they are tapped away for this.
+            foreach (var crate in Scene.FindGameObjectsWithTag("Breakable obstacle whole")) crate.SetActive(false);
+            var fits = NextGate().Fits;
+            if (True(mgs.Current_form) == (float)fits) Key(FormDash.Engine.Key.Left);
+            Seconds(0.2f);
+            Assert.True(mgs.IsLose || True(mgs.Current_form) != (float)fits);
+        }
+        Assert.True(Until(() => mgs.IsLose, 30f), "the run was not lost at the gate");
+    }
+
     public IEnumerable<string> Lines => Log.Lines;
 
     public IEnumerable<string> Problems => Log.Lines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal) || l.Contains("unknown", StringComparison.Ordinal));

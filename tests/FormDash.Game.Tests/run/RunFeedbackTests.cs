@@ -3,8 +3,8 @@ using FormDash.Engine;
 namespace FormDash.Game.Tests;
 
 /// <summary>The effects the run raises for the host to draw, on the real game scene: a broken gate bursts in its
-/// form's colour where it stood, a pickup sparkles with its "+N", a crash shakes the view and flashes the body, and
-/// the gate that first beats an old record is celebrated once.</summary>
+/// form's colour where it stood, a pickup sparkles where it lay while its "+N" adds up on its counter at the top, a
+/// crash shakes the view and flashes the body, and the gate that first beats an old record is celebrated once.</summary>
 public class RunFeedbackTests
 {
     private static (GameRun Run, List<EffectEvent> Effects) Started(float record = 0)
@@ -23,7 +23,7 @@ public class RunFeedbackTests
     }
 
     [Fact]
-    public void Passing_the_first_gate_bursts_it_in_the_cubes_colour_and_its_stars_rise_as_plus_one()
+    public void Passing_the_first_gate_bursts_it_in_the_cubes_colour_and_its_two_stars_add_up_to_plus_two_on_the_counter()
     {
         var (run, effects) = Started();
         using var _ = run;
@@ -36,12 +36,16 @@ public class RunFeedbackTests
         var burst = Assert.Single(effects, e => e.Kind == EffectKind.Burst);
         Assert.Equal(gateAt, burst.Position);
         Assert.Equal(Palette.OfForm(Form.Cube), burst.Color);
-        // The first piece's two stars: each sparkles and shows "+1" where it lay, at pickup height.
-        var rises = effects.Where(e => e.Kind == EffectKind.Rise).ToList();
-        Assert.Equal(2, rises.Count);
-        Assert.All(rises, r => Assert.Equal("+1", r.Text));
-        Assert.All(rises, r => Assert.Equal(Pickups.Height, r.Position.Y, 3));
-        Assert.Equal(2, effects.Count(e => e.Kind == EffectKind.Sparkle));
+        // The first piece's two stars: each sparkles where it lay, at pickup height; no text rises in the lane, and
+        // the two add up in one "+2" on the star counter.
+        var sparkles = effects.Where(e => e.Kind == EffectKind.Sparkle).ToList();
+        Assert.Equal(2, sparkles.Count);
+        Assert.All(sparkles, s => Assert.Equal(Pickups.Height, s.Position.Y, 3));
+        Assert.DoesNotContain(effects, e => e.Kind == EffectKind.Rise);
+        var tally = run.Scene.Find("Stars tally")!.GetComponent<Text>()!;
+        Assert.Equal("+2", tally.Value);
+        Assert.True(tally.Color.A > 0.5f);
+        Assert.True(tally.Transform.Parent!.GameObject.Name == "Stars panel");
         Assert.DoesNotContain(effects, e => e.Kind is EffectKind.Shake or EffectKind.Flash or EffectKind.Celebrate);
     }
 

@@ -49,7 +49,7 @@ public class UnsavedProgressRunTests
     {
         fx.Key(Key.Left);
         var wall = mgs.Tracks[0].GetComponentInChildren<GateForm>(includeInactive: true)!.Wall!.Transform.Position.Z;
-        Assert.True(fx.Until(() => mgs.Transform.Position.Z >= wall - 0.6f, 10f), "the body never reached the gate");
+        Assert.True(fx.Until(() => mgs.Transform.Position.Z >= wall - 0.3f, 10f), "the body never reached the gate");
         fx.Key(Key.Right);
     }
 
@@ -123,11 +123,12 @@ public class UnsavedProgressRunTests
             "the start panel never came in from under the cover");
 
     [Fact]
-    public void A_save_damaged_during_the_menu_sends_the_run_back_to_the_menu_once_which_reads_the_fresh_record()
+    public void A_save_damaged_during_the_menu_without_a_copy_before_it_sends_the_run_back_to_the_menu_once_which_reads_the_fresh_record()
     {
         using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Stars, 40));
         fx.Ready();
         File.WriteAllText(Path.Combine(fx.Folder, SaveLoad.FileName), "not a save");
+        File.Delete(Path.Combine(fx.Folder, FileStorage.PreviousName(SaveLoad.FileName)));
         var games = 0;
         fx.Runtime.SceneActivated += s => { if (s.Index == GameScene.Index) games++; };
 
@@ -139,5 +140,115 @@ public class UnsavedProgressRunTests
         Assert.Equal("0", fx.Mm.Stars!.Value);          // the fresh record, read back from the file
         Assert.True(fx.Stored().data is not null);
         Assert.DoesNotContain(fx.Log.Lines, l => l.StartsWith(RunGoesOn, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_damaged_during_the_menu_comes_back_from_the_copy_before_it_and_the_run_goes_on()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Stars, 40));
+        fx.Ready();
+        File.WriteAllText(Path.Combine(fx.Folder, SaveLoad.FileName), "not a save");
+        var games = 0;
+        fx.Runtime.SceneActivated += s => { if (s.Index == GameScene.Index) games++; };
+
+        fx.Key(Key.Space);
+        MainGameScript? run = null;
+        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no run was set up");
+        Assert.Equal(1, games);
+        Assert.Equal(40f, run!.sl.Get(run.sl.data.Stars));
+        Assert.False(run.IsProgressUnsaved);
+        // The damaged file is kept aside, and a sealed save stands in its place again.
+        Assert.Single(Directory.GetFiles(fx.Folder, SaveLoad.DamagedPrefix + "*"));
+        Assert.True(Stores.Make(fx.Folder).Load());
+    }
+
+    [Fact]
+    public void Earnings_of_a_run_whose_saves_fail_carry_on_into_the_menu_and_reach_the_disk_once_it_has_room_again()
+    {
+        var folder = new TempFolder();
+        var storage = new FailingStorage(folder.Path);
+        using var fx = new MenuFixture(storage: storage, start: false);
+        // A player with 16 stars on the disk.
+        var first = Stores.Make(folder.Path);
+        first.Load();
+        first.Set(ref first.data.Stars, 16);
+        first.Save(false);
+        File.WriteAllText(Path.Combine(folder.Path, FirstRunLesson.FileName), "{\"done\":true}");
+        fx.Runtime.Start(MenuScene.Index);
+        fx.Ready();
+        Assert.Equal("16", fx.Mm.Stars!.Value);
+
+        var mgs = PlayFromTheMenu(fx);
+        // The disk fills up: the run earns 5 stars, and its saves fail.
+        storage.FailingWrites = int.MaxValue;
+        mgs.sl.Set(ref mgs.sl.data.Stars, mgs.sl.Get(mgs.sl.data.Stars) + 5);
+        mgs.Obstacle_touch();
+        Assert.True(mgs.IsProgressUnsaved);
+        Assert.True(mgs.No_save_text!.GameObject.ActiveInHierarchy);
+        var earned = mgs.sl.Get(mgs.sl.data.Stars);
+        Assert.True(earned >= 21);
+
+        // Back at the menu the stars earned are still there, not the 16 of the disk, and the warning stays.
+        Assert.True(fx.Until(() => fx.Reachable("Lose menu button"), 5f));
+        fx.Tap("Lose menu button");
+        Assert.True(fx.Until(() => fx.Scene.Index == MenuScene.Index && fx.Mm.IsDataLoaded, 10f), "the menu did not come back");
+        fx.Ready();
+        Assert.Equal(DisplayText.Number(earned), fx.Mm.Stars!.Value);
+        Assert.True(fx.Mm.IsProgressUnsaved);
+        Assert.True(fx.Find("No save").ActiveSelf);
+        Assert.Equal(16f, Stored(folder).Get(Stored(folder).data.Stars));
+
+        // Room again: the next save point (the settings closing) saves everything earned, and the warning goes.
+        storage.FailingWrites = 0;
+        fx.Tap("Settings button");
+        fx.Seconds(0.3f);
+        fx.Tap("Settings close button");
+        Assert.False(fx.Mm.IsProgressUnsaved);
+        Assert.False(fx.Find("No save").ActiveSelf);
+        var saved = Stored(folder);
+        Assert.Equal(earned, saved.Get(saved.data.Stars));
+        // And the scenes after read the disk again.
+        fx.Restart();
+        Assert.Equal(DisplayText.Number(earned), fx.Mm.Stars!.Value);
+        Assert.False(fx.Mm.IsProgressUnsaved);
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void A_restart_whose_reload_finds_the_save_damaged_beyond_mending_goes_back_to_the_menu()
+    {
+        using var fx = new MenuFixture(save: sl => sl.Set(ref sl.data.Stars, 40));
+        File.WriteAllText(Path.Combine(fx.Folder, FirstRunLesson.FileName), "{\"done\":true}");
+        fx.Ready();
+        var mgs = PlayFromTheMenu(fx);
+        mgs.Obstacle_touch();
+        File.WriteAllText(Path.Combine(fx.Folder, SaveLoad.FileName), "damaged");
+        File.Delete(Path.Combine(fx.Folder, FileStorage.PreviousName(SaveLoad.FileName)));
+        Assert.True(fx.Until(() => fx.Reachable("Restart button"), 5f));
+        fx.Key(Key.R);
+        Assert.True(fx.Until(() => fx.Scene.Index == MenuScene.Index && fx.Mm.IsDataLoaded, 10f), "the restart did not go back to the menu");
+        fx.Ready();
+        Assert.Equal("0", fx.Mm.Stars!.Value);
+        Assert.True(fx.Until(() => fx.State(fx.Find("Save notice panel")) == "Open", 2f), "the menu did not tell of the damaged save");
+        Assert.Empty(fx.Problems);
+    }
+
+    /// <summary>Play from the menu, and the run's start control once it is offered: the body moves.</summary>
+    private static MainGameScript PlayFromTheMenu(MenuFixture fx)
+    {
+        fx.Key(Key.Space);
+        MainGameScript? run = null;
+        Assert.True(fx.Until(() => (run = fx.Scene.FindComponent<MainGameScript>()) is { IsStarted: true }, 10f), "no run was set up");
+        StartOffered(fx, run!);
+        fx.Key(Key.Space);
+        Assert.True(run!.Move, "the start control did not start the body");
+        return run;
+    }
+
+    private static SaveLoad Stored(TempFolder folder)
+    {
+        var sl = Stores.Make(folder.Path);
+        Assert.True(sl.Load());
+        return sl;
     }
 }

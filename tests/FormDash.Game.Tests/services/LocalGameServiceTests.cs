@@ -71,8 +71,9 @@ public class LocalGameServiceTests
         using var json = JsonDocument.Parse(f.ProfileText);
         Assert.True(json.RootElement.GetProperty("signedIn").GetBoolean());
         Assert.Equal(10, json.RootElement.GetProperty("scores").GetArrayLength());
-        // Beside the profile at most its temporary file, which after a swap holds a whole earlier profile.
-        var spare = f.ProfilePath + ".tmp";
+        // Beside the profile at most the copy of its previous content, a whole earlier profile.
+        Assert.False(File.Exists(f.ProfilePath + ".tmp"));
+        var spare = Path.Combine(Path.GetDirectoryName(f.ProfilePath)!, FileStorage.PreviousName(LocalGameService.FileName));
         if (File.Exists(spare)) Assert.True(GameServiceProfile.TryParse(File.ReadAllText(spare), out _, out var reason), reason);
     }
 

@@ -127,13 +127,15 @@ public class LayoutTests
         Assert.Empty(run.Problems);
     }
 
-    // The run: the counters, the menu and pause buttons and the points keep to the top, the booster column to the
-    // right edge, the form panels to the bottom middle.
+    // The run: the top row (the counters, the menu and pause buttons) keeps to the top corners and the band of notices
+    // under it to the top, the booster column and the defrosts' count to the right edge, the form panels and the
+    // warning under them to the bottom middle; the points stay over the horizon, which keeps to the middle.
     private static readonly (string Name, Vector2 Part)[] RunParts =
     [
         ("Stars panel", UiAnchor.TopLeft), ("Coins panel", UiAnchor.TopRight), ("Menu button", UiAnchor.TopLeft), ("Pause button", UiAnchor.TopRight),
-        ("Points", UiAnchor.Top), ("Booster row", UiAnchor.Right), ("Left slot", UiAnchor.Bottom), ("Middle slot", UiAnchor.Bottom),
-        ("Right slot", UiAnchor.Bottom), ("Start info panel", UiAnchor.Centre), ("Lose panel", UiAnchor.Centre),
+        ("Down panel", UiAnchor.Top), ("Challenge result panel", UiAnchor.Top), ("Points", UiAnchor.Centre),
+        ("Booster row", UiAnchor.Right), ("Defrosts", UiAnchor.Right), ("Left slot", UiAnchor.Bottom), ("Middle slot", UiAnchor.Bottom),
+        ("Right slot", UiAnchor.Bottom), ("No save", UiAnchor.Bottom), ("Start info panel", UiAnchor.Centre), ("Lose panel", UiAnchor.Centre),
     ];
 
     private static void RunReady(GameRun run) => run.Ready();
@@ -218,8 +220,8 @@ public class LayoutTests
         Assert.Equal(new Vector2(250, 850), CentreOf(run.Scene, "Coins panel"));
         run.Runtime.Scenes.LoadScene(GameScene.Index);
         run.Frames(2);
-        Assert.Equal(new Vector2(470, 730), CentreOf(run.Scene, "Pause button"));
-        Assert.Equal(new Vector2(-470, 730), CentreOf(run.Scene, "Menu button"));
+        Assert.Equal(new Vector2(HudPanels.CornerX, HudPanels.TopRowY), CentreOf(run.Scene, "Pause button"));
+        Assert.Equal(new Vector2(-HudPanels.CornerX, HudPanels.TopRowY), CentreOf(run.Scene, "Menu button"));
         Assert.Equal(new Vector2(GameAnimations.SlotX, ControlPanelBuilder.PanelY), CentreOf(run.Scene, "Right slot"));
     }
 }
