@@ -11,42 +11,26 @@ namespace FormDash.Desktop.Tests;
 [Collection(ScreenshotTiming.Name)]
 public sealed class WorldScreenshotTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "formdash-world-" + Guid.NewGuid().ToString("N"));
+    private const int Width = WindowShots.Width, Height = WindowShots.Height;
+    private readonly WindowShots _shots = new();
 
-    public WorldScreenshotTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _shots.Dispose();
 
     /// <summary>A window run of <paramref name="seconds"/> with the script <paramref name="lines"/> from a fresh data
     /// folder (the lesson already done), its last frame.</summary>
     private PngImage Shot(string name, double seconds, params string[] lines) => ShotWithStats(name, seconds, null, lines);
 
-    /// <summary>As <see cref="Shot"/>, the run's <c>--stats</c> written to <paramref name="stats"/> too.</summary>
-    private PngImage ShotWithStats(string name, double seconds, string? stats, params string[] lines)
+    /// <summary>As <see cref="Shot"/>, with reduced motion, so a run waiting at its start is seen from behind the body
+    /// (else the camera looks round to the body's face there).</summary>
+    private PngImage ShotFromBehind(string name, double seconds, params string[] lines)
     {
-        var xvfb = HostProcess.OnPath("xvfb-run");
-        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, FirstRunLesson.FileName), "{\"done\":true}");
-        var script = Path.Combine(_dir, name + ".txt");
-        File.WriteAllLines(script, lines);
-        var shot = Path.Combine(_dir, name + ".png");
-        var result = HostProcess.Run(xvfb!,
-        [
-            "-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--input", script, "--screenshot", shot, "--data-dir", data, "--game-service", "offline",
-            .. stats is null ? Array.Empty<string>() : ["--stats", stats],
-        ]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
-        var png = PngImage.Read(shot);
-        Assert.Equal((Width, Height), (png.Width, png.Height));
-        return png;
+        File.WriteAllText(Path.Combine(_shots.DataFolder(name), ComfortFile.FileName), "{\"reducedMotion\":true,\"fullScreen\":false}");
+        return Shot(name, seconds, lines);
     }
+
+    /// <summary>As <see cref="Shot"/>, the run's <c>--stats</c> written to <paramref name="stats"/> too.</summary>
+    private PngImage ShotWithStats(string name, double seconds, string? stats, params string[] lines) =>
+        _shots.Shot(name, seconds, stats is null ? [] : ["--stats", stats], lines);
 
     private static Vector3 Rgb(uint pixel) => new(pixel >> 24 & 255, pixel >> 16 & 255, pixel >> 8 & 255);
 
@@ -81,7 +65,7 @@ public sealed class WorldScreenshotTests : IDisposable
     [Fact]
     public void A_run_stands_on_ground_that_reaches_the_horizon_under_a_sky_and_the_body_casts_a_shadow()
     {
-        var png = Shot("run", 3.5, "30 tap Play button");
+        var png = ShotFromBehind("run", 3.5, "30 tap Play button");
         var horizon = HorizonRow();
         Assert.InRange(horizon, 100, 300);
         var meadow = Places.Meadow;
@@ -128,34 +112,39 @@ public sealed class WorldScreenshotTests : IDisposable
 
     /// <summary>Under the settings panel the attract scene stands still and the window shows the picture kept when
     /// it came to rest: hardly a shape is drawn in those frames, and the world still shows round the panel the right
-    /// way up (the sky, bluer, at the top, the ground at the bottom), not a blank or mirrored picture.</summary>
+    /// way up (sky at the top, the ground at the bottom), not a blank or mirrored picture.</summary>
     [Fact]
     public void Under_a_panel_the_menus_resting_world_is_shown_from_its_kept_picture()
     {
-        var statsFile = Path.Combine(_dir, "covered.json");
-        var png = ShotWithStats("covered", 4, statsFile, "30 tap Settings button");
+        var statsFile = _shots.PathOf("covered.json");
+        // A run of a fixed count of frames: the frames before the panel covers the menu are about as many whatever the
+        // machine's pace (the tap comes at frame 30, the cover is seen within half a second), so the average below
+        // holds on a busy machine too, where a run of fixed seconds draws fewer frames in all.
+        var png = ShotWithStats("covered", 60, statsFile, "30 tap Settings button", "600 quit");
         using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile)))
         {
-            // Half a second of the menu's frames draw the world in full; the three seconds after draw none.
+            // Half a second of the menu's frames draw the world in full; the frames after draw none.
             var shapes = stats.RootElement.GetProperty("frameParts").GetProperty("shapesPerFrame").GetDouble();
             Assert.True(shapes < 60, $"{shapes:0.0} shapes a frame were drawn with the world at rest under the panel");
         }
-        // The sky is bluer than the ground in every place at every hour of its light, though a low sun warms its
-        // horizon past plain blue (which place the attract scene rests in depends on how fast the first frames
-        // came): the top left corner is bluer than the bottom left one, not as blank or mirrored.
-        static float Blueness(Vector3 c) => c.Z - (c.X + c.Y) / 2;
-        var top = new List<float>();
-        var bottom = new List<float>();
-        for (var x = 2; x < 30; x += 3)
-        for (var d = 2; d < 30; d += 3)
+        // Both corners beside the panel, top and bottom: a tree of the place may stand in front of the sky in one of
+        // them (where the attract run stands when the panel comes depends on the machine's pace), but a picture upside
+        // down or blank shows no sky at the top at all.
+        int sky = 0, ground = 0, all = 0;
+        foreach (var x0 in new[] { 2, Width - 30 })
+        for (var x = x0; x < x0 + 28; x += 3)
+        for (var d = 2; d < 30; d += 3, all++)
         {
-            top.Add(Blueness(Rgb(png.Pixel(x, d))));
-            bottom.Add(Blueness(Rgb(png.Pixel(x, Height - 1 - d))));
+            var top = Rgb(png.Pixel(x, d));
+            var bottom = Rgb(png.Pixel(x, Height - 1 - d));
+            if (top.Z > top.X + 10 && top.Z >= top.Y) sky++;
+            if (!(bottom.Z > bottom.X + 10 && bottom.Z >= bottom.Y)) ground++;
         }
-        var bluestBelow = bottom.Max();
-        Assert.True(top.Count(t => t > bluestBelow) > top.Count * 0.8,
-            $"only {top.Count(t => t > bluestBelow)} of {top.Count} points at the top left are bluer than the bottom left: top {Rgb(png.Pixel(10, 10))}, bottom {Rgb(png.Pixel(10, Height - 10))}");
-        Assert.True(top.Average() > bottom.Average() + 8, $"the top left ({top.Average():0}) is hardly bluer than the bottom left ({bottom.Average():0})");
+        // (A grey-blue stone wall or track at the bottom may pass for sky in this test of kinds of colour; the sky above
+        // must still outweigh it by far.)
+        Assert.True(sky > all * 0.5, $"only {sky} of {all} points at the top corners show sky: top {Rgb(png.Pixel(10, 10))}");
+        Assert.True(ground > all * 0.5, $"only {ground} of {all} points at the bottom corners show ground: {Rgb(png.Pixel(10, Height - 10))}");
+        Assert.True(sky - (all - ground) > all * 0.3, $"the top corners ({sky} of {all} sky) and the bottom ones ({all - ground} sky) are alike");
         Assert.True(png.DistinctColours() > 300, "the covered menu is (nearly) flat");
     }
 
@@ -165,7 +154,7 @@ public sealed class WorldScreenshotTests : IDisposable
     [Fact]
     public void A_menu_whose_picture_was_kept_is_let_go_when_the_run_starts()
     {
-        var statsFile = Path.Combine(_dir, "left.json");
+        var statsFile = _shots.PathOf("left.json");
         ShotWithStats("left", 5, statsFile, "30 tap Settings button", "90 tap Settings close button", "130 tap Play button");
         using var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile));
         var root = stats.RootElement;

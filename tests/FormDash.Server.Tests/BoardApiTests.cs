@@ -241,7 +241,8 @@ public sealed class BoardApiTests : IClassFixture<BoardApiTests.Bot>
         var (first, firstToken) = await host.RegisterAsync("First");
         var (second, secondToken) = await host.RegisterAsync("Second");
         // From a fresh start the first gates are the first-run lesson's, the same whatever the seed: a flawless bot
-        // that stops at the same moment of it reaches the same score on every ticket.
+        // that stops at the same moment of it (12 s in, before the lesson's last gate; after the lesson the pieces are
+        // drawn by the seed) reaches the same score on every ticket.
         byte[] Lesson(string data, FormDash.Game.SessionTicket ticket, long started, double seconds) =>
             Recordings.Record(data, ticket, started, ["--headless", "--autoplay", "--autoplay-skill", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var a = await host.PlayAsync(firstToken, (t, at) => Lesson(folder.At("first"), t, at, 12));

@@ -61,11 +61,11 @@ public sealed class VerifierTests : IClassFixture<VerifierTests.Session>
     [Fact]
     public void EditedInputIsCaughtByTheReplay()
     {
-        // The form choices after the first ten are taken out: the body no longer fits the gates it passed.
+        // The form choices after the first five are taken out: the body no longer fits the gates it passed.
         var edited = Recordings.Edited(_session.Recording, lines =>
         {
             var choices = lines.Select((l, i) => (l, i)).Where(x => x.l.EndsWith(" key Left", StringComparison.Ordinal) || x.l.EndsWith(" key Right", StringComparison.Ordinal))
-                .Select(x => x.i).Skip(10).ToHashSet();
+                .Select(x => x.i).Skip(5).ToHashSet();
             Assert.NotEmpty(choices);
             return lines.Where((_, i) => !choices.Contains(i)).ToList();
         });

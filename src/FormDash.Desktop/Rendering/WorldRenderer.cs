@@ -46,8 +46,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[]? _cubeFaces;
     private Shader _shader, _batchShader;
     private Material _material;
-    private int _emissionLoc;
-    private float _emission;
+    private int _emissionLoc, _materialLoc;
+    private float _emission, _materialNumber;
     // The lighting's uniforms in each of the two shaders: light direction, eye, fog colour and range, light, ambient.
     private readonly int[][] _locations = new int[2][];
 
@@ -66,6 +66,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _batchShader = Raylib.LoadShaderFromMemory(WorldShader.BatchVertex, WorldShader.Fragment);
         _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
+        _materialLoc = Raylib.GetShaderLocation(_shader, "material");
         string[] uniforms = ["lightDir", "viewPos", "fogColor", "fogRange", "lightColor", "ambientColor"];
         _locations[0] = uniforms.Select(u => Raylib.GetShaderLocation(_shader, u)).ToArray();
         _locations[1] = uniforms.Select(u => Raylib.GetShaderLocation(_batchShader, u)).ToArray();
@@ -112,7 +113,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A see-through shape kept for after the opaque ones.</summary>
-    private readonly record struct SeeThrough(Matrix4x4 World, MeshShape Shape, float Pixels, Raylib_cs.Color Color, float Emission);
+    private readonly record struct SeeThrough(Matrix4x4 World, MeshShape Shape, float Pixels, Raylib_cs.Color Color, float Emission,
+        SurfaceMaterial Material = SurfaceMaterial.Plain);
 
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; internal set; }
@@ -181,6 +183,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _pixelsPerUnitAtOne = box.Height * 0.5f / _tanY;
         _emission = 0;
         Raylib.SetShaderValue(_shader, _emissionLoc, _emission, ShaderUniformDataType.Float);
+        _materialNumber = 0;
+        Raylib.SetShaderValue(_shader, _materialLoc, _materialNumber, ShaderUniformDataType.Float);
         // Shapes behind the camera, past the far plane, beside the view or under a pixel are skipped.
         _seeThrough.Clear();
         Raylib.BeginShaderMode(_batchShader);
@@ -196,16 +200,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             var index = (int)s.Shape;
             if (_corners[index] is { } corners)
             {
-                Batch(s.World, corners, _cornerNormals[index]!, _cornerAlphas[index], s.Color, s.Emission);
+                Batch(s.World, corners, _cornerNormals[index]!, _cornerAlphas[index], s.Color, s.Emission, s.Material);
                 continue;
             }
             if (s.Pixels < _batchBelow[index])
             {
-                Batch(s.World, _lowCorners[index]!, _lowNormals[index]!, null, s.Color, s.Emission);
+                Batch(s.World, _lowCorners[index]!, _lowNormals[index]!, null, s.Color, s.Emission, s.Material);
                 continue;
             }
             Rlgl.DrawRenderBatchActive();
-            DrawMesh(s.World, index, s.Pixels, s.Color, s.Emission);
+            DrawMesh(s.World, index, s.Pixels, s.Color, s.Emission, s.Material);
         }
         Raylib.EndShaderMode();
 
@@ -307,8 +311,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal void BatchShape(MeshShape shape, in Matrix4x4 world, Raylib_cs.Color color, float emission)
     {
         if (_corners[(int)shape] is not { } corners) return;
-        if (shape == MeshShape.Cube && _cubeFaces is not null && color.A == 255) BatchCube(world, color, emission);
-        else Batch(world, corners, _cornerNormals[(int)shape]!, _cornerAlphas[(int)shape], color, emission);
+        if (shape == MeshShape.Cube && _cubeFaces is not null && color.A == 255) BatchCube(world, color, emission, SurfaceMaterial.Plain);
+        else Batch(world, corners, _cornerNormals[(int)shape]!, _cornerAlphas[(int)shape], color, emission, SurfaceMaterial.Plain);
         ShapesDrawn++;
     }
 
@@ -334,7 +338,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// renderer shades. Whether a face turns toward the eye is read in the cube's own space, where the eye must lie
     /// beyond the face's plane (the side of a plane is kept by any affine map, stretched cubes included). An eye
     /// inside the cube sees every face from within, as before.</summary>
-    private void BatchCube(in Matrix4x4 world, Raylib_cs.Color color, float emission)
+    private void BatchCube(in Matrix4x4 world, Raylib_cs.Color color, float emission, SurfaceMaterial material)
     {
         if (!Matrix4x4.Invert(world, out var inverse)) return;
         var eye = Vector3.Transform(_eye, inverse);
@@ -348,7 +352,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(emission, 0);
+        Rlgl.TexCoord2f(emission, (float)material);
         for (var f = 0; f < 6; f++)
         {
             if ((shown & 1 << f) == 0) continue;
@@ -379,11 +383,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             var color = ColorConvert.ToRaylib(shape.Color);
             if (flash > 0 && shape.Shape != MeshShape.Shadow) color = Mix(color, _flashColor, flash);
             if (shape.ShadowSize.X > 0) CastShadow(world, shape, color.A);
-            if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission));
-            else if (shape.Shape == MeshShape.Cube && _cubeFaces is not null) BatchCube(world, color, shape.Emission);
-            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, _cornerAlphas[index], color, shape.Emission);
-            else if ((pixels < _batchBelow[index] || shape.LowDetail) && _lowCorners[index] is { } low) Batch(world, low, _lowNormals[index]!, null, color, shape.Emission);
-            else DrawMesh(world, index, pixels, color, shape.Emission);
+            var material = shape.Material;
+            if (color.A < 255) _seeThrough.Add(new SeeThrough(world, shape.Shape, pixels, color, shape.Emission, material));
+            else if (shape.Shape == MeshShape.Cube && _cubeFaces is not null) BatchCube(world, color, shape.Emission, material);
+            else if (_corners[index] is { } corners) Batch(world, corners, _cornerNormals[index]!, _cornerAlphas[index], color, shape.Emission, material);
+            else if ((pixels < _batchBelow[index] || shape.LowDetail) && _lowCorners[index] is { } low) Batch(world, low, _lowNormals[index]!, null, color, shape.Emission, material);
+            else DrawMesh(world, index, pixels, color, shape.Emission, material);
             ShapesDrawn++;
         }
         var children = obj.Transform.Children;
@@ -416,12 +421,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
 
-    private void DrawMesh(in Matrix4x4 world, int shape, float pixels, Raylib_cs.Color color, float emission)
+    private void DrawMesh(in Matrix4x4 world, int shape, float pixels, Raylib_cs.Color color, float emission, SurfaceMaterial material)
     {
         if (emission != _emission)
         {
             _emission = emission;
             Raylib.SetShaderValue(_shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+        }
+        if ((float)material != _materialNumber)
+        {
+            _materialNumber = (float)material;
+            Raylib.SetShaderValue(_shader, _materialLoc, _materialNumber, ShaderUniformDataType.Float);
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.DrawMesh(Pick(shape, pixels), _material, Matrix4x4.Transpose(world));
@@ -429,7 +439,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Adds a shape's triangles to raylib's batch in world coordinates, the normals turned by the inverse
     /// transpose of <paramref name="world"/> (right for stretched shapes too).</summary>
-    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, float[]? alphas, Raylib_cs.Color color, float emission)
+    private static void Batch(in Matrix4x4 world, Vector3[] corners, Vector3[] normals, float[]? alphas, Raylib_cs.Color color, float emission,
+        SurfaceMaterial material)
     {
         var normalMatrix = Matrix4x4.Identity;
         // A flat shape (the shadow: one normal, straight up) needs no inverse; it has no height to invert.
@@ -441,7 +452,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(corners.Length);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(emission, 0);
+        Rlgl.TexCoord2f(emission, (float)material);
         var last = new Vector3(float.NaN);
         var lastAlpha = 1f;
         for (var i = 0; i < corners.Length; i++)

@@ -16,6 +16,9 @@ public sealed class ShapeRenderer : Component, IGraphic
     /// shape then costs the host little however large it shows.</summary>
     public bool LowDetail { get; set; }
 
+    /// <summary>What the surface is made of; the host draws its pattern over <see cref="Color"/>.</summary>
+    public SurfaceMaterial Material { get; set; }
+
     /// <summary>The soft round shadow the shape casts on the ground plane (y = 0) under its middle: its width across
     /// (x) and its depth along (z) in world units; zero casts none. It stays on the ground when the shape rises.</summary>
     public Vector2 ShadowSize { get; set; }

@@ -3,8 +3,10 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The human-paced mode: the bot plays as fast as a person could, never faster. It notices a gate only
-/// once the gate is on screen and it is the next one ahead (the one before is passed), and a crate only once the
+/// <summary>The human-paced mode: the bot plays as fast as a person could, never faster. It notices a gate (or a
+/// frame before it that asks for another form) only once its wall is on screen and it is the next one ahead (the one
+/// before is passed) and shows its form (a late gate once it has risen; a sliding hole's form again after it slid),
+/// and a crate only once the
 /// camera sees it (a tap would reach it); it acts <see cref="TrackPiece.HumanReaction"/> seconds after noticing,
 /// and after a freeze it notices the free controls just as late. A swap then plays its animation like any other.
 /// It never misses on purpose: a run lost in this mode is a piece too hard for a person.</summary>
@@ -12,6 +14,7 @@ public sealed partial class AutoplayBot
 {
     private bool _humanPaced;
     private GateForm? _humanGate;
+    private Form? _humanShowing;
     private float _humanGateWallZ, _humanNoticedAt = float.NaN, _humanFreeSince, _humanNextTap;
     private bool _humanFrozen;
     private Image? _frost;
@@ -59,15 +62,20 @@ public sealed partial class AutoplayBot
         if (_panels.Count != 3) return;
         var camera = scene.MainCamera;
         if (camera is null) return;
-        var next = GateForm.NextAhead(scene, _player!.Transform.Position.Z, _found, out var nextZ);
-        if (next is null) return;
-        if (next != _humanGate || nextZ != _humanGateWallZ)
+        // The next gate, then the next of its walls (a frame before it or its own) and what that shows.
+        var z = _player!.Transform.Position.Z;
+        var next = GateForm.NextAhead(scene, z, _found, out _);
+        if (next is null || !next.WallAhead(z - WallClearance, out var nextZ, out var fits, out var frame)) return;
+        Form? showing = frame ? fits : next.Showing, also = frame ? null : next.AlsoFits;
+        if (next != _humanGate || nextZ != _humanGateWallZ || showing != _humanShowing)
         {
             _humanGate = next;
             _humanGateWallZ = nextZ;
+            _humanShowing = showing;
             _humanNoticedAt = float.NaN;
         }
-        // Noticed once its wall's top shows in the view.
+        // Noticed once its wall's top shows in the view and it shows a form.
+        if (showing is not { } shown) return;
         if (float.IsNaN(_humanNoticedAt))
         {
             if (!OnScreen(camera, new Vector3(0, FormGeometry.WallHeight, nextZ))) return;
@@ -79,8 +87,8 @@ public sealed partial class AutoplayBot
         if (now < actAt || now < _nextSwap) return;
 
         var (left, middle) = LeftAndMiddle();
-        if (middle is null || middle.Form == next.Fits) return;
-        Runtime.Input.KeyPress(left!.Form == next.Fits ? Key.Left : Key.Right);
+        if (middle is null || middle.Form == shown || middle.Form == also) return;
+        Runtime.Input.KeyPress(left!.Form == shown ? Key.Left : Key.Right);
         _nextSwap = now + GameAnimations.SwapStage1 + TrackPiece.FrameSlack;
     }
 

@@ -20,17 +20,17 @@ public sealed partial class AutoplayBot
     public static void Join(Scene scene, AutoplaySkill skill) =>
         scene.Create("Autoplay").AddComponent(new AutoplayBot { _skill = skill });
 
-    /// <summary>The form to wear at <paramref name="gate"/>: chosen once when the gate comes up next, and kept, unless
-    /// the body, in a run under way, stands still at <paramref name="z"/> for <see cref="RethinkSeconds"/>: then it
-    /// is chosen again.</summary>
-    private Form TargetFor(GateForm gate, float z, bool moving, float now)
+    /// <summary>The form to wear at the wall of <paramref name="gate"/> at <paramref name="wallZ"/> (the gate's own or
+    /// a frame before it) that <paramref name="fits"/> lets through: chosen once when the wall comes up next, and kept,
+    /// unless the body, in a run under way, stands still at <paramref name="z"/> for <see cref="RethinkSeconds"/>:
+    /// then it is chosen again.</summary>
+    private Form TargetFor(GateForm gate, Form fits, float wallZ, float z, bool moving, float now)
     {
-        var wallZ = gate.Wall!.Transform.Position.Z;
         if (_choiceGate != gate || _choiceWallZ != wallZ)
         {
             _choiceGate = gate;
             _choiceWallZ = wallZ;
-            _choice = _skill?.Choose(gate.Fits) ?? gate.Fits;
+            _choice = _skill?.Choose(fits) ?? fits;
             _stillZ = float.NaN;
         }
         if (!moving || z != _stillZ)
@@ -41,7 +41,7 @@ public sealed partial class AutoplayBot
         else if (now - _stillSince >= RethinkSeconds)
         {
             _stillSince = now;
-            _choice = _skill?.Choose(gate.Fits) ?? gate.Fits;
+            _choice = _skill?.Choose(fits) ?? fits;
         }
         return _choice;
     }

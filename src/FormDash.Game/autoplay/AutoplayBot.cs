@@ -141,28 +141,42 @@ public sealed partial class AutoplayBot : Component, IUpdate
         var z = _player!.Transform.Position.Z;
         GateForm? next = null;
         var nextZ = float.PositiveInfinity;
+        var nextFits = Form.Cube;
+        Form? nextAlso = null;
         _found.Clear();
         scene.FindWithTag("Complete", _found);
         foreach (var gate in _found)
         {
             var form = gate.GetComponent<GateForm>();
             if (form?.Wall is null) continue;
-            var wallZ = form.Wall.Transform.Position.Z;
-            if (MathF.Abs(wallZ - z) < WallClearance) return; // inside or at a wall: wait
+            if (NearAWall(form, z)) return; // inside or at a wall: wait
             var passed = gate.GetComponent<Complete>() is { IsBreaked: true };
-            if (!passed && wallZ > z && wallZ < nextZ)
+            if (!passed && form.WallAhead(z, out var wallZ, out var fits, out var frame) && wallZ < nextZ)
             {
                 next = form;
                 nextZ = wallZ;
+                nextFits = fits;
+                nextAlso = frame ? null : form.AlsoFits;
             }
         }
         if (next is null) return;
 
         var (left, middle) = LeftAndMiddle();
-        var target = TargetFor(next, z, _player.GetComponent<MainGameScript>() is { Move: true }, now);
-        if (middle is null || middle.Form == target) return;
+        var target = TargetFor(next, nextFits, nextZ, z, _player.GetComponent<MainGameScript>() is { Move: true }, now);
+        // A gate that lets two forms through needs no swap from either (unless the choice was a wrong one).
+        if (middle is null || middle.Form == target || (target == nextFits && middle.Form == nextAlso)) return;
         Runtime.Input.KeyPress(left!.Form == target ? Key.Left : Key.Right);
         _nextSwap = now + SwapPause;
+    }
+
+    /// <summary>True while the body is at one of the gate's walls (a frame or its own), where a swap could put a
+    /// bigger form inside it.</summary>
+    private static bool NearAWall(GateForm gate, float z)
+    {
+        if (MathF.Abs(gate.Wall!.Transform.Position.Z - z) < WallClearance) return true;
+        foreach (var frame in gate.Frames)
+            if (MathF.Abs(frame.Transform.Position.Z - z) < WallClearance) return true;
+        return false;
     }
 
     /// <summary>The control panels at the left and in the middle, by where they stand on screen.</summary>

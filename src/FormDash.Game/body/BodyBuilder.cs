@@ -73,21 +73,53 @@ internal static class BodyBuilder
         return obj;
     }
 
-    /// <summary>Two eyes sitting on the front of the form's top, the way it runs, so the camera behind sees their
-    /// tops and one in front sees the pupils; small enough that the form keeps its silhouette.</summary>
+    /// <summary>The face, on the back of the form, the side the chase camera sees: two eyes whose pupils look at the
+    /// player, a brow over each and a mouth of three strokes (the character bends them into its expressions). Every
+    /// part lies flat on the form's back, so the form keeps its silhouette from every side.</summary>
     private static void Eyes(SceneObject pose, Form form)
     {
         var size = FormGeometry.Size(form);
-        var (radius, apart, y, z) = form switch
+        var (radius, apart, y, mouthY, mouthWidth, browY) = form switch
         {
-            Game.Form.Pillar => (0.06f, 0.065f, size.Y - 0.01f, 0.08f),
-            Game.Form.Cube => (0.085f, 0.14f, size.Y - 0.025f, size.Z / 2 - 0.09f),
-            _ => (0.075f, 0.2f, size.Y - 0.01f, size.Z / 2 - 0.1f),
+            Game.Form.Pillar => (0.05f, 0.066f, 0.84f, 0.7f, 0.1f, 0.93f),
+            Game.Form.Cube => (0.085f, 0.15f, 0.43f, 0.24f, 0.2f, 0.555f),
+            _ => (0.06f, 0.2f, 0.165f, 0.065f, 0.15f, 0.25f),
         };
+        var dark = Color.Hex("1E2433");
         foreach (var (name, side) in new[] { ("Eye left", -1f), ("Eye right", 1f) })
         {
-            var eye = Looks.Shape(pose, name, MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(side * apart, y, z), new Vector3(radius * 2), emission: 0.25f);
-            Looks.Shape(eye, "Pupil", MeshShape.Sphere, Color.Hex("1E2433"), BodyCharacter.PupilAhead, new Vector3(0.52f));
+            var x = side * apart;
+            var back = Back(form, x);
+            var eye = Looks.Shape(pose, name, MeshShape.Sphere, Color.Hex("FFFFFF"), new Vector3(x, y, back - BodyCharacter.FaceDepth / 2),
+                new Vector3(radius * 2, radius * 2, BodyCharacter.FaceDepth), emission: 0.25f);
+            Looks.Shape(eye, "Pupil", MeshShape.Sphere, dark, BodyCharacter.PupilAtPlayer, new Vector3(0.5f, 0.5f, 0.6f));
+            Looks.Box(pose, name.Replace("Eye", "Brow"), dark, new Vector3(x, browY, back - BodyCharacter.FaceDepth / 2),
+                new Vector3(radius * 1.7f, 0.022f, BodyCharacter.FaceDepth * 0.8f));
         }
+        var mouthBack = Back(form, 0);
+        var mouth = pose.AddChild("Mouth");
+        mouth.Transform.LocalPosition = new Vector3(0, mouthY, mouthBack - BodyCharacter.FaceDepth / 2);
+        Looks.Shape(mouth, "Middle", MeshShape.Sphere, dark, Vector3.Zero, new Vector3(mouthWidth * 0.5f, 0.026f, BodyCharacter.FaceDepth * 0.8f));
+        Looks.Box(mouth, "Left", dark, new Vector3(-mouthWidth * 0.34f, 0, 0), new Vector3(mouthWidth * 0.34f, 0.022f, BodyCharacter.FaceDepth * 0.8f));
+        Looks.Box(mouth, "Right", dark, new Vector3(mouthWidth * 0.34f, 0, 0), new Vector3(mouthWidth * 0.34f, 0.022f, BodyCharacter.FaceDepth * 0.8f));
+    }
+
+    /// <summary>The height of the middle of the form's face (between its eyes and its mouth), and where its back lies.</summary>
+    public static float FaceHeight(Form form) => form switch
+    {
+        Game.Form.Pillar => 0.78f,
+        Game.Form.Cube => 0.34f,
+        _ => 0.12f,
+    };
+
+    public static float FaceBack(Form form) => Back(form, 0);
+
+    /// <summary>Where the form's back lies at <paramref name="x"/> across it (the pillar's back is round).</summary>
+    private static float Back(Form form, float x)
+    {
+        var size = FormGeometry.Size(form);
+        if (form != Game.Form.Pillar) return -size.Z / 2;
+        var r = size.X / 2;
+        return -MathF.Sqrt(MathF.Max(r * r - x * x, 0));
     }
 }

@@ -7,18 +7,19 @@ namespace FormDash.Game;
 internal static class Looks
 {
     public static SceneObject Shape(SceneObject parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale,
-        float emission = 0f, Quaternion? rotation = null)
+        float emission = 0f, Quaternion? rotation = null, SurfaceMaterial material = SurfaceMaterial.Plain)
     {
         var obj = parent.AddChild(name);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
         if (rotation is { } r) obj.Transform.LocalRotation = r;
-        obj.AddComponent(new ShapeRenderer { Shape = shape, Color = color, Emission = emission });
+        obj.AddComponent(new ShapeRenderer { Shape = shape, Color = color, Emission = emission, Material = material });
         return obj;
     }
 
-    public static SceneObject Box(SceneObject parent, string name, Color color, Vector3 position, Vector3 scale, float emission = 0f) =>
-        Shape(parent, name, MeshShape.Cube, color, position, scale, emission);
+    public static SceneObject Box(SceneObject parent, string name, Color color, Vector3 position, Vector3 scale, float emission = 0f,
+        SurfaceMaterial material = SurfaceMaterial.Plain) =>
+        Shape(parent, name, MeshShape.Cube, color, position, scale, emission, material: material);
 
     /// <summary>A box collider on its own child, solid or a trigger.</summary>
     public static BoxCollider Collider(SceneObject obj, Vector3 center, Vector3 size, bool trigger = false) =>

@@ -3,9 +3,11 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>The level data of the game scene: the calm first piece of every run and the track sets. Entry 0 is
-/// the base set, always in the pool; the others are added by shop products (a one-time item whose effect is the
-/// set's index): 1 the sunset set, 2 the timber yard (crates to tap), 3 the crystal cave (crystals and crystal
-/// spikes that narrow the lane), 4 the rush (narrow frames in quick succession before the gates). Each form's
+/// the base set, always in the pool (with a cross-shaped gate that two forms get through); the others are added by shop products (a one-time item whose effect is the
+/// set's index): 1 the sunset set (a gate that rises late from behind the dunes), 2 the timber yard (crates to tap,
+/// a stack of them among them), 3 the crystal cave (crystals, crystal spikes that narrow the lane, and a wall whose
+/// hole slides), 4 the rush (narrow frames in quick succession before the gates, and a frame and a gate of two forms
+/// that ask for two quick swaps). Each form's
 /// gates are spread evenly over a set, and pieces differ in length, colour and what lies on them. The base set
 /// is all short pieces, a gate every two to three seconds at the first speed; a freeze needs a long piece to be
 /// fair at the top speeds, so freezers come only with the sets the shop sells.</summary>
@@ -77,6 +79,10 @@ internal static class TrackSets
             .Spawn(2.4f, (p.Crystal, 2), (p.Star, 3), (p.Chest, 1), (p.Nothing, 1))
             .Spawn(5.2f, (p.Coin, 3), (p.Star, 2))
             .Gate(Form.Cube),
+        // A cross-shaped hole: the pillar and the slab both get through, whichever is nearer at hand.
+        TrackPiece.Named("cross-walk", 7.4f, TrackLook.Meadow)
+            .Stars(2.2f, 3.4f, 4.6f)
+            .CrossGate(),
     ];
 
     public static TrackPiece[] SunsetSet(PickupTemplates p) =>
@@ -88,7 +94,7 @@ internal static class TrackSets
             .Crate(at: 4.2f)
             .BigStar(6.8f)
             .Gate(Form.Cube),
-        TrackPiece.Named("sunset-slab", 8f, TrackLook.Dusk)
+        TrackPiece.Named("sunset-slab", 8f, TrackLook.Dune)
             .Spawn(3.6f, (p.BigStar, 1), (p.Star, 3))
             .Gate(Form.Slab),
         // The freeze lasts three seconds whatever the speed: the gate stands far enough after the freezer.
@@ -100,6 +106,11 @@ internal static class TrackSets
             .Stars(27f, 28.5f, 30f)
             .Crate(at: 36f)
             .Gate(Form.Cube),
+        // A gate lies sunk behind the dunes and rises late, as the body comes near.
+        TrackPiece.Named("sunset-dune-rise", 13f, TrackLook.Sunset)
+            .Stars(2f, 3.2f)
+            .BigStar(8.4f)
+            .RisingGate(Form.Pillar),
     ];
 
     /// <summary>The timber yard: crates across the lane, alone, in pairs and in threes, to tap to pieces.</summary>
@@ -132,6 +143,11 @@ internal static class TrackSets
         TrackPiece.Named("timber-cube", 7f, TrackLook.Sawdust)
             .Coins(5, 3f)
             .Gate(Form.Cube),
+        // Two crates stacked: each is tapped to pieces, the upper one dropping into the lower one's place.
+        TrackPiece.Named("timber-stack-cube", 9.4f, TrackLook.Timber)
+            .Stars(1.5f, 2.7f)
+            .CrateStack(at: 5.6f, high: 2)
+            .Gate(Form.Cube),
     ];
 
     /// <summary>The crystal cave: crystals holding big stars and coins, and crystal spikes from the rails that let
@@ -159,6 +175,10 @@ internal static class TrackSets
         TrackPiece.Named("cave-slab", 7.4f, TrackLook.Geode)
             .Stars(2f, 3f)
             .Gate(Form.Slab),
+        // A crystal wall with a slab's hole and a pillar's slides across the lane: the pillar's is the gate.
+        TrackPiece.Named("cave-slide-pillar", 11.6f, TrackLook.Cave)
+            .Crystal(at: 2.4f, held: o => Pickups.Coin(o, 5))
+            .SlidingGate(first: Form.Slab, form: Form.Pillar),
     ];
 
     /// <summary>The rush: the shortest pieces a swap allows, and narrow frames in quick succession before the gates.</summary>
@@ -186,6 +206,11 @@ internal static class TrackSets
         TrackPiece.Named("rush-dash-cube", 6.9f, TrackLook.NeonGold)
             .Spawn(3f, (p.BigStar, 1), (p.Coin, 3))
             .Gate(Form.Cube),
+        // Two gates close together that ask for two swaps in a row: a pillar's frame, then the slab's gate.
+        TrackPiece.Named("rush-switch-slab", 13.4f, TrackLook.Neon)
+            .Coins(1, 2f, 3f)
+            .Frame(at: 5.9f, form: Form.Pillar)
+            .Gate(Form.Slab),
     ];
 
     public static Tracks[] AllTracks(PickupTemplates p) =>

@@ -175,7 +175,7 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         foreach (var piece in Pieces)
         {
             if (piece.SetLabel is not null) piece.SetLabel.Text = SetName(texts, piece.Set);
-            if (piece.GateLabel is not null) piece.GateLabel.Text = GateLine(texts, piece.Fits);
+            if (piece.GateLabel is not null) piece.GateLabel.Text = GateLine(texts, piece.Fits, piece.AlsoFits);
         }
         _shown = -1;
         ShowCurrent();
@@ -191,13 +191,12 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     }
 
     /// <summary>The gate's line: the form it lets through, in the language's words.</summary>
-    public static string GateLine(Language? texts, Form? fits)
+    public static string GateLine(Language? texts, Form? fits, Form? also = null)
     {
         if (fits is not { } form) return "";
-        var i = (int)form;
         var words = BuiltInLanguage.Or(texts);
-        var name = i < words.Track_viewer_form_names.Length ? words.Track_viewer_form_names[i] : form.ToString();
-        return words.Fill(words.Track_viewer_gate_text, name);
+        string Name(Form f) => (int)f < words.Track_viewer_form_names.Length ? words.Track_viewer_form_names[(int)f] : f.ToString();
+        return words.Fill(words.Track_viewer_gate_text, also is { } other ? Name(form) + " / " + Name(other) : Name(form));
     }
 
     private Language? Texts => language?.choosed_language;
@@ -230,7 +229,7 @@ public sealed class TrackViewer : Component, IStart, IUpdate
             Piece_text.Value = DisplayText.Fill(format, SetName(texts, piece.Set), DisplayText.Whole(piece.IndexInSet + 1), DisplayText.Whole(piece.SetSize));
         if (Gate_text is not null)
         {
-            Gate_text.Value = GateLine(texts, piece.Fits);
+            Gate_text.Value = GateLine(texts, piece.Fits, piece.AlsoFits);
             Gate_text.Color = piece.Fits is { } form ? Palette.OfForm(form) : Ui.Ink;
         }
     }

@@ -18,6 +18,9 @@ public sealed class TrackViewerPiece
     /// <summary>The form the gate lets through; null for a piece without a gate.</summary>
     public Form? Fits;
 
+    /// <summary>The second form a cross-shaped hole lets through, or none.</summary>
+    public Form? AlsoFits;
+
     /// <summary>The laid copy of the piece.</summary>
     public SceneObject? Piece;
 

@@ -53,6 +53,7 @@ internal static class TrackViewerRow
                     IndexInSet = i,
                     SetSize = templates.Length,
                     Fits = gate?.Fits,
+                    AlsoFits = gate?.AlsoFits,
                     Piece = copy,
                     NearZ = z,
                     Length = length,

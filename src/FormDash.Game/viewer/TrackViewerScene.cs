@@ -41,6 +41,7 @@ public static class TrackViewerScene
         viewer.ViewCamera = camera.Transform;
         // The sky follows the place of the piece the camera shows, a little ahead of the camera.
         var world = Surroundings.Build(scene, camera.Transform, camera.Transform, viewer.Pieces.Where(p => p.Piece is not null).Select(p => p.Piece!).ToList(), ViewDepth * viewer.Unit);
+        world.MinHold = 0;
         world.FocusAhead = -viewer.EyeOffset.Z * viewer.Unit;
 
         var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);

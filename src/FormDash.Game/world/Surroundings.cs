@@ -3,16 +3,19 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>The world around the track: the ground under each piece in its set's colour out to the sides, the
-/// ground on to the horizon beyond the newest piece, scenery beside the track that streams past with it (small
-/// things close by, large ones farther out), and the sky of the place the body is in, blended over a moment when it
-/// runs into another set's piece. Each piece says its place through its <see cref="PiecePlace"/>.
+/// <summary>The world around the track: the ground out to the sides and on to the horizon, scenery beside the track
+/// that streams past with it (small things close by, large ones farther out), and the sky. One place is in view at a
+/// time: the place of the piece the body is on. When the body runs onto a piece of another set's place, that place's
+/// scenery, ground and sky fade in over the piece while the last one's fade out (each prop sinks away and the new one
+/// grows in its slot, at a moment of its own), and the place then stays at least <see cref="MinHold"/> seconds, so a
+/// track that mixes the sets does not flicker from place to place. Each piece says its place through its
+/// <see cref="PiecePlace"/>.
 /// <para>Everything stands clear of the lane: no part of the scenery comes nearer the track's middle line than
 /// <see cref="Clearance"/>, farther out than the lane, the rails and every camera that looks along it, so no line of
 /// sight from a camera to a gate, a crate or a pickup crosses it; it has no colliders, so taps pass it by. It is
 /// built once with its scene and posed before each drawn frame from fixed pools (a slot of scenery is dressed
-/// again only when it comes into view), so it allocates nothing, costs nothing headless, and nothing the game
-/// decides depends on it.</para></summary>
+/// again only when it comes into view or its place changes), so it allocates nothing, costs nothing headless, and
+/// nothing the game decides depends on it.</para></summary>
 public sealed class Surroundings : Component, IBeforeDraw
 {
     /// <summary>Height of the ground's top: a little under the track, which stands on it like a low causeway.</summary>
@@ -24,10 +27,24 @@ public sealed class Surroundings : Component, IBeforeDraw
     /// <summary>Half the width of the ground under each piece.</summary>
     public const float GroundHalfWidth = 150f;
 
-    /// <summary>How quickly the sky turns to a new place's (share of the way per second, exponential).</summary>
-    public const float SkyBlend = 2.2f;
+    /// <summary>The least time a place stays in view once it has faded in, in the game's pieces (the viewer shows
+    /// each piece's place at once).</summary>
+    public float MinHold = 5f;
 
-    private const int MaxVerges = 12;
+    /// <summary>The longest a fade from one place to the next takes when the focus stands still or moves slowly; it
+    /// otherwise runs over the rest of the piece the new place begins on.</summary>
+    public const float FadeSeconds = 2.5f;
+
+    /// <summary>The shortest stretch a fade runs over, however little of its piece is left.</summary>
+    public const float FadeLeast = 3f;
+
+    /// <summary>A move of the focus farther than this in one frame (a new run, a jump in the viewer) cuts to the
+    /// place there at once.</summary>
+    public const float CutDistance = 30f;
+
+    /// <summary>Share of the fade over which one slot's prop sinks away and the next grows in.</summary>
+    private const float SlotFade = 0.4f;
+
     private const int MaxSpans = 64;
     private const float BehindCamera = 10f;
 
@@ -48,11 +65,14 @@ public sealed class Surroundings : Component, IBeforeDraw
 
     private readonly Span[] _spans = new Span[MaxSpans];
     private int _spanCount;
-    private ShapeRenderer[] _verges = [];
     private ShapeRenderer? _ground;
     private Row[] _rows = [];
-    private Sky _sky;
-    private bool _skySet;
+
+    // The place in view (_shown) and, while a fade runs (_fade < 1), the one it fades from; where the fade began and
+    // ends along z, its own clock, the time since the last fade ended, and where the focus was last frame.
+    private int _shown, _from;
+    private float _fade = 1f, _fadeFrom, _fadeTo, _fadeClock, _held, _lastFocus;
+    private bool _placed;
 
     private readonly record struct Span(float Near, float Far, int Place);
 
@@ -74,6 +94,7 @@ public sealed class Surroundings : Component, IBeforeDraw
         public ShapeRenderer[] Shapes = [];
         public long Key = long.MinValue;
         public int Place = -1;
+        public float Scale = 1f, Grow = 1f;
     }
 
     /// <summary>Builds the surroundings of a scene into a new object: the ground and the pools of scenery.</summary>
@@ -81,9 +102,7 @@ public sealed class Surroundings : Component, IBeforeDraw
     {
         var root = scene.Create("Surroundings");
         var s = root.AddComponent(new Surroundings { ViewCamera = camera, Focus = focus, Pieces = pieces, Reach = reach });
-        s._verges = new ShapeRenderer[MaxVerges];
-        for (var i = 0; i < MaxVerges; i++) s._verges[i] = Shape(root, "Ground " + i);
-        s._ground = Shape(root, "Far ground");
+        s._ground = Shape(root, "Ground");
         s._rows =
         [
             NewRow(root, "Near left", -1, far: false, seed: 11, reach),
@@ -124,10 +143,81 @@ public sealed class Surroundings : Component, IBeforeDraw
         if (ViewCamera is null) return;
         var eye = ViewCamera.Position.Z;
         GatherSpans(eye);
+        FollowPlace();
         PoseSky();
         PoseGround(eye);
         foreach (var row in _rows) PoseRow(row, eye);
     }
+
+    /// <summary>The place in view.</summary>
+    internal int ShownPlace => _shown;
+
+    /// <summary>The place fading out while a fade runs; the place in view otherwise.</summary>
+    internal int FadingFrom => _fade < 1 ? _from : _shown;
+
+    /// <summary>How far the fade to <see cref="ShownPlace"/> has come, 1 when none runs.</summary>
+    internal float Fade => _fade;
+
+    /// <summary>Each slot of scenery showing a prop now: where its foot stands and the place whose prop it is.</summary>
+    internal IEnumerable<(Transform Root, int Place)> DressedSlots()
+    {
+        foreach (var row in _rows)
+        foreach (var slot in row.Slots)
+            if (slot.Key != long.MinValue && slot.Grow > 0 && slot.Shapes[0].Color.A > 0) yield return (slot.Root, slot.Place);
+    }
+
+    /// <summary>Keeps one place in view: it starts a fade when the focus has run onto a piece of another place and
+    /// the last one has been held long enough, runs the fade over the rest of that piece (or its clock, if the focus
+    /// lingers), and cuts to the new place at once after a jump.</summary>
+    private void FollowPlace()
+    {
+        var focus = (Focus?.Position.Z ?? 0) + FocusAhead;
+        var target = Clamp(PlaceAt(focus));
+        var dt = Time.DeltaTime;
+        if (!_placed || MathF.Abs(focus - _lastFocus) > CutDistance)
+        {
+            _placed = true;
+            _shown = _from = target;
+            _fade = 1;
+            _held = MinHold;
+        }
+        else if (_fade < 1)
+        {
+            _fadeClock += dt;
+            var along = (focus - _fadeFrom) / MathF.Max(_fadeTo - _fadeFrom, 0.01f);
+            _fade = Math.Clamp(MathF.Max(along, _fadeClock / FadeSeconds), 0, 1);
+            if (_fade >= 1)
+            {
+                _from = _shown;
+                _held = 0;
+            }
+        }
+        else
+        {
+            _held += dt;
+            if (target != _shown && _held >= MinHold)
+            {
+                _from = _shown;
+                _shown = target;
+                _fade = 0;
+                _fadeClock = 0;
+                _fadeFrom = focus;
+                _fadeTo = MathF.Max(FarEdgeAt(focus), focus + FadeLeast);
+            }
+        }
+        _lastFocus = focus;
+    }
+
+    /// <summary>The far edge of the piece at <paramref name="z"/> (z itself past the last piece).</summary>
+    private float FarEdgeAt(float z)
+    {
+        for (var i = 0; i < _spanCount; i++)
+            if (z < _spans[i].Far) return _spans[i].Far;
+        return z;
+    }
+
+    /// <summary>The fade eased at both ends.</summary>
+    private static float Ease(float t) => t * t * (3 - 2 * t);
 
     /// <summary>The place at <paramref name="z"/>: the piece's there, the nearest piece's before the first or past the last.</summary>
     internal int PlaceAt(float z)
@@ -166,42 +256,17 @@ public sealed class Surroundings : Component, IBeforeDraw
 
     private void PoseSky()
     {
-        var target = PlaceList[Clamp(Focus is null ? 0 : PlaceAt(Focus.Position.Z + FocusAhead))].Sky;
-        if (!_skySet)
-        {
-            _sky = target;
-            _skySet = true;
-        }
-        else if (_sky != target)
-        {
-            _sky = Sky.Lerp(_sky, target, 1 - MathF.Exp(-SkyBlend * Time.DeltaTime));
-        }
-        Scene!.Sky = _sky;
+        var to = PlaceList[_shown].Sky;
+        Scene!.Sky = _fade >= 1 ? to : Sky.Lerp(PlaceList[_from].Sky, to, Ease(_fade));
     }
 
+    /// <summary>The ground of the place in view, from behind the camera to the horizon, the colour blended while a
+    /// fade runs.</summary>
     private void PoseGround(float eye)
     {
-        var from = eye - BehindCamera;
-        var to = eye + Reach + 10f;
-        var v = 0;
-        var i = 0;
-        while (i < _spanCount && v < _verges.Length)
-        {
-            // One stretch of ground for each run of pieces of the same place that the view can reach.
-            var near = _spans[i].Near;
-            var place = _spans[i].Place;
-            var far = _spans[i].Far;
-            i++;
-            while (i < _spanCount && _spans[i].Place == place) far = _spans[i++].Far;
-            if (far < from || near > to) continue;
-            Lay(_verges[v++], MathF.Max(near, from), MathF.Min(far, to), PlaceList[Clamp(place)].Ground, 0f);
-        }
-        for (; v < _verges.Length; v++) _verges[v].Color = Color.Clear;
-        // Beyond the newest piece, the ground of its place runs on to the horizon, a touch lower than the pieces' own.
-        var start = _spanCount > 0 ? MathF.Max(_spans[_spanCount - 1].Far, from) : from;
-        var last = _spanCount > 0 ? _spans[_spanCount - 1].Place : 0;
-        if (start < to) Lay(_ground!, start, to, PlaceList[Clamp(last)].Ground, 0.02f);
-        else _ground!.Color = Color.Clear;
+        var to = PlaceList[_shown].Ground;
+        var colour = _fade >= 1 ? to : Color.Lerp(PlaceList[_from].Ground, to, Ease(_fade));
+        Lay(_ground!, eye - BehindCamera, eye + Reach + 10f, colour, 0f);
     }
 
     private int Clamp(int place) => place >= 0 && place < PlaceList.Length ? place : 0;
@@ -230,10 +295,26 @@ public sealed class Surroundings : Component, IBeforeDraw
                 continue;
             }
             var h = Hash((uint)k, row.Seed);
-            var z = k * row.Spacing + (((h >> 4) & 15) / 15f - 0.5f) * row.Spacing * 0.5f;
-            var place = Clamp(PlaceAt(z));
-            if (slot.Key == k && slot.Place == place) continue;
-            Dress(row, slot, k, h, z, place);
+            // While a fade runs, each slot's old prop sinks away and its new one grows in, at a moment of the slot's own.
+            var place = _shown;
+            var grow = 1f;
+            if (_fade < 1)
+            {
+                var at = ((h >> 3) & 1023) / 1023f * (1 - SlotFade);
+                var phase = Math.Clamp((_fade - at) / SlotFade, 0, 1);
+                place = phase < 0.5f ? _from : _shown;
+                grow = Ease(MathF.Abs(1 - 2 * phase));
+            }
+            if (slot.Key != k || slot.Place != place)
+            {
+                var z = k * row.Spacing + (((h >> 4) & 15) / 15f - 0.5f) * row.Spacing * 0.5f;
+                Dress(row, slot, k, h, z, place);
+            }
+            if (slot.Grow != grow)
+            {
+                slot.Grow = grow;
+                slot.Root.LocalScale = new Vector3(slot.Scale * grow);
+            }
         }
     }
 
@@ -261,7 +342,8 @@ public sealed class Surroundings : Component, IBeforeDraw
         var scale = Prop.MinScale + (Prop.MaxScale - Prop.MinScale) * ((h >> 16) & 255) / 255f;
         var x = row.Inner + prop.Reach + row.Spread * (h >> 24) / 255f;
         slot.Root.LocalPosition = new Vector3(row.Side * x, GroundTop, z);
-        slot.Root.LocalScale = new Vector3(scale);
+        slot.Scale = scale;
+        slot.Root.LocalScale = new Vector3(scale * slot.Grow);
         for (var p = 0; p < slot.Shapes.Length; p++)
         {
             var shape = slot.Shapes[p];

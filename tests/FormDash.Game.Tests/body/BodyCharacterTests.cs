@@ -5,8 +5,8 @@ namespace FormDash.Game.Tests;
 
 /// <summary>The body's character on the real game scene, posed as for drawn frames: a swap hops and squashes the
 /// new form and lets it settle, the eyes blink now and then, a freeze makes it dizzy until it ends, a record gets a
-/// hop with a turn, a crash shuts the eyes, each form keeps its silhouette, and a run that draws nothing is not
-/// touched.</summary>
+/// hop with a turn, a crash shuts the eyes, the face is where the chase camera sees it and shows what happens, each
+/// form keeps its silhouette, and a run that draws nothing is not touched.</summary>
 public class BodyCharacterTests
 {
     private static (GameRun Run, BodyCharacter Character) Started()
@@ -62,7 +62,7 @@ public class BodyCharacterTests
     }
 
     [Fact]
-    public void The_eyes_blink_now_and_then_and_otherwise_stay_open_looking_ahead()
+    public void The_eyes_blink_now_and_then_and_otherwise_stay_open_looking_at_the_player()
     {
         var (run, character) = Started();
         using var _r = run;
@@ -75,7 +75,7 @@ public class BodyCharacterTests
             if (shut && !wasShut) blinks++;
             if (shut) shutFrames++; else openFrames++;
             wasShut = shut;
-            if (!shut) Assert.Equal(BodyCharacter.PupilAhead, eye.Find("Pupil")!.LocalPosition);
+            if (!shut) Assert.Equal(BodyCharacter.PupilAtPlayer, eye.Find("Pupil")!.LocalPosition);
         });
         Assert.InRange(blinks, 3, 8);
         Assert.True(openFrames > 10 * shutFrames, $"the eyes are shut {shutFrames} frames of {shutFrames + openFrames}");
@@ -101,14 +101,14 @@ public class BodyCharacterTests
             rolls.Add(PoseOf(run).LocalRotation.Z);
             Assert.All(character.DizzyStars, s => Assert.Equal(1, s.Color.A));
         });
-        Assert.NotEqual(BodyCharacter.PupilAhead, pupil.LocalPosition);
+        Assert.NotEqual(BodyCharacter.PupilAtPlayer, pupil.LocalPosition);
         Assert.True(starAt.Distinct().Count() > 30, "the stars do not circle");
         var worn = run.Mgs.Forms.Single(f => f.ActiveSelf);
         Assert.All(starAt, p => Assert.True(p.Y > worn.Transform.Position.Y + FormGeometry.Size(Form.Cube).Y, "a star is not over the head"));
         Assert.True(rolls.Count > 30, "the body does not wobble");
         Drawn(run, MainGameScript.FreezeSeconds + 0.3f);
         Assert.All(character.DizzyStars, s => Assert.Equal(0, s.Color.A));
-        Assert.Equal(BodyCharacter.PupilAhead, pupil.LocalPosition);
+        Assert.Equal(BodyCharacter.PupilAtPlayer, pupil.LocalPosition);
     }
 
     [Fact]
@@ -174,6 +174,86 @@ public class BodyCharacterTests
         Assert.InRange(max.Z - min.Z, size.Z - 0.01f, size.Z + 0.03f);
         Assert.InRange(max.Y, size.Y, size.Y + 0.12f);
         Assert.InRange(min.Y, -0.01f, 0.01f);
+    }
+
+    /// <summary>The face lies on the back of each form, the side the chase camera sees: every part of it faces the
+    /// camera behind the body and shows in its view.</summary>
+    [Theory]
+    [InlineData(Form.Pillar)]
+    [InlineData(Form.Cube)]
+    [InlineData(Form.Slab)]
+    public void The_face_is_on_the_side_the_chase_camera_sees(Form form)
+    {
+        var (run, _) = Started();
+        using var _r = run;
+        run.Tap(run.Mgs.Start_info_panel);
+        if (form == Form.Pillar) run.Key(Key.Left);
+        if (form == Form.Slab) run.Key(Key.Right);
+        run.Seconds(CameraFollow.StartSwing + 0.1f);
+        var camera = run.Scene.MainCamera!;
+        var pose = PoseOf(run);
+        Assert.Equal(run.Mgs.Forms[(int)form].Transform, pose.Parent!.Parent);
+        // On the back: behind the form's middle, past most of its depth (the pillar's back is round).
+        var back = run.Mgs.Transform.Position.Z - FormGeometry.Size(form).Z * 0.4f;
+        foreach (var name in new[] { "Eye left", "Eye right", "Brow left", "Brow right", "Mouth/Middle", "Mouth/Left", "Mouth/Right" })
+        {
+            var part = pose.Find(name)!.Position;
+            Assert.True(part.Z < back, $"the {form}'s {name} is not on its back");
+            Assert.True(camera.Transform.Position.Z < part.Z, "the camera is not behind the face");
+            var view = camera.WorldToViewportPoint(part, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
+            Assert.True(view.Z > 0 && view.X is > 0 and < 1 && view.Y is > 0 and < 1, $"the {form}'s {name} is out of view");
+        }
+        Assert.True(pose.Find("Eye left")!.Find("Pupil")!.Position.Z < pose.Find("Eye left")!.Position.Z, "the pupils do not look at the player");
+    }
+
+    private static float MouthOpen(GameRun run)
+    {
+        var middle = PoseOf(run).Find("Mouth/Middle")!.LocalScale;
+        return middle.Y / middle.X;
+    }
+
+    /// <summary>The face shows what happens: calm while it runs, glad at a gate, joy at a record (squinting eyes),
+    /// an "ouch" at a crash (eyes shut, mouth open), dizzy in a freeze; the smile's ends turn up, the ouch's down.</summary>
+    [Fact]
+    public void The_face_shows_what_happens_in_the_run()
+    {
+        var (run, character) = Started();
+        using var _r = run;
+        var mgs = run.Mgs;
+        Drawn(run, 0.5f);
+        Assert.Equal(BodyCharacter.Face.Calm, character.Expression);
+        var calmOpen = MouthOpen(run);
+        Assert.True(PoseOf(run).Find("Mouth/Left")!.LocalPosition.Y > 0, "a calm face does not smile");
+
+        // Standing, so no pickup of the first piece pleases it before the test's own burst.
+        run.Runtime.Effects.Burst(mgs.Transform.Position + new Vector3(0, 0.3f, 0.4f), Color.White);
+        Drawn(run, 0.1f);
+        Assert.Equal(BodyCharacter.Face.Glad, character.Expression);
+        Drawn(run, BodyCharacter.GladTime);
+        Assert.Equal(BodyCharacter.Face.Calm, character.Expression);
+
+        run.Runtime.Effects.Celebrate("New record!", Color.White);
+        Drawn(run, 0.3f);
+        Assert.Equal(BodyCharacter.Face.Joy, character.Expression);
+        var eye = PoseOf(run).Find("Eye left")!.LocalScale;
+        Assert.True(eye.Y < eye.X * 0.8f, "joy does not narrow the eyes");
+        Drawn(run, BodyCharacter.JoyTime);
+
+        mgs.Control_freezer_touched = true;
+        mgs.Control_freezer_timer = MainGameScript.FreezeSeconds;
+        Drawn(run, 0.3f);
+        Assert.Equal(BodyCharacter.Face.Dizzy, character.Expression);
+        Drawn(run, MainGameScript.FreezeSeconds);
+        Assert.Equal(BodyCharacter.Face.Calm, character.Expression);
+
+        mgs.Transform.Position = mgs.Transform.Position with { Z = mgs.Tracks[0].GetComponentInChildren<GateForm>()!.Wall!.Transform.Position.Z - 0.6f };
+        run.Key(Key.Left);
+        mgs.StartMoving();
+        Assert.True(run.Until(() => mgs.IsLose, 3f));
+        Drawn(run, 0.4f);
+        Assert.Equal(BodyCharacter.Face.Ouch, character.Expression);
+        Assert.True(MouthOpen(run) > calmOpen * 3, "the mouth does not open at the crash");
+        Assert.True(PoseOf(run).Find("Mouth/Left")!.LocalPosition.Y < 0, "the mouth's ends do not turn down at the crash");
     }
 
     [Fact]

@@ -52,8 +52,13 @@ public class CrashHoldTests
         Assert.True(run.Scene.Ui.WouldTap(restart));
         run.Key(Key.R);
         Assert.True(mgs.IsStartRestarting);
-        // Under the cover the camera goes back behind the body for the next run.
+        // Under the cover the camera leaves the crash: the next run waits at its start seen face to face, and the
+        // camera swings up behind the body as it sets off.
         run.Ready();
+        var follow = camera.GetComponent<CameraFollow>()!;
+        Assert.Equal(1f, follow.TowardFace, 3);
+        run.Tap(mgs.Start_info_panel);
+        run.Seconds(CameraFollow.StartSwing + 0.05f);
         Assert.Equal(CameraFollow.DefaultOffset.Y, camera.Transform.Position.Y - mgs.Transform.Position.Y, 3);
     }
 

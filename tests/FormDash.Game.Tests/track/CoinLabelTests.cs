@@ -28,6 +28,7 @@ public class CoinLabelTests
         run.Frames(1);
         var value = coin.GetComponentInChildren<WorldText>()!;
         Assert.Equal("5", value.Text);
-        Assert.Equal(visible, value.IsVisibleFrom(run.Scene.MainCamera!.Transform.Position));
+        // Seen from the chase camera's place behind the body (waiting at the start, the camera is at the face).
+        Assert.Equal(visible, value.IsVisibleFrom(mgs.Transform.Position + CameraFollow.DefaultOffset));
     }
 }

@@ -4,7 +4,8 @@ using FormDash.Engine;
 namespace FormDash.Game.Tests;
 
 /// <summary>Every gate of every track template, met by each form on the real game scene at the first speed and at a
-/// speed well past the big-star speed: exactly the gate's own form scores, the two others strike the wall.</summary>
+/// speed well past the big-star speed: exactly the gate's own form scores (or its two, for a cross-shaped hole),
+/// the others strike the wall.</summary>
 public class GateTests
 {
     public static TheoryData<string, int, Form, float> Cases()
@@ -52,7 +53,7 @@ public class GateTests
         var scored = run.Until(() => run.True(mgs.Points_count) > 0 || mgs.IsLose, 10f);
         Assert.True(scored, "the body neither scored nor struck the wall");
 
-        var fits = form == gate.Fits;
+        var fits = gate.Lets(form);
         Assert.Equal(fits ? 1f : 0f, run.True(mgs.Points_count));
         Assert.Equal(!fits, mgs.IsLose);
         if (!fits) Assert.True(mgs.Transform.Position.Z < wallZ + FormGeometry.WallDepth, "the body went through the wall");
@@ -66,7 +67,8 @@ public class GateTests
         Assert.True(sets[0].Objects.Length >= 8);
         foreach (var set in sets)
         {
-            var fits = set.Objects.Select(t => t.GetComponentInChildren<GateForm>(includeInactive: true)!.Fits).ToArray();
+            var fits = set.Objects.Select(t => t.GetComponentInChildren<GateForm>(includeInactive: true)!)
+                .SelectMany(g => g.AlsoFits is { } also ? [g.Fits, also] : new[] { g.Fits }).ToArray();
             Assert.All(Enum.GetValues<Form>(), f => Assert.Contains(f, fits));
             Assert.True(set.Objects.Select(t => t.Transform.Find("Surface")!.LocalScale.Z).Distinct().Count() >= 3);
         }

@@ -20,6 +20,14 @@ public class TrackPieceRulesTests
         { "gate before a freezer too near", () => _ = TrackPiece.Named("frost", 30, Look).Gate(Form.Cube).Freezer(1) },
         { "frame too near after a freezer", () => _ = TrackPiece.Named("frost", 60, Look).Freezer(1).Frame(20).Gate(Form.Cube) },
         { "two gates", () => _ = TrackPiece.Named("two", 9, Look).Gate(Form.Cube).Gate(Form.Slab) },
+        { "frame of another form too near the gate", () => _ = TrackPiece.Named("switch", 13, Look).Frame(6, Form.Pillar).Gate(Form.Slab) },
+        { "frames of two forms too near each other", () => _ = TrackPiece.Named("switch", 20, Look).Frame(6, Form.Pillar).Frame(9, Form.Cube).Gate(Form.Cube) },
+        { "crate stack tapped open too late", () => _ = TrackPiece.Named("stack", 10, Look).CrateStack(TrackPiece.CrateLead + 0.5f, 2) },
+        { "stack of one", () => _ = TrackPiece.Named("stack", 10, Look).CrateStack(6, 1) },
+        { "rising gate without room to rise", () => _ = TrackPiece.Named("rise", 9, Look).RisingGate(Form.Cube) },
+        { "rising gate behind a frame", () => _ = TrackPiece.Named("rise", 14, Look).Frame(6).RisingGate(Form.Cube) },
+        { "sliding gate without room to slide", () => _ = TrackPiece.Named("slide", 9, Look).SlidingGate(Form.Slab, Form.Cube) },
+        { "sliding gate between two holes of one form", () => _ = TrackPiece.Named("slide", 14, Look).SlidingGate(Form.Cube, Form.Cube) },
     };
 
     [Theory]
@@ -36,6 +44,11 @@ public class TrackPieceRulesTests
         TrackPiece.Named("shortest", TrackPiece.GateSpacing, Look).Gate(Form.Pillar);
         TrackPiece.Named("crate", 9, Look).Crate(TrackPiece.CrateLead).Gate(Form.Slab);
         TrackPiece.Named("frost", TrackPiece.FreezeLead + 1 + TrackPiece.GateTail, Look).Freezer(1).Gate(Form.Cube);
+        TrackPiece.Named("switch", TrackPiece.GateLead + TrackPiece.GateSpacing + TrackPiece.GateTail, Look).Frame(TrackPiece.GateLead, Form.Pillar).Gate(Form.Slab);
+        TrackPiece.Named("stack", 10, Look).CrateStack(TrackPiece.CrateLead + TrackPiece.FairSpeed * TrackPiece.TapAgain, 2).Gate(Form.Cube);
+        var room = TrackPiece.SettledBefore + TrackPiece.MoveOver + 2 * TrackPiece.GateTail;
+        TrackPiece.Named("rise", room, Look).RisingGate(Form.Cube);
+        TrackPiece.Named("slide", room, Look).SlidingGate(Form.Slab, Form.Cube);
     }
 
     [Fact]

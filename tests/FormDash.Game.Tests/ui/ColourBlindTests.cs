@@ -25,6 +25,12 @@ public class ColourBlindTests
             data.Add($"{form} on the wall", Palette.OfForm(form), Palette.Wall, Apart);
             data.Add($"{form} on a frame", Palette.OfForm(form), Palette.Frame, Apart);
             data.Add($"{form} on its panel", Palette.OfForm(form), Palette.FormPanel, Apart);
+            // Each set's gates are built of their own material, in its colour.
+            foreach (var look in TrackLook.All.DistinctBy(l => (l.SeenWall, l.SeenFrame)))
+            {
+                data.Add($"{form} on a {look.Material} wall", Palette.OfForm(form), look.SeenWall, Apart);
+                data.Add($"{form} on a {look.Material} frame", Palette.OfForm(form), look.SeenFrame, Apart);
+            }
         }
         data.Add("a freezer and a crystal", Palette.Ice, Palette.Crystal, Apart);
         return data;

@@ -54,7 +54,9 @@ public class TrackViewerTests
         {
             var gate = piece.Piece!.GetComponentInChildren<GateForm>(includeInactive: true);
             Assert.NotNull(gate);
-            Assert.Equal(GateLines[gate.Fits], piece.GateLabel!.Text);
+            // A cross-shaped hole names both its forms.
+            var line = gate.AlsoFits is { } also ? GateLines[gate.Fits] + " / " + GateLines[also]["Gate: ".Length..] : GateLines[gate.Fits];
+            Assert.Equal(line, piece.GateLabel!.Text);
             Assert.False(string.IsNullOrWhiteSpace(piece.SetLabel!.Text));
             // The labels stand above the gate's wall, where the camera sees them over it.
             Assert.True(piece.GateLabel.Anchor.Y > FormGeometry.WallHeight);
@@ -185,7 +187,9 @@ public class TrackViewerTests
         Assert.Equal(title, TextOf(run, "Title"));
         Assert.Equal(back, Ui.LabelOf(viewer.Back_button!).Value);
         Assert.Equal(firstSet, viewer.Pieces[0].SetLabel!.Text);
-        Assert.All(viewer.Pieces, p => Assert.Equal(gates[(int)p.Fits!.Value], p.GateLabel!.Text));
+        Assert.All(viewer.Pieces, p => Assert.Equal(
+            p.AlsoFits is { } also ? gates[(int)p.Fits!.Value] + " / " + gates[(int)also][(gates[(int)also].IndexOf(": ", StringComparison.Ordinal) + 2)..] : gates[(int)p.Fits!.Value],
+            p.GateLabel!.Text));
         Assert.Equal($"{firstSet}  ·  1 / {BaseSetSize}", TextOf(run, "Piece text"));
         // Every set has a name of its own in the language.
         Assert.Equal(viewer.Pieces.Select(p => p.Set).Distinct().Count(), viewer.Pieces.Select(p => p.SetLabel!.Text).Distinct().Count());
@@ -227,6 +231,7 @@ public class TrackViewerTests
         Assert.Equal("Набор 6", TrackViewer.SetName(BuiltInLanguage.Complete(new Language { Track_viewer_set_text = "Набор {0}" }, "Partial"), 5));
         Assert.Equal("Base set", TrackViewer.SetName(null, 0));
         Assert.Equal("Gate: Slab", TrackViewer.GateLine(null, Form.Slab));
+        Assert.Equal("Gate: Pillar / Slab", TrackViewer.GateLine(null, Form.Pillar, Form.Slab));
         Assert.Equal("", TrackViewer.GateLine(null, null));
     }
 }

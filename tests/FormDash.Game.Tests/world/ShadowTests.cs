@@ -58,6 +58,12 @@ public class ShadowTests
         {
             var piece = run.Scene.Instantiate(template, new Vector3(0, 0, 500), Quaternion.Identity);
             run.Frames(1);
+            // A late gate casts its shadows once it has risen: the body comes near for it.
+            if (piece.GetComponentInChildren<LateGate>() is { Gate.Wall: { } wall })
+            {
+                run.Mgs.Transform.Position = new Vector3(0, 0, wall.Transform.Position.Z - 1);
+                run.Frames(2);
+            }
             foreach (var o in Below(piece))
             {
                 if (PickupTags.Contains(o.Tag))

@@ -75,7 +75,8 @@ public class SurroundingsTests
         var surroundings = Of(run);
         var seen = new HashSet<int>();
         var shapes = 0;
-        for (var second = 0; second < 50; second++)
+        // Long enough for the random draws to lay pieces of every set.
+        for (var second = 0; second < 50 || (seen.Count < Places.All.Length && second < 80); second++)
         {
             DrawnFrames(run, 60);
             foreach (var piece in run.Mgs.Tracks) seen.Add(piece.GetComponent<PiecePlace>()!.Place);
@@ -155,6 +156,66 @@ public class SurroundingsTests
             Assert.NotEmpty(beside);
             Assert.All(beside, r => Assert.Contains(r.Color, names));
         }
+    }
+
+    /// <summary>Over a run through every set, in every drawn frame the scenery within the camera's view is of one
+    /// place, the place the body has run into: of two only while a fade runs, and then of the place fading out and
+    /// the one fading in; the ground is one colour, the place's own once the fade is done. A place that has faded in
+    /// stays a while, so a track mixing the sets does not flicker.</summary>
+    [Fact]
+    public void One_place_is_in_view_at_a_time_and_two_only_while_one_fades_into_the_next()
+    {
+        using var run = RunOverEverySet();
+        var surroundings = Of(run);
+        var camera = run.Scene.MainCamera!;
+        var ground = surroundings.GameObject.Transform.Find("Ground")!.GameObject.GetComponent<ShapeRenderer>()!;
+        var shownSeen = new HashSet<int>();
+        int fades = 0, fadingFrames = 0, bothSeen = 0;
+        var lastShown = -1;
+        var wasFading = false;
+        var fadeEnded = float.NegativeInfinity;
+        var clock = 0f;
+        for (var frame = 0; frame < 60 * 90; frame++)
+        {
+            run.Runtime.Frame(GameRun.Frame);
+            run.Runtime.PrepareDraw();
+            clock += GameRun.Frame;
+            var shown = surroundings.ShownPlace;
+            var from = surroundings.FadingFrom;
+            var fading = surroundings.Fade < 1;
+            if (lastShown >= 0 && shown != lastShown)
+            {
+                fades++;
+                Assert.True(clock - fadeEnded >= surroundings.MinHold - 1e-3f, $"place {lastShown} gave way to {shown} after {clock - fadeEnded:0.00} s");
+            }
+            if (wasFading && !fading) fadeEnded = clock;
+            lastShown = shown;
+            wasFading = fading;
+            shownSeen.Add(shown);
+
+            var inView = surroundings.DressedSlots().Where(s => InView(camera, s.Root.Position)).Select(s => s.Place).Distinct().ToList();
+            if (fading)
+            {
+                fadingFrames++;
+                Assert.All(inView, p => Assert.True(p == shown || p == from, $"place {p} in view while {from} fades into {shown}"));
+                if (inView.Count == 2) bothSeen++;
+            }
+            else
+            {
+                Assert.All(inView, p => Assert.True(p == shown, $"place {p} in view beside {shown} (frame {frame})"));
+                Assert.True(Near(ground.Color, Places.All[shown].Ground), "the ground is not the place's own");
+            }
+        }
+        Assert.True(fades >= 3, $"only {fades} fades in a run over every set");
+        Assert.True(shownSeen.Count >= 3, "the run saw fewer than three places");
+        Assert.True(bothSeen > 0 && fadingFrames < 60 * 90 / 2, $"{bothSeen} frames showed both places of a fade, {fadingFrames} frames faded");
+        Assert.Empty(run.Problems);
+    }
+
+    private static bool InView(Camera camera, Vector3 point)
+    {
+        var v = camera.WorldToViewportPoint(point, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
+        return v.Z > 0 && v.Z < camera.Far && v.X is > -0.1f and < 1.1f && v.Y is > -0.1f and < 1.1f;
     }
 
     private static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.02f;
