@@ -8,6 +8,7 @@ namespace FormDash.Desktop.Tests;
 /// the horizon and the body is worked out from the camera's own geometry, and only kinds of colour are compared
 /// there: ground below the horizon and sky above it beside the track, a shadow darker than the track beside the
 /// body, an attract scene in the menu that moves between two moments, and one kept as a picture under a panel.</summary>
+[Collection(ScreenshotTiming.Name)]
 public sealed class WorldScreenshotTests : IDisposable
 {
     private const int Width = WindowShots.Width, Height = WindowShots.Height;
@@ -55,7 +56,7 @@ public sealed class WorldScreenshotTests : IDisposable
         var camera = FormDash.Engine.Scene.CreateTemplate("Camera").Transform;
         camera.Rotation = CameraFollow.LookRotation(forward);
         var tan = MathF.Tan(CameraFollow.BaseFieldOfView * MathF.PI / 360f);
-        return (int)WorldRenderer.HorizonRow(new Letterbox(0, 0, Width, Height, 1), forward, camera.Up, tan);
+        return (int)WorldRenderer.HorizonRow(new CanvasView(0, 0, Width, Height, 1), forward, camera.Up, tan);
     }
 
     /// <summary>The run stands ready at its start: beside the track the ground reaches up toward the horizon (it is
