@@ -49,16 +49,18 @@ public sealed partial class VerificationWorker : IHostedService
     private long _verdicts, _claims, _failures;
     private long _exhaustedAt;
 
+    private readonly BoardMetrics? _metrics;
+
     public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log,
-        RunJudge? judge = null)
+        RunJudge? judge = null, BoardMetrics? metrics = null)
     {
         _store = store;
         _board = board;
         _options = options;
         _log = log;
-        var limits = new VerifyLimits { MaxGameTime = options.MaxGameTime, MaxWallTime = options.VerifyTime, AllowBots = options.AllowBots };
-        // The ticket is checked again against the player whose run it is: the replay counts only for them.
-        _judge = judge ?? ((run, root, stop) => Replay(run, limits with { Admit = file => tickets.Problem(file, run.PlayerId) }, root, stop));
+        _metrics = metrics;
+        var limits = RunReplay.Limits(options);
+        _judge = judge ?? ((run, root, stop) => RunReplay.Play(run, limits, tickets, root, stop));
         var id = Tokens.NewId()[..8];
         // A folder of this server's own: servers in one process (tests, a host of several boards) must not share it,
         // since stopping removes it with whatever replays are still playing in it.
@@ -237,10 +239,7 @@ public sealed partial class VerificationWorker : IHostedService
             string? given;
             try
             {
-                var verdict = outcome.Verified
-                    ? new RunVerdict(true, null, outcome.PlayedByBot, outcome.Score, outcome.StartFingerprint, outcome.StartFresh, outcome.EndFingerprint, outcome.Doubts)
-                    : RunVerdict.Rejected(outcome.Reason ?? "", outcome.PlayedByBot);
-                given = _store.CompleteAsync(run, owner, verdict, Now(), CancellationToken.None).GetAwaiter().GetResult();
+                given = _store.CompleteAsync(run, owner, RunReplay.Verdict(outcome), Now(), CancellationToken.None).GetAwaiter().GetResult();
             }
             finally
             {
@@ -252,6 +251,7 @@ public sealed partial class VerificationWorker : IHostedService
                 return;
             }
             Interlocked.Increment(ref _verdicts);
+            _metrics?.Verdict(given, outcome.WallTime);
             if (given == RunStates.Verified)
                 _log.LogInformation("Run {Run} verified by {Owner}: {Score} in {Seconds:0.000} s ({Watched})", run.Id, owner, outcome.Score, outcome.WallTime.TotalSeconds, outcome.Watched);
             else if (given is RunStates.Held or RunStates.Unchained)
