@@ -4,7 +4,10 @@
 #   formdash_VERSION_amd64.deb         the same build as a Debian package
 #   FormDash-VERSION-win-x64.zip       a self-contained Windows build, in one folder FormDash-VERSION-win-x64/
 #                                      (FormDash.exe, raylib.dll, assets/, and the .NET runtime's files beside them)
-#   SHA256SUMS                         the checksums of the three
+#   FormDash-Server-VERSION-linux-x64.tar.gz
+#                                      the board server, self-contained, in one folder FormDash-Server-VERSION-linux-x64/
+#   formdash-server_VERSION_amd64.deb  the board server as a Debian package with its systemd service
+#   SHA256SUMS                         the checksums of the five
 #
 # Usage: bash build/release.sh [VERSION]
 #   VERSION defaults to the Version property of Directory.Build.props (MAJOR.MINOR.PATCH, optionally -PRERELEASE).
@@ -23,7 +26,7 @@ root=$PWD
 fail() { echo "release: $*" >&2; exit 1; }
 step() { echo "== $*"; }
 
-for tool in dotnet cc dpkg-deb dpkg-shlibdeps dpkg-query desktop-file-validate zip unzip file xvfb-run sha256sum tar gzip; do
+for tool in dotnet cc dpkg-deb dpkg-shlibdeps dpkg-query desktop-file-validate zip unzip file xvfb-run sha256sum tar gzip curl python3 systemd-analyze; do
   command -v "$tool" >/dev/null 2>&1 || fail "$tool is missing (.ci/run installs what the release needs)"
 done
 
@@ -35,6 +38,8 @@ debversion=${version/-/\~}
 linux=FormDash-$version-linux-x64
 windows=FormDash-$version-win-x64
 deb=formdash_${debversion}_amd64.deb
+server=FormDash-Server-$version-linux-x64
+server_deb=formdash-server_${debversion}_amd64.deb
 # Every file of the archives gets the time of the last commit, so the same commit builds the same archives.
 epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 
@@ -42,7 +47,7 @@ dist=$root/dist
 work=$(mktemp -d "${TMPDIR:-/tmp}/formdash-release.XXXXXX")
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$dist"
-rm -f "$dist/$linux.tar.gz" "$dist/$deb" "$dist/$windows.zip" "$dist/SHA256SUMS"
+rm -f "$dist/$linux.tar.gz" "$dist/$deb" "$dist/$windows.zip" "$dist/$server.tar.gz" "$dist/$server_deb" "$dist/SHA256SUMS"
 
 packages=$(dotnet nuget locals global-packages --list | sed -n 's/^global-packages: *//p')
 runtime_version=$(dotnet msbuild src/FormDash.Desktop/FormDash.Desktop.csproj -nologo -getProperty:BundledNETCoreAppPackageVersion)
@@ -71,6 +76,14 @@ player_readme() {
   printf '%s\n' "$text"
 }
 
+# A staged folder as a reproducible archive in dist/: files readable by all, each with the last commit's time,
+# root's, in sorted order.
+archive_folder() { # STAGE NAME
+  chmod -R u=rwX,go=rX "$1"
+  find "$1" -exec touch -h -d "@$epoch" {} +
+  tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" -C "$1" -cf - "$2" | gzip -n -9 > "$dist/$2.tar.gz"
+}
+
 linux_saves='  $XDG_DATA_HOME/FormDash, or ~/.local/share/FormDash when XDG_DATA_HOME is not set.'
 
 # --- the native Linux build ------------------------------------------------------------------------------------
@@ -95,10 +108,7 @@ player_readme "for Linux (x64)" \
 "$linux_saves" \
 "  Delete this folder. To forget the progress as well, delete the folder of saves." \
 "  LICENSE in this folder" "  THIRD-PARTY-NOTICES.md and the folder licenses/" > "$game/README.txt"
-chmod -R u=rwX,go=rX "$work/stage"
-find "$work/stage" -exec touch -h -d "@$epoch" {} +
-tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" -C "$work/stage" -cf - "$linux" \
-  | gzip -n -9 > "$dist/$linux.tar.gz"
+archive_folder "$work/stage" "$linux"
 
 step "check the Linux archive"
 mkdir -p "$work/check-linux"
@@ -128,18 +138,19 @@ env -i HOME="$work/loader" PATH=/usr/bin:/bin LD_DEBUG=files LD_DEBUG_OUTPUT="$w
   >/dev/null 2>&1 || fail "the built game did not run under a virtual display"
 # The loader logs each library asked for ("file=libX11.so.6 [0];  dynamically loaded by /…/libraylib.so [0]", or
 # "needed by" for a library linked in), also the names it only tried (the .NET runtime tries one ICU version after
-# another), and "generating link map" for each it did load: the libraries kept are those one of the game's own
-# files asked for and that were loaded.
-mapfile -t loaded < <(cat "$work"/loader/ld.* | awk -v ours="$checked/" '
-  function base(path,   parts, n) { n = split(path, parts, "/"); return parts[n] }
-  match($0, /file=[^ ]+ \[0\];  (needed|dynamically loaded) by [^ ]+/) {
-    split(substr($0, RSTART, RLENGTH), w, " ")
-    by = w[3] == "needed" ? w[5] : w[6]
-    if (index(by, ours) == 1) asked[base(substr(w[1], 6))] = w[3] == "needed" ? "needed" : "loaded"
-  }
-  / generating link map/ { match($0, /file=[^ ]+/); mapped[base(substr($0, RSTART + 5, RLENGTH - 5))] = 1 }
-  END { for (b in asked) if ((b in mapped) && b != "libraylib.so") print asked[b], b }' | sort)
-[[ ${#loaded[@]} -gt 0 ]] || fail "the loader's log names no library the game loaded"
+# another), and "generating link map" for each it did load: the libraries kept are those one of the program's own
+# files asked for and that were loaded, and that are not its own.
+traced_libraries() { # LOG_FOLDER PROGRAM_FOLDER: "needed NAME" or "loaded NAME", one a line
+  cat "$1"/ld.* | awk -v ours="$2/" '
+    function base(path,   parts, n) { n = split(path, parts, "/"); return parts[n] }
+    match($0, /file=[^ ]+ \[0\];  (needed|dynamically loaded) by [^ ]+/) {
+      split(substr($0, RSTART, RLENGTH), w, " ")
+      by = w[3] == "needed" ? w[5] : w[6]
+      if (index(by, ours) == 1) asked[base(substr(w[1], 6))] = w[3] == "needed" ? "needed" : "loaded"
+    }
+    / generating link map/ { match($0, /file=[^ ]+/); path = substr($0, RSTART + 5, RLENGTH - 5); mapped[base(path)] = 1; if (index(path, ours) == 1) own[base(path)] = 1 }
+    END { for (b in asked) if ((b in mapped) && !(b in own)) print asked[b], b }' | sort
+}
 ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
 resolve() { # a library's name to the file the loader finds
   local name=$1 path
@@ -153,6 +164,18 @@ owner() { # the package that installed a file (also under /lib, which Debian lin
     || fail "no package owns $file"
   echo "${pkg%%:*}"
 }
+# The linked libraries' packages, with the versions the symbols the program uses first appeared in.
+linked_packages() { # PACKAGE ELF...: one package (and version) a line
+  local name=$1 folder=$work/shlibs-$1 linked
+  shift
+  mkdir -p "$folder/debian"
+  printf 'Source: %s\n\nPackage: %s\nArchitecture: amd64\n' "$name" "$name" > "$folder/debian/control"
+  linked=$(cd "$folder" && dpkg-shlibdeps -O "${@/#/-e}" 2>/dev/null) || fail "dpkg-shlibdeps could not read the libraries of $name"
+  sed 's/^shlibs:Depends=//; s/, */\n/g' <<< "$linked"
+}
+join_unique() { printf '%s\n' "$@" | sed '/^$/d' | sort -u | paste -sd, - | sed 's/,/, /g'; }
+mapfile -t loaded < <(traced_libraries "$work/loader" "$checked")
+[[ ${#loaded[@]} -gt 0 ]] || fail "the loader's log names no library the game loaded"
 needed=() depends=() recommends=()
 for entry in "${loaded[@]}"; do
   how=${entry% *} name=${entry##* }
@@ -164,15 +187,8 @@ for entry in "${loaded[@]}"; do
     *) depends+=("$pkg") ;;
   esac
 done
-# The linked libraries with the versions the symbols the game uses first appeared in.
-mkdir -p "$work/shlibs/debian"
-printf 'Source: formdash\n\nPackage: formdash\nArchitecture: amd64\n' > "$work/shlibs/debian/control"
-linked=$(cd "$work/shlibs" && dpkg-shlibdeps -O -e"$checked/FormDash" -e"$checked/libraylib.so" 2>/dev/null) \
-  || fail "dpkg-shlibdeps could not read the game's libraries"
-linked=${linked#shlibs:Depends=}
-join_unique() { printf '%s\n' "$@" | sed '/^$/d' | sort -u | paste -sd, - | sed 's/,/, /g'; }
-mapfile -t linked_packages < <(sed 's/, */\n/g' <<< "$linked")
-depends_field=$(join_unique "${linked_packages[@]}" "${depends[@]}")
+mapfile -t game_linked < <(linked_packages formdash "$checked/FormDash" "$checked/libraylib.so")
+depends_field=$(join_unique "${game_linked[@]}" "${depends[@]}")
 recommends_field=$(join_unique "${recommends[@]}")
 echo "linked: ${needed[*]}"
 echo "Depends: $depends_field"
@@ -214,6 +230,18 @@ printf 'formdash (%s) unstable; urgency=medium\n\n  * FormDash %s: what changed 
   "$debversion" "$version" "$maintainer" "$email" "$(LC_ALL=C date -R -u -d "@$epoch")" | gzip -n -9 > "$doc/changelog.gz"
 # The manual page: what the game is, its options as --help gives them, its files.
 roff() { sed -e 's/\\/\\\\/g' -e 's/-/\\-/g' -e "s/^\([.']\)/\\\\\&\1/"; }
+# A --help text's option lines ("  --name VALUE   what it does") as a manual page's tagged paragraphs.
+options_as_roff() {
+  while IFS= read -r line; do
+    if [[ $line =~ ^\ \ (-[^ ]+( [A-Z]+)?)\ \ +(.*)$ ]]; then
+      echo ".TP"
+      echo "\\fB$(roff <<< "${BASH_REMATCH[1]%% *}")\\fR$([[ -n ${BASH_REMATCH[2]} ]] && echo " \\fI${BASH_REMATCH[2]# }\\fR")"
+      roff <<< "${BASH_REMATCH[3]}"
+    else
+      roff <<< "${line#"${line%%[! ]*}"}"
+    fi
+  done
+}
 {
   echo ".TH FORMDASH 6 \"$(LC_ALL=C date -u -d "@$epoch" +%Y-%m-%d)\" \"FormDash $version\" \"Games\""
   echo ".SH NAME"
@@ -226,15 +254,7 @@ roff() { sed -e 's/\\/\\\\/g' -e 's/-/\\-/g' -e "s/^\([.']\)/\\\\\&\1/"; }
   echo "slab. Swap forms left or right (the arrow keys, A and D, or a click on a side panel) so that it fits through" | roff
   echo "each gate. Space or Enter plays, P pauses, Escape goes back, M switches the sound, F11 the full screen." | roff
   echo ".SH OPTIONS"
-  "$checked/FormDash" --help | tail -n +2 | while IFS= read -r line; do
-    if [[ $line =~ ^\ \ (-[^ ]+( [A-Z]+)?)\ \ +(.*)$ ]]; then
-      echo ".TP"
-      echo "\\fB$(roff <<< "${BASH_REMATCH[1]%% *}")\\fR$([[ -n ${BASH_REMATCH[2]} ]] && echo " \\fI${BASH_REMATCH[2]# }\\fR")"
-      roff <<< "${BASH_REMATCH[3]}"
-    else
-      roff <<< "${line#"${line%%[! ]*}"}"
-    fi
-  done
+  "$checked/FormDash" --help | tail -n +2 | options_as_roff
   echo ".SH FILES"
   echo ".TP"
   echo ".I \$XDG_DATA_HOME/FormDash/, ~/.local/share/FormDash/" | roff
@@ -340,9 +360,175 @@ dotnet build tools/FormDash.Tools/FormDash.Tools.csproj -c Release --nologo -v q
 dotnet "$work/tools/FormDash.Tools.dll" check-windows "$checked/FormDash.exe" src/FormDash.Desktop/icon/formdash.ico "$version" \
   || fail "the Windows executable is not right"
 
+# --- the board server ------------------------------------------------------------------------------------------
+# Self-contained: the .NET runtime and ASP.NET Core lie beside the program, so no .NET is installed. As an archive
+# for any Linux (x64, glibc) and as a Debian package with a systemd service, a user of its own and its settings.
+step "board server build"
+dotnet publish src/FormDash.Server/FormDash.Server.csproj -c Release -r linux-x64 --self-contained -p:Version="$version" \
+  -o "$work/server-publish" --nologo -v quiet
+srv=$work/stage-server/$server
+mkdir -p "$srv"
+cp -r "$work/server-publish/." "$srv/"
+# Symbols and the list of static files (the server serves none) stay out, and so does the runtime's LTTng tracing
+# library, which would make the package depend on LTTng: the runtime runs without it.
+rm -f "$srv"/*.pdb "$srv"/*.staticwebassets.endpoints.json "$srv/libcoreclrtraceptprovider.so"
+cp LICENSE THIRD-PARTY-NOTICES.md docs/OPERATING.md "$srv/"
+runtime_licences microsoft.netcore.app.runtime.linux-x64 "$srv/licenses"
+aspnet_pack=$packages/microsoft.aspnetcore.app.runtime.linux-x64/$runtime_version
+[[ -f $aspnet_pack/LICENSE.txt && -f $aspnet_pack/THIRD-PARTY-NOTICES.TXT ]] || fail "the ASP.NET Core runtime pack $aspnet_pack has no licence files"
+install -m 644 "$aspnet_pack/LICENSE.txt" "$srv/licenses/aspnetcore-LICENSE.txt"
+install -m 644 "$aspnet_pack/THIRD-PARTY-NOTICES.TXT" "$srv/licenses/aspnetcore-THIRD-PARTY-NOTICES.txt"
+[[ -f /usr/share/common-licenses/Apache-2.0 ]] || fail "/usr/share/common-licenses/Apache-2.0 is missing (base-files provides it)"
+install -m 644 /usr/share/common-licenses/Apache-2.0 "$srv/licenses/Apache-2.0.txt"
+install -d "$srv/system"
+install -m 644 build/debian/server/formdash-server.service build/debian/server/server.conf "$srv/system/"
+title="FormDash board server $version for Linux (x64)"
+text=$(<build/README.server.txt)
+text=${text//@TITLE@/$title}
+printf '%s\n' "${text//@UNDERLINE@/$(printf '=%.0s' $(seq ${#title}))}" > "$srv/README.txt"
+archive_folder "$work/stage-server" "$server"
+
+step "check the board server's archive"
+mkdir -p "$work/check-server"
+tar -xzf "$dist/$server.tar.gz" -C "$work/check-server"
+served=$work/check-server/$server
+for f in FormDash.Server FormDash.Server.dll FormDash.Game.dll libe_sqlite3.so libcoreclr.so assets/Challenges.json \
+         LICENSE THIRD-PARTY-NOTICES.md OPERATING.md README.txt licenses/dotnet-LICENSE.txt licenses/aspnetcore-LICENSE.txt licenses/Apache-2.0.txt \
+         system/formdash-server.service system/server.conf; do
+  [[ -e $served/$f ]] || fail "the server's archive lacks $f"
+done
+[[ $(tar -tzf "$dist/$server.tar.gz" | cut -d/ -f1 | sort -u) == "$server" ]] || fail "the server's archive is not one folder $server/"
+file -b "$served/FormDash.Server" | grep -q 'ELF 64-bit LSB .*x86-64' || fail "FormDash.Server is not an x86-64 executable"
+shown=$(env -i PATH=/usr/bin:/bin "$served/FormDash.Server" --version) || fail "FormDash.Server --version failed"
+[[ $shown == "FormDash.Server $version" ]] || fail "FormDash.Server --version says '$shown', not 'FormDash.Server $version'"
+
+# The server links a few libraries and loads others while it runs (the .NET runtime ICU and OpenSSL): a short run
+# with the loader's log on, a registration and a look at the board, lists them as the game's run does.
+step "find the libraries the board server links and loads"
+mkdir -p "$work/server-loader"
+port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')
+env -i HOME="$work/server-loader" PATH=/usr/bin:/bin LD_DEBUG=files LD_DEBUG_OUTPUT="$work/server-loader/ld" \
+  "$served/FormDash.Server" --data "$work/server-loader/board" --urls "http://127.0.0.1:$port" --verifiers 1 \
+  >"$work/server-loader/out" 2>&1 &
+server_pid=$!
+for _ in $(seq 300); do curl -fs "http://127.0.0.1:$port/health" >/dev/null 2>&1 && break; sleep 0.1; done
+curl -fs -X POST -H 'Content-Type: application/json' -d '{"name":"Release"}' "http://127.0.0.1:$port/api/players" >/dev/null \
+  && curl -fs "http://127.0.0.1:$port/" >/dev/null && curl -fs "http://127.0.0.1:$port/metrics" >/dev/null \
+  || { kill "$server_pid"; fail "the built server did not answer: $(tail -5 "$work/server-loader/out")"; }
+kill -TERM "$server_pid"
+wait "$server_pid" || fail "the built server did not stop cleanly: $(tail -5 "$work/server-loader/out")"
+mapfile -t server_loaded < <(traced_libraries "$work/server-loader" "$served")
+server_depends=(adduser)
+for entry in "${server_loaded[@]}"; do
+  [[ ${entry% *} == loaded ]] && server_depends+=("$(owner "$(resolve "${entry##* }")")")
+done
+mapfile -t server_linked < <(linked_packages formdash-server "$served/FormDash.Server" "$served"/*.so)
+server_depends_field=$(join_unique "${server_linked[@]}" "${server_depends[@]}")
+echo "Depends: $server_depends_field"
+
+step "board server's Debian package"
+spkg=$work/server-deb
+sdoc=$spkg/usr/share/doc/formdash-server
+install -d "$spkg/DEBIAN" "$spkg/usr/lib" "$spkg/usr/bin" "$spkg/lib/systemd/system" "$spkg/etc/formdash-server" "$sdoc" "$spkg/usr/share/man/man8"
+cp -r "$served" "$spkg/usr/lib/formdash-server"
+(cd "$spkg/usr/lib/formdash-server" && rm -r LICENSE THIRD-PARTY-NOTICES.md OPERATING.md README.txt licenses system)
+install -m 755 build/debian/server/formdash-server "$spkg/usr/bin/formdash-server"
+install -m 644 build/debian/server/formdash-server.service "$spkg/lib/systemd/system/formdash-server.service"
+# The settings may hold the PostgreSQL password: root's and the server's group's alone (the group is set when the
+# package is configured, once the user exists).
+install -m 640 build/debian/server/server.conf "$spkg/etc/formdash-server/server.conf"
+cp THIRD-PARTY-NOTICES.md docs/OPERATING.md "$sdoc/"
+cp "$served"/licenses/* "$sdoc/"
+gzip -n -9 -c CHANGELOG.md > "$sdoc/CHANGELOG.md.gz"
+printf 'formdash-server (%s) unstable; urgency=medium\n\n  * FormDash %s: what changed is in CHANGELOG.md.gz beside this file.\n\n -- %s <%s>  %s\n' \
+  "$debversion" "$version" "$maintainer" "$email" "$(LC_ALL=C date -R -u -d "@$epoch")" | gzip -n -9 > "$sdoc/changelog.gz"
+{
+  echo ".TH FORMDASH-SERVER 8 \"$(LC_ALL=C date -u -d "@$epoch" +%Y-%m-%d)\" \"FormDash $version\" \"System administration\""
+  echo ".SH NAME"
+  echo "formdash-server \\- the FormDash online board: scores proven by replaying their sessions"
+  echo ".SH SYNOPSIS"
+  echo ".B formdash-server"
+  echo "[\\fIoptions\\fR]"
+  echo ".br"
+  echo ".B formdash-server admin"
+  echo "\\fIcommand\\fR [\\fIarguments\\fR]"
+  echo ".SH DESCRIPTION"
+  echo "The server of the game's online board, run by systemd as formdash-server.service under the user" | roff
+  echo "formdash-server with the settings in /etc/formdash-server/server.conf. Without --config, --data or" | roff
+  echo "--postgres of its own, the command reads those settings, and run as root it runs as the server's user." | roff
+  echo ".SH OPTIONS"
+  "$served/FormDash.Server" --help | tail -n +2 | sed '/^usage:/,$d' | options_as_roff
+  echo ".SH ADMIN COMMANDS"
+  "$served/FormDash.Server" admin --help | tail -n +2 | options_as_roff
+  echo ".SH FILES"
+  echo ".TP"
+  echo ".I /etc/formdash-server/server.conf" | roff
+  echo "The settings: one option a line, as on the command line without the leading dashes." | roff
+  echo ".TP"
+  echo ".I /var/lib/formdash-server/" | roff
+  echo "The SQLite board (leaderboard.db)." | roff
+  echo ".SH SEE ALSO"
+  echo "/usr/share/doc/formdash-server/OPERATING.md" | roff
+} | gzip -n -9 > "$spkg/usr/share/man/man8/formdash-server.8.gz"
+{
+  cat build/debian/server/copyright.in
+  echo
+  echo "License: Expat"
+  sed -n '/^Permission is hereby granted/,$p' LICENSE | as_licence_text
+  echo
+  echo "License: Apache-2.0"
+  echo " On Debian systems the full text of the Apache License 2.0 is in"
+  echo " /usr/share/common-licenses/Apache-2.0."
+  echo
+  echo "License: PostgreSQL"
+  as_licence_text < build/debian/server/postgresql-licence.txt
+  echo
+  echo "License: public-domain"
+  echo " The authors of SQLite have dedicated it to the public domain."
+} > "$sdoc/copyright"
+grep -q '^Files: \*$' "$sdoc/copyright" && grep -q '^License: PostgreSQL$' "$sdoc/copyright" \
+  && [[ $(grep -c '^ ' "$sdoc/copyright") -gt 30 ]] || fail "the server package's copyright file came out incomplete"
+install -m 755 build/debian/server/postinst build/debian/server/prerm build/debian/server/postrm "$spkg/DEBIAN/"
+echo /etc/formdash-server/server.conf > "$spkg/DEBIAN/conffiles"
+chmod -R u=rwX,go=rX "$spkg/usr" "$spkg/lib"
+(cd "$spkg" && find usr lib -type f -exec md5sum {} + | sort -k2) > "$spkg/DEBIAN/md5sums"
+control=$(<build/debian/server/control.in)
+control=${control//@DEBVERSION@/$debversion}
+control=${control//@MAINTAINER@/$maintainer <$email>}
+control=${control//@SIZE@/$(du -sk --exclude=DEBIAN "$spkg" | cut -f1)}
+printf '%s\n' "${control//@DEPENDS@/$server_depends_field}" > "$spkg/DEBIAN/control"
+chmod 644 "$spkg/DEBIAN/control" "$spkg/DEBIAN/md5sums" "$spkg/DEBIAN/conffiles"
+find "$spkg" -exec touch -h -d "@$epoch" {} +
+SOURCE_DATE_EPOCH=$epoch dpkg-deb --root-owner-group -Zxz --build "$spkg" "$dist/$server_deb" >/dev/null
+
+step "check the board server's Debian package"
+info=$(dpkg-deb -f "$dist/$server_deb" Package Version Architecture Depends)
+grep -qx "Version: $debversion" <<< "$info" && grep -qx 'Architecture: amd64' <<< "$info" \
+  && grep -q '^Depends: .*adduser' <<< "$info" && grep -q '^Depends: .*libc6' <<< "$info" || fail "the server package's control fields are wrong: $info"
+listing=$(dpkg-deb -c "$dist/$server_deb")
+for f in ./usr/bin/formdash-server ./usr/lib/formdash-server/FormDash.Server ./usr/lib/formdash-server/libe_sqlite3.so \
+         ./usr/lib/formdash-server/assets/Challenges.json ./lib/systemd/system/formdash-server.service \
+         ./etc/formdash-server/server.conf ./usr/share/doc/formdash-server/copyright ./usr/share/doc/formdash-server/OPERATING.md \
+         ./usr/share/man/man8/formdash-server.8.gz; do
+  grep -q " $f$" <<< "$listing" || fail "the server package lacks $f"
+done
+grep -q '^-rwxr-xr-x root/root .* ./usr/lib/formdash-server/FormDash.Server$' <<< "$listing" || fail "the package's FormDash.Server is not an executable owned by root"
+grep -q '^-rw-r----- root/root .* ./etc/formdash-server/server.conf$' <<< "$listing" || fail "the package's settings are readable by others"
+[[ $(dpkg-deb -I "$dist/$server_deb" conffiles) == /etc/formdash-server/server.conf ]] || fail "the settings are not the package's conffile"
+# The unit checked by systemd itself, in a root of its own that holds the system's units and the package.
+mkdir -p "$work/unit-root/lib/systemd"
+cp -r /lib/systemd/system "$work/unit-root/lib/systemd/system"
+dpkg-deb -x "$dist/$server_deb" "$work/unit-root"
+verified=$(systemd-analyze verify --root="$work/unit-root" /lib/systemd/system/formdash-server.service 2>&1) \
+  && [[ -z $verified ]] || fail "systemd-analyze verify finds fault with the unit: $verified"
+shown=$("$work/unit-root/usr/lib/formdash-server/FormDash.Server" --config "$work/unit-root/etc/formdash-server/server.conf" --version) \
+  || fail "the packaged server does not take the packaged settings"
+[[ $shown == "FormDash.Server $version" ]] || fail "the packaged server says '$shown'"
+echo "server package: $(du -h "$dist/$server_deb" | cut -f1), $(grep -c '' <<< "$listing") entries; the unit verified"
+
 # --- checksums -------------------------------------------------------------------------------------------------
 step "checksums"
-(cd "$dist" && sha256sum "$linux.tar.gz" "$deb" "$windows.zip" > SHA256SUMS && sha256sum --quiet -c SHA256SUMS) \
+(cd "$dist" && sha256sum "$linux.tar.gz" "$deb" "$windows.zip" "$server.tar.gz" "$server_deb" > SHA256SUMS && sha256sum --quiet -c SHA256SUMS) \
   || fail "the checksums do not check"
 ls -l "$dist"
-echo "release $version: dist/$linux.tar.gz, dist/$deb, dist/$windows.zip, dist/SHA256SUMS"
+echo "release $version: dist/$linux.tar.gz, dist/$deb, dist/$windows.zip, dist/$server.tar.gz, dist/$server_deb, dist/SHA256SUMS"

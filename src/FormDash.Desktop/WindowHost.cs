@@ -4,8 +4,8 @@ using Raylib_cs;
 
 namespace FormDash.Desktop;
 
-/// <summary>The loop in a window: read input, run one engine frame of the real elapsed time, draw the world in the
-/// letterboxed 9:16 area and the canvases over it, show the frame. The frame's own work (update and draw calls)
+/// <summary>The loop in a window: read input, run one engine frame of the real elapsed time, draw the world over the
+/// whole window and the canvases over it, show the frame. The frame's own work (update and draw calls)
 /// is timed without the wait for the display.</summary>
 public static class WindowHost
 {
@@ -40,8 +40,10 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Opens the window at the command line's size, with the game's title and icon. The frames are paced
-    /// by the host's own pacer, which reads input while it waits. False (and logged) when no window opens.</summary>
+    /// <summary>Opens the window at the command line's size (made smaller, keeping its shape, when it does not fit
+    /// the screen's work area), with the game's title and icon; it may not be made smaller than the smallest window.
+    /// The frames are paced by the host's own pacer, which reads input while it waits. False (and logged) when no
+    /// window opens.</summary>
     public static bool Open(IWindowLibrary window, HostOptions options, ILog log, string iconFolder)
     {
         if (!window.Open(options.Width, options.Height, "FormDash", options.Msaa))
@@ -50,7 +52,18 @@ public static class WindowHost
             return false;
         }
         WindowIcon.Apply(window, iconFolder, log);
-        window.Prepare(180, 320);
+        window.Prepare(HostOptions.MinWidth, HostOptions.MinHeight);
+        if (window.WorkArea() is { } area)
+        {
+            var (width, height) = WindowFit.Into(options.Width, options.Height, area);
+            if ((width, height) != (options.Width, options.Height))
+            {
+                var (x, y) = WindowFit.Centre(width, height, area);
+                window.Place(x, y, width, height);
+                log.Write(HostLogSource.Host, $"The window asked for ({options.Width} × {options.Height}) is larger than the screen's work area ({area.Width} × {area.Height}): it opens at {width} × {height}.");
+            }
+        }
+        window.Show();
         return true;
     }
 
@@ -71,8 +84,10 @@ public static class WindowHost
         var input = new InputBridge(log, sounds: runtime.Sounds, window: window, typing: () => runtime.ActiveScene?.Keys.TakesText == true);
         var pacer = new FramePacer(1.0 / TargetFps);
         Action poll = Raylib.PollInputEvents;
-        // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed.
-        Action read = () => input.Poll(runtime.Input, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), setAside: feed.Replaying);
+        var canvas = new CanvasSizeSync(runtime, log, setAside: feed.Replaying);
+        // Every poll is read: a request to close is reported by one poll only, and so are the keys pressed. The window
+        // is measured first, so the pointer is read on the canvas the events will meet.
+        Action read = () => input.Poll(runtime.Input, canvas.Measure(), setAside: feed.Replaying);
         // Minimised or without the focus (a run is paused then), the window draws at most ten frames a second.
         Func<bool> resting = () => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         var gameSeconds = 0.0;
@@ -97,8 +112,9 @@ public static class WindowHost
                 log.Write(HostLogSource.Host, lost ? "The X display was lost; the game ends."
                     : input.CloseRequested ? "The window was asked to close; the game ends." : $"{signals.Name}: the game ends.");
             }
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            text.Prepare(box.Scale);
+            // A full-screen switch or a resize since the last poll reaches the engine in this frame; the fonts are made
+            // for its scale before the frame starts, so their loading does not count as game time.
+            text.Prepare(canvas.Measure().Scale);
             if (first && !text.Ready) log.Warning(HostLogSource.Host, $"The fonts in '{fonts}' could not be loaded; texts are not drawn.");
             if (closing) input.Release(runtime.Input);
             feed.BeforeFrame(runtime);
@@ -131,8 +147,11 @@ public static class WindowHost
             // Nothing is drawn on a display that is gone.
             if (lost) break;
             var updated = Stopwatch.GetTimestamp();
+            // The canvas as the frame left it (a replay's may have changed in it), on the window as it is.
+            var box = CanvasView.Fit(runtime.CanvasSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            text.Prepare(box.Scale);
             Raylib.BeginDrawing();
-            if (frames == 1) RenderPrimer.Prime(world, box, Rlgl.GetFramebufferHeight());
+            if (frames == 1) RenderPrimer.Prime(world, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // In game time, so a pause holds the bursts and the shake where they are.
             var shown = stage.Follow(runtime.Stage) ?? effects;
             shown.Step(runtime.Stage?.ActiveScene ?? runtime.ActiveScene, runtime.Stage?.Time.DeltaTime ?? runtime.Time.DeltaTime);
@@ -186,7 +205,7 @@ public static class WindowHost
     }
 
     /// <summary>Draws the frame; answers the timestamps at which the world's and the canvas's draw calls ended.</summary>
-    private static (long World, long Ui) Draw(Runtime runtime, WorldPicture world, EffectsRenderer effects, UiRenderer ui, Letterbox box, TextDrawer text)
+    private static (long World, long Ui) Draw(Runtime runtime, WorldPicture world, EffectsRenderer effects, UiRenderer ui, CanvasView box, TextDrawer text)
     {
         var scene = runtime.ActiveScene;
         var bg = scene?.Background ?? FormDash.Engine.Color.Black;
@@ -197,15 +216,18 @@ public static class WindowHost
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
-        // A run being watched is drawn in place of the scene's world, with its own canvases, under the scene's.
-        var watched = runtime.Stage?.ActiveScene;
+        // A run being watched is drawn in place of the scene's world, with its own canvases (laid out at the canvas its
+        // recording had, fitted into the window), under the scene's.
+        var stage = runtime.Stage;
+        var watched = stage?.ActiveScene;
         var worldScene = watched ?? scene;
-        // The world renderer fills the letterboxed area with the scene's sky first (or the world's kept picture does).
-        world.Draw(worldScene, box, effects);
-        effects.DrawOverlay(worldScene, box, text);
+        var worldBox = stage is null ? box : CanvasView.Fit(stage.CanvasSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The world renderer fills the canvas's view with the scene's sky first (or the world's kept picture does).
+        world.Draw(worldScene, worldBox, effects);
+        effects.DrawOverlay(worldScene, worldBox, text);
         var worldDrawn = Stopwatch.GetTimestamp();
-        if (watched is not null) ui.Draw(watched, box);
-        ui.Draw(scene, box);
+        if (watched is not null) ui.Draw(watched, worldBox, Raylib.GetScreenHeight());
+        ui.Draw(scene, box, Raylib.GetScreenHeight());
         return (worldDrawn, Stopwatch.GetTimestamp());
     }
 

@@ -12,6 +12,14 @@ public sealed class HostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The smallest window the game allows (the window manager keeps it at least this large, and
+    /// <c>--size</c> refuses less): a third of a pixel a canvas unit, where the smallest texts stay about 8 pixels
+    /// tall.</summary>
+    public const int MinWidth = 360, MinHeight = 640;
+
+    /// <summary>The largest window <c>--size</c> takes.</summary>
+    public const int MaxSide = 8192;
+
     public const string Usage =
         """
         usage: FormDash [options]
@@ -39,7 +47,7 @@ public sealed class HostOptions
           --record FILE        write the run's input, time steps and seed to FILE, for --replay
           --replay FILE        play a recorded run back (in the window or --headless) and check
                                that it ends the same; in a fresh folder unless --data-dir names an empty one
-          --size WxH           window size in pixels (default 540x960)
+          --size WxH           window size in pixels (default 540x960, at least 360x640; fitted to the screen)
           --msaa               4x multisampling (smoother edges; off by default, as a software renderer
                                pays four times the fill for it)
           --verbose            every log line on standard error too (else warnings and errors only;
@@ -258,7 +266,7 @@ public sealed class HostOptions
                 {
                     var v = Value();
                     if (!TryParseSize(v, out width, out height))
-                        return Fail(out error, $"--size needs WIDTHxHEIGHT in pixels (from 100 to 8192), not '{v}'");
+                        return Fail(out error, $"--size needs WIDTHxHEIGHT in pixels (at least {MinWidth}x{MinHeight}, the smallest window, and at most {MaxSide} a side), not '{v}'");
                     break;
                 }
                 default:
@@ -293,7 +301,7 @@ public sealed class HostOptions
         if (text is null || x <= 0) return false;
         if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return false;
         if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
-        if (w is < 100 or > 8192 || h is < 100 or > 8192) return false;
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide) return false;
         width = w;
         height = h;
         return true;

@@ -48,6 +48,15 @@ public sealed class OptionReader(IReadOnlyList<string> args)
         return null;
     }
 
+    /// <summary>The words after the one read last, taken as they stand, whatever they look like (what follows
+    /// <c>--</c>); the line is read to its end.</summary>
+    public IReadOnlyList<string> Rest()
+    {
+        var rest = args.Skip(index + 1).ToList();
+        index = args.Count;
+        return rest;
+    }
+
     /// <summary>The reason for an option this command line does not know, or a word where an option belongs.</summary>
     public string Unknown() => Name.StartsWith('-') ? $"unknown option {Name}" : $"unexpected argument '{Name}'";
 

@@ -38,8 +38,18 @@ public static class BoardServer
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         logging?.Invoke(builder.Logging);
 
-        BoardStore store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
-        await store.MigrateAsync();
+        var folder = options.Postgres is null ? Operating.HoldFolder(options.DataDir) : null;
+        BoardStore store;
+        try
+        {
+            store = options.Postgres is { } connection ? new PostgresBoardStore(connection) : new SqliteBoardStore(options.DataDir);
+            await store.MigrateAsync();
+        }
+        catch
+        {
+            folder?.Dispose();
+            throw;
+        }
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new SessionTickets(await store.TicketKeyAsync()));
         builder.Services.AddSingleton<BoardCache>();
@@ -48,6 +58,7 @@ public static class BoardServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
         builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
+        Operating.AddServices(builder.Services);
         builder.Services.AddSingleton<RecordingKeeper>();
         builder.Services.AddHostedService(s => s.GetRequiredService<RecordingKeeper>());
         builder.Services.AddSingleton<WriteGate>();
@@ -58,8 +69,15 @@ public static class BoardServer
         var app = builder.Build();
         // The board is read once before the server listens, so an outage of the store from the start still finds one
         // to serve.
-        await app.Services.GetRequiredService<BoardCache>().GetAsync(CancellationToken.None);
+        try { await app.Services.GetRequiredService<BoardCache>().GetAsync(CancellationToken.None); }
+        catch
+        {
+            folder?.Dispose();
+            throw;
+        }
+        Operating.UseFirst(app, options, folder);
         app.Use(Failures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FormDash.Server.Requests")));
+        Operating.UseBeforeEndpoints(app, store, options);
         Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
             app.Services.GetRequiredService<SessionTickets>(), app.Services.GetRequiredService<WriteGate>(), app.Services.GetRequiredService<Storage>(),
             app.Services.GetRequiredService<DailyBoards>());

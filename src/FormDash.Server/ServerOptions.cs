@@ -25,7 +25,14 @@ public sealed record ServerOptions
           --keep-rejected-days D   days the recording of a rejected run is kept (default 7)
           --kept-recordings N      recordings kept per player, the best run's and held runs' besides
                                    (default 20)
+          --metrics-from LIST      addresses and networks besides the loopback address that may read /metrics
+                                   (such as 10.0.0.7,10.1.0.0/16)
+          --proxies LIST           reverse proxies whose X-Forwarded-For names the client (such as 127.0.0.1)
+          --config FILE            read options from FILE, one a line ("data /var/lib/formdash-server");
+                                   an option on the command line stands over the file's
+          --version                print the server's version
           --help                   print this text
+        usage: FormDash.Server admin COMMAND ...   the operator's commands (FormDash.Server admin --help)
         """;
 
     public string Urls { get; init; } = "http://127.0.0.1:5080";
@@ -42,6 +49,17 @@ public sealed record ServerOptions
     public TimeSpan KeepRejected { get; init; } = TimeSpan.FromDays(7);
     public int KeptRecordings { get; init; } = 20;
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>Who besides the loopback address may read <c>/metrics</c>.</summary>
+    public AddressSet? MetricsFrom { get; init; }
+
+    /// <summary>The reverse proxies whose <c>X-Forwarded-For</c> is believed (null: none, every request is from the
+    /// address it came from).</summary>
+    public AddressSet? Proxies { get; init; }
+
+    /// <summary>The settings file read, if any.</summary>
+    public string? Config { get; init; }
 
     /// <summary>The board's clock for tickets and submissions (the tests set one of their own).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
@@ -49,7 +67,26 @@ public sealed record ServerOptions
     /// <summary>How long a claimed run stays with its verifier: past this, another server may take it.</summary>
     public TimeSpan LeaseTime => Lease ?? VerifyTime + TimeSpan.FromSeconds(30);
 
-    public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>Takes an option or a word the server's options do not know (the admin commands' own): true when it
+    /// took it, with a reason in <paramref name="error"/> when it is wrong.</summary>
+    public delegate bool MoreOptions(OptionReader reader, out string? error);
+
+    /// <summary>Reads the command line; with <c>--config FILE</c> the file's options first, those the command line
+    /// names again left out. <paramref name="more"/> takes what the server's options do not know.</summary>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error, MoreOptions? more = null)
+    {
+        var config = ServerConfig.PathIn(args);
+        if (config is null) return ParseLine(args, out error, more);
+        var lines = ServerConfig.Read(config, args, out error);
+        if (lines is null) return null;
+        var options = ParseLine([.. lines, .. args], out var why, more);
+        // A reason about an option the file set says which file.
+        if (why is not null && lines.Any(l => ServerConfig.Mentions(why, ServerConfig.NameOf(l)))) why = $"{config}: {why}";
+        error = why;
+        return options;
+    }
+
+    private static ServerOptions? ParseLine(IReadOnlyList<string> args, out string? error, MoreOptions? more)
     {
         var options = new ServerOptions();
         error = null;
@@ -57,12 +94,18 @@ public sealed record ServerOptions
         while (reader.Next())
         {
             var arg = reader.Name;
+            if (more is not null && more(reader, out var taken))
+            {
+                if (taken is not null) return Fail(out error, taken);
+                continue;
+            }
             if (reader.Repeated) return Fail(out error, $"option {arg} is given more than once");
-            if (reader.HasInlineValue && arg is "--help" or "--allow-bots") return Fail(out error, $"option {arg} takes no value");
+            if (reader.HasInlineValue && arg is "--help" or "--allow-bots" or "--version") return Fail(out error, $"option {arg} takes no value");
             string? Value() => reader.Value();
             switch (arg)
             {
                 case "--help" or "-h": options = options with { Help = true }; break;
+                case "--version": options = options with { Version = true }; break;
                 case "--allow-bots": options = options with { AllowBots = true }; break;
                 case "--urls":
                     var urls = Value();
@@ -114,6 +157,16 @@ public sealed record ServerOptions
                 case "--lease-seconds":
                     if (!OptionReader.TryPositive(Value(), out var lease)) return Fail(out error, "--lease-seconds needs a positive number of seconds");
                     options = options with { Lease = TimeSpan.FromSeconds(lease) };
+                    break;
+                case "--metrics-from" or "--proxies":
+                    if (AddressSet.Parse(Value(), out var wrong) is not { } addresses)
+                        return Fail(out error, $"{arg} needs addresses or networks (such as {(arg == "--proxies" ? "127.0.0.1" : "10.0.0.7,10.1.0.0/16")}), not '{wrong}'");
+                    options = arg == "--proxies" ? options with { Proxies = addresses } : options with { MetricsFrom = addresses };
+                    break;
+                case "--config":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return Fail(out error, "--config needs a file");
+                    options = options with { Config = file };
                     break;
                 default:
                     return Fail(out error, reader.Unknown());

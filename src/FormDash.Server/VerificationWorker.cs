@@ -49,19 +49,20 @@ public sealed partial class VerificationWorker : IHostedService
     private long _verdicts, _claims, _failures;
     private long _exhaustedAt;
 
+    private readonly BoardMetrics? _metrics;
     private readonly DailyBoards _days;
 
     public VerificationWorker(BoardStore store, BoardCache board, DailyBoards days, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log,
-        RunJudge? judge = null)
+        RunJudge? judge = null, BoardMetrics? metrics = null)
     {
         _store = store;
         _days = days;
         _board = board;
         _options = options;
         _log = log;
-        var limits = new VerifyLimits { MaxGameTime = options.MaxGameTime, MaxWallTime = options.VerifyTime, AllowBots = options.AllowBots };
-        // The ticket is checked again against the player whose run it is: the replay counts only for them.
-        _judge = judge ?? ((run, root, stop) => Replay(run, limits with { Admit = file => tickets.Problem(file, run.PlayerId) }, root, stop));
+        _metrics = metrics;
+        var limits = RunReplay.Limits(options);
+        _judge = judge ?? ((run, root, stop) => RunReplay.Play(run, limits, tickets, root, stop));
         var id = Tokens.NewId()[..8];
         // A folder of this server's own: servers in one process (tests, a host of several boards) must not share it,
         // since stopping removes it with whatever replays are still playing in it.
@@ -248,14 +249,7 @@ public sealed partial class VerificationWorker : IHostedService
             string? given;
             try
             {
-                var verdict = outcome.Verified
-                    ? new RunVerdict(true, null, outcome.PlayedByBot, outcome.Score, outcome.StartFingerprint, outcome.StartFresh, outcome.EndFingerprint, outcome.Doubts)
-                    {
-                        Daily = daily is { } dd ? FormDash.Game.DailySeed.Text(dd) : null, DailyScore = outcome.DailyScore,
-                        StreakDays = outcome.StreakDays.Select(FormDash.Game.DailySeed.Text).ToList(),
-                    }
-                    : RunVerdict.Rejected(outcome.Reason ?? "", outcome.PlayedByBot);
-                given = _store.CompleteAsync(run, owner, verdict, Now(), CancellationToken.None).GetAwaiter().GetResult();
+                given = _store.CompleteAsync(run, owner, RunReplay.Verdict(outcome, daily), Now(), CancellationToken.None).GetAwaiter().GetResult();
             }
             finally
             {
@@ -268,6 +262,7 @@ public sealed partial class VerificationWorker : IHostedService
                 return;
             }
             Interlocked.Increment(ref _verdicts);
+            _metrics?.Verdict(given, outcome.WallTime);
             if (given == RunStates.Verified)
                 _log.LogInformation("Run {Run} verified by {Owner}: {Score} in {Seconds:0.000} s ({Watched})", run.Id, owner, outcome.Score, outcome.WallTime.TotalSeconds, outcome.Watched);
             else if (given is RunStates.Held or RunStates.Unchained)

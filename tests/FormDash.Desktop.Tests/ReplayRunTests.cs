@@ -84,17 +84,23 @@ public sealed class ReplayRunTests : IDisposable
         AssertReplayMatches(window, At("window"), At("window.json"));
     }
 
-    [Fact]
-    public void ARunRecordedInAWindowPlaysBackHeadlessWithTheWindowsOwnTimeSteps()
+    /// <summary>A window of another shape than the default one lays its canvas out otherwise (the bot's taps on crates
+    /// land elsewhere): the recording keeps the canvas's size, and the replay lays out as the window did.</summary>
+    [Theory]
+    [InlineData("540x960", null)]
+    [InlineData("1200x675", "0 canvas 3413.3333 1920")]
+    public void ARunRecordedInAWindowPlaysBackHeadlessWithTheWindowsOwnTimeSteps(string size, string? canvasLine)
     {
         var xvfb = HostProcess.OnPath("xvfb-run");
         Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
         var replay = At("window.replay");
         var recorded = HostProcess.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(),
-            "--autoplay", "--seconds", "4", "--data-dir", At("recorded"), "--record", replay, "--stats", At("recorded.json")]);
+            "--autoplay", "--seconds", "4", "--size", size, "--data-dir", At("recorded"), "--record", replay, "--stats", At("recorded.json")]);
         Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Error}");
         // The window's frames are not all 1/60 s: their steps are in the file.
         Assert.True(File.ReadLines(replay).Count(l => l.Contains(" dt ", StringComparison.Ordinal)) > 1);
+        var canvas = File.ReadLines(replay).Where(l => l.Contains(" canvas ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(canvasLine is null ? [] : [canvasLine], canvas);
 
         var headless = HostProcess.Host("--headless", "--replay", replay, "--data-dir", At("headless"), "--stats", At("headless.json"));
         AssertReplayMatches(headless, At("headless"), At("headless.json"));

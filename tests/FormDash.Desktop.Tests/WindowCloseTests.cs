@@ -26,7 +26,7 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
         var pacer = new FramePacer(1 / 60.0, clock.Clock, clock.Sleep);
         var input = new InputQueue();
         pacer.FrameStarted();
-        pacer.WaitForNextFrame(window.Poll, () => bridge.Poll(input, Letterbox.Fit(540, 960)));
+        pacer.WaitForNextFrame(window.Poll, () => bridge.Poll(input, CanvasView.Fit(540, 960)));
         Assert.True(window.Polls > 4);
         Assert.False(window.CloseRequested);
         Assert.True(bridge.CloseRequested);
@@ -39,7 +39,7 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IClassFixture<Vir
         var bridge = new InputBridge(new Log(), new QuickClickTests.NoPads(), window);
         var input = new InputQueue();
         window.Poll();
-        bridge.Poll(input, Letterbox.Fit(540, 960), setAside: true);
+        bridge.Poll(input, CanvasView.Fit(540, 960), setAside: true);
         Assert.True(bridge.CloseRequested);
         Assert.Equal(0, input.Pending);
     }

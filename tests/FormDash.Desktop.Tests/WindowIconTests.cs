@@ -25,6 +25,9 @@ public class WindowIconTests
         }
 
         public void Prepare(int minWidth, int minHeight) => Calls.Add("prepare");
+        public ScreenArea? WorkArea() => null;
+        public void Place(int x, int y, int width, int height) => Calls.Add($"place {width}x{height}");
+        public void Show() => Calls.Add("show");
         public void Close() => Calls.Add("close");
     }
 
@@ -34,7 +37,7 @@ public class WindowIconTests
         var window = new RecordingWindow();
         var log = new Log();
         Assert.True(WindowHost.Open(window, HostOptions.Parse([], out _)!, log, WindowIcon.Folder));
-        Assert.Equal(["open 540x960 'FormDash'", "icons", "prepare"], window.Calls);
+        Assert.Equal(["open 540x960 'FormDash'", "icons", "prepare", "show"], window.Calls);
         Assert.Equal(WindowIcon.Sizes.Select(s => Path.Combine(WindowIcon.Folder, WindowIcon.FileName(s))), window.Icons);
         Assert.Equal(0, log.WarningCount);
         // What the window library makes of each file: a picture of its size in the one format a window icon takes.
@@ -68,7 +71,7 @@ public class WindowIconTests
 
             var none = new RecordingWindow();
             Assert.True(WindowHost.Open(none, HostOptions.Parse([], out _)!, new Log(), Path.Combine(folder, "gone")));
-            Assert.Equal(["open 540x960 'FormDash'", "prepare"], none.Calls);
+            Assert.Equal(["open 540x960 'FormDash'", "prepare", "show"], none.Calls);
         }
         finally
         {
@@ -81,8 +84,8 @@ public class WindowIconTests
     {
         var window = new RecordingWindow(opens: false);
         var log = new Log();
-        Assert.False(WindowHost.Open(window, HostOptions.Parse(["--size", "300x500"], out _)!, log, WindowIcon.Folder));
-        Assert.Equal(["open 300x500 'FormDash'"], window.Calls);
+        Assert.False(WindowHost.Open(window, HostOptions.Parse(["--size", "400x700"], out _)!, log, WindowIcon.Folder));
+        Assert.Equal(["open 400x700 'FormDash'"], window.Calls);
         Assert.Contains(log.Lines, l => l.StartsWith("Could not open the window", StringComparison.Ordinal));
     }
 }

@@ -8,6 +8,7 @@ namespace FormDash.Desktop.Tests;
 /// the horizon and the body is worked out from the camera's own geometry, and only kinds of colour are compared
 /// there: ground below the horizon and sky above it beside the track, a shadow darker than the track beside the
 /// body, an attract scene in the menu that moves between two moments, and one kept as a picture under a panel.</summary>
+[Collection(ScreenshotTiming.Name)]
 public sealed class WorldScreenshotTests : IDisposable
 {
     private const int Width = WindowShots.Width, Height = WindowShots.Height;
@@ -55,7 +56,7 @@ public sealed class WorldScreenshotTests : IDisposable
         var camera = FormDash.Engine.Scene.CreateTemplate("Camera").Transform;
         camera.Rotation = CameraFollow.LookRotation(forward);
         var tan = MathF.Tan(CameraFollow.BaseFieldOfView * MathF.PI / 360f);
-        return (int)WorldRenderer.HorizonRow(new Letterbox(0, 0, Width, Height, 1), forward, camera.Up, tan);
+        return (int)WorldRenderer.HorizonRow(new CanvasView(0, 0, Width, Height, 1), forward, camera.Up, tan);
     }
 
     /// <summary>The run stands ready at its start: beside the track the ground reaches up toward the horizon (it is
@@ -115,20 +116,33 @@ public sealed class WorldScreenshotTests : IDisposable
     [Fact]
     public void Under_a_panel_the_menus_resting_world_is_shown_from_its_kept_picture()
     {
+        // The menu's session is recorded headless and played back in the window, so the frame shot is the same moment
+        // of the attract run whatever the machine's pace (a window run of its own would stand wherever the frames'
+        // wall-clock steps took it: in another place, under another sky, on a busy machine).
+        var recorded = _shots.DataFolder("covered-recorded");
+        File.WriteAllText(Path.Combine(recorded, FirstRunLesson.FileName), "{\"done\":true}");
+        var script = _shots.PathOf("covered.txt");
+        File.WriteAllLines(script, ["30 tap Settings button", "600 quit"]);
+        var replay = _shots.PathOf("covered.replay");
+        var record = HostProcess.Host("--headless", "--seed", "5", "--input", script, "--data-dir", recorded, "--game-service", "offline",
+            "--record", replay);
+        Assert.True(record.ExitCode == 0, $"exit {record.ExitCode}\n{record.Error}");
         var statsFile = _shots.PathOf("covered.json");
-        // A run of a fixed count of frames: the frames before the panel covers the menu are about as many whatever the
-        // machine's pace (the tap comes at frame 30, the cover is seen within half a second), so the average below
-        // holds on a busy machine too, where a run of fixed seconds draws fewer frames in all.
-        var png = ShotWithStats("covered", 60, statsFile, "30 tap Settings button", "600 quit");
+        var shot = _shots.PathOf("covered.png");
+        var xvfb = HostProcess.OnPath("xvfb-run");
+        Assert.True(xvfb is not null, "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb xauth; .ci/run does it).");
+        var played = HostProcess.Run(xvfb!, ["-a", "-s", "-screen 0 1280x1024x24", HostProcess.Dotnet(), HostProcess.HostDll(),
+            "--replay", replay, "--data-dir", _shots.DataFolder("covered-played"), "--screenshot", shot, "--stats", statsFile]);
+        Assert.True(played.ExitCode == 0, $"exit {played.ExitCode}\n{played.Error}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((Width, Height), (png.Width, png.Height));
         using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(statsFile)))
         {
             // Half a second of the menu's frames draw the world in full; the frames after draw none.
             var shapes = stats.RootElement.GetProperty("frameParts").GetProperty("shapesPerFrame").GetDouble();
             Assert.True(shapes < 60, $"{shapes:0.0} shapes a frame were drawn with the world at rest under the panel");
         }
-        // Both corners beside the panel, top and bottom: a tree of the place may stand in front of the sky in one of
-        // them (where the attract run stands when the panel comes depends on the machine's pace), but a picture upside
-        // down or blank shows no sky at the top at all.
+        // Both corners beside the panel, top and bottom: a picture upside down or blank shows no sky at the top at all.
         int sky = 0, ground = 0, all = 0;
         foreach (var x0 in new[] { 2, Width - 30 })
         for (var x = x0; x < x0 + 28; x += 3)

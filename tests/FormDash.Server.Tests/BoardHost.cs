@@ -36,11 +36,16 @@ public sealed class BoardHost : IAsyncDisposable
     public Task StopAsync() => _app.StopAsync();
 
     /// <summary>Starts a server with <paramref name="options"/> on a free loopback port (its clock a <see cref="TestClock"/>
-    /// unless the options name one); <paramref name="judge"/> in place of the replay, when given.</summary>
-    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0, RunJudge? judge = null)
+    /// unless the options name one); <paramref name="judge"/> in place of the replay, when given; <paramref name="log"/>,
+    /// when given, gets the server's log lines from information up; <paramref name="urls"/> in place of the loopback port.</summary>
+    public static async Task<BoardHost> StartAsync(ServerOptions options, int port = 0, RunJudge? judge = null, LogCapture? log = null, string? urls = null)
     {
         var clock = options.Clock as TestClock ?? new TestClock();
-        var app = await BoardServer.BuildAsync(options with { Urls = $"http://127.0.0.1:{port}", Clock = clock }, logging => logging.SetMinimumLevel(LogLevel.Warning),
+        var app = await BoardServer.BuildAsync(options with { Urls = urls ?? $"http://127.0.0.1:{port}", Clock = clock }, logging =>
+            {
+                logging.SetMinimumLevel(log is null ? LogLevel.Warning : LogLevel.Information);
+                if (log is not null) logging.AddProvider(log);
+            },
             services => { if (judge is not null) services.AddSingleton(judge); });
         await app.StartAsync();
         return new BoardHost(app, new Uri(app.Urls.First()), clock);

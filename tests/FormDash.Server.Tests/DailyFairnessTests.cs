@@ -13,10 +13,10 @@ public sealed class DailyFairnessTests
     private static readonly DateOnly Day = DailyScenario.Day;
     private static readonly int Seed = DailySeed.Of(Day);
 
-    private static RunRecord Run(long score, DateOnly? day = null, int? seed = null, int products = 0, bool continued = false) =>
+    private static ReplayedRun Run(long score, DateOnly? day = null, int? seed = null, int products = 0, bool continued = false) =>
         new(score, 10, 20, 900, day ?? Day, seed ?? Seed, products, continued);
 
-    public static TheoryData<RunRecord[], long, long?, string?> Claims => new()
+    public static TheoryData<ReplayedRun[], long, long?, string?> Claims => new()
     {
         // The runs, the claim (-1: none), the score on the day's board, and what the refusal says.
         { [Run(12), Run(30)], -1, 30, null },
@@ -27,13 +27,13 @@ public sealed class DailyFairnessTests
         { [Run(30, continued: true)], -1, null, "it was continued after its loss" },
         { [Run(30, seed: Seed ^ 1)], 30, null, "its track is not the day's" },
         { [Run(30, day: Day.AddDays(-1))], 30, null, $"are of {DailySeed.Text(Day.AddDays(-1))}, not of {DailySeed.Text(Day)}" },
-        { [new RunRecord(30, 10, 20, 900, null, 0, 0, false)], 30, null, "it is not the run of" },
+        { [new ReplayedRun(30, 10, 20, 900, null, 0, 0, false)], 30, null, "it is not the run of" },
         { [Run(12)], 13, null, "ended with 12" },
     };
 
     [Theory]
     [MemberData(nameof(Claims))]
-    public void A_claim_on_the_days_board_is_a_fair_run_of_that_day(RunRecord[] runs, long claim, long? score, string? refused)
+    public void A_claim_on_the_days_board_is_a_fair_run_of_that_day(ReplayedRun[] runs, long claim, long? score, string? refused)
     {
         var problem = RunVerifier.DailyProblem(runs, Day, claim, out var counted);
         if (refused is null)

@@ -15,7 +15,7 @@ internal static class DemoCanvas
     {
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent(new UiRect { Size = new Vector2(Canvas.Width, Canvas.Height) });
+        canvas.AddComponent(new UiRect { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) });
 
         var title = Element(scene, canvas, "Title", new Vector2(0, 830), new Vector2(980, 150));
         title.AddComponent(new Image { Color = Paper, Shape = ImageShape.RoundedRectangle, CornerRadius = 40 });

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace FormDash.Desktop;
 
 /// <summary>Turns the window's mouse and keyboard into the engine's input events: the left button presses,
-/// drags and releases in canvas units (through the letterbox), the wheel scrolls, and the mapped keys become key
+/// drags and releases in canvas units (through the canvas view), the wheel scrolls, and the mapped keys become key
 /// presses that the scene binds; the characters typed go to the scene's text field, if it has one; gamepads go the
 /// same way (<see cref="GamepadBridge"/>). F11 switches full screen and M mutes the sound in the host itself, except
 /// while a text field takes what is typed.</summary>
@@ -75,7 +75,7 @@ public sealed class InputBridge
     /// every poll, several times between two frames, so a quick click (down and up within one frame) is seen as a
     /// press and a release and reaches the next frame whole. While <paramref name="setAside"/> (a replay plays its
     /// own input) only a request to close is taken.</summary>
-    public void Poll(InputQueue input, Letterbox box, bool setAside = false)
+    public void Poll(InputQueue input, CanvasView box, bool setAside = false)
     {
         if (_window.CloseRequested) CloseRequested = true;
         if (setAside) return;
@@ -143,7 +143,7 @@ public sealed class InputBridge
     /// <summary>A press or a release from the window system's own source. A press that the window's state at a
     /// poll showed first is the same press and is not taken again; a press while one is held ends that one first (its
     /// release was lost).</summary>
-    private void TakeEdge(InputQueue input, Letterbox box, PointerEdge edge, long now)
+    private void TakeEdge(InputQueue input, CanvasView box, PointerEdge edge, long now)
     {
         if (edge.Down)
         {

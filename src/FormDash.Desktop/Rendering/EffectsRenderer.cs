@@ -202,7 +202,7 @@ public sealed class EffectsRenderer : IDisposable
     }
 
     /// <summary>The flat effects over the world and under the canvas: rising texts, speed lines, the banner.</summary>
-    public void DrawOverlay(Scene scene, Letterbox box, TextDrawer text)
+    public void DrawOverlay(Scene scene, CanvasView box, TextDrawer text)
     {
         var camera = scene.MainCamera;
         if (camera is not null && camera.GameObject.ActiveInHierarchy)
@@ -213,11 +213,11 @@ public sealed class EffectsRenderer : IDisposable
         DrawBanner(box, text);
     }
 
-    private void DrawRisers(Camera camera, Letterbox box, TextDrawer text)
+    private void DrawRisers(Camera camera, CanvasView box, TextDrawer text)
     {
         var t = camera.Transform;
-        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var aspect = box.Width / box.Height;
+        var tan = camera.TangentY(aspect);
         foreach (ref readonly var r in _risers.AsSpan())
         {
             if (r.Text is null || r.Age >= RiseLife) continue;
@@ -243,7 +243,7 @@ public sealed class EffectsRenderer : IDisposable
         return Calm ? 0 : Math.Clamp((camera.FieldOfView - _restingFov - 3f) / 9f, 0, 1);
     }
 
-    private void DrawSpeedLines(Camera camera, Letterbox box)
+    private void DrawSpeedLines(Camera camera, CanvasView box)
     {
         var strength = SpeedLineStrength(camera);
         if (strength <= 0) return;
@@ -261,7 +261,7 @@ public sealed class EffectsRenderer : IDisposable
         }
     }
 
-    private void DrawBanner(Letterbox box, TextDrawer text)
+    private void DrawBanner(CanvasView box, TextDrawer text)
     {
         if (_bannerAge >= BannerLife || _banner.Length == 0) return;
         var k = _bannerAge / BannerLife;

@@ -11,12 +11,12 @@ namespace FormDash.Desktop;
 /// cleared away at once.</summary>
 public static class RenderPrimer
 {
-    public static void Prime(WorldRenderer world, Letterbox box, int framebufferHeight)
+    public static void Prime(WorldRenderer world, CanvasView box, int framebufferWidth, int framebufferHeight)
     {
         var runtime = new Runtime(storage: new FileStorage(Path.GetTempPath()));
         runtime.Scenes.Register(0, "Primer", Build);
         runtime.Start(0);
-        world.Draw(runtime.ActiveScene!, box, framebufferHeight);
+        world.Draw(runtime.ActiveScene!, box, framebufferWidth, framebufferHeight);
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }

@@ -20,7 +20,8 @@ public sealed class UiRenderer
     private readonly TextDrawer _text;
     private readonly Stack<Rectangle> _clips = new();
     private readonly List<Canvas> _canvases = new();
-    private Letterbox _box;
+    private CanvasView _box;
+    private int _framebufferHeight;
 
     // Texts already reported for a word too long for their box, so each is told once a session (a few at most).
     private readonly HashSet<string> _brokenTold = new();
@@ -34,9 +35,11 @@ public sealed class UiRenderer
     /// <summary>How a subtree is tinted and squeezed by its ancestors.</summary>
     private readonly record struct Tint(float Alpha, float Bright, Vector2 Pivot, float Squeeze);
 
-    public void Draw(Scene scene, Letterbox box)
+    /// <param name="framebufferHeight">The height of the window drawn into: clips count rows from its bottom.</param>
+    public void Draw(Scene scene, CanvasView box, int framebufferHeight)
     {
         _box = box;
+        _framebufferHeight = framebufferHeight;
         _clips.Clear();
         // The canvas never draws on the bars.
         PushClip(new Rectangle(box.X, box.Y, box.Width, box.Height));
@@ -278,14 +281,23 @@ public sealed class UiRenderer
     {
         _clips.Pop();
         if (_clips.TryPeek(out var outer)) Apply(outer);
-        else Raylib.EndScissorMode();
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
     }
 
-    private static void Apply(Rectangle r)
+    /// <summary>Clips what follows to <paramref name="r"/> (window pixels, y down). raylib's own clip is not used: it
+    /// measures rows from the height it last knew the window at.</summary>
+    private void Apply(Rectangle r)
     {
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+        var height = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, _framebufferHeight - (y + height), Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), height);
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>

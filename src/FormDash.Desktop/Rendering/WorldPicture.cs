@@ -32,7 +32,7 @@ public sealed class WorldPicture : IDisposable
         _slot = new RenderTargetSlot(targets ?? RenderTargetSlot.Raylib);
     }
 
-    public void Draw(Scene scene, Letterbox box, EffectsRenderer effects)
+    public void Draw(Scene scene, CanvasView box, EffectsRenderer effects)
     {
         if (!_keep || !scene.WorldAtRest)
         {
@@ -40,7 +40,7 @@ public sealed class WorldPicture : IDisposable
             // into the oldest generation of the collector) until its picture was drawn again.
             _valid = false;
             _scene = null;
-            _world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
+            _world.Draw(scene, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects);
             return;
         }
         var width = (int)MathF.Ceiling(box.Width);
@@ -49,7 +49,7 @@ public sealed class WorldPicture : IDisposable
         {
             if (!Keep(scene, box, width, height, effects))
             {
-                _world.Draw(scene, box, Rlgl.GetFramebufferHeight(), effects);
+                _world.Draw(scene, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects);
                 return;
             }
         }
@@ -63,23 +63,52 @@ public sealed class WorldPicture : IDisposable
     }
 
     /// <summary>Draws the world into the picture, at the size the view has in the window.</summary>
-    private bool Keep(Scene scene, Letterbox box, int width, int height, EffectsRenderer effects)
+    private bool Keep(Scene scene, CanvasView box, int width, int height, EffectsRenderer effects)
     {
         if (!_slot.Ensure(width, height, _log)) return false;
         _width = width;
         _height = height;
-        Raylib.BeginTextureMode(_slot.Target);
+        BeginPicture(width, height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(scene.Sky.Horizon with { A = 1 }));
         // See-through shapes blend their colour as usual but leave the picture's alpha at 1: blended alpha would
         // turn their spots see-through when the picture is drawn over the window.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, Zero, One, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _world.Draw(scene, new Letterbox(0, 0, box.Width, box.Height, box.Scale), height, effects);
+        _world.Draw(scene, new CanvasView(0, 0, box.Width, box.Height, box.Scale), width, height, effects);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        EndPicture();
         _scene = scene;
         _valid = true;
         return true;
+    }
+
+    /// <summary>Draws into the picture from here on: its framebuffer, a view of its size, drawing coordinates in its
+    /// pixels from the top left. raylib's own texture mode is not used: its end leaves the framebuffer size that rlgl
+    /// keeps at the picture's, and a view set from it afterwards squeezed everything into a picture-sized corner of a
+    /// window of any other size (the renderers now take the size of what they draw into from the caller).</summary>
+    private void BeginPicture(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_slot.Target.Id);
+        SetView(width, height);
+    }
+
+    /// <summary>Back to the window: its framebuffer and a view of the size it has now.</summary>
+    private static void EndPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        SetView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void SetView(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public void Dispose() => _slot.Dispose();

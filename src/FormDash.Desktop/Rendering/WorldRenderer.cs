@@ -5,8 +5,8 @@ using Transform = FormDash.Engine.Transform;
 
 namespace FormDash.Desktop;
 
-/// <summary>Draws a scene's sky, then its shapes with the world shader from its main camera into the letterboxed 9:16
-/// area, then its world texts over them (those a solid box hides from the camera left out). The engine's world has x
+/// <summary>Draws a scene's sky, then its shapes with the world shader from its main camera into the canvas's view
+/// (the whole window), then its world texts over them (those a solid box hides from the camera left out). The engine's world has x
 /// right, y up and z forward as seen through the camera; the view matrix maps that onto OpenGL's axes (a mirror, so
 /// faces are drawn from both sides). Opaque shapes go first: cubes and gems (few corners), round shapes small on
 /// screen or of low detail (from a coarse mesh) are gathered into raylib's batch in world coordinates and go out in
@@ -119,7 +119,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; internal set; }
 
-    public void Draw(Scene scene, Letterbox box, int framebufferHeight, EffectsRenderer? effects = null)
+    /// <param name="framebufferWidth">The width of what is drawn into (the window, or a kept picture), for the view.</param>
+    /// <param name="framebufferHeight">Its height: the view and the clip count rows from its bottom.</param>
+    public void Draw(Scene scene, CanvasView box, int framebufferWidth, int framebufferHeight, EffectsRenderer? effects = null)
     {
         ShapesDrawn = 0;
         var camera = scene.MainCamera;
@@ -139,16 +141,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         var near = MathF.Max(0.01f, camera.Near);
         var far = MathF.Max(near + 0.1f, camera.Far);
         var aspect = box.Width / box.Height;
-        _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        _tanY = camera.TangentY(aspect);
         _tanX = _tanY * aspect;
-        DrawSky(sky, box, forward, up, t.Right);
+        DrawSky(sky, box, forward, up, t.Right, framebufferHeight);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)box.X, framebufferHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        var top = near * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var top = near * _tanY;
         var right = top * aspect;
         Rlgl.MultMatrixf(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -218,10 +220,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
 
-        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        for (var i = 0; i < roots.Count; i++) DrawTexts(roots[i], camera.Transform, near, tan, aspect, box);
+        for (var i = 0; i < roots.Count; i++) DrawTexts(roots[i], camera.Transform, near, _tanY, aspect, box);
     }
 
     private static Vector3 Rgb(FormDash.Engine.Color c) => new(c.R, c.G, c.B);
@@ -229,7 +230,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The sky behind the world: the gradient from the zenith colour at the top of the view to the horizon
     /// colour at the horizon (where a level line of sight meets the view), the horizon colour below it, and the sun's
     /// glow and disc where its direction falls in the view.</summary>
-    private void DrawSky(in Sky sky, Letterbox box, Vector3 forward, Vector3 up, Vector3 right)
+    private void DrawSky(in Sky sky, CanvasView box, Vector3 forward, Vector3 up, Vector3 right, int framebufferHeight)
     {
         var top = box.Y;
         var bottom = box.Y + box.Height;
@@ -274,15 +275,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (MathF.Abs(sx) > 1.5f || MathF.Abs(sy) > 1.5f || radius < 0.5f) return;
         var centre = new Vector2(box.X + (sx * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - sy * 0.5f) * box.Height);
         var disc = ColorConvert.ToRaylib(sky.Sun);
-        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        // The glow is clipped to the view (raylib's own clip would measure rows from the window's height, also inside a
+        // kept picture).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)box.X, framebufferHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
         Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, radius * 3.2f, disc with { A = (byte)(disc.A * 0.35f) }, disc with { A = 0 });
         Raylib.DrawCircleV(centre, radius, disc);
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>The screen row where a level line of sight straight ahead meets the view (above the top when the
     /// camera looks steeply down, below the bottom when it looks up).</summary>
-    public static float HorizonRow(Letterbox box, Vector3 forward, Vector3 up, float tanY)
+    public static float HorizonRow(CanvasView box, Vector3 forward, Vector3 up, float tanY)
     {
         var level = new Vector3(forward.X, 0, forward.Z);
         if (level.LengthSquared() < 1e-8f) return forward.Y < 0 ? float.NegativeInfinity : float.PositiveInfinity;
@@ -468,7 +474,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawTexts(SceneObject obj, Transform camera, float near, float tan, float aspect, Letterbox box)
+    private void DrawTexts(SceneObject obj, Transform camera, float near, float tan, float aspect, CanvasView box)
     {
         if (!obj.ActiveInHierarchy) return;
         if (obj.GetComponent<WorldText>() is { Enabled: true } text && text.Text.Length > 0)

@@ -61,6 +61,22 @@ public sealed class Runtime
     /// only draws it.</summary>
     public Runtime? Stage { get; set; }
 
+    /// <summary>The size of the canvas in units (<see cref="Canvas.SizeFor"/>): the reference canvas until the host
+    /// tells of a window of another shape through <see cref="InputQueue.Resize"/>. The active scene is laid out at
+    /// it, and so is a scene when it becomes active.</summary>
+    public System.Numerics.Vector2 CanvasSize { get; private set; } = Canvas.ReferenceSize;
+
+    /// <summary>The canvas's width to its height, the shape of the world's view.</summary>
+    public float CanvasAspect => CanvasSize.X / CanvasSize.Y;
+
+    /// <summary>A resize event reached the frame: the canvas takes the size (within what a canvas may be) and the
+    /// active scene is laid out at it.</summary>
+    internal void Resize(System.Numerics.Vector2 size)
+    {
+        CanvasSize = Canvas.Fit(size);
+        ActiveScene?.LayOut(CanvasSize);
+    }
+
     /// <summary>Raised after a new scene has been activated.</summary>
     public event Action<Scene>? SceneActivated;
 

@@ -8,6 +8,8 @@ public sealed partial class Scene
 
     internal void Activate()
     {
+        // A scene built in the background was laid out at the size the canvas had then.
+        LayOut(Runtime.CanvasSize);
         IsLive = true;
         _awakeBatch.Clear();
         foreach (var root in _roots) CollectComponents(root, _awakeBatch);

@@ -33,6 +33,28 @@ public sealed partial class Scene
         Ui = new UiSystem(this);
         Keys = new KeyBindings(Ui);
         _tags = new TagIndex(_roots);
+        _canvasSize = runtime.CanvasSize;
+    }
+
+    private Vector2 _canvasSize;
+
+    /// <summary>The size, in units, the scene's canvases are laid out at: the runtime's
+    /// (<see cref="Runtime.CanvasSize"/>), followed at once while the scene is active and when it becomes active.</summary>
+    public Vector2 CanvasSize => _canvasSize;
+
+    /// <summary>Raised after the scene's canvases were laid out at a new size, with it.</summary>
+    public event Action<Vector2>? CanvasResized;
+
+    /// <summary>Lays the scene's canvases out at <paramref name="size"/>: every root that holds UI is placed again,
+    /// and with it what lies in it.</summary>
+    internal void LayOut(Vector2 size)
+    {
+        if (size == _canvasSize) return;
+        _canvasSize = size;
+        for (var i = 0; i < _roots.Count; i++)
+            if (_roots[i].Transform.Rect is not null) _roots[i].Transform.LayoutChanged();
+        try { CanvasResized?.Invoke(size); }
+        catch (Exception e) { Runtime.Log.Exception(LogSource.Engine, e, "a canvas size listener"); }
     }
 
     public Runtime Runtime { get; }

@@ -154,6 +154,7 @@ public sealed class SceneObject
     {
         if (component is BoxCollider) HasColliders = true;
         else if (component is Animator) HasAnimators = true;
+        else if (component is UiRect rect) Transform.Rect ??= rect;
     }
 
     /// <summary>The object came alive: its animators are stepped again.</summary>

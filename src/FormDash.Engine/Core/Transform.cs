@@ -72,8 +72,16 @@ public sealed class Transform
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
-        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Inverse(Parent.LocalToWorld));
+        set => LocalPosition = (Parent is null ? value : Vector3.Transform(value, Inverse(Parent.LocalToWorld))) - AnchorOffset();
     }
+
+    /// <summary>The UI rectangle on the object, whose anchor places it within a parent larger than laid out.</summary>
+    internal UiRect? Rect;
+
+    /// <summary>The element's anchor or stretch, or the canvas it lies in, changed: it and what lies in it are placed again.</summary>
+    internal void LayoutChanged() => MarkDirty();
+
+    private Vector3 AnchorOffset() => Rect is { Anchored: true } rect ? rect.AnchorOffset() : Vector3.Zero;
 
     public Quaternion Rotation
     {
@@ -211,7 +219,7 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition + AnchorOffset());
         _world = Parent is null ? local : local * Parent.LocalToWorld;
         _dirty = false;
         _stamp++;

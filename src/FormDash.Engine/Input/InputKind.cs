@@ -21,6 +21,10 @@ public enum InputKind
     /// <summary>The window gained (<see cref="InputEvent.Amount"/> 1) or lost (0) the focus.</summary>
     Focus,
 
+    /// <summary>The canvas takes the size <see cref="InputEvent.Point"/> in units (a window of another size or
+    /// shape, full screen).</summary>
+    Resize,
+
     /// <summary>A character typed on the keyboard (<see cref="InputEvent.CodePoint"/>), for a text field.</summary>
     Text,
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace FormDash.Engine;
 
 /// <summary>Input events gathered by the host between frames and handed to the scene at the start of the next
-/// frame. Pointer positions are canvas points (1080 × 1920 units, y up, origin at the centre). Every source of
+/// frame. Pointer positions are canvas points (units, y up, origin at the centre). Every source of
 /// input (the window, a gamepad, an input script, a replay, the autoplay bot) goes through this queue, so all of
 /// them take the path a real click or key takes.</summary>
 public sealed class InputQueue
@@ -37,6 +37,10 @@ public sealed class InputQueue
     /// <summary>The window gained or lost the focus (the scene may pause).</summary>
     public void Focus(bool focused) => _events.Enqueue(InputEvent.FocusChange(focused));
 
+    /// <summary>The canvas becomes <paramref name="size"/> units large (<see cref="Canvas.SizeFor"/> of the window):
+    /// queued before the pointer events measured on the new canvas, so each event meets the layout it was aimed at.</summary>
+    public void Resize(Vector2 size) => _events.Enqueue(InputEvent.CanvasResize(size));
+
     /// <summary>A character typed on the keyboard (a Unicode code point).</summary>
     public void Type(int codePoint) => _events.Enqueue(InputEvent.Typed(codePoint));
 
@@ -60,6 +64,7 @@ public sealed class InputQueue
                     break;
                 case InputKind.Key: scene.Keys.Press(e.Key, scene.Runtime.Log); break;
                 case InputKind.Focus: scene.RaiseFocusChanged(e.Amount != 0); break;
+                case InputKind.Resize: scene.Runtime.Resize(e.Point); break;
                 case InputKind.Text: scene.Keys.Type(e.CodePoint, scene.Runtime.Log); break;
                 case InputKind.Service: Answer(scene.Runtime, e); break;
             }

@@ -7,22 +7,21 @@ namespace FormDash.Engine;
 /// <summary>A script of input events, one a line, each led by the frame it is fed before (the first frame is 0):
 /// <code>
 /// FRAME key NAME        a key press (a name of <see cref="Key"/>: Left, Space, Escape, …)
-/// FRAME tap X Y         a press and a release at a canvas point (1080 × 1920 units, y up, origin at the centre)
+/// FRAME tap X Y         a press and a release at a canvas point (units, y up, origin at the centre)
 /// FRAME tap NAME        a press and a release at the centre of the named UI object, where a player would tap it
 /// FRAME down X Y        the pointer goes down (up, move likewise: drags and slider moves)
 /// FRAME scroll X Y N    a scroll of N canvas units at a point
 /// FRAME focus lost      the window loses the focus (or "focus gained")
+/// FRAME canvas W H      the canvas becomes W × H units (as a window of another shape makes it; at least 1080 × 1920)
 /// FRAME type TEXT       characters typed (into a text field): each word as written, or U+HEX for one character
 ///                       (U+0020 a space); "type Ann U+0020 Lee" types "Ann Lee"
 /// FRAME service N M     an answer of the game service (what it says, what it is about), as a recording keeps it
 /// FRAME quit            the run ends: FRAME frames have run
 /// </code>
-/// <c>#</c> starts a comment; blank lines are skipped. Frames never go down from one line to the next.</summary>
+/// <c>#</c> starts a comment; blank lines are skipped. Frames never go down from one line to the next. Points lie on
+/// the canvas as the lines before made it: the reference canvas (1080 × 1920) until a canvas line.</summary>
 public sealed class InputScript
 {
-    /// <summary>Half the canvas: taps and presses lie within ±540 × ±960.</summary>
-    private static readonly Vector2 HalfCanvas = new(540, 960);
-
     private InputScript(List<InputScriptEntry> entries)
     {
         Entries = entries;
@@ -56,11 +55,13 @@ public sealed class InputScript
         var entries = new List<InputScriptEntry>();
         var number = 0;
         long last = 0;
+        var canvas = Canvas.ReferenceSize;
         foreach (var line in lines)
         {
             number++;
-            if (!TryParseLine(line, number, out var entry, out error)) return null;
+            if (!TryParseLine(line, number, out var entry, out error, canvas)) return null;
             if (entry is not { } e) continue;
+            if (e.Event.Kind == InputKind.Resize && e.Action == InputScriptAction.Event) canvas = e.Event.Point;
             if (e.Frame < last)
             {
                 error = $"line {number}: frame {e.Frame} comes after frame {last}; frames must not go down";
@@ -77,9 +78,12 @@ public sealed class InputScript
     public static InputScript FromEntries(List<InputScriptEntry> entries) => new(entries);
 
     /// <summary>Reads one line: true with an entry, or with none for a blank or comment line; false and a reason
-    /// (led by "line N: ") for a bad line.</summary>
-    public static bool TryParseLine(string text, int lineNumber, out InputScriptEntry? entry, out string? error)
+    /// (led by "line N: ") for a bad line. <paramref name="canvas"/> is the canvas's size at the line (the reference
+    /// when not given): points must lie on it.</summary>
+    public static bool TryParseLine(string text, int lineNumber, out InputScriptEntry? entry, out string? error, Vector2 canvas = default)
     {
+        if (canvas == default) canvas = Canvas.ReferenceSize;
+        var half = canvas * 0.5f;
         entry = null;
         error = null;
         var hash = text.IndexOf('#');
@@ -105,7 +109,7 @@ public sealed class InputScript
                 if (args.Length == 0) return Bad(lineNumber, "tap takes a point X Y or the name of a UI object", out error);
                 if (args.Length == 2 && IsNumber(args[0]) && IsNumber(args[1]))
                 {
-                    if (!TryParsePoint(args, lineNumber, out var point, out error)) return false;
+                    if (!TryParsePoint(args, lineNumber, half, out var point, out error)) return false;
                     entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Tap, InputEvent.Pointer(InputKind.Down, point), null);
                     return true;
                 }
@@ -116,7 +120,7 @@ public sealed class InputScript
             case "down" or "up" or "move":
             {
                 if (args.Length != 2) return Bad(lineNumber, $"{verb} takes a point X Y", out error);
-                if (!TryParsePoint(args, lineNumber, out var point, out error, inCanvas: verb != "move")) return false;
+                if (!TryParsePoint(args, lineNumber, half, out var point, out error, inCanvas: verb != "move")) return false;
                 var kind = verb switch { "down" => InputKind.Down, "up" => InputKind.Up, _ => InputKind.Move };
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.Pointer(kind, point), null);
                 return true;
@@ -124,7 +128,7 @@ public sealed class InputScript
             case "scroll":
             {
                 if (args.Length != 3) return Bad(lineNumber, "scroll takes a point X Y and an amount", out error);
-                if (!TryParsePoint(args[..2], lineNumber, out var point, out error)) return false;
+                if (!TryParsePoint(args[..2], lineNumber, half, out var point, out error)) return false;
                 if (!TryParseFloat(args[2], out var amount)) return Bad(lineNumber, $"'{args[2]}' is not a number", out error);
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.ScrollAt(point, amount), null);
                 return true;
@@ -134,6 +138,14 @@ public sealed class InputScript
                     return Bad(lineNumber, "focus takes 'lost' or 'gained'", out error);
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.FocusChange(args[0] == "gained"), null);
                 return true;
+            case "canvas":
+            {
+                if (args.Length != 2) return Bad(lineNumber, "canvas takes a width and a height in units", out error);
+                if (!TryParseFloat(args[0], out var w) || !TryParseFloat(args[1], out var h) || !Canvas.IsValid(new Vector2(w, h)))
+                    return Bad(lineNumber, $"the canvas {args[0]} × {args[1]} cannot be: a canvas is at least {Canvas.ReferenceWidth:0} × {Canvas.ReferenceHeight:0} units and at most {Canvas.MaxSide:0} a side", out error);
+                entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Event, InputEvent.CanvasResize(new Vector2(w, h)), null);
+                return true;
+            }
             case "type":
             {
                 if (args.Length == 0) return Bad(lineNumber, "type takes the text to type", out error);
@@ -168,7 +180,7 @@ public sealed class InputScript
                 entry = new InputScriptEntry(frame, lineNumber, InputScriptAction.Quit, default, null);
                 return true;
             default:
-                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll, focus, type, service or quit)", out error);
+                return Bad(lineNumber, $"unknown event '{verb}' (key, tap, down, up, move, scroll, focus, canvas, type, service or quit)", out error);
         }
     }
 
@@ -182,6 +194,7 @@ public sealed class InputScript
         {
             case InputKind.Key: return b.Append("key ").Append(e.Key.ToString()).ToString();
             case InputKind.Focus: return b.Append(e.Amount != 0 ? "focus gained" : "focus lost").ToString();
+            case InputKind.Resize: return b.Append("canvas ").Append(Number(e.Point.X)).Append(' ').Append(Number(e.Point.Y)).ToString();
             case InputKind.Text: return b.Append("type U+").Append(e.CodePoint.ToString("X4", CultureInfo.InvariantCulture)).ToString();
             case InputKind.Service:
                 return b.Append("service ").Append(e.Notice.ToString(CultureInfo.InvariantCulture)).Append(' ')
@@ -217,15 +230,15 @@ public sealed class InputScript
 
     private static bool IsNumber(string text) => TryParseFloat(text, out _);
 
-    private static bool TryParsePoint(ReadOnlySpan<string> args, int lineNumber, out Vector2 point, out string? error, bool inCanvas = true)
+    private static bool TryParsePoint(ReadOnlySpan<string> args, int lineNumber, Vector2 half, out Vector2 point, out string? error, bool inCanvas = true)
     {
         point = default;
         error = null;
         if (!TryParseFloat(args[0], out var x)) return Bad(lineNumber, $"'{args[0]}' is not a number", out error);
         if (!TryParseFloat(args[1], out var y)) return Bad(lineNumber, $"'{args[1]}' is not a number", out error);
         point = new Vector2(x, y);
-        if (inCanvas && (MathF.Abs(x) > HalfCanvas.X || MathF.Abs(y) > HalfCanvas.Y))
-            return Bad(lineNumber, $"the point {args[0]} {args[1]} is off the canvas (x from -540 to 540, y from -960 to 960, origin at the centre)", out error);
+        if (inCanvas && (MathF.Abs(x) > half.X || MathF.Abs(y) > half.Y))
+            return Bad(lineNumber, $"the point {args[0]} {args[1]} is off the canvas (x from {Number(-half.X)} to {Number(half.X)}, y from {Number(-half.Y)} to {Number(half.Y)}, origin at the centre)", out error);
         return true;
     }
 

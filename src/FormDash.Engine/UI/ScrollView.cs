@@ -28,7 +28,7 @@ public sealed class ScrollView : Component
         get
         {
             var rect = GameObject.GetComponent<UiRect>();
-            return rect is null ? 0 : MathF.Max(0, ContentHeight - rect.Size.Y);
+            return rect is null ? 0 : MathF.Max(0, ContentHeight - rect.CurrentSize.Y);
         }
     }
 
@@ -37,9 +37,9 @@ public sealed class ScrollView : Component
     {
         if (Content is null) return;
         var rect = GameObject.GetComponent<UiRect>();
-        var top = rect is null ? 0 : rect.Size.Y * 0.5f;
+        var top = rect is null ? 0 : rect.CurrentSize.Y * 0.5f;
         Content.LocalPosition = Content.LocalPosition with { Y = top - ContentHeight * 0.5f + _offset };
         if (Content.GameObject.GetComponent<UiRect>() is { } contentRect && rect is not null)
-            contentRect.Size = new System.Numerics.Vector2(rect.Size.X, ContentHeight);
+            contentRect.Size = new System.Numerics.Vector2(rect.CurrentSize.X, ContentHeight);
     }
 }

@@ -9,7 +9,7 @@ namespace FormDash.Engine;
 /// under a <see cref="CanvasGroup"/> faded to alpha 0 or not blocking raycasts, and ones scaled to nothing. A button
 /// that is not interactable (or disabled) still blocks, but neither presses nor clicks. A click is a press and a
 /// release over the same button; dragging a scroll view past a small distance cancels it.</para>
-/// <para>A world tap casts a ray from the main camera through the point (the world view has the canvas's shape);
+/// <para>A world tap casts a ray from the main camera through the point (the world's view fills the canvas, and has its shape);
 /// the nearest live collider, trigger or solid, is hit, and its object's <see cref="ITapped"/> components are told;
 /// when that object has none, the nearest ancestor that has one is told.</para></summary>
 public sealed class UiSystem
@@ -181,8 +181,9 @@ public sealed class UiSystem
     {
         var camera = _scene.MainCamera;
         if (camera is null || !camera.GameObject.ActiveInHierarchy) return;
-        var viewport = new Vector2((point.X + Canvas.Width / 2) / Canvas.Width, (point.Y + Canvas.Height / 2) / Canvas.Height);
-        var (origin, direction) = camera.ViewportPointToRay(viewport, Canvas.Width / Canvas.Height);
+        var canvas = _scene.CanvasSize;
+        var viewport = new Vector2(point.X / canvas.X + 0.5f, point.Y / canvas.Y + 0.5f);
+        var (origin, direction) = camera.ViewportPointToRay(viewport, canvas.X / canvas.Y);
         var hit = _scene.Physics.Raycast(origin, direction, out _);
         if (hit is null) return;
         for (var t = hit.Transform; t is not null; t = t.Parent)

@@ -117,7 +117,8 @@ public sealed partial class AutoplayBot
 
     private static bool OnScreen(Camera camera, Vector3 point)
     {
-        var view = camera.WorldToViewportPoint(point, Canvas.Width / Canvas.Height);
+        var canvas = camera.Scene!.CanvasSize;
+        var view = camera.WorldToViewportPoint(point, canvas.X / canvas.Y);
         return view.Z > 0 && view.Z < camera.Far && view.X is >= 0 and <= 1 && view.Y is >= 0 and <= 1;
     }
 }

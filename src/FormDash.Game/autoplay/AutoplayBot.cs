@@ -235,9 +235,11 @@ public sealed partial class AutoplayBot : Component, IUpdate
     /// the camera is not tapped (false).</summary>
     private bool TapAt(Camera camera, Vector3 point, bool onlyInView)
     {
-        var view = camera.WorldToViewportPoint(point, Canvas.Width / Canvas.Height);
+        // The world's view fills the canvas, whatever the window's shape.
+        var canvas = Scene!.CanvasSize;
+        var view = camera.WorldToViewportPoint(point, canvas.X / canvas.Y);
         if (onlyInView && view.Z <= 0) return false;
-        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
+        Runtime.Input.Tap(new Vector2((view.X - 0.5f) * canvas.X, (view.Y - 0.5f) * canvas.Y));
         return true;
     }
 }

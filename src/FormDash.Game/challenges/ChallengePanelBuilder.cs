@@ -16,9 +16,9 @@ internal static class ChallengePanelBuilder
     /// button joins <paramref name="closeButtons"/> (the buttons Escape stands for).</summary>
     public static void Build(SceneObject canvas, ChallengePanel panel, Notifier notifier, List<Button> closeButtons)
     {
-        var root = Ui.Element(canvas, "Challenge panel", 0, 0, Canvas.Width, Canvas.Height);
+        var root = Ui.Cover(canvas, "Challenge panel");
         root.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Panel(root, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(root, "Backdrop", Color.Hex("10141FB8"));
         var card = Ui.Panel(root, "Card", 0, 60, 980, 1180, CardColour, radius: 48, blocksTouches: true);
         card.Border = Color.Hex("FFFFFF30");
 

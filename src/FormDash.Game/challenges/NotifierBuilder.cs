@@ -10,9 +10,9 @@ internal static class NotifierBuilder
     /// joins <paramref name="closeButtons"/>, so Escape declines.</summary>
     public static Notifier Build(SceneObject canvas, List<Button> closeButtons)
     {
-        var root = Ui.Element(canvas, "Question panel", 0, 0, Canvas.Width, Canvas.Height);
+        var root = Ui.Cover(canvas, "Question panel");
         root.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Panel(root, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(root, "Backdrop", Color.Hex("10141FB8"));
         var card = Ui.Panel(root, "Card", 0, 60, 880, 560, Color.Hex("263044"), radius: 48, blocksTouches: true);
         card.Border = Color.Hex("FFFFFF30");
         var notifier = root.AddComponent(new Notifier { NotifyCallBackPanel = root });

@@ -13,7 +13,8 @@ internal static class ResultPanelBuilder
     public static SceneObject Build(SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
     {
         // Only the claim button takes touches: a tap elsewhere on the card goes through to the track behind it.
-        var image = Ui.Panel(canvas, "Challenge result panel", 0, PanelY, NoticeBand.Width, NoticeBand.Height, Color.Hex("1E2433EB"), radius: 36);
+        // In the band of notices under the top row, which keeps to the top of the screen.
+        var image = Ui.Anchored(Ui.Panel(canvas, "Challenge result panel", 0, PanelY, NoticeBand.Width, NoticeBand.Height, Color.Hex("1E2433EB"), radius: 36), UiAnchor.Top);
         image.Border = Ui.Gold.WithAlpha(0.8f);
         var panel = image.GameObject;
         panel.AddComponent(new CanvasGroup { Alpha = 0 });

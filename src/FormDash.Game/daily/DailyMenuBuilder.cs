@@ -46,9 +46,9 @@ internal static class DailyMenuBuilder
 
     private static void Panel(SceneObject canvas, DailyMenu daily, Main_menu mm)
     {
-        var panel = Ui.Element(canvas, "Daily panel", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height);
+        var panel = Ui.Cover(canvas, "Daily panel");
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Panel(panel, "Backdrop", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(panel, "Backdrop", Color.Hex("10141FB8"));
         var card = Ui.Panel(panel, "Card", 0, 0, CardWidth, CardHeight, Card, radius: 48, blocksTouches: true).GameObject;
         panel.AddComponent(new Animator { Controller = MenuAnimations.Panel("Daily panel") });
         daily.Panel = panel;
@@ -115,34 +115,39 @@ internal static class DailyMenuBuilder
     private static WatchScreen WatchScreen(Scene scene, DailyMenu daily, SceneObject[] hidden)
     {
         var canvas = Ui.Canvas(scene, "Watch canvas", WatchSortOrder);
-        var root = Ui.Element(canvas, "Watch screen", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height);
+        var root = Ui.Cover(canvas, "Watch screen");
         var watch = canvas.AddComponent(new WatchScreen { Daily = daily, Root = root, Hidden = hidden });
 
-        // While a run plays: a bar across the top, over the watched run's own corner buttons.
-        var bar = Ui.Panel(root, "Bar", 0, 860, Engine.Canvas.Width, 200, Color.Hex("161C2B"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        // While a run plays: a bar across the top, over the watched run's own corner buttons; the way back at its left,
+        // pause and the speeds at its right, whatever the window's width.
+        var bar = Ui.Anchored(Ui.Panel(root, "Bar", 0, 860, Engine.Canvas.ReferenceWidth, 200, Color.Hex("161C2B"), ImageShape.Rectangle, blocksTouches: true).GameObject,
+            UiAnchor.Top);
+        bar.GetComponent<UiRect>()!.Stretch = new System.Numerics.Vector2(1, 0);
         watch.Bar = bar;
-        watch.Back_button = Ui.Button(bar, "Watch back button", -400, 30, 230, 100, Color.Hex("3A4660"), "‹  Board", 40, watch.Back);
+        watch.Back_button = Ui.Anchored(Ui.Button(bar, "Watch back button", -400, 30, 230, 100, Color.Hex("3A4660"), "‹  Board", 40, watch.Back), UiAnchor.Left);
         watch.Title = Ui.Label(bar, "Title", -80, 30, 380, 90, "", 38, Ui.Paper, bold: true);
         watch.Title.Wrap = false;
-        watch.Pause_button = Ui.Button(bar, "Watch pause button", 175, 30, 110, 100, Ui.Accent, "‖", 54, watch.TogglePause);
+        watch.Pause_button = Ui.Anchored(Ui.Button(bar, "Watch pause button", 175, 30, 110, 100, Ui.Accent, "‖", 54, watch.TogglePause), UiAnchor.Right);
         var speeds = new List<Button>();
         for (var i = 0; i < FormDash.Game.WatchScreen.Speeds.Length; i++)
         {
             var speed = FormDash.Game.WatchScreen.Speeds[i];
-            speeds.Add(Ui.Button(bar, $"Watch speed {speed}", 290 + i * 92, 30, 84, 100, RowColour, speed + "×", 38, () => watch.SetSpeed(speed)));
+            speeds.Add(Ui.Anchored(Ui.Button(bar, $"Watch speed {speed}", 290 + i * 92, 30, 84, 100, RowColour, speed + "×", 38, () => watch.SetSpeed(speed)), UiAnchor.Right));
         }
         watch.Speed_buttons = speeds.ToArray();
         watch.Hint = Ui.Label(bar, "Keys", 0, -48, 1000, 44, "", 28, Soft);
         watch.Hint.Wrap = false;
-        Ui.Panel(bar, "Progress background", 0, -88, Engine.Canvas.Width, 14, Color.Hex("3B4660"), ImageShape.Rectangle);
-        watch.Progress_bar = Ui.Panel(bar, "Progress", 0, -88, Engine.Canvas.Width, 14, Ui.Gold, ImageShape.Rectangle);
+        var track = Ui.Panel(bar, "Progress background", 0, -88, Engine.Canvas.ReferenceWidth, 14, Color.Hex("3B4660"), ImageShape.Rectangle);
+        track.GameObject.GetComponent<UiRect>()!.Stretch = new System.Numerics.Vector2(1, 0);
+        watch.Progress_bar = Ui.Panel(bar, "Progress", 0, -88, Engine.Canvas.ReferenceWidth, 14, Ui.Gold, ImageShape.Rectangle);
+        watch.Progress_bar.GameObject.GetComponent<UiRect>()!.Stretch = new System.Numerics.Vector2(1, 0);
         watch.Progress_bar.FillMethod = FillMethod.Horizontal;
         watch.Progress_bar.FillAmount = 0;
         bar.SetActive(false);
 
         // While the run is fetched and made ready, or when it cannot be watched: a card over a backdrop.
-        var card = Ui.Element(root, "Wait", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height);
-        Ui.Panel(card, "Backdrop", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height, Color.Hex("0B0F1AE6"), ImageShape.Rectangle, blocksTouches: true);
+        var card = Ui.Cover(root, "Wait");
+        Ui.Backdrop(card, "Backdrop", Color.Hex("0B0F1AE6"));
         var box = Ui.Panel(card, "Card", 0, 0, 860, 420, Card, radius: 44, blocksTouches: true).GameObject;
         watch.Card_text = Ui.Label(box, "Text", 0, 70, 780, 200, "", 44, Ui.Paper, bold: true);
         watch.Card_back_button = Ui.Button(box, "Watch card back button", 0, -120, 360, 110, Color.Hex("3A4660"), "‹  Board", 44, watch.Back);

@@ -176,9 +176,9 @@ internal static class MenuPanels
     /// a card named "Card" that its animations scale.</summary>
     private static (SceneObject Panel, SceneObject Card) Panel(SceneObject canvas, string name, float width, float height, AnimatorController controller)
     {
-        var panel = Ui.Element(canvas, name, 0, 0, Canvas.Width, Canvas.Height);
+        var panel = Ui.Cover(canvas, name);
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Panel(panel, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141FB8"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(panel, "Backdrop", Color.Hex("10141FB8"));
         var card = Ui.Panel(panel, "Card", 0, 0, width, height, Card, radius: 48, blocksTouches: true);
         panel.AddComponent(new Animator { Controller = controller });
         return (panel, card.GameObject);

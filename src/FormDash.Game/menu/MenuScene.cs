@@ -82,23 +82,20 @@ public static class MenuScene
         yield return 1f;
     }
 
-    /// <summary>Stars and coins in the run's counter pills at the top.</summary>
+    /// <summary>Stars and coins in the run's counter pills at the top corners.</summary>
     private static void Totals(SceneObject canvas, Main_menu mm, MenuTexts texts)
     {
-        SceneObject Pill(string name, float x)
-        {
-            var pill = Ui.Panel(canvas, name, x, 850, 420, 120, Ui.Shade, radius: 60).GameObject;
-            return pill;
-        }
-        var stars = Pill("Stars panel", -250);
+        SceneObject Pill(string name, float x, System.Numerics.Vector2 corner) =>
+            Ui.Anchored(Ui.Panel(canvas, name, x, 850, 420, 120, Ui.Shade, radius: 60).GameObject, corner);
+        var stars = Pill("Stars panel", -250, UiAnchor.TopLeft);
         MenuIcons.Star(stars, -150, 80);
         mm.Stars = Ui.Label(stars, "Stars", 50, 0, 280, 100, "0", 64, Ui.Paper, bold: true, align: TextAlign.Left);
-        var coins = Pill("Coins panel", 250);
+        var coins = Pill("Coins panel", 250, UiAnchor.TopRight);
         MenuIcons.Coin(coins, -150, 74);
         mm.Coins = Ui.Label(coins, "Coins", 50, 0, 280, 100, "0", 64, Ui.Paper, bold: true, align: TextAlign.Left);
         coins.AddComponent(new Animator { Controller = ChallengeAnimations.CoinsShort() });
         // At the top right, under the coins, while the sound is muted.
-        MuteSign.Build(canvas, 480, 740);
+        Ui.Anchored(MuteSign.Build(canvas, 480, 740), UiAnchor.TopRight);
         _ = texts;
     }
 
@@ -197,10 +194,10 @@ public static class MenuScene
     /// covers and leaves as the fade begins, so the menu answers at once while the cover fades away.</summary>
     private static void FrontPanel(SceneObject cover, Main_menu mm)
     {
-        var front = Ui.Panel(cover, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle).GameObject;
+        var front = Ui.Backdrop(cover, "Front panel", Color.Hex("1E2433"), blocksTouches: false).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 120, 980, 220, "FormDash", 170, Ui.Paper, bold: true);
-        Ui.Panel(front, "Blocker", 0, 0, Canvas.Width, Canvas.Height, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(front, "Blocker", Color.Clear);
         front.AddComponent(new Animator { Controller = MenuAnimations.FrontPanel() });
         mm.Front_panel = front;
     }
@@ -208,7 +205,7 @@ public static class MenuScene
     /// <summary>Covers the switch to the game; its animation's end lets the game scene take over.</summary>
     private static void Transition(SceneObject cover, Main_menu mm, MenuTexts texts)
     {
-        var panel = Ui.Panel(cover, "Transition panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true);
+        var panel = Ui.Backdrop(cover, "Transition panel", Color.Hex("1E2433"));
         panel.GameObject.AddComponent(new CanvasGroup { Alpha = 0 });
         texts.Loading = Ui.Label(panel.GameObject, "Loading", 0, 0, 900, 120, "", 64, Ui.Paper, bold: true);
         panel.GameObject.AddComponent(new Animator { Controller = MenuAnimations.Transition() });

@@ -12,7 +12,8 @@ internal static class ControlPanelBuilder
 
     public static void Build(SceneObject canvas, MainGameScript mgs)
     {
-        var control = Ui.Element(canvas, "Control panel", 0, PanelY, 1040, 280);
+        // At the bottom middle of the screen, whatever its shape.
+        var control = Ui.Anchored(Ui.Element(canvas, "Control panel", 0, PanelY, 1040, 280), UiAnchor.Bottom);
         control.AddComponent(new Animator { Controller = GameAnimations.ControlPanel() });
         control.AddComponent(new For_animator { MGS = mgs });
 

@@ -7,7 +7,10 @@ namespace FormDash.Game;
 /// button; under it the band where notices take turns (<see cref="NoticeBand"/>); then the points and the record, and
 /// the pickup multiplier; the debug overlay with its hold-to-freeze button (shown while the developer switch is on,
 /// see <see cref="DebugSwitch"/>). A freeze shows on the form panels (<see cref="ControlPanelBuilder"/>), the
-/// defrosts' count beside the booster column (<see cref="BoosterRow"/>).</summary>
+/// defrosts' count beside the booster column (<see cref="BoosterRow"/>). On a wider or taller screen the top row keeps
+/// to the top corners (the menu button and the star panel to the left one, the coin panel, the pause button and the
+/// mute sign to the right one); the points, the record and the multiplier stay over the horizon, which keeps its
+/// distance to the middle of the screen at every shape; the warning keeps to the foot of the screen.</summary>
 internal static class HudPanels
 {
     /// <summary>The top row's height, and the x of its corner buttons (the menu button on the left, the pause button on
@@ -22,8 +25,8 @@ internal static class HudPanels
 
     public static void Build(SceneObject canvas, MainGameScript mgs, GameSceneTexts texts)
     {
-        var starPanel = CounterPanel(canvas, "Stars panel", -CounterX, "★", Palette.Star, info: 1, mgs, out var stars);
-        var coinPanel = CounterPanel(canvas, "Coins panel", CounterX, "", Palette.Coin, info: 2, mgs, out var coins);
+        var starPanel = Ui.Anchored(CounterPanel(canvas, "Stars panel", -CounterX, "★", Palette.Star, info: 1, mgs, out var stars), UiAnchor.TopLeft);
+        var coinPanel = Ui.Anchored(CounterPanel(canvas, "Coins panel", CounterX, "", Palette.Coin, info: 2, mgs, out var coins), UiAnchor.TopRight);
         starPanel.AddComponent(new CounterPanelLink { Follower = coinPanel });
         mgs.Stars = stars;
         mgs.Coins = coins;
@@ -46,18 +49,18 @@ internal static class HudPanels
         mgs.Multiplication_text = Ui.Label(canvas, "Multiplier", -330, PointsY, 160, 80, "X1", 56, Ui.Gold, bold: true, outline: true);
 
         // Under the form panels, at the foot of the screen: out of the lane, on its dark backing.
-        var noSave = Ui.Warning(canvas, "No save", 0, -932, 1000, 50, BuiltInLanguage.English.Menu_no_save_text, 28);
+        var noSave = Ui.Anchored(Ui.Warning(canvas, "No save", 0, -932, 1000, 50, BuiltInLanguage.English.Menu_no_save_text, 28), UiAnchor.Bottom);
         noSave.GameObject.SetActive(false);
         mgs.No_save_text = noSave;
         texts.No_save = noSave;
 
-        Ui.Button(canvas, "Menu button", -CornerX, TopRowY, CornerSize, CornerSize, Ui.Shade, "←", 60, mgs.Menu);
+        Ui.Anchored(Ui.Button(canvas, "Menu button", -CornerX, TopRowY, CornerSize, CornerSize, Ui.Shade, "←", 60, mgs.Menu), UiAnchor.TopLeft);
         // Under the pause button, while the sound is muted.
-        MuteSign.Build(canvas, CornerX, TopRowY - 100);
+        Ui.Anchored(MuteSign.Build(canvas, CornerX, TopRowY - 100), UiAnchor.TopRight);
 
         // The overlay sits on a canvas of its own above the run's panels, on a dark backdrop so it reads over any scene.
         var overlay = Ui.Canvas(canvas.Scene!, "Debug canvas", sortOrder: 50);
-        var debug = Ui.Label(overlay, "Debug", -130, 230, 780, 660, "", 34, Ui.Paper, align: TextAlign.Left);
+        var debug = Ui.Anchored(Ui.Label(overlay, "Debug", -130, 230, 780, 660, "", 34, Ui.Paper, align: TextAlign.Left), UiAnchor.Left);
         debug.VerticalAlign = -1;
         debug.ShrinkToFit = false;
         debug.Padding = 28;

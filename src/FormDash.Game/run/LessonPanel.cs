@@ -10,7 +10,8 @@ internal static class LessonPanel
     public static FirstRunLesson Build(Scene scene, SceneObject canvas, MainGameScript mgs)
     {
         var y = ControlPanelBuilder.PanelY + 300;
-        var hint = Ui.Element(canvas, "Lesson hint", -GameAnimations.SlotX, y, 300, 220);
+        // Over the control panel, which keeps to the bottom.
+        var hint = Ui.Anchored(Ui.Element(canvas, "Lesson hint", -GameAnimations.SlotX, y, 300, 220), UiAnchor.Bottom);
         Ui.Panel(hint, "Bubble", 0, 30, 300, 150, Ui.Gold, radius: 40);
         var text = Ui.Label(hint, "Text", 0, 30, 280, 140, BuiltInLanguage.English.Lesson_hint_left, 40, Ui.Ink, bold: true);
         Ui.Label(hint, "Arrow", 0, -95, 120, 100, "↓", 110, Ui.Gold, bold: true, outline: true);

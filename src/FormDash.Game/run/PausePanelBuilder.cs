@@ -13,7 +13,7 @@ internal static class PausePanelBuilder
     public static RunPause Build(Scene scene, SceneObject hud, MainGameScript mgs, GameSceneTexts texts)
     {
         var canvas = Ui.Canvas(scene, "Pause canvas", SortOrder);
-        var panel = Ui.Panel(canvas, "Pause panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433C8"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        var panel = Ui.Backdrop(canvas, "Pause panel", Color.Hex("1E2433C8")).GameObject;
         var resume = panel.AddComponent(new Button());
         var card = Ui.Panel(panel, "Pause card", 0, 60, 860, 420, Color.Hex("1E2433"), radius: 56).GameObject;
         var title = Ui.Label(card, "Pause title", 0, 90, 800, 150, BuiltInLanguage.English.Pause_title, 96, Ui.Paper, bold: true);
@@ -28,7 +28,7 @@ internal static class PausePanelBuilder
             Counters = [Counter(hud, "Stars panel"), Counter(hud, "Coins panel")],
         });
         resume.OnClick.AddListener(pause.Resume);
-        var button = Ui.Button(hud, "Pause button", HudPanels.CornerX, HudPanels.TopRowY, HudPanels.CornerSize, HudPanels.CornerSize, Ui.Shade, "II", 48, pause.Toggle);
+        var button = Ui.Anchored(Ui.Button(hud, "Pause button", HudPanels.CornerX, HudPanels.TopRowY, HudPanels.CornerSize, HudPanels.CornerSize, Ui.Shade, "II", 48, pause.Toggle), UiAnchor.TopRight);
 
         scene.Keys.Bind(Key.P, button);
         // A gamepad's A and B (Enter, Escape) and Start (P) go on too.

@@ -23,7 +23,8 @@ internal static class RunPanels
         start.AddComponent(new Animator { Controller = GameAnimations.StartPanel() });
         mgs.Start_info_panel = start;
 
-        var down = Faded(Ui.Panel(canvas, "Down panel", 0, NoticeBand.Y, NoticeBand.Width, 110, Ui.Shade, radius: 36));
+        // In the band of notices under the top row, which keeps to the top of the screen.
+        var down = Faded(Ui.Anchored(Ui.Panel(canvas, "Down panel", 0, NoticeBand.Y, NoticeBand.Width, 110, Ui.Shade, radius: 36), UiAnchor.Top));
         Ui.Label(down, "Message", 0, 0, NoticeBand.Width - 50, 96, "", 38, Ui.Paper, bold: true);
         down.AddComponent(new Animator { Controller = GameAnimations.DownPanel() });
         mgs.Down_panel = down;
@@ -48,7 +49,7 @@ internal static class RunPanels
         });
         mgs.Lose_panel = lose;
 
-        var front = Ui.Panel(coverCanvas, "Front panel", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("1E2433"), ImageShape.Rectangle, blocksTouches: true).GameObject;
+        var front = Ui.Backdrop(coverCanvas, "Front panel", Color.Hex("1E2433")).GameObject;
         front.AddComponent(new CanvasGroup());
         Ui.Label(front, "Title", 0, 80, 900, 200, "FormDash", 140, Ui.Paper, bold: true);
         texts.Cover_forms_text = Ui.Label(front, "Forms", 0, -60, 900, 80, BuiltInLanguage.English.Cover_forms_text, 48, Color.Hex("AEB7CB"));

@@ -22,7 +22,7 @@ internal sealed class AdOverlay : Component, IUpdate, IDestroyed
     public static AdOverlay Open(Scene scene, string placement, LocalAdvertising service, Action<ShowResult> handler, Language? language)
     {
         var root = Ui.Canvas(scene, "Ad overlay", sortOrder: 1000);
-        Ui.Panel(root, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("0B0F1AEE"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(root, "Backdrop", Color.Hex("0B0F1AEE"));
         Ui.Panel(root, "Card", 0, 60, 900, 820, Color.Hex("263044"), radius: 40);
         var rewarded = placement == LocalAdvertising.RewardedPlacement;
         var hint = rewarded

@@ -30,7 +30,7 @@ internal sealed class BoardNamePrompt : Component, IUpdate, IDestroyed
         var texts = BuiltInLanguage.Or(language);
         var root = Ui.Canvas(scene, "Board name", GameServiceOverlay.SortOrder);
         var group = root.AddComponent(new CanvasGroup { Alpha = 0.5f });
-        Ui.Panel(root, "Backdrop", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height, Color.Hex("0B0F1AE6"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(root, "Backdrop", Color.Hex("0B0F1AE6"));
         var card = Ui.Panel(root, "Card", 0, 0, 900, 900, Color.Hex("263044"), radius: 44, blocksTouches: true).GameObject;
         card.Transform.LocalScale = new Vector3(0.92f, 0.92f, 1);
         var prompt = root.AddComponent(new BoardNamePrompt());

@@ -88,7 +88,7 @@ internal sealed class GameServiceOverlay : Component, IUpdate, IDestroyed
     {
         var root = Ui.Canvas(scene, name, SortOrder);
         var group = root.AddComponent(new CanvasGroup { Alpha = 0.5f });
-        Ui.Panel(root, "Backdrop", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height, Color.Hex("0B0F1AE6"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(root, "Backdrop", Color.Hex("0B0F1AE6"));
         var card = Ui.Panel(root, "Card", 0, 0, width, height, Card, radius: 44, blocksTouches: true).GameObject;
         card.Transform.LocalScale = new Vector3(0.92f, 0.92f, 1);
         var overlay = root.AddComponent(new GameServiceOverlay());

@@ -20,7 +20,8 @@ internal static class BoosterRow
     /// <summary>The seven buttons, top first; keys 1 to 7 press them as a tap would.</summary>
     public static SceneObject[] Build(SceneObject canvas, MainGameScript mgs)
     {
-        var row = Ui.Element(canvas, "Booster row", X, TopY - Step * (Count - 1) / 2, Width, Step * Count);
+        // At the right edge of the screen, whatever its shape.
+        var row = Ui.Anchored(Ui.Element(canvas, "Booster row", X, TopY - Step * (Count - 1) / 2, Width, Step * Count), UiAnchor.Right);
         var buttons = new SceneObject[Count];
         for (var i = 0; i < Count; i++) buttons[i] = BoosterButton(row, i, Step * (Count - 1) / 2 - i * Step);
         BindKeys(canvas.Scene!, buttons);
@@ -32,7 +33,8 @@ internal static class BoosterRow
     /// shown only while the count has a text.</summary>
     private static Text DefrostCount(SceneObject canvas)
     {
-        var backing = Ui.Panel(canvas, "Defrosts", X, TopY - (Count - 1) * Step - Height / 2 - 50, Width, 76, Ui.Shade, radius: 30);
+        // Under the column, at the right edge with it.
+        var backing = Ui.Anchored(Ui.Panel(canvas, "Defrosts", X, TopY - (Count - 1) * Step - Height / 2 - 50, Width, 76, Ui.Shade, radius: 30), UiAnchor.Right);
         backing.Border = Palette.Ice.WithAlpha(0.6f);
         backing.GameObject.AddComponent(new CanvasGroup { Alpha = 0 });
         var look = backing.GameObject.AddComponent(new BoosterIcon());

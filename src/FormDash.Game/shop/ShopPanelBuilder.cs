@@ -1,3 +1,4 @@
+using System.Numerics;
 using FormDash.Engine;
 
 namespace FormDash.Game;
@@ -20,19 +21,25 @@ internal static class ShopPanelBuilder
 
     public static void Build(SceneObject canvas, Main_menu mm, ShopPanel sp)
     {
-        var panel = Ui.Element(canvas, "Shop panel", 0, 0, Canvas.Width, Canvas.Height);
+        var panel = Ui.Cover(canvas, "Shop panel");
         panel.AddComponent(new CanvasGroup { Alpha = 0 });
-        // Touches stop at the panel everywhere; the strip over the counters is clear, so they stay in sight.
-        var counters = Canvas.Height / 2 - CardTop;
-        Ui.Panel(panel, "Counters blocker", 0, CardTop + counters / 2, Canvas.Width, counters, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
+        // Touches stop at the panel everywhere; the strip over the counters is clear, so they stay in sight. The
+        // card stays in the middle of a larger screen: the strips between it and the edges reach out to them (an edge
+        // moves by half the screen's growth, the strip's middle by a quarter).
+        var counters = Canvas.ReferenceHeight / 2 - CardTop;
+        Reach(Ui.Panel(panel, "Counters blocker", 0, CardTop + counters / 2, Canvas.ReferenceWidth, counters, Color.Clear, ImageShape.Rectangle, blocksTouches: true),
+            new Vector2(0, 0.25f), new Vector2(1, 0.5f));
         // The dimmed backdrop is drawn only where the card does not cover it: to its sides and below it.
         var shade = Color.Hex("10141FB8");
-        var below = CardTop + Canvas.Height / 2;
-        var side = (Canvas.Width - CardWidth) / 2;
-        Ui.Panel(panel, "Backdrop left", -(Canvas.Width - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
-        Ui.Panel(panel, "Backdrop right", (Canvas.Width - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true);
-        var under = CardBottom + Canvas.Height / 2;
-        Ui.Panel(panel, "Backdrop below", 0, CardBottom - under / 2, CardWidth, under, shade, ImageShape.Rectangle, blocksTouches: true);
+        var below = CardTop + Canvas.ReferenceHeight / 2;
+        var side = (Canvas.ReferenceWidth - CardWidth) / 2;
+        Reach(Ui.Panel(panel, "Backdrop left", -(Canvas.ReferenceWidth - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true),
+            new Vector2(-0.25f, -0.25f), new Vector2(0.5f, 0.5f));
+        Reach(Ui.Panel(panel, "Backdrop right", (Canvas.ReferenceWidth - side) / 2, CardTop - below / 2, side, below, shade, ImageShape.Rectangle, blocksTouches: true),
+            new Vector2(0.25f, -0.25f), new Vector2(0.5f, 0.5f));
+        var under = CardBottom + Canvas.ReferenceHeight / 2;
+        Reach(Ui.Panel(panel, "Backdrop below", 0, CardBottom - under / 2, CardWidth, under, shade, ImageShape.Rectangle, blocksTouches: true),
+            new Vector2(0, -0.25f), new Vector2(0, 0.5f));
         // Behind the card's rounded corners, so no touch slips through them.
         Ui.Panel(panel, "Backdrop behind", 0, (CardTop + CardBottom) / 2, CardWidth, CardTop - CardBottom, Color.Clear, ImageShape.Rectangle, blocksTouches: true);
         var card = Ui.Panel(panel, "Card", 0, (CardTop + CardBottom) / 2, CardWidth, CardTop - CardBottom, Card, radius: 48, blocksTouches: true);
@@ -62,9 +69,9 @@ internal static class ShopPanelBuilder
         sp.How_you_have = [Child<Text>(slot0, "You have")];
         sp.prices = [Child<Text>(slot0, "Price")];
 
-        var info = Ui.Element(panel, "Info view", 0, 0, Canvas.Width, Canvas.Height);
+        var info = Ui.Cover(panel, "Info view");
         info.AddComponent(new CanvasGroup { Alpha = 0 });
-        Ui.Panel(info, "Backdrop", 0, 0, Canvas.Width, Canvas.Height, Color.Hex("10141F99"), ImageShape.Rectangle, blocksTouches: true);
+        Ui.Backdrop(info, "Backdrop", Color.Hex("10141F99"));
         var infoCard = Ui.Panel(info, "Card", 0, 0, 860, 720, Row, radius: 44, blocksTouches: true);
         infoCard.Border = Color.Hex("FFFFFF40");
         Ui.Label(infoCard.GameObject, "Mark", -330, 260, 100, 100, "i", 80, Ui.Gold, bold: true);
@@ -90,6 +97,14 @@ internal static class ShopPanelBuilder
 
     /// <summary>Slot 0 of the list: the item's picture, its title and ownership on the left, price and currency on the right over the info
     /// and Buy buttons.</summary>
+    /// <summary>A strip between the card and an edge of the screen, which follows the edge on a larger screen.</summary>
+    private static void Reach(Image strip, Vector2 anchor, Vector2 stretch)
+    {
+        var rect = strip.GameObject.GetComponent<UiRect>()!;
+        rect.Anchor = anchor;
+        rect.Stretch = stretch;
+    }
+
     private static SceneObject Slot(SceneObject parent, int index, float y)
     {
         var slot = Ui.Panel(parent, "Slot " + index, 0, y, SlotWidth, SlotHeight, Row, radius: 36).GameObject;

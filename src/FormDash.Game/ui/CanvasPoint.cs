@@ -3,16 +3,17 @@ using FormDash.Engine;
 
 namespace FormDash.Game;
 
-/// <summary>Where the world appears on the canvas: the world view and the canvas are fitted into the window together,
-/// so a world point seen by the main camera lies at one canvas point (canvas units, y up, origin at the centre).</summary>
+/// <summary>Where the world appears on the canvas: the world's view fills the canvas, whatever its shape, so a world
+/// point seen by the main camera lies at one canvas point (canvas units, y up, origin at the centre).</summary>
 public static class CanvasPoint
 {
     /// <summary>The canvas point of <paramref name="world"/> as <paramref name="camera"/> sees it; a point behind the
     /// camera answers the canvas's middle with <see cref="Vector3.Z"/> 0 or less (its distance in front otherwise).</summary>
     public static Vector3 Of(Camera camera, Vector3 world)
     {
-        var view = camera.WorldToViewportPoint(world, Canvas.Width / Canvas.Height);
-        return new Vector3((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height, view.Z);
+        var canvas = camera.Scene?.CanvasSize ?? Canvas.ReferenceSize;
+        var view = camera.WorldToViewportPoint(world, canvas.X / canvas.Y);
+        return new Vector3((view.X - 0.5f) * canvas.X, (view.Y - 0.5f) * canvas.Y, view.Z);
     }
 
     /// <summary>The canvas rectangle a world box (its corners <paramref name="min"/> and <paramref name="max"/>) covers

@@ -4,8 +4,10 @@ using FormDash.Engine;
 namespace FormDash.Game;
 
 /// <summary>Small builders of canvas elements: each makes a child with its rectangle and one graphic or control,
-/// so the panel builders read as a list of what a panel holds. Positions and sizes are canvas units
-/// (1080 × 1920, y up, origin at the centre of the parent).</summary>
+/// so the panel builders read as a list of what a panel holds. Positions and sizes are canvas units of the reference
+/// canvas (1080 × 1920, y up, origin at the centre of the parent); on a larger canvas an element keeps its distance to
+/// its anchor (<see cref="Anchored"/>, the centre unless told) and what covers the screen grows with it
+/// (<see cref="Cover"/>, <see cref="Backdrop"/>).</summary>
 internal static class Ui
 {
     public static readonly Color Ink = Color.Hex("1E2433");
@@ -22,13 +24,47 @@ internal static class Ui
     /// <summary>The colour of a warning's text on its dark backing (<see cref="Warning"/>).</summary>
     public static readonly Color WarningText = Color.Hex("FFB4A8");
 
-    /// <summary>A canvas at the top of the scene, drawn above canvases of lower <paramref name="sortOrder"/>.</summary>
+    /// <summary>A canvas at the top of the scene, drawn above canvases of lower <paramref name="sortOrder"/>; it covers
+    /// the screen at every size.</summary>
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)
     {
         var obj = scene.Create(name);
         obj.AddComponent(new Canvas { SortOrder = sortOrder });
-        obj.AddComponent(new UiRect { Size = new Vector2(Engine.Canvas.Width, Engine.Canvas.Height) });
+        obj.AddComponent(new UiRect { Size = new Vector2(Engine.Canvas.ReferenceWidth, Engine.Canvas.ReferenceHeight) });
         return obj;
+    }
+
+    /// <summary>An element that covers its parent at every size (the parent's size on the reference canvas, stretched
+    /// with it): the root of a panel over the whole screen, whose children are placed as on a canvas.</summary>
+    public static SceneObject Cover(SceneObject parent, string name)
+    {
+        var obj = Element(parent, name, 0, 0, Engine.Canvas.ReferenceWidth, Engine.Canvas.ReferenceHeight);
+        obj.GetComponent<UiRect>()!.Stretch = Vector2.One;
+        return obj;
+    }
+
+    /// <summary>A plain image over the whole of a covering parent, at every size: a panel's dimming backdrop, which
+    /// takes the touches meant for what lies under it when <paramref name="blocksTouches"/>.</summary>
+    public static Image Backdrop(SceneObject parent, string name, Color color, bool blocksTouches = true)
+    {
+        var image = Panel(parent, name, 0, 0, Engine.Canvas.ReferenceWidth, Engine.Canvas.ReferenceHeight, color, ImageShape.Rectangle, blocksTouches: blocksTouches);
+        image.GameObject.GetComponent<UiRect>()!.Stretch = Vector2.One;
+        return image;
+    }
+
+    /// <summary>Keeps <paramref name="element"/> at its distance to <paramref name="anchor"/> (<see cref="UiAnchor"/>)
+    /// of its parent when the parent is larger than laid out; answers the element.</summary>
+    public static SceneObject Anchored(SceneObject element, Vector2 anchor)
+    {
+        element.GetComponent<UiRect>()!.Anchor = anchor;
+        return element;
+    }
+
+    /// <inheritdoc cref="Anchored(SceneObject, Vector2)"/>
+    public static T Anchored<T>(T part, Vector2 anchor) where T : Component
+    {
+        Anchored(part.GameObject, anchor);
+        return part;
     }
 
     /// <summary>An empty element: a rectangle that groups, places or animates its children.</summary>

@@ -52,7 +52,8 @@ public sealed class UiBurst : Component, IUpdate
     /// panels, so it shows over whatever it celebrates).</summary>
     internal static UiBurst Build(SceneObject canvas, int count = 14)
     {
-        var holder = Ui.Element(canvas, "Burst", 0, 0, Engine.Canvas.Width, Engine.Canvas.Height);
+        // Over the whole canvas, whatever its size, so its sparks stand at canvas points.
+        var holder = Ui.Cover(canvas, "Burst");
         var sparks = new Image[count];
         for (var i = 0; i < count; i++)
         {

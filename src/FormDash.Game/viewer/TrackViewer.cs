@@ -78,11 +78,8 @@ public sealed class TrackViewer : Component, IStart, IUpdate
     public void Start()
     {
         ApplyLanguage(ChooseLanguage());
-        if (Drag is not null)
-        {
-            var view = Drag.GameObject.GetComponent<UiRect>()?.Size.Y ?? Canvas.Height;
-            Drag.ContentHeight = view + (MaxFocus - MinFocus) * CanvasPerMetre;
-        }
+        MeasureDrag();
+        Scene!.CanvasResized += _ => MeasureDrag();
         _focus = _target = MinFocus;
         SyncDrag();
         Place();
@@ -133,6 +130,16 @@ public sealed class TrackViewer : Component, IStart, IUpdate
         if (index < 0 || index >= Pieces.Count) return;
         _target = Pieces[index].StopZ;
         SyncDrag();
+    }
+
+    /// <summary>The drag's surface covers the screen, whatever its size: its content is a screen taller than the row's
+    /// length in drag units, so its offset spans the row exactly.</summary>
+    private void MeasureDrag()
+    {
+        if (Drag is null) return;
+        var view = Drag.GameObject.GetComponent<UiRect>()?.CurrentSize.Y ?? Canvas.ReferenceHeight;
+        Drag.ContentHeight = view + (MaxFocus - MinFocus) * CanvasPerMetre;
+        Drag.Offset = Drag.Offset;
     }
 
     /// <summary>The back button: the menu, at once.</summary>

@@ -45,15 +45,18 @@ public static class TrackViewerScene
         world.FocusAhead = -viewer.EyeOffset.Z * viewer.Unit;
 
         var under = Ui.Canvas(scene, "Drag canvas", sortOrder: 0);
-        var view = Ui.Element(under, "View", 0, 0, Canvas.Width, Canvas.Height);
-        viewer.Drag = view.AddComponent(new ScrollView { Content = Ui.Element(view, "Row", 0, 0, Canvas.Width, Canvas.Height).Transform });
+        var view = Ui.Cover(under, "View");
+        viewer.Drag = view.AddComponent(new ScrollView { Content = Ui.Element(view, "Row", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight).Transform });
 
+        // The back button at the top left corner, the title beside it; the card and its buttons at the bottom.
         var canvas = Ui.Canvas(scene, "Canvas", sortOrder: 10);
-        var back = Ui.Button(canvas, "Back button", -370, 840, 280, 120, Ui.Accent, BuiltInLanguage.English.Track_viewer_back_button, 54, viewer.Back);
+        var back = Ui.Anchored(Ui.Button(canvas, "Back button", -370, 840, 280, 120, Ui.Accent, BuiltInLanguage.English.Track_viewer_back_button, 54, viewer.Back), UiAnchor.TopLeft);
         viewer.Back_button = back;
         viewer.Back_button_text = Ui.LabelOf(back);
-        viewer.Title_text = Ui.Label(canvas, "Title", 150, 840, 700, 120, BuiltInLanguage.English.Track_viewer_title, 76, Ui.Paper, bold: true, outline: true);
+        viewer.Title_text = Ui.Anchored(Ui.Label(canvas, "Title", 150, 840, 700, 120, BuiltInLanguage.English.Track_viewer_title, 76, Ui.Paper, bold: true, outline: true), UiAnchor.Top);
 
+        var bottom = Ui.Anchored(Ui.Element(canvas, "Bottom", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiAnchor.Bottom);
+        canvas = bottom;
         var card = Ui.Panel(canvas, "Piece card", 0, -690, 640, 230, Ui.Paper.WithAlpha(0.92f)).GameObject;
         viewer.Piece_text = Ui.Label(card, "Piece text", 0, 45, 600, 80, "", 50, Ui.Ink, bold: true);
         viewer.Gate_text = Ui.Label(card, "Gate text", 0, -50, 600, 80, "", 56, Ui.Ink, bold: true);

@@ -82,7 +82,8 @@ public sealed class AttractRun : Component, IBeforeDraw
     private bool CoveredWholly()
     {
         var ui = Scene!.Ui;
-        const float x = Engine.Canvas.Width / 2 - 20, y = Engine.Canvas.Height / 2 - 20;
+        var x = Scene.CanvasSize.X / 2 - 20;
+        var y = Scene.CanvasSize.Y / 2 - 20;
         ReadOnlySpan<Vector2> points = [new(0, 0), new(-x, -y), new(x, -y), new(-x, y), new(x, y)];
         foreach (var p in points)
         {

@@ -86,7 +86,8 @@ public sealed class Plausibility
             _noticedAt = double.NaN;
         }
         if (next is null || !double.IsNaN(_noticedAt) || scene.MainCamera is not { } camera) return;
-        var view = camera.WorldToViewportPoint(new Vector3(0, FormGeometry.WallHeight, nextZ), Canvas.Width / Canvas.Height);
+        // On the screen the player had: the canvas's shape, which a recording keeps.
+        var view = camera.WorldToViewportPoint(new Vector3(0, FormGeometry.WallHeight, nextZ), scene.CanvasSize.X / scene.CanvasSize.Y);
         if (!(view.Z > 0 && view.Z < camera.Far && view.X is >= 0 and <= 1 && view.Y is >= 0 and <= 1)) return;
         _noticedAt = _now;
         _needsChoice = Worn() is { } worn && worn != next.Fits;

@@ -113,6 +113,8 @@ public sealed class ReplayFile
         float lastStep = 0;
         double seconds = 0;
         string? check = null;
+        // Points lie on the canvas as the lines before made it.
+        var canvas = Canvas.ReferenceSize;
         for (long number = 1; ; number++)
         {
             var outcome = reader.Next(longest, out var bytes, out var ended);
@@ -233,9 +235,10 @@ public sealed class ReplayFile
                 file._steps?.Add((frame, step));
                 continue;
             }
-            if (!InputScript.TryParseLine(line, (int)Math.Min(number, int.MaxValue), out var entry, out var why))
+            if (!InputScript.TryParseLine(line, (int)Math.Min(number, int.MaxValue), out var entry, out var why, canvas))
                 return Refuse(out error, $"is damaged: {why}");
             if (entry is not { } e) continue;
+            if (e.Event.Kind == InputKind.Resize && e.Action == InputScriptAction.Event) canvas = e.Event.Point;
             if (e.Frame > limits.MaxFrames) return Over(out error, out overLimit, $"holds more than the {limits.MaxFrames} frames taken");
             if (e.Action == InputScriptAction.Quit)
             {

@@ -16,6 +16,7 @@ namespace FormDash.Headless;
 /// FRAME dt SECONDS                       the time step of frame FRAME and of the frames after it, up to the next dt
 /// FRAME key Space                        input events as they reached the scene (the input script's lines)
 /// FRAME down X Y / up / move / scroll
+/// FRAME canvas W H                       the canvas's size in units from this frame on (the window's shape)
 /// FRAME quit                             the run ended after FRAME frames
 /// result frames=N gatesPassed=G runsLost=L saves=S save=X   what the recorded run came to (X: SaveValues)
 /// check HEX                              SHA-256 of every byte above this line

@@ -11,7 +11,7 @@ public sealed class RunScores
 {
     private readonly Runtime _runtime;
     private readonly List<long> _scores = new();
-    private readonly List<RunRecord> _runs = new();
+    private readonly List<ReplayedRun> _runs = new();
     private MainGameScript? _game;
     private bool _wasLost, _moving;
     private long _points;
@@ -31,7 +31,7 @@ public sealed class RunScores
     public IReadOnlyList<long> Scores => _scores;
 
     /// <summary>Every run that ended, in order.</summary>
-    public IReadOnlyList<RunRecord> Runs => _runs;
+    public IReadOnlyList<ReplayedRun> Runs => _runs;
 
     private long FramesRun => (long)_runtime.Time.FrameCount;
 
@@ -81,7 +81,7 @@ public sealed class RunScores
     private void Note(MainGameScript game, long points, bool continued)
     {
         _scores.Add(points);
-        _runs.Add(new RunRecord(points, _readyAt, _startAt, FramesRun, game.Daily?.Day, game.Daily?.Seed ?? 0, game.ProductsUsed, continued));
+        _runs.Add(new ReplayedRun(points, _readyAt, _startAt, FramesRun, game.Daily?.Day, game.Daily?.Seed ?? 0, game.ProductsUsed, continued));
         _noted = _runs.Count - 1;
     }
 

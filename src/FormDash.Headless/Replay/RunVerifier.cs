@@ -134,7 +134,7 @@ public static class RunVerifier
     /// null and the score it has there: the claim (<paramref name="claimedScore"/>, negative for none: the best counts)
     /// must be the score of a run of that day that ran the day's track (from its seed) and used no booster, star
     /// rescue, control defrost or continue.</summary>
-    public static string? DailyProblem(IReadOnlyList<RunRecord> runs, DateOnly day, long claimedScore, out long score)
+    public static string? DailyProblem(IReadOnlyList<ReplayedRun> runs, DateOnly day, long claimedScore, out long score)
     {
         score = 0;
         var text = DailySeed.Text(day);
@@ -143,7 +143,7 @@ public static class RunVerifier
             return runs.Any(r => r.Day is not null)
                 ? $"the recording's runs of the day are of {DailySeed.Text(runs.First(r => r.Day is not null).Day!.Value)}, not of {text}"
                 : $"the recording holds no run of the day: it is not the run of {text}";
-        static string? Unfair(RunRecord r, int seed) =>
+        static string? Unfair(ReplayedRun r, int seed) =>
             r.Seed != seed ? $"its track is not the day's (seed {r.Seed}, the day's {seed})"
             : r.ProductsUsed > 0 ? $"it used {r.ProductsUsed} booster{(r.ProductsUsed == 1 ? "" : "s")}"
             : r.Continued ? "it was continued after its loss"

@@ -32,7 +32,7 @@ public sealed class RunWatch : IWatchedRun
     private Scene? _seen;
     private MainGameScript? _game;
 
-    private RunWatch(ReplayFile file, Runtime runtime, FrameFeed feed, MemoryFolder folder, RunRecord run, long from)
+    private RunWatch(ReplayFile file, Runtime runtime, FrameFeed feed, MemoryFolder folder, ReplayedRun run, long from)
     {
         _file = file;
         Runtime = runtime;
@@ -50,7 +50,7 @@ public sealed class RunWatch : IWatchedRun
     public MemoryFolder Folder { get; }
 
     /// <summary>The run watched, as the first pass saw it.</summary>
-    public RunRecord Watched { get; }
+    public ReplayedRun Watched { get; }
 
     public long Score { get; }
 
@@ -147,7 +147,7 @@ public sealed class RunWatch : IWatchedRun
         var (scan, scanFeed, _) = Make(file, options);
         var scores = new RunScores(scan);
         scan.Start(options.Scene ?? 0);
-        RunRecord? target = null;
+        ReplayedRun? target = null;
         for (long frame = 0; frame < file.Frames && target is null; frame++)
         {
             if (frame % CheckEvery == 0) cancel.ThrowIfCancellationRequested();

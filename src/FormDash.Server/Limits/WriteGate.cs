@@ -35,18 +35,26 @@ public sealed class WriteGate : IDisposable
     public int RegistrationsPerHour { get; }
 
     /// <summary>The filter of a writing endpoint: the player its token signs in (kept for <see cref="PlayerOf"/>), then
-    /// the write limit of that player or of the address.</summary>
+    /// the write limit of that player or of the address, then a ban: a banned player's writes are answered 403 with
+    /// the ban's reason (read with the player, so on every server from the moment of the ban).</summary>
     public async ValueTask<object?> FilterAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
         var context = invocation.HttpContext;
         var token = Tokens.FromHeader(context.Request.Headers.Authorization);
-        var player = token is null ? null : await _store.PlayerByTokenAsync(Tokens.Hash(token), context.RequestAborted);
+        var signed = token is null ? null : await _store.SignInAsync(Tokens.Hash(token), context.RequestAborted);
+        (string Id, string Name)? player = signed is { } s ? (s.Id, s.Name) : null;
         context.Items[PlayerItem] = player;
         using var lease = _writes.AttemptAcquire(player is { } p ? "p:" + p.Id : "a:" + AddressOf(context));
         if (!lease.IsAcquired)
             return Results.Json(new ErrorBody("too many requests: slow down"), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status429TooManyRequests);
+        if (signed is { Banned: true } banned)
+            return Results.Json(new ErrorBody(BanRefusal(banned.BanReason)), BoardJson.Default.ErrorBody, statusCode: StatusCodes.Status403Forbidden);
         return await next(invocation);
     }
+
+    /// <summary>What a banned player's write is answered.</summary>
+    public static string BanRefusal(string? reason) =>
+        reason is null ? "this player is banned from the board" : "this player is banned from the board: " + reason;
 
     /// <summary>The player the request's token signed in, as <see cref="FilterAsync"/> found it.</summary>
     public static (string Id, string Name)? PlayerOf(HttpContext context) =>

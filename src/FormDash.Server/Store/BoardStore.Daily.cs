@@ -40,9 +40,9 @@ public abstract partial class BoardStore
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
-            """
+            $"""
             SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot, b.run_id FROM daily_best b JOIN players p ON p.id = b.player_id
-            WHERE b.day = @day ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
+            WHERE b.day = @day AND {NotBanned("b.player_id")} ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
             """, ("day", day), ("top", top));
         return await EntriesAsync(command, cancel);
     }
@@ -52,11 +52,11 @@ public abstract partial class BoardStore
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
-            """
+            $"""
             SELECT p.name, b.score, b.verified_ms, b.bot, b.run_id,
               (SELECT COUNT(*) FROM daily_best o WHERE o.day = b.day AND (o.score > b.score OR (o.score = b.score AND (o.submitted_ms < b.submitted_ms
-                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id))))) AS ahead
-            FROM daily_best b JOIN players p ON p.id = b.player_id WHERE b.day = @day AND b.player_id = @player
+                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AND {NotBanned("o.player_id")}) AS ahead
+            FROM daily_best b JOIN players p ON p.id = b.player_id WHERE b.day = @day AND b.player_id = @player AND {NotBanned("b.player_id")}
             """, ("day", day), ("player", playerId));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel)) return null;

@@ -41,8 +41,10 @@ public abstract partial class BoardStore : IAsyncDisposable
     /// its own).</summary>
     protected virtual bool OwnsItsRuns => false;
 
-    /// <summary>Makes the tables when they are missing.</summary>
-    public async Task MigrateAsync(CancellationToken cancel = default)
+    /// <summary>Makes the tables when they are missing. A server that is the only one on its store (SQLite) also
+    /// frees the leases a server that died left; an admin command (<paramref name="server"/> false), which runs
+    /// beside the servers, leaves them.</summary>
+    public async Task MigrateAsync(bool server = true, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await Exclusively(connection, async () =>
@@ -78,7 +80,8 @@ public abstract partial class BoardStore : IAsyncDisposable
             await MigrateSessionsAsync(connection, cancel);
             await MigrateNameKeysAsync(connection, cancel);
             await MigrateDailyAsync(connection, cancel);
-            if (OwnsItsRuns)
+            await MigrateOperatorAsync(connection, cancel);
+            if (OwnsItsRuns && server)
                 await ExecuteAsync(connection, "UPDATE runs SET lease_owner = NULL, lease_until_ms = NULL WHERE state = 'pending'", cancel);
         }, cancel);
     }
@@ -289,13 +292,15 @@ public abstract partial class BoardStore : IAsyncDisposable
         return dropped;
     }
 
-    /// <summary>The best <paramref name="top"/> players, best first; equal scores in the order they were reached.</summary>
+    /// <summary>The best <paramref name="top"/> players, best first; equal scores in the order they were reached;
+    /// banned players are not on it.</summary>
     public async Task<List<BoardEntry>> LeaderboardAsync(int top, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
-            """
+            $"""
             SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot, b.run_id FROM best b JOIN players p ON p.id = b.player_id
+            WHERE {NotBanned("b.player_id")}
             ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
             """, ("top", top));
         return await EntriesAsync(command, cancel);
@@ -315,7 +320,8 @@ public abstract partial class BoardStore : IAsyncDisposable
         return entries;
     }
 
-    /// <summary>A player's name, best verified run and its rank, and unlocked achievements; null for no such player.</summary>
+    /// <summary>A player's name, best verified run and its rank (none while they are banned; banned players do not
+    /// count for the ranks of others), and unlocked achievements; null for no such player.</summary>
     public async Task<PlayerStanding?> PlayerAsync(string id, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
@@ -327,11 +333,11 @@ public abstract partial class BoardStore : IAsyncDisposable
         }
         BoardEntry? best = null;
         await using (var command = Command(connection,
-            """
+            $"""
             SELECT b.score, b.verified_ms, b.bot,
-              (SELECT COUNT(*) FROM best o WHERE o.score > b.score OR (o.score = b.score AND (o.submitted_ms < b.submitted_ms
-                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AS ahead, b.run_id
-            FROM best b WHERE b.player_id = @id
+              (SELECT COUNT(*) FROM best o WHERE (o.score > b.score OR (o.score = b.score AND (o.submitted_ms < b.submitted_ms
+                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AND {NotBanned("o.player_id")}) AS ahead, b.run_id
+            FROM best b WHERE b.player_id = @id AND {NotBanned("b.player_id")}
             """, ("id", id)))
         {
             await using var reader = await command.ExecuteReaderAsync(cancel);

@@ -54,6 +54,8 @@ public sealed class PostgresBoardStore : BoardStore
         }
     }
 
+    protected override string SerialKey => "BIGSERIAL PRIMARY KEY";
+
     protected override string NowSql => "(EXTRACT(EPOCH FROM clock_timestamp()) * 1000)::BIGINT";
 
     protected override string ClaimLock => " FOR UPDATE OF r SKIP LOCKED";

@@ -36,6 +36,8 @@ public sealed class SqliteBoardStore : BoardStore
 
     protected override bool OwnsItsRuns => true;
 
+    protected override string SerialKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
     /// <summary>Writes to one SQLite file take turns, so a claim needs no lock of its own.</summary>
     protected override string NowSql => "CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER)";
 

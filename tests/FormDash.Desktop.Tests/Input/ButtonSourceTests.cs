@@ -18,7 +18,7 @@ public class ButtonSourceTests
 
     private static string At(Vector2 p)
     {
-        var c = Letterbox.Fit(540, 960).ScreenToCanvas(p);
+        var c = CanvasView.Fit(540, 960).ScreenToCanvas(p);
         return $"{c.X:0} {c.Y:0}";
     }
 
@@ -66,7 +66,7 @@ public class ButtonSourceTests
     public void Every_click_counts_once(string name, WindowPoll[] polls, string[] expected)
     {
         var window = new FakeWindow(polls) { HasButtonSource = true };
-        var (events, read) = Rig(window, Letterbox.Fit(540, 960));
+        var (events, read) = Rig(window, CanvasView.Fit(540, 960));
         var seen = new List<string>();
         foreach (var _ in polls)
         {
@@ -81,8 +81,8 @@ public class ButtonSourceTests
     [Fact]
     public void A_press_on_the_bars_beside_the_canvas_is_not_a_press()
     {
-        // A wide window: the canvas is in the middle, with bars left and right.
-        var box = Letterbox.Fit(1200, 960);
+        // A wide window showing a canvas of another shape (a replay's): the canvas is in the middle, with bars left and right.
+        var box = CanvasView.Fit(Canvas.ReferenceSize, 1200, 960);
         var window = new FakeWindow(new WindowPoll(Edges: [Press(new Vector2(10, 480)), Release(new Vector2(10, 480))])) { HasButtonSource = true };
         var (events, read) = Rig(window, box);
         window.Poll();
@@ -95,7 +95,7 @@ public class ButtonSourceTests
     {
         long now = 0;
         var window = new FakeWindow(new WindowPoll(Edges: [Press(A, 0)])) { HasButtonSource = true };
-        var (events, read) = Rig(window, Letterbox.Fit(540, 960), () => now);
+        var (events, read) = Rig(window, CanvasView.Fit(540, 960), () => now);
         window.Poll();
         read();
         Assert.Equal([$"down {At(A)}"], events);
@@ -116,7 +116,7 @@ public class ButtonSourceTests
         long now = 0;
         var later = Ticks(InputBridge.SamePress) + 1;
         var window = new FakeWindow(WindowPoll.WentDown, WindowPoll.WentUp, new WindowPoll(Edges: [Press(B, later), Release(B, later)])) { HasButtonSource = true };
-        var (events, read) = Rig(window, Letterbox.Fit(540, 960), () => now);
+        var (events, read) = Rig(window, CanvasView.Fit(540, 960), () => now);
         window.Poll();
         read();
         window.Poll();
@@ -130,7 +130,7 @@ public class ButtonSourceTests
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
     /// <summary>A bridge over the fake window whose pointer events are written down as they reach a scene.</summary>
-    private static (List<string> Events, Action Read) Rig(FakeWindow window, Letterbox box, Func<long>? clock = null)
+    private static (List<string> Events, Action Read) Rig(FakeWindow window, CanvasView box, Func<long>? clock = null)
     {
         var events = new List<string>();
         var runtime = new Runtime(new RandomSource(1), new FileStorage(Path.GetTempPath()), new Log());

@@ -54,7 +54,7 @@ public class QuickClickTests
         var bridge = new InputBridge(new Log(), new NoPads(), window);
         var clock = new FakeClock();
         var pacer = new FramePacer(1 / 60.0, clock.Clock, clock.Sleep);
-        var box = Letterbox.Fit(540, 960);
+        var box = CanvasView.Fit(540, 960);
 
         pacer.FrameStarted();
         runtime.Frame(1 / 60f);
@@ -75,7 +75,7 @@ public class QuickClickTests
         var window = new FakeWindow(new WindowPoll(Pressed: true, Released: true));
         var bridge = new InputBridge(new Log(), new NoPads(), window);
         window.Poll();
-        bridge.Poll(runtime.Input, Letterbox.Fit(540, 960));
+        bridge.Poll(runtime.Input, CanvasView.Fit(540, 960));
         runtime.Frame(1 / 60f);
         Assert.Single(clicks);
     }
@@ -86,7 +86,7 @@ public class QuickClickTests
         var (runtime, clicks) = ButtonScene();
         var window = new FakeWindow(WentDown, WindowPoll.Held, Quiet);
         var bridge = new InputBridge(new Log(), new NoPads(), window);
-        var box = Letterbox.Fit(540, 960);
+        var box = CanvasView.Fit(540, 960);
         for (var i = 0; i < 3; i++)
         {
             window.Poll();

@@ -18,7 +18,7 @@ public class TypingTests
         var window = new FakeWindow(new WindowPoll(Keys: [(int)KeyboardKey.M, (int)KeyboardKey.A], Typed: "mä"));
         var bridge = new InputBridge(new Log(), new QuickClickTests.NoPads(), window, runtime.Sounds, typing: () => field);
         window.Poll();
-        bridge.Poll(runtime.Input, Letterbox.Fit(540, 960));
+        bridge.Poll(runtime.Input, CanvasView.Fit(540, 960));
         var seen = new List<InputEvent>();
         runtime.Input.Dispatched = seen.Add;
         runtime.Frame(1 / 60f);

@@ -6,7 +6,8 @@ namespace FormDash.Desktop.Tests;
 /// <summary>A small reader of 8-bit RGB and RGBA PNG files without interlacing, enough to look at screenshots.</summary>
 internal sealed class PngImage
 {
-    private PngImage(int width, int height, byte[] rgba)
+    /// <summary>A picture of <paramref name="rgba"/>: red, green, blue and alpha bytes, row by row from the top.</summary>
+    public PngImage(int width, int height, byte[] rgba)
     {
         Width = width;
         Height = height;

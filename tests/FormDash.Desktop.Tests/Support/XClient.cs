@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace FormDash.Desktop.Tests;
 
 /// <summary>A test's own connection to an X display: finds a process's window and sends it what a window manager
-/// would (the close request of its title bar), or moves the keyboard focus.</summary>
+/// would (the close request of its title bar, a new size as a drag of its edge), moves the keyboard focus, or reads
+/// what the window shows.</summary>
 internal sealed class XClient : IDisposable
 {
     private readonly nint _display;
@@ -51,6 +52,53 @@ internal sealed class XClient : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Resizes the window as a window manager does when its edge is dragged.</summary>
+    public void Resize(nuint window, int width, int height)
+    {
+        XResizeWindow(_display, window, (uint)width, (uint)height);
+        XFlush(_display);
+    }
+
+    /// <summary>The window's size now.</summary>
+    public (int Width, int Height) SizeOf(nuint window)
+    {
+        var (w, h) = Xlib.Size(_display, window);
+        return ((int)w, (int)h);
+    }
+
+    /// <summary>What the window shows now in the rectangle from (<paramref name="x"/>, <paramref name="y"/>) of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels (within the window), as a picture of that size.</summary>
+    public PngImage Grab(nuint window, int x, int y, int width, int height)
+    {
+        var (windowWidth, windowHeight) = SizeOf(window);
+        x = Math.Clamp(x, 0, windowWidth - 1);
+        y = Math.Clamp(y, 0, windowHeight - 1);
+        width = Math.Clamp(width, 1, windowWidth - x);
+        height = Math.Clamp(height, 1, windowHeight - y);
+        var image = XGetImage(_display, window, x, y, (uint)width, (uint)height, ~0UL, 2 /* ZPixmap */);
+        if (image == 0) throw new InvalidOperationException("the window's picture cannot be read");
+        try
+        {
+            var rgba = new byte[width * height * 4];
+            for (var row = 0; row < height; row++)
+            for (var column = 0; column < width; column++)
+            {
+                // A 24-bit true-colour pixel: red, green and blue from the high byte down.
+                var p = XGetPixel(image, column, row);
+                var i = (row * width + column) * 4;
+                rgba[i] = (byte)(p >> 16);
+                rgba[i + 1] = (byte)(p >> 8);
+                rgba[i + 2] = (byte)p;
+                rgba[i + 3] = 255;
+            }
+            return new PngImage(width, height, rgba);
+        }
+        finally
+        {
+            XDestroyImage(image);
+        }
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
@@ -84,4 +132,16 @@ internal sealed class XClient : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XResizeWindow(nint display, nuint window, uint width, uint height);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planes, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XGetPixel(nint image, int x, int y);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyImage(nint image);
 }

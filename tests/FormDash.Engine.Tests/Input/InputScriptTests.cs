@@ -17,6 +17,7 @@ public class InputScriptTests
     [InlineData("10 key 1", 10, InputScriptAction.Event, "Key:Digit1")]
     [InlineData("10 key 7", 10, InputScriptAction.Event, "Key:Digit7")]
     [InlineData("10 key digit4", 10, InputScriptAction.Event, "Key:Digit4")]
+    [InlineData("11 canvas 3413.3333 1920", 11, InputScriptAction.Event, "Resize:3413.3333,1920")]
     public void EachKindOfLineIsRead(string line, long frame, InputScriptAction action, string what)
     {
         Assert.True(InputScript.TryParseLine(line, 1, out var entry, out var error), error);
@@ -67,6 +68,10 @@ public class InputScriptTests
     [InlineData("10 scroll 0 0", "line 4: scroll takes a point X Y and an amount")]
     [InlineData("10 scroll 0 0 x", "line 4: 'x' is not a number")]
     [InlineData("10 quit now", "line 4: quit takes nothing")]
+    [InlineData("10 canvas 1920", "line 4: canvas takes a width and a height")]
+    [InlineData("10 canvas 1000 1920", "line 4: the canvas 1000 × 1920 cannot be")]
+    [InlineData("10 canvas 1080 99999", "line 4: the canvas 1080 × 99999 cannot be")]
+    [InlineData("10 canvas wide 1920", "line 4: the canvas wide × 1920 cannot be")]
     public void ABadLineIsRefusedWithItsNumber(string line, string message)
     {
         var ok = InputScript.TryParseLine(line, 4, out _, out var error);
@@ -95,10 +100,25 @@ public class InputScriptTests
         Assert.Contains("cannot read", error);
     }
 
+    [Fact]
+    public void PointsLieOnTheCanvasAsTheLinesBeforeMadeIt()
+    {
+        // On the reference canvas x reaches 540; on a wide one, half its width.
+        Assert.Null(InputScript.Parse(["1 tap 1500 0"], out var error));
+        Assert.StartsWith("line 1: the point 1500 0 is off the canvas (x from -540 to 540", error);
+        var script = InputScript.Parse(["0 canvas 3413.3333 1920", "1 tap 1500 0", "2 down -1700 -900"], out error);
+        Assert.True(script is not null, error);
+        Assert.Null(InputScript.Parse(["0 canvas 3413.3333 1920", "1 tap 1800 0"], out error));
+        Assert.StartsWith("line 2: the point 1800 0 is off the canvas", error);
+        Assert.Null(InputScript.Parse(["0 canvas 3413.3333 1920", "1 canvas 1080 2400", "2 tap 600 1100"], out error));
+        Assert.StartsWith("line 3: the point 600 1100 is off the canvas", error);
+    }
+
     [Theory]
     [InlineData(InputKind.Down, 0.1f, -959.99f, 0f)]
     [InlineData(InputKind.Move, 1e-7f, 3.4e38f, 0f)]
     [InlineData(InputKind.Scroll, -540f, 960f, -0.3333333f)]
+    [InlineData(InputKind.Resize, 3413.3333f, 1920f, 0f)]
     public void AFormattedEventReadsBackToTheSameBits(InputKind kind, float x, float y, float amount)
     {
         var e = new InputEvent(kind, new Vector2(x, y), amount, default);

@@ -200,7 +200,7 @@ public class BodyCharacterTests
             var part = pose.Find(name)!.Position;
             Assert.True(part.Z < back, $"the {form}'s {name} is not on its back");
             Assert.True(camera.Transform.Position.Z < part.Z, "the camera is not behind the face");
-            var view = camera.WorldToViewportPoint(part, Canvas.Width / Canvas.Height);
+            var view = camera.WorldToViewportPoint(part, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
             Assert.True(view.Z > 0 && view.X is > 0 and < 1 && view.Y is > 0 and < 1, $"the {form}'s {name} is out of view");
         }
         Assert.True(pose.Find("Eye left")!.Find("Pupil")!.Position.Z < pose.Find("Eye left")!.Position.Z, "the pupils do not look at the player");

@@ -27,7 +27,7 @@ public class CameraFollowTests
     {
         var worn = (Form)Array.FindIndex(run.Mgs.Forms, f => f.ActiveSelf);
         var face = run.Mgs.Transform.Position + new Vector3(0, BodyBuilder.FaceHeight(worn), BodyBuilder.FaceBack(worn));
-        return run.Scene.MainCamera!.WorldToViewportPoint(face, Canvas.Width / Canvas.Height);
+        return run.Scene.MainCamera!.WorldToViewportPoint(face, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
     }
 
     /// <summary>Waiting at the start the camera is at the face, which shows low in the view (under the start panel,
@@ -69,7 +69,7 @@ public class CameraFollowTests
             run.Frames(1);
             deepest = MathF.Max(deepest, Follow(run).RecordLookShare);
             Assert.True(camera.Transform.Position.Y >= CameraFollow.DefaultOffset.Y - 1e-3f, "the camera came down for the record");
-            var ahead = camera.WorldToViewportPoint(run.Mgs.Transform.Position + new Vector3(0, 0.5f, TrackPiece.GateSpacing), Canvas.Width / Canvas.Height);
+            var ahead = camera.WorldToViewportPoint(run.Mgs.Transform.Position + new Vector3(0, 0.5f, TrackPiece.GateSpacing), Canvas.ReferenceWidth / Canvas.ReferenceHeight);
             Assert.True(ahead.Z > 0 && ahead.X is > 0.1f and < 0.9f && ahead.Y is > 0.1f and < 0.95f, $"the lane ahead left the view at {t:0.00} s");
         }
         Assert.InRange(deepest, 0.95f, 1f);

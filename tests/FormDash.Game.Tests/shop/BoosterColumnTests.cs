@@ -47,7 +47,7 @@ public class BoosterColumnTests
             Assert.Equal([pictures[b]], shown);
         }
 
-        var screen = (Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));
+        var screen = (Vector2.Zero, run.Scene.CanvasSize);
         var parts = mgs.Buttons.Select(b => (b.Name, b.GetComponent<UiRect>()!.CanvasRect)).ToList();
         parts.Add(("Defrosts", run.Scene.Find("Defrosts")!.GetComponent<UiRect>()!.CanvasRect));
         var panels = mgs.Control_panel.GetComponent<UiRect>()!.CanvasRect;

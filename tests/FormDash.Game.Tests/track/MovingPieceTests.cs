@@ -108,8 +108,8 @@ public class MovingPieceTests
         {
             // The tap goes where the lowest crate still whole shows, and breaks whichever crate it lands on.
             var whole = crates.First(c => !c.IsBreaked);
-            var view = camera.WorldToViewportPoint(whole.Transform.Position + new Vector3(0, Pickups.CrateHeight / 2, 0), Canvas.Width / Canvas.Height);
-            run.Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.Width, (view.Y - 0.5f) * Canvas.Height));
+            var view = camera.WorldToViewportPoint(whole.Transform.Position + new Vector3(0, Pickups.CrateHeight / 2, 0), Canvas.ReferenceWidth / Canvas.ReferenceHeight);
+            run.Runtime.Input.Tap(new Vector2((view.X - 0.5f) * Canvas.ReferenceWidth, (view.Y - 0.5f) * Canvas.ReferenceHeight));
             run.Frames(12);
         }
         Assert.Equal(Math.Min(taps, crates.Length), crates.Count(c => c.IsBreaked));

@@ -214,7 +214,7 @@ public class SurroundingsTests
 
     private static bool InView(Camera camera, Vector3 point)
     {
-        var v = camera.WorldToViewportPoint(point, Canvas.Width / Canvas.Height);
+        var v = camera.WorldToViewportPoint(point, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
         return v.Z > 0 && v.Z < camera.Far && v.X is > -0.1f and < 1.1f && v.Y is > -0.1f and < 1.1f;
     }
 
