@@ -10,7 +10,9 @@ using FormDash.Headless;
 
 // A bounded load test of the board on loopback: the server in a process of its own (SQLite in a temporary folder), then
 //  1. verifications of a 10-minute bot session, and of a 10-minute session of a human-like player with a window's
-//     clock (a person's, as far as the board can tell: its plausibility is watched), one at a time (so per core);
+//     clock (a person's, as far as the board can tell: its plausibility is watched), one at a time (so per core), and
+//     of the same player's 10-minute session of the run of the day, verified as that day's; and how long each
+//     session's best run takes to be made ready to watch;
 //  2. leaderboard reads, then page reads, from 200 concurrent clients, 50 reads each, in three rounds (after a round
 //     that opens the connections and warms the code);
 //  3. submissions from 50 players at once, each of a session of its own on a ticket (a session counts once);
@@ -49,25 +51,26 @@ try
     var best = scores.Max();
     Console.WriteLine(Timed("a 10-minute session of the bot", recording, best, limits, root));
 
-    // A person's 10-minute session as the window records it: a time step a frame.
-    var personData = Path.Combine(root, "person");
-    Directory.CreateDirectory(personData);
-    var personPath = Path.Combine(root, "person.replay");
-    using (var recorder = ReplayRecorder.Open(personPath, [], 5, personData, out _)!)
-    {
-        var runtime = new Runtime(new RandomSource(5), new FileStorage(personData), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
-        GameSetup.Install(runtime, new GameOptions());
-        var random = new Random(5);
-        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
-        var feed = new FrameFeed(recorder: recorder);
-        recorder.Attach(runtime);
-        runtime.Start(1);
-        var clock = new Random(6);
-        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
-        feed.Finish(runtime, runtime.Log, personData);
-    }
-    var person = File.ReadAllBytes(personPath);
+    // A person's 10-minute session as the window records it: a time step a frame; and the same player's session of
+    // the run of the day.
+    var person = PersonSession(root, "person", null);
     Console.WriteLine(Timed("a 10-minute session of a person (a human-like player, a window's clock)", person, -1, limits with { AllowBots = false }, root));
+    var day = new DateOnly(2031, 5, 4);
+    var daily = PersonSession(root, "daily", day);
+    Console.WriteLine(Timed("a 10-minute session of a person's runs of the day, as that day's", daily, -1, limits with { AllowBots = false }, root, day));
+    // Watching: the time a watcher waits for the best run of each session to be ready (fetched aside).
+    foreach (var (what, bytes, ofDay) in new[] { ("a 10-minute session's best run", person, false), ("a 10-minute session's best run of the day", daily, true) })
+    {
+        var ready = new List<double>();
+        for (var i = 0; i < 7; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            using var watch = RunWatch.Prepare(bytes, null, ofDay);
+            ready.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        ready.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"watch {what}: ready in a median {ready[3]:0} ms (runs of 7: {string.Join(", ", ready.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms)"));
+    }
 
     // The server as it is deployed: a process of its own (its own collector, none of the clients' garbage), with the
     // SQLite board in a temporary folder.
@@ -188,14 +191,37 @@ static byte[] Session(string root, SessionTicket ticket, double seconds) =>
     Sessions.Record(root, ["--headless", "--scene", "1", "--autoplay", "--autoplay-skill", "0.99", "--ads", "instant",
         "--seconds", seconds.ToString(CultureInfo.InvariantCulture)], ticket.Seed, ticket);
 
+// A 10-minute session of a human-like player with a window's clock, in the game scene (of the run of <paramref name="day"/>
+// when one is named), recorded as the window records it.
+static byte[] PersonSession(string root, string name, DateOnly? day)
+{
+    var data = Path.Combine(root, name);
+    Directory.CreateDirectory(data);
+    var path = Path.Combine(root, name + ".replay");
+    using (var recorder = ReplayRecorder.Open(path, day is { } d ? ["--daily=" + DailySeed.Text(d)] : [], 5, data, out _)!)
+    {
+        var runtime = new Runtime(new RandomSource(5), new FileStorage(data), new Log(), new PackagedFiles(), new DeviceLanguage("English"));
+        GameSetup.Install(runtime, new GameOptions { Daily = day is not null, DailyDay = day });
+        var random = new Random(5);
+        runtime.SceneActivated += scene => AutoplayBot.JoinHumanLike(scene, random);
+        var feed = new FrameFeed(recorder: recorder);
+        recorder.Attach(runtime);
+        runtime.Start(1);
+        var clock = new Random(6);
+        for (var f = 0; f < 600 * 60; f++) runtime.Frame(feed.Step(runtime, 1 / 60f + (float)((clock.NextDouble() - 0.5) * 0.0008)));
+        feed.Finish(runtime, runtime.Log, data);
+    }
+    return File.ReadAllBytes(path);
+}
+
 // The median of seven verifications of a recording, per core.
-static string Timed(string what, byte[] recording, long claim, VerifyLimits limits, string root)
+static string Timed(string what, byte[] recording, long claim, VerifyLimits limits, string root, DateOnly? daily = null)
 {
     var times = new List<double>();
     VerifyOutcome? last = null;
     for (var i = 0; i < 7; i++)
     {
-        last = RunVerifier.Verify(recording, claim, limits, root);
+        last = RunVerifier.Verify(recording, claim, limits, root, daily: daily);
         if (!last.Verified) throw new InvalidOperationException(last.Reason);
         times.Add(last.WallTime.TotalSeconds);
     }

@@ -49,6 +49,19 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.Replay is null && options.DailyDay is { } asked && asked != DailySeed.DayOf(DateTimeOffset.UtcNow))
+        {
+            Console.Error.WriteLine($"FormDash: --daily={DailySeed.Text(asked)} names a day that is not today; a recording names its day, and --daily alone plays today's run");
+            return ExitUsage;
+        }
+        if (options.Replay is null && options.Record is not null && options.Daily && options.DailyDay is null
+            && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is null)
+        {
+            // A recording of the whole launch names the day it plays, so it plays back alike on any day.
+            args = [.. args.Select(a => a == "--daily" ? "--daily=" + DailySeed.Text(DailySeed.DayOf(DateTimeOffset.UtcNow)) : a)];
+            options = HostOptions.Parse(args, out error)!;
+        }
+
         ReplayFile? replay = null;
         if (options.Replay is { } replayFile)
         {
@@ -106,12 +119,20 @@ public static class Program
         var seed = options.Seed ?? Environment.TickCount;
         ReplayRecorder? recorder = null;
         SessionRecording? session = null;
-        if (replay is null && GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null)
+        var online = GameSetup.OnlineBoard(options.GameService, new FileStorage(DataFolder(options))) is not null;
+        if (replay is null && online)
         {
             // Playing against an online board: play is recorded in memory in sessions, each sent when it ends (the
             // last one also written out at the end when --record asks for it). An input script plays one session.
             session = new SessionRecording(ReplayFormat.GameArguments(args), DataFolder(options), options.Autoplay, playedFromScript: script is not null, log,
                 splits: script is null);
+            recorder = session.Recorder;
+        }
+        else if (replay is null && options.Record is null && script is null)
+        {
+            // Without a board only the runs of the day are recorded, in sessions of their own, so that the device keeps
+            // the recording of its best run of the day to watch.
+            session = new SessionRecording(ReplayFormat.GameArguments(args), DataFolder(options), options.Autoplay, playedFromScript: false, log, toBoard: false);
             recorder = session.Recorder;
         }
         else if (options.Record is { } recordFile)
@@ -130,6 +151,8 @@ public static class Program
         try
         {
             runtime = CreateRuntime(options, log, seed);
+            // Runs chosen on a board are watched through the game's own replay.
+            DailyPlay.Of(runtime).Watcher = new RunWatchMaker();
             // The comfort settings are in force from the first scene on.
             ComfortFile.Keep(runtime, log);
             var first = FirstScene(runtime, options, log, out error, seed, replay is not null);

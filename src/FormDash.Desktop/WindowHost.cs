@@ -75,6 +75,8 @@ public static class WindowHost
         using var text = new TextDrawer(fonts);
         using var world = new WorldRenderer(text);
         using var effects = new EffectsRenderer(runtime);
+        // A watched run's own effects, drawn while it plays.
+        using var stage = new StageEffects();
         using var picture = new WorldPicture(world, keep: !options.Msaa, log);
         var ui = new UiRenderer(text);
         ui.WordBroken += (element, value) =>
@@ -132,8 +134,9 @@ public static class WindowHost
             var start = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
             collection.AfterUpdate();
-            // Posing for the drawn frame is part of the frame's update.
+            // Posing for the drawn frame is part of the frame's update (a watched run's too).
             runtime.PrepareDraw();
+            runtime.Stage?.PrepareDraw();
             audio.Update();
             gameSeconds += dt;
             frames++;
@@ -150,8 +153,9 @@ public static class WindowHost
             Raylib.BeginDrawing();
             if (frames == 1) RenderPrimer.Prime(world, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // In game time, so a pause holds the bursts and the shake where they are.
-            effects.Step(runtime.ActiveScene, runtime.Time.DeltaTime);
-            var (worldDrawn, uiDrawn) = Draw(runtime, picture, effects, ui, box, text);
+            var shown = stage.Follow(runtime.Stage) ?? effects;
+            shown.Step(runtime.Stage?.ActiveScene ?? runtime.ActiveScene, runtime.Stage?.Time.DeltaTime ?? runtime.Time.DeltaTime);
+            var (worldDrawn, uiDrawn) = Draw(runtime, picture, shown, ui, box, text);
             Rlgl.DrawRenderBatchActive();
             var end = Stopwatch.GetTimestamp();
             var workMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
@@ -212,10 +216,17 @@ public static class WindowHost
             var now = Stopwatch.GetTimestamp();
             return (now, now);
         }
+        // A run being watched is drawn in place of the scene's world, with its own canvases (laid out at the canvas its
+        // recording had, fitted into the window), under the scene's.
+        var stage = runtime.Stage;
+        var watched = stage?.ActiveScene;
+        var worldScene = watched ?? scene;
+        var worldBox = stage is null ? box : CanvasView.Fit(stage.CanvasSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The world renderer fills the canvas's view with the scene's sky first (or the world's kept picture does).
-        world.Draw(scene, box, effects);
-        effects.DrawOverlay(scene, box, text);
+        world.Draw(worldScene, worldBox, effects);
+        effects.DrawOverlay(worldScene, worldBox, text);
         var worldDrawn = Stopwatch.GetTimestamp();
+        if (watched is not null) ui.Draw(watched, worldBox, Raylib.GetScreenHeight());
         ui.Draw(scene, box, Raylib.GetScreenHeight());
         return (worldDrawn, Stopwatch.GetTimestamp());
     }

@@ -40,4 +40,7 @@ public static class GameLogSource
 
     /// <summary>The autoplay bot.</summary>
     public const string Autoplay = "autoplay";
+
+    /// <summary>The run of the day: its streak file, the day's board, watching a run.</summary>
+    public const string Daily = "daily";
 }

@@ -18,6 +18,13 @@ public sealed class GameOptions
     /// <summary>"ask", "signed-in", "offline", "fail" or "late"; or the address of an online board (http://HOST:PORT).</summary>
     public string GameService { get; init; } = "ask";
 
+    /// <summary>The first scene plays the run of the day (<c>--daily</c>): of <see cref="DailyDay"/> when it is named, else of
+    /// today.</summary>
+    public bool Daily { get; init; }
+
+    /// <summary>The day whose run <see cref="Daily"/> plays (a recording names it), or null for today.</summary>
+    public DateOnly? DailyDay { get; init; }
+
     /// <summary>The run is played back from a recording: what the game answers must not wait on anything outside,
     /// so outside services are not contacted.</summary>
     public bool Replaying { get; init; }

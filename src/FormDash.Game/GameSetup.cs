@@ -18,6 +18,7 @@ public static class GameSetup
         runtime.SceneActivated += SceneMusic.Choose;
         runtime.Ads = new LocalAdvertising(runtime, mode ?? AdsMode.Normal);
         runtime.GameService = GameService(runtime, options);
+        if (options.Daily) DailyPlay.Of(runtime).Request(options.DailyDay, launch: true);
         // A session starts over as a launch would: the services as they are made at the start.
         runtime.SessionStarted += () =>
         {

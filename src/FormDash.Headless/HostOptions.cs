@@ -31,6 +31,8 @@ public sealed class HostOptions
           --frames N           stop after N frames
           --scene N            start at scene N instead of 0: 0 the menu, 1 the game, 2 the track viewer
                                ("demo": the host's demonstration scene)
+          --daily              start the run of the day (the same track for everyone today); a recording
+                               names its day: --daily=YYYY-MM-DD
           --autoplay           a bot plays: starts runs, chooses forms, continues and restarts
           --autoplay-skill P   the bot's chance (0 to 1) of choosing the form that fits at a gate
                                (default 0.99: a ten-minute run loses a few times; 1 plays flawlessly)
@@ -70,6 +72,12 @@ public sealed class HostOptions
     public bool DemoScene { get; private init; }
 
     public bool Autoplay { get; private init; }
+
+    /// <summary>The first scene is the run of the day (--daily).</summary>
+    public bool Daily { get; private init; }
+
+    /// <summary>The day of --daily=YYYY-MM-DD, or null for today.</summary>
+    public DateOnly? DailyDay { get; private init; }
 
     /// <summary>The bot's chance of choosing the form that fits (--autoplay-skill).</summary>
     public double AutoplaySkill { get; private init; } = FormDash.Game.AutoplaySkill.Default;
@@ -112,7 +120,7 @@ public sealed class HostOptions
     public FormDash.Game.GameOptions ToGameOptions(int seed, bool replaying = false) => new()
     {
         Autoplay = Autoplay, AutoplaySkill = AutoplaySkill, AutoplaySeed = Seed ?? seed, Ads = Ads, GameService = GameService,
-        Replaying = replaying,
+        Replaying = replaying, Daily = Daily, DailyDay = DailyDay,
     };
 
     /// <summary>Reads a command line; answers the options, or null and a one-line <paramref name="error"/>.</summary>
@@ -120,11 +128,12 @@ public sealed class HostOptions
     {
         error = null;
         string? dataDir = null, screenshot = null, stats = null, ads = "normal", input = null, gameService = "ask", record = null, replay = null;
-        bool headless = false, autoplay = false, help = false, version = false, demo = false, msaa = false, debug = false, verbose = false;
+        bool headless = false, autoplay = false, daily = false, help = false, version = false, demo = false, msaa = false, debug = false, verbose = false;
         double? seconds = null;
         var skill = FormDash.Game.AutoplaySkill.Default;
         long? frames = null;
         int? scene = null, seed = null;
+        DateOnly? dailyDay = null;
         int width = DefaultWidth, height = DefaultHeight;
         var reader = new OptionReader(args);
 
@@ -151,6 +160,16 @@ public sealed class HostOptions
                 case "--autoplay":
                     autoplay = true;
                     break;
+                case "--daily":
+                {
+                    daily = true;
+                    if (!reader.HasInlineValue) break;
+                    var v = reader.Value();
+                    if (!FormDash.Game.DailySeed.TryParse(v, out var day))
+                        return Fail(out error, $"--daily=DAY needs a day written YYYY-MM-DD, not '{v}'");
+                    dailyDay = day;
+                    break;
+                }
                 case "--msaa":
                     msaa = true;
                     break;
@@ -255,6 +274,10 @@ public sealed class HostOptions
             }
         }
 
+        if (daily && scene is not null && scene != 1)
+            return Fail(out error, "--daily starts the run of the day in the game scene; it does not go with --scene " + scene);
+        if (daily) scene = 1;
+
         if (replay is not null)
             foreach (var other in new[] { "--record", "--input", "--autoplay", "--autoplay-skill", "--seed" })
                 if (reader.Seen.Contains(other))
@@ -265,7 +288,7 @@ public sealed class HostOptions
         return new HostOptions
         {
             DataDir = dataDir, Headless = headless, Seconds = seconds, Frames = frames, Scene = scene, DemoScene = demo,
-            Autoplay = autoplay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
+            Autoplay = autoplay, Daily = daily, DailyDay = dailyDay, AutoplaySkill = skill, Seed = seed, Screenshot = screenshot, Stats = stats, Ads = ads, Width = width,
             Height = height, Help = help, Version = version, Msaa = msaa, Input = input, Record = record, Replay = replay, Debug = debug, Verbose = verbose, GameService = gameService,
         };
     }

@@ -133,6 +133,9 @@ public sealed class RunStats
         json.WriteNumber("startSeconds", Math.Round(StartSeconds, 3));
         json.WriteNumber("gatesPassed", runtime.Metrics.Count("gatesPassed"));
         json.WriteNumber("runsLost", runtime.Metrics.Count("runsLost"));
+        // The points of the best run of the day this launch ended, or null when none ended.
+        if (FormDash.Game.DailyPlay.Of(runtime).BestThisLaunch is long daily) json.WriteNumber("dailyScore", daily);
+        else json.WriteNull("dailyScore");
         json.WriteStartObject("frameMs");
         json.WriteNumber("p50", Math.Round(FrameMs.Percentile(50), 3));
         json.WriteNumber("p95", Math.Round(FrameMs.Percentile(95), 3));

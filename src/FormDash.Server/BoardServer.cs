@@ -53,6 +53,8 @@ public static class BoardServer
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new SessionTickets(await store.TicketKeyAsync()));
         builder.Services.AddSingleton<BoardCache>();
+        builder.Services.AddSingleton<DailyBoards>();
+        builder.Services.AddSingleton<RecordingCache>();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<VerificationWorker>();
         builder.Services.AddHostedService(s => s.GetRequiredService<VerificationWorker>());
@@ -77,7 +79,9 @@ public static class BoardServer
         app.Use(Failures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FormDash.Server.Requests")));
         Operating.UseBeforeEndpoints(app, store, options);
         Map(app, store, app.Services.GetRequiredService<BoardCache>(), options, app.Services.GetRequiredService<VerificationWorker>(),
-            app.Services.GetRequiredService<SessionTickets>(), app.Services.GetRequiredService<WriteGate>(), app.Services.GetRequiredService<Storage>());
+            app.Services.GetRequiredService<SessionTickets>(), app.Services.GetRequiredService<WriteGate>(), app.Services.GetRequiredService<Storage>(),
+            app.Services.GetRequiredService<DailyBoards>());
+        DailyEndpoints.Map(app, store, app.Services.GetRequiredService<DailyBoards>(), app.Services.GetRequiredService<RecordingCache>(), options);
         return app;
     }
 
@@ -108,7 +112,7 @@ public static class BoardServer
     };
 
     private static void Map(WebApplication app, BoardStore store, BoardCache board, ServerOptions options, VerificationWorker worker, SessionTickets tickets,
-        WriteGate gate, Storage storage)
+        WriteGate gate, Storage storage, DailyBoards days)
     {
         long Now() => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         var recordingLimits = RecordingLimits.For(options.MaxGameTime);
@@ -155,7 +159,10 @@ public static class BoardServer
             var standing = await store.PlayerAsync(id, cancel);
             if (standing is null) return Results.Json(new ErrorBody("no such player"), statusCode: StatusCodes.Status404NotFound);
             return Results.Ok(new PlayerBody(standing.Id, standing.Name, standing.Best?.Score, standing.Best?.Rank, standing.Best?.Bot ?? false,
-                standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList()));
+                standing.Achievements.Select(a => new AchievementBody(a.Id, When(a.Ms))).ToList())
+            {
+                BestRunId = standing.Best?.RunId, Days = await store.PlayerDaysAsync(id, cancel),
+            });
         });
 
         app.MapPost("/api/tickets", async (HttpContext context, CancellationToken cancel) =>
@@ -212,9 +219,15 @@ public static class BoardServer
             var slack = (long)options.ClockSlack.TotalMilliseconds;
             if (started < ticket.IssuedMs - slack) return Bad("the session began before its ticket was handed out");
             if (started + gameMs > now + slack) return Bad("the session holds more play than the time from its start to now");
+            string? daily = null;
+            if (request.Query.ContainsKey("daily"))
+            {
+                if (DailyEndpoints.DailyProblem(request.Query["daily"].ToString(), file, started, slack) is { } notOfTheDay) return Bad(notOfTheDay);
+                daily = request.Query["daily"].ToString();
+            }
             var id = Tokens.NewId();
             var (admission, other) = await store.AddSessionAsync(id, player.Value.Id, ticket.Session, claim, started, gameMs, (long)OverlapSlack.TotalMilliseconds,
-                body, packed, now, since, options.RunsPerMinute, cancel);
+                body, packed, now, since, options.RunsPerMinute, cancel, daily);
             switch (admission)
             {
                 case SessionAdmission.SentBefore:
@@ -256,7 +269,19 @@ public static class BoardServer
 
         app.MapGet("/", async (HttpContext context, CancellationToken cancel) =>
         {
-            var page = (await board.GetAsync(cancel)).Page();
+            // The page shows the day's board (today's, or the day asked for) beside the all-time one.
+            var today = FormDash.Game.DailySeed.DayOf(Now());
+            var asked = context.Request.Query["day"].ToString();
+            var day = today;
+            if (asked.Length > 0 && !FormDash.Game.DailySeed.TryParse(asked, out day))
+                return Results.Text("day=YYYY-MM-DD names a day of the run of the day", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+            // The day's board is read from the store when it is not in memory; while the store is away the page goes
+            // on without it (the all-time board is served from memory).
+            DailySnapshot? dayBoard = null;
+            try { dayBoard = await days.GetAsync(day, cancel); }
+            catch (Exception e) when (StoreOutage.Reason(e) is not null) { }
+            var allTime = await board.GetAsync(cancel);
+            var page = dayBoard?.Page(allTime, today) ?? System.Text.Encoding.UTF8.GetBytes(BoardPage.Render(allTime.Entries, day, null, today));
             context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
             return Results.Bytes(page, "text/html; charset=utf-8");
         });

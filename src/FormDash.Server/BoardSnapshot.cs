@@ -27,7 +27,7 @@ public sealed class BoardSnapshot
     public byte[] Json(int top)
     {
         if (_json[top] is { } made) return made;
-        var entries = Entries.Take(top).Select(e => new EntryBody(e.Rank, e.PlayerId, e.Name, e.Score, BoardServer.When(e.VerifiedMs), e.Bot)).ToList();
+        var entries = Entries.Take(top).Select(e => new EntryBody(e.Rank, e.PlayerId, e.Name, e.Score, BoardServer.When(e.VerifiedMs), e.Bot) { RunId = e.RunId }).ToList();
         // Two readers may make it at once; they make the same bytes.
         return _json[top] = JsonSerializer.SerializeToUtf8Bytes(new BoardBody(entries), BoardJson.Default.BoardBody);
     }

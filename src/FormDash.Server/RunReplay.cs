@@ -35,7 +35,13 @@ public static class RunReplay
         return first.StartsWith(ReplayFormat.Magic + " ", StringComparison.Ordinal) && first != ReplayFormat.Header ? first[(ReplayFormat.Magic.Length + 1)..] : null;
     }
 
-    public static RunVerdict Verdict(VerifyOutcome outcome) => outcome.Verified
+    /// <summary>The verdict of <paramref name="outcome"/>; of a session sent as the run of <paramref name="daily"/>, with
+    /// its score on that day's board, and for every session the days its streak starts from.</summary>
+    public static RunVerdict Verdict(VerifyOutcome outcome, DateOnly? daily = null) => outcome.Verified
         ? new RunVerdict(true, null, outcome.PlayedByBot, outcome.Score, outcome.StartFingerprint, outcome.StartFresh, outcome.EndFingerprint, outcome.Doubts)
+        {
+            Daily = daily is { } day ? FormDash.Game.DailySeed.Text(day) : null, DailyScore = outcome.DailyScore,
+            StreakDays = outcome.StreakDays.Select(FormDash.Game.DailySeed.Text).ToList(),
+        }
         : RunVerdict.Rejected(outcome.Reason ?? "", outcome.PlayedByBot);
 }

@@ -50,11 +50,13 @@ public sealed partial class VerificationWorker : IHostedService
     private long _exhaustedAt;
 
     private readonly BoardMetrics? _metrics;
+    private readonly DailyBoards _days;
 
-    public VerificationWorker(BoardStore store, BoardCache board, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log,
+    public VerificationWorker(BoardStore store, BoardCache board, DailyBoards days, ServerOptions options, SessionTickets tickets, ILogger<VerificationWorker> log,
         RunJudge? judge = null, BoardMetrics? metrics = null)
     {
         _store = store;
+        _days = days;
         _board = board;
         _options = options;
         _log = log;
@@ -84,13 +86,13 @@ public sealed partial class VerificationWorker : IHostedService
     public long Failures => Interlocked.Read(ref _failures);
 
     /// <summary>Replays a claimed run's recording, unpacked as it is read: its claimed score, or else its best run,
-    /// counts.</summary>
+    /// counts (of a session sent as a run of the day, its run of that day).</summary>
     public static VerifyOutcome Replay(RunClaim run, VerifyLimits limits, string workRoot, CancellationToken stop)
     {
         try
         {
             using var recording = RecordingBody.Open(run.Recording, run.Packed);
-            return RunVerifier.Verify(recording, run.Claimed ? run.Score : -1, limits, workRoot, stop);
+            return RunVerifier.Verify(recording, run.Claimed ? run.Score : -1, limits, workRoot, stop, run.Daily);
         }
         catch (InvalidDataException)
         {
@@ -199,8 +201,15 @@ public sealed partial class VerificationWorker : IHostedService
     private void Judge(RunClaim run, string owner, CancellationToken stop)
     {
         VerifyOutcome outcome;
+        DateOnly? daily = null;
         try
         {
+            // A session sent as a run of the day counts on that day's board only as such a run.
+            if (_store.RunDailyAsync(run.Id, stop).GetAwaiter().GetResult() is { } dayText && FormDash.Game.DailySeed.TryParse(dayText, out var day))
+            {
+                daily = day;
+                run = run with { Daily = day };
+            }
             outcome = _judge(run, _workRoot, stop);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -234,16 +243,18 @@ public sealed partial class VerificationWorker : IHostedService
         }
         // A run that stands may raise its player's best: the board's readers go to the store until it is written.
         if (outcome.Verified) _board.Writing();
+        if (outcome.Verified && daily is { } d) _days.Writing(d);
         try
         {
             string? given;
             try
             {
-                given = _store.CompleteAsync(run, owner, RunReplay.Verdict(outcome), Now(), CancellationToken.None).GetAwaiter().GetResult();
+                given = _store.CompleteAsync(run, owner, RunReplay.Verdict(outcome, daily), Now(), CancellationToken.None).GetAwaiter().GetResult();
             }
             finally
             {
                 if (outcome.Verified) _board.Written();
+                if (outcome.Verified && daily is { } d2) _days.Written(d2);
             }
             if (given is null)
             {

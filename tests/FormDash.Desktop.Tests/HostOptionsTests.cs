@@ -124,6 +124,9 @@ public class HostOptionsTests
     [InlineData(new[] { "--headless=yes" }, "option --headless takes no value")]
     [InlineData(new[] { "--version=2" }, "option --version takes no value")]
     [InlineData(new[] { "--frames", "5", "--frames", "6" }, "option --frames is given more than once")]
+    [InlineData(new[] { "--daily=2031-5-4" }, "--daily=DAY needs a day written YYYY-MM-DD")]
+    [InlineData(new[] { "--daily=tomorrow" }, "--daily=DAY needs a day written YYYY-MM-DD")]
+    [InlineData(new[] { "--daily", "--scene", "2" }, "--daily starts the run of the day in the game scene")]
     public void BadCommandLinesGiveAOneLineReason(string[] args, string message)
     {
         var o = HostOptions.Parse(args, out var error);
@@ -131,5 +134,20 @@ public class HostOptionsTests
         Assert.NotNull(error);
         Assert.Contains(message, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--daily" }, null)]
+    [InlineData(new[] { "--daily=2031-05-04" }, "2031-05-04")]
+    [InlineData(new[] { "--daily=2031-05-04", "--scene", "1" }, "2031-05-04")]
+    public void The_run_of_the_day_starts_in_the_game_scene_on_today_or_the_day_named(string[] args, string? day)
+    {
+        var o = HostOptions.Parse(args, out var error)!;
+        Assert.True(o is not null, error);
+        Assert.True(o.Daily);
+        Assert.Equal(1, o.Scene);
+        Assert.Equal(day, o.DailyDay is { } d ? FormDash.Game.DailySeed.Text(d) : null);
+        // A recording keeps the option as given, its day written into it.
+        Assert.Equal(args.Where(a => a.StartsWith("--daily", StringComparison.Ordinal)), ReplayFormat.GameArguments(args).Where(a => a.StartsWith("--daily", StringComparison.Ordinal)));
     }
 }

@@ -98,21 +98,22 @@ public sealed class BoardHost : IAsyncDisposable
     }
 
     /// <summary>Submits <paramref name="recording"/> claiming <paramref name="score"/> (packed with gzip, as the game
-    /// sends it, unless <paramref name="packed"/> is false).</summary>
-    public async Task<HttpResponseMessage> SubmitAsync(string? token, long? score, byte[] recording, bool packed = true)
+    /// sends it, unless <paramref name="packed"/> is false), as a run of <paramref name="daily"/> when one is named.</summary>
+    public async Task<HttpResponseMessage> SubmitAsync(string? token, long? score, byte[] recording, bool packed = true, string? daily = null)
     {
         var content = new ByteArrayContent(packed ? Gzip(recording) : recording);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         if (packed) content.Headers.ContentEncoding.Add("gzip");
-        using var request = new HttpRequestMessage(HttpMethod.Post, score is long s ? $"/api/runs?score={s}" : "/api/runs") { Content = content };
+        var query = string.Join('&', new[] { score is long s ? $"score={s}" : null, daily is null ? null : "daily=" + daily }.Where(q => q is not null));
+        using var request = new HttpRequestMessage(HttpMethod.Post, query.Length == 0 ? "/api/runs" : "/api/runs?" + query) { Content = content };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return await Http.SendAsync(request);
     }
 
     /// <summary>Submits and answers the new run's id (asserting 202).</summary>
-    public async Task<string> SubmitRunAsync(string token, long? score, byte[] recording)
+    public async Task<string> SubmitRunAsync(string token, long? score, byte[] recording, string? daily = null)
     {
-        var response = await SubmitAsync(token, score, recording);
+        var response = await SubmitAsync(token, score, recording, daily: daily);
         Assert.True(response.StatusCode == System.Net.HttpStatusCode.Accepted, await response.Content.ReadAsStringAsync());
         using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         return body.RootElement.GetProperty("id").GetString()!;

@@ -64,4 +64,45 @@ public sealed class BoardPageBrowserTests
             Assert.True(new FileInfo(shot).Length > 1000, $"no picture of the page at {width}x{height}");
         }
     }
+
+    [Fact]
+    public async Task TheBrowserShowsTheDaysBoardBesideTheAllTimeOneWithEachRunToDownload()
+    {
+        var chromium = Chromium();
+        Assert.True(chromium is not null, "Chromium is not installed: the page test needs it (apt-get install chromium; .ci/run does it).");
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), Verifiers = 2 });
+        host.Clock.SetTo(DailyScenario.Morning);
+        var day = FormDash.Game.DailySeed.Text(DailyScenario.Day);
+        string[] names = ["Ana", "Бо", "Cy <3"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var (_, token) = await host.RegisterAsync(names[i]);
+            var recording = await host.PlayAsync(token, (ticket, started) => Recordings.DailyRun(folder.At($"data{i}"), ticket, started, DailyScenario.Day,
+                seconds: 30 + 25 * i, seed: 40 + i));
+            Assert.Equal("verified", (await host.VerdictAsync(await host.SubmitRunAsync(token, null, recording, daily: day))).State);
+        }
+        var board = (await host.GetJsonAsync($"/api/daily/{day}/leaderboard")).GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal(3, board.Count);
+
+        var dom = Browse(chromium!, folder.At("profile-dom"), host.Address.ToString(), 1280, 900, "--dump-dom");
+        Assert.Contains($"Run of the day <time datetime=\"{day}\">{day}</time>", dom);
+        Assert.Contains($"href=\"/?day={FormDash.Game.DailySeed.Text(DailyScenario.Day.AddDays(-1))}\"", dom);
+        Assert.Contains("<h2>All time</h2>", dom);
+        Assert.Contains("Cy &lt;3", dom);
+        foreach (var entry in board)
+            Assert.Contains($"href=\"/api/runs/{entry.GetProperty("runId").GetString()}/recording\"", dom);
+        // Yesterday's board is a link away: a board of its own, with no runs, and a way back to today.
+        var yesterday = Browse(chromium!, folder.At("profile-yesterday"), host.Address + "?day=" + FormDash.Game.DailySeed.Text(DailyScenario.Day.AddDays(-1)), 1280, 900, "--dump-dom");
+        Assert.Contains("No verified runs of that day.", yesterday);
+        Assert.Contains($"href=\"/?day={day}\"", yesterday);
+
+        foreach (var (width, height, name) in new[] { (390, 1400, "phone"), (1280, 900, "desktop") })
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"formdash-board-daily-{name}.png");
+            File.Delete(shot);
+            Browse(chromium!, folder.At("profile-" + name), host.Address.ToString(), width, height, "--screenshot=" + shot, "--hide-scrollbars");
+            Assert.True(new FileInfo(shot).Length > 1000, $"no picture of the page at {width}x{height}");
+        }
+    }
 }

@@ -456,6 +456,59 @@ public sealed class GameClientTests
         Assert.Equal(0, runtime.Log.ExceptionCount);
     }
 
+    /// <summary>The game's own run of the day against the board: its session begins at the switch into the run and ends
+    /// at the return to the menu, goes out marked with its day, stands on the day's board, and the menu shows the
+    /// player's rank there; the device keeps its best run of the day, which plays back as the board's does.</summary>
+    [Fact]
+    public async Task TheGamesRunOfTheDayReachesTheDaysBoardAndTheMenuShowsItsRank()
+    {
+        using var folder = new TempFolder();
+        await using var host = await BoardHost.StartAsync(new ServerOptions { DataDir = folder.At("board"), AllowBots = true, Verifiers = 2 });
+        host.Clock.SetTo(DailyScenario.Morning);
+        var day = DailySeed.Text(DailyScenario.Day);
+        var data = folder.At("data");
+        SignedIn(data, "Daily One");
+        long best;
+        System.Text.Json.JsonElement entry;
+        using (var session = new Session(data, host.Address, seed: 31, host.Clock))
+        {
+            DailyPlay.Of(session.Runtime).Clock = host.Clock;
+            session.PlayUntil(() => session.Service.TicketsAtHand > 0, 60, "no tickets came");
+            session.Runtime.ActiveScene!.FindComponent<Main_menu>()!.Start_daily();
+            session.StartBot();
+            session.PlayUntil(() => session.Runtime.ActiveScene?.FindComponent<MainGameScript>() is { Daily: not null }, 30, "the run of the day did not start");
+            session.PlayARecord();
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+            while ((await host.GetJsonAsync($"/api/daily/{day}/leaderboard")).GetProperty("entries").GetArrayLength() == 0)
+            {
+                Assert.True(DateTime.UtcNow < until, "the run of the day did not reach the day's board");
+                session.Play(10, wallMs: 1);
+            }
+            entry = (await host.GetJsonAsync($"/api/daily/{day}/leaderboard")).GetProperty("entries")[0].Clone();
+            Assert.Equal("Daily One", entry.GetProperty("name").GetString());
+            best = DailyStreak.Load(new FormDash.Engine.FileStorage(data), new Log()).BestOf(DailyScenario.Day)!.Value;
+            Assert.Equal(best, entry.GetProperty("score").GetInt64());
+            Assert.Equal(0, session.Runtime.Log.ExceptionCount);
+        }
+        // The menu of the next launch shows the player's best and rank of the day.
+        using (var next = new Session(data, host.Address, seed: 32, host.Clock))
+        {
+            DailyPlay.Of(next.Runtime).Clock = host.Clock;
+            next.PlayUntil(() => next.Runtime.ActiveScene?.FindComponent<Main_menu>()?.Daily_menu?.Line?.Value.Contains("Today " + best + "  ·  #1", StringComparison.Ordinal) == true, 30,
+                "the rank of the day did not come");
+        }
+
+        // The device's own best run of the day, and the board's, play to the same points.
+        var own = File.ReadAllBytes(Path.Combine(data, DailyPlay.BestRecordingFile));
+        var served = await host.Http.GetByteArrayAsync($"/api/runs/{entry.GetProperty("runId").GetString()}/recording");
+        foreach (var recording in new[] { own, served })
+        {
+            using var watch = RunWatch.Prepare(recording, best, daily: true);
+            watch.PlayToEnd();
+            Assert.Equal(best, watch.Points);
+        }
+    }
+
     private static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

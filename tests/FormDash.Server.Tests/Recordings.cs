@@ -61,6 +61,19 @@ public static class Recordings
             scene => AutoplayBot.JoinHumanLike(scene, random), windowClock: true);
     }
 
+    /// <summary>A person's session of the run of <paramref name="day"/> (as the game begins one at the switch into it, or
+    /// a launch with <c>--daily</c>), a human-like player with a window's clock, on <paramref name="ticket"/>.</summary>
+    public static byte[] DailyRun(string dataDir, SessionTicket ticket, long startedMs, DateOnly day, double seconds = 40, int seed = 11, Action<Scene>? tamper = null)
+    {
+        var random = new Random(seed);
+        return Record(dataDir, ticket, startedMs, ["--headless", "--daily=" + DailySeed.Text(day), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            scene =>
+            {
+                AutoplayBot.JoinHumanLike(scene, random);
+                tamper?.Invoke(scene);
+            }, windowClock: true);
+    }
+
     /// <summary>A bot's session on <paramref name="ticket"/> (marked as the bot's, as the host marks it).</summary>
     public static byte[] BotRun(string dataDir, SessionTicket ticket, long startedMs, double seconds = 40, double skill = 0.9) =>
         Record(dataDir, ticket, startedMs, ["--headless", "--scene", "1", "--autoplay", "--autoplay-skill", skill.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -71,18 +71,30 @@ public sealed class SaveValuesTests
     }
 
     /// <summary>The save changed by <paramref name="change"/> and sealed again with the game's own code, as anyone can.</summary>
-    public static byte[] Resealed(byte[] save, Action<SaveLoad> change)
+    /// <summary>The stars and the owned counts a save holds.</summary>
+    public static (float Stars, float[] Products) Read(byte[] save) =>
+        Loaded(save, sl => (sl.Get(sl.data.Stars), sl.data.Products.Select(p => sl.Get(p.count)).ToArray()));
+
+    public static byte[] Resealed(byte[] save, Action<SaveLoad> change) =>
+        Loaded(save, sl =>
+        {
+            change(sl);
+            sl.Save(false);
+            return File.ReadAllBytes(sl.ToSave!);
+        });
+
+    /// <summary>What <paramref name="use"/> makes of <paramref name="save"/> loaded by the game's own store, in a folder
+    /// of its own removed afterwards.</summary>
+    private static T Loaded<T>(byte[] save, Func<SaveLoad, T> use)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "formdash-reseal-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), "formdash-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             File.WriteAllBytes(Path.Combine(folder, SaveLoad.FileName), save);
             var sl = new SaveLoad(new RandomSource(99), new FileStorage(folder), new Log(), new DeviceLanguage("English"));
             Assert.True(sl.Load());
-            change(sl);
-            sl.Save(false);
-            return File.ReadAllBytes(Path.Combine(folder, SaveLoad.FileName));
+            return use(sl);
         }
         finally
         {

@@ -8,5 +8,8 @@ public sealed class TestClock : TimeProvider
 
     public void Advance(TimeSpan by) => Interlocked.Add(ref _aheadTicks, by.Ticks);
 
+    /// <summary>Moves the clock to <paramref name="moment"/>, from where it runs on.</summary>
+    public void SetTo(DateTimeOffset moment) => Advance(moment - GetUtcNow());
+
     public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref _aheadTicks));
 }

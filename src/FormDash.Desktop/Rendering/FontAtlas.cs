@@ -109,9 +109,11 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         for (var c = 160; c <= 255; c++) list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
         // Symbols the interface uses: dashes, quotes, ellipsis, numero sign, stars, multiplication sign, arrows,
-        // a check mark, a ballot cross, play triangles both ways, a heart, a snowflake and the replacement character.
+        // a check mark, a ballot cross, play triangles both ways, a heart, a snowflake and the replacement character; the
+        // single angle quotes (a way back), the double bar (a pause) and the sun (the run of the day).
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x2122, 0x20AC,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x21BB, 0x25B6, 0x25C0, 0x2665, 0x221E, 0x2744, 0xFFFD]);
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2717, 0x21BB, 0x25B6, 0x25C0, 0x2665, 0x221E, 0x2744, 0xFFFD,
+            0x2039, 0x203A, 0x2016, 0x2600]);
         return list.Distinct().ToArray();
     }
 }

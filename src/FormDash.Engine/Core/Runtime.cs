@@ -56,6 +56,11 @@ public sealed class Runtime
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Another runtime (a recorded run being watched) whose active scene the host draws in place of this
+    /// runtime's world, under this runtime's canvases; null while there is none. Whoever sets it steps it: the host
+    /// only draws it.</summary>
+    public Runtime? Stage { get; set; }
+
     /// <summary>The size of the canvas in units (<see cref="Canvas.SizeFor"/>): the reference canvas until the host
     /// tells of a window of another shape through <see cref="InputQueue.Resize"/>. The active scene is laid out at
     /// it, and so is a scene when it becomes active.</summary>

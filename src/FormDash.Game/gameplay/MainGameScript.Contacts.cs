@@ -59,6 +59,7 @@ public partial class MainGameScript
         AddTrack();
         UpdateGame();
         sl.Set(ref Points_count, sl.Get(Points_count) + 1);
+        DailyGate(sl.Get(Points_count));
         Runtime.Metrics.Increment("gatesPassed");
         NoteRecordBeforeRun();
         CueGate();
@@ -152,6 +153,7 @@ public partial class MainGameScript
         if (!IsLose && IsDataLoaded && defrost is not null && sl.Get(defrost.count) > 0)
         {
             sl.Set(ref defrost.count, sl.Get(defrost.count) - 1);
+            ProductsUsed++;
             SaveProgress();
             ShowDefrosts(sl.Get(defrost.count));
             return;

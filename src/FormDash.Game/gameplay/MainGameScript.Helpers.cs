@@ -31,6 +31,8 @@ public partial class MainGameScript
     /// slider's range and at most <see cref="MaxTrackCount"/>; 6 without one).</summary>
     public float TrackCountSetting()
     {
+        // A run of the day lays the same pieces ahead for everyone: when a piece is laid decides its pickup row.
+        if (Daily is not null) return DefaultTrackCount;
         var floats = D.Settings_floats;
         if (floats is null || floats.Length == 0) return DefaultTrackCount;
         var s = sl.Get(floats[0]);
@@ -43,6 +45,7 @@ public partial class MainGameScript
     /// <summary>The owned product <paramref name="id"/>, or null when the record has no such entry.</summary>
     private Product? OwnedProduct(int id)
     {
+        if (Daily is not null) return null;
         var products = D.Products;
         return products is not null && id < products.Length ? products[id] : null;
     }

@@ -22,7 +22,7 @@ public partial class MainGameScript
     private float ContinueState => sl.Get(Continued);
 
     /// <summary>A paid continue is on offer: none used yet and enough stars.</summary>
-    private bool PaidContinueOffered => ContinueState == 0 && sl.Get(D.Stars) >= ContinuePrice;
+    private bool PaidContinueOffered => Daily is null && ContinueState == 0 && sl.Get(D.Stars) >= ContinuePrice;
 
     private bool RewardedReady => Runtime.Ads?.IsReady(RewardedPlacement) ?? false;
 
@@ -39,6 +39,7 @@ public partial class MainGameScript
         CheckTasks(-11);
         CheckTasks(2);
         SaveProgress();
+        DailyEnded(sl.Get(Points_count));
 
         IsAddStars = false;
         var rescue = OwnedProduct(StarRescueId);
@@ -46,6 +47,7 @@ public partial class MainGameScript
         {
             sl.Set(ref D.Stars, sl.Get(D.Stars) + ContinuePrice);
             sl.Set(ref rescue.count, sl.Get(rescue.count) - 1);
+            ProductsUsed++;
             SaveProgress();
             IsAddStars = true;
         }
@@ -156,7 +158,8 @@ public partial class MainGameScript
     /// <summary>The continue button: pays 100 stars, starts the rewarded video, or resumes after it.</summary>
     public void Continue()
     {
-        if (!IsLose) return;
+        // A run of the day ends at its first loss.
+        if (!IsLose || Daily is not null) return;
         var state = ContinueState;
         if (state == 0 && sl.Get(D.Stars) >= ContinuePrice)
         {

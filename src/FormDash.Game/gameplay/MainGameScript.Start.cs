@@ -27,6 +27,7 @@ public partial class MainGameScript
             return;
         }
 
+        TakeDaily();
         LoadLanguage();
         LoadSettings();
         Initialize(1);
@@ -77,6 +78,8 @@ public partial class MainGameScript
         foreach (var piece in Tracks) Destroy(piece);
         Tracks.Clear();
         Crystals.Clear();
+        ProductsUsed = 0;
+        StartDailyTrack();
 
         Speed = 3;
         Control_freezer_timer = 0;
@@ -155,6 +158,7 @@ public partial class MainGameScript
     /// names, once per such product. A product naming no set adds nothing.</summary>
     private void FillPool()
     {
+        if (FillDailyPool()) return;
         TracksToInstantiation.Clear();
         if (AllTracks.Length > 0) TracksToInstantiation.AddRange(AllTracks[0].Objects);
         var products = D.Products;
@@ -177,6 +181,7 @@ public partial class MainGameScript
         Fire(CounterPanel, "Hide");
         Move = true;
         sl.Set(ref D.Trys_for_offer, sl.Get(D.Trys_for_offer) + 1);
+        DailyStarted();
         SaveProgress();
     }
 

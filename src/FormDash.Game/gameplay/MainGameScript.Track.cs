@@ -21,7 +21,9 @@ public partial class MainGameScript
     /// <summary>Places the first piece at the world origin.</summary>
     public void AddFirstTrack()
     {
-        Tracks.Add(Instantiate(Lesson?.FirstPiece() ?? FirstTrack, Vector3.Zero, Quaternion.Identity));
+        var first = Instantiate(Lesson?.FirstPiece() ?? FirstTrack, Vector3.Zero, Quaternion.Identity);
+        Tracks.Add(first);
+        SeedSpawns(first);
     }
 
     /// <summary>Places a piece drawn from the pool right after the newest one and, at speed, a row of three coins
@@ -31,7 +33,7 @@ public partial class MainGameScript
         if (Tracks.Count == 0 || TracksToInstantiation.Count == 0) return;
         var newest = Tracks[^1];
         var surface = newest.Transform.Find("Surface");
-        var template = Lesson?.TakePiece() ?? TracksToInstantiation[Runtime.Random.Range(0, TracksToInstantiation.Count)];
+        var template = Lesson?.TakePiece() ?? DrawTemplate();
         var templateSurface = template.Transform.Find("Surface");
         if (surface is null || templateSurface is null)
         {
@@ -42,6 +44,7 @@ public partial class MainGameScript
         var z = surface.LocalScale.Z * 0.5f + surface.Position.Z + templateSurface.LocalScale.Z * 0.5f;
         var piece = Instantiate(template, new Vector3(0, 0, z), Quaternion.Identity);
         Tracks.Add(piece);
+        SeedSpawns(piece);
 
         var pickup = Speed >= BigStarRowSpeed ? BigStar : Speed >= CoinRowSpeed ? Coin : null;
         if (pickup is null) return;

@@ -9,9 +9,12 @@ public class Marker : Component, IStart
 {
     public Content[] Objects = [];
 
+    /// <summary>The stream it draws from; null for the engine's own (a run of the day gives each piece one).</summary>
+    public IRandomSource? Source;
+
     public void Start()
     {
-        var chosen = Choose(Objects, Runtime.Random, Runtime.Log);
+        var chosen = Choose(Objects, Source ?? Runtime.Random, Runtime.Log);
         if (chosen < 0) return;
         var template = Objects[chosen]?.Object;
         if (template is null) return;

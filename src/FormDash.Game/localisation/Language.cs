@@ -179,6 +179,40 @@ public class Language
     public string Surprise_chest_prize_OTS1 = "";
     public string Surprise_chest_prize_crystal_breakers = "";
 
+    // The run of the day: the run's ready text and streak reward; the menu's button; the day's panel with its
+    // boards; watching a run. Texts with {0, plural, ...} count days or points.
+    public string Daily_ready_text = "";
+    public string Daily_reward_text = "";
+    public string Daily_reward_chest_text = "";
+    public string Daily_button = "";
+    public string Daily_best_text = "";
+    public string Daily_unplayed_text = "";
+    public string Daily_rank_text = "";
+    public string Daily_streak_text = "";
+    public string Daily_panel_title = "";
+    public string Daily_panel_play_button = "";
+    public string Daily_panel_today_tab = "";
+    public string Daily_panel_all_time_tab = "";
+    public string Daily_panel_own_text = "";
+    public string Daily_panel_rank_text = "";
+    public string Daily_panel_own_none_text = "";
+    public string Daily_panel_next_today_text = "";
+    public string Daily_panel_next_tomorrow_text = "";
+    public string Daily_panel_chest_text = "";
+    public string Daily_panel_offline_text = "";
+    public string Daily_panel_loading_text = "";
+    public string Daily_panel_failed_text = "";
+    public string Daily_panel_empty_text = "";
+    public string Daily_panel_watch_hint = "";
+    public string Watch_button = "";
+    public string Watch_loading_text = "";
+    public string Watch_unavailable_text = "";
+    public string Watch_offline_text = "";
+    public string Watch_broken_text = "";
+    public string Watch_back_button = "";
+    public string Watch_end_text = "";
+    public string Watch_you_text = "";
+    public string Watch_keys_hint = "";
     /// <summary>The lose panel's best line: "Best: {0}" ({0} the record), or, when the run set it, the new best.</summary>
     public string Lose_best_text = "";
     public string Lose_new_best_text = "";

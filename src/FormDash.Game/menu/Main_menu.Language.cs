@@ -70,6 +70,7 @@ public partial class Main_menu
         if (Offer_button is not null) SetFirstText(Offer_button.GameObject, Tx(static l => l.Offer_accept_button));
         ShowOfferText();
         Menu_texts?.Apply(texts);
+        Daily_menu?.ShowTexts();
         ShowServiceRow();
 
         if (type == 1)

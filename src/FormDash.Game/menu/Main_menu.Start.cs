@@ -64,6 +64,7 @@ public partial class Main_menu
 
         if (Front_panel is not null) SetAnimatorTrigger(Front_panel, "Hide");   // 18.
         ShowSaveNotice();
+        DailyAtStart();
         StartSequenceMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Runtime.Metrics.Sample("menuStartMs", StartSequenceMs);
 

@@ -18,6 +18,7 @@ public partial class Main_menu
     {
         if (IsGameStarted) return;
         IsGameStarted = true;
+        DailyPlay.Of(Runtime).Clear();
         Runtime.Sounds.Play("button");
         StartRoutine(AsyncSceneLoad(GameScene.Index));
     }

@@ -68,6 +68,7 @@ public static class MenuScene
             ChallengePanelBuilder.Build(panels, mm.cp, NotifierBuilder.Build(question, mm.Close_buttons), mm.Close_buttons);
             mm.cp.n!.MGS = mm.cp;
         }
+        DailyMenuBuilder.Build(scene, canvas, panels, mm);
         yield return 0.8f;
 
         mm.Burst = UiBurst.Build(Ui.Canvas(scene, "Burst canvas", sortOrder: 30));

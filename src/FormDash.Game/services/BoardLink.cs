@@ -141,14 +141,15 @@ internal sealed class BoardLink : IDisposable
     }
 
     /// <summary>Keeps a finished session's <paramref name="recording"/> (with the record it raised,
-    /// <paramref name="claim"/>, if any) in the outbox and sends it; <paramref name="send"/> (above 0) names it in the
-    /// answer that it is kept. Called off the main thread (the host finishes sessions there), in the order the sessions
-    /// were played.</summary>
-    public void Submit(long? claim, byte[] recording, int send)
+    /// <paramref name="claim"/>, if any; of the run of <paramref name="daily"/>, to go on that day's board) in the
+    /// outbox and sends it; <paramref name="send"/> (above 0) names it in the answer that it is kept. Called off the
+    /// main thread (the host finishes sessions there), in the order the sessions were played.</summary>
+    public void Submit(long? claim, byte[] recording, int send, DateOnly? daily = null)
     {
-        // The file's name keeps the claim and the order of sending.
+        // The file's name keeps the order of sending, the day of a run of the day and the claim.
+        var day = daily is { } d ? DailyLead + DailySeed.Text(d) : "";
         var name = string.Create(CultureInfo.InvariantCulture,
-            $"run-{DateTime.UtcNow.Ticks:D20}-{(claim is long c ? c.ToString(CultureInfo.InvariantCulture) : NoClaim)}.replay.gz");
+            $"run-{DateTime.UtcNow.Ticks:D20}{day}-{(claim is long c ? c.ToString(CultureInfo.InvariantCulture) : NoClaim)}.replay.gz");
         Keep(new Held(name, Gzip(recording), send));
         Poke();
     }
@@ -555,7 +556,10 @@ internal sealed class BoardLink : IDisposable
         var content = new ByteArrayContent(bytes);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         content.Headers.ContentEncoding.Add("gzip");
-        return new HttpRequestMessage(HttpMethod.Post, claim is long c ? "/api/runs?score=" + c.ToString(CultureInfo.InvariantCulture) : "/api/runs") { Content = content };
+        var query = new List<string>();
+        if (claim is long c) query.Add("score=" + c.ToString(CultureInfo.InvariantCulture));
+        if (DailyOf(name) is { } day) query.Add("daily=" + DailySeed.Text(day));
+        return new HttpRequestMessage(HttpMethod.Post, query.Count == 0 ? "/api/runs" : "/api/runs?" + string.Join('&', query)) { Content = content };
     }
 
     /// <summary>The word in a kept recording's name for a recording that claims no score.</summary>
@@ -563,6 +567,16 @@ internal sealed class BoardLink : IDisposable
 
     private static HttpRequestMessage? UnlockRequest(string name) =>
         new(HttpMethod.Post, "/api/achievements") { Content = Json(new Dictionary<string, string> { ["id"] = Uri.UnescapeDataString(name[7..]) }) };
+
+    /// <summary>What leads the day in a kept recording's name of a run of the day: "run-TICKS-day2031-05-04-x.replay.gz".</summary>
+    private const string DailyLead = "-day";
+
+    /// <summary>The day of the run of the day a kept recording's name holds, or null.</summary>
+    internal static DateOnly? DailyOf(string name)
+    {
+        var at = name.IndexOf(DailyLead, StringComparison.Ordinal);
+        return at >= 0 && at + DailyLead.Length + 10 <= name.Length && DailySeed.TryParse(name.Substring(at + DailyLead.Length, 10), out var day) ? day : null;
+    }
 
     /// <summary>The claimed score in a kept recording's name ("run-TICKS-SCORE.replay.gz"), or null for another name.</summary>
     internal static long? ClaimOf(string name)

@@ -45,6 +45,15 @@ public sealed class BoardTickets
         return tickets;
     }
 
+    /// <summary>How far the board's clock stood ahead of this computer's when tickets last came (0 before any came).</summary>
+    public long ClockOffsetMs
+    {
+        get
+        {
+            lock (_gate) return _state.ClockOffsetMs;
+        }
+    }
+
     /// <summary>Unused tickets of <paramref name="server"/>'s player <paramref name="player"/>.</summary>
     public int Count(string server, string? player)
     {

@@ -9,6 +9,7 @@ public interface IBoardSessions
     BoardSessionStart? StartSession();
 
     /// <summary>A session's finished recording, to be kept and sent; <paramref name="claim"/> is the record it raised,
-    /// or null. Any thread.</summary>
-    void SessionEnded(byte[] recording, long? claim);
+    /// or null; <paramref name="daily"/> the day whose run of the day it holds, to go on that day's board, or null.
+    /// Any thread.</summary>
+    void SessionEnded(byte[] recording, long? claim, DateOnly? daily = null);
 }

@@ -45,6 +45,7 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
                     runtime.Input.ServiceAnswer(NameRefused, 0);
                 },
                 handler);
+            Reads = new BoardReads(server, runtime, handler);
         }
     }
 
@@ -72,6 +73,12 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
 
     public Uri Server { get; }
 
+    /// <summary>The board's reads for the run of the day and for watching runs; null when played back from a recording.</summary>
+    public BoardReads? Reads { get; }
+
+    /// <summary>The player's id on the board, once registered.</summary>
+    public string? PlayerId => Local.Profile.PlayerId;
+
     /// <summary>The profile, the sign-in question and the views.</summary>
     public LocalGameService Local { get; private set; }
 
@@ -93,14 +100,15 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
     public BoardSessionStart? StartSession() =>
         _tickets is null || !Local.IsAuthenticated ? null : _tickets.Take(Server.ToString(), Local.Profile.PlayerId);
 
-    /// <summary>A finished session goes to the outbox and the board (off the main thread). When it raised the record,
-    /// the answer that it is kept reaches the menu's post of that record (<see cref="ReportScore"/>).</summary>
-    public void SessionEnded(byte[] recording, long? claim)
+    /// <summary>A finished session goes to the outbox and the board (off the main thread), marked with the day of its
+    /// run of the day when it holds one. When it raised the record, the answer that it is kept reaches the menu's post
+    /// of that record (<see cref="ReportScore"/>).</summary>
+    public void SessionEnded(byte[] recording, long? claim, DateOnly? daily = null)
     {
         if (_link is null) return;
         var send = Interlocked.Increment(ref _sends);
         if (claim is long c) _claims[send] = (int)Math.Clamp(c, 0, int.MaxValue);
-        _link.Submit(claim, recording, claim is null ? 0 : send);
+        _link.Submit(claim, recording, claim is null ? 0 : send, daily);
     }
 
     /// <summary>Sends waiting in the outbox.</summary>
@@ -133,6 +141,8 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
             {
                 if (Local.IsAuthenticated && !Local.Profile.NameChosen && !_nameDeclined) AskName(null);
             });
+        // The day of the run of the day is the board's: its clock as the tickets learnt it.
+        if (_tickets is not null) DailyPlay.Of(_runtime).BoardOffsetMs = _tickets.ClockOffsetMs;
     }
 
     public bool IsAuthenticated => Local.IsAuthenticated;
@@ -266,5 +276,9 @@ public sealed class OnlineGameService : IGameService, IBoardSessions, IDisposabl
         if (token is null && Local.IsAuthenticated && Local.Profile.NameChosen) _link?.SignedIn(Local.Profile.Player);
     }
 
-    public void Dispose() => _link?.Dispose();
+    public void Dispose()
+    {
+        _link?.Dispose();
+        Reads?.Dispose();
+    }
 }

@@ -45,7 +45,8 @@ public partial class MainGameScript
         ResetRow();
         var j = 0;
         var k = 0;
-        var products = D?.Products ?? [];
+        // A run of the day offers no booster, whatever the player owns.
+        var products = Daily is not null ? [] : D?.Products ?? [];
         var crystals = Crystals.Count > 0;
         for (var i = 0; i < products.Length; i++)
         {
@@ -258,6 +259,7 @@ public partial class MainGameScript
             var crystal = obj is { IsDestroyed: false } ? obj.GetComponent<Crystal>() : null;
             if (crystal is null || crystal.IsBreaked || !(sl.Get(product.count) > 0)) continue;
             sl.Set(ref product.count, sl.Get(product.count) - 1);
+            ProductsUsed++;
             SaveProgress();
             Crystals.Remove(obj);
             crystal.Break();
@@ -305,6 +307,7 @@ public partial class MainGameScript
         var product = Usable(id);
         if (product is null) return null;
         sl.Set(ref product.count, sl.Get(product.count) - 1);
+        ProductsUsed++;
         SaveProgress();
         return product;
     }

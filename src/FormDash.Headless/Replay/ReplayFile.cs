@@ -52,6 +52,18 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>The day of the run of the day the recording plays (its option <c>--daily=YYYY-MM-DD</c>), or null.</summary>
+    public DateOnly? DailyDay
+    {
+        get
+        {
+            const string Lead = "--daily=";
+            foreach (var arg in Arguments)
+                if (arg.StartsWith(Lead, StringComparison.Ordinal) && FormDash.Game.DailySeed.TryParse(arg[Lead.Length..], out var day)) return day;
+            return null;
+        }
+    }
+
     /// <summary>Game seconds the recorded frames add up to (their time steps before any pause's time scale).</summary>
     public double GameSeconds { get; private set; }
 

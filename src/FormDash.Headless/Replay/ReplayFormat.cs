@@ -72,6 +72,10 @@ public static class ReplayFormat
             {
                 case "--seed":
                     break;
+                case "--daily" when name != arg && FormDash.Game.DailySeed.TryParse(value, out _):
+                    break;
+                case "--daily":
+                    return $"the recording's run of the day names no day (--daily=YYYY-MM-DD), or not one: '{(name != arg ? value : "")}'";
                 case "--scene" when value is "0" or "1":
                     break;
                 case "--scene":
@@ -98,7 +102,7 @@ public static class ReplayFormat
     /// <summary>Options that take no value.</summary>
     public static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
     {
-        "--headless", "--autoplay", "--msaa", "--debug", "--verbose", "--help", "-h",
+        "--headless", "--autoplay", "--msaa", "--debug", "--verbose", "--help", "-h", "--daily",
     };
 
     /// <summary>Files of the data folder a recording keeps: the saves and the copy of the save before the last (a load
@@ -110,7 +114,8 @@ public static class ReplayFormat
         && (!name.Contains(".prev.", StringComparison.OrdinalIgnoreCase) || name == FileStorage.PreviousName(FormDash.Game.SaveLoad.FileName))
         && !name.StartsWith(FormDash.Game.SaveLoad.DamagedPrefix, StringComparison.OrdinalIgnoreCase)
         && !name.Equals(DataFolderLock.FileName, StringComparison.OrdinalIgnoreCase)
-        && name != FormDash.Game.BoardTickets.FileName;
+        && name != FormDash.Game.BoardTickets.FileName && !name.StartsWith(FormDash.Game.DailyStreak.DamagedPrefix, StringComparison.OrdinalIgnoreCase)
+        && !name.EndsWith(".replay", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A data file as a recording keeps it: the game service's profile without what signs the player in
     /// (recordings may be shared), or null when that cannot be told (the file is left out); every other file as it is.</summary>

@@ -91,6 +91,9 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
+    /// <summary>While set, nothing is kept (a session that will not be kept); the next session starts afresh.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Listens to the runtime's input from now on.</summary>
     public void Attach(Runtime runtime)
     {
@@ -165,6 +168,7 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>For a recorder of sessions: true once the session's lines outgrew <see cref="MostSessionBytes"/>.</summary>
     private bool Overflowing()
     {
+        if (Paused) return true;
         if (_memory is null) return false;
         if (!Overflowed && _memory.Length > MostSessionBytes)
         {

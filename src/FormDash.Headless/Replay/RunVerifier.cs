@@ -34,14 +34,18 @@ public static class RunVerifier
 
     /// <summary>Replays <paramref name="recording"/> in a folder made under <paramref name="workRoot"/> and answers
     /// whether it ends as recorded and a run in it ended with <paramref name="claimedScore"/> (a negative claim: none,
-    /// the best run counts). A cancellation (the server stopping) throws
+    /// the best run counts). Sent as a run of <paramref name="daily"/>, the claim (or, without one, the best) must be
+    /// that of a run of that day (its track from the day's seed, from the fixed start) that used no booster and no
+    /// continue (<see cref="DailyProblem"/>). A cancellation (the server stopping) throws
     /// <see cref="OperationCanceledException"/>: the run was not judged.</summary>
-    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default) =>
-        Verify(new MemoryStream(recording, writable: false), claimedScore, limits, workRoot, cancel);
+    public static VerifyOutcome Verify(byte[] recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default,
+        DateOnly? daily = null) =>
+        Verify(new MemoryStream(recording, writable: false), claimedScore, limits, workRoot, cancel, daily);
 
-    /// <summary>As <see cref="Verify(byte[], long, VerifyLimits, string, CancellationToken)"/>, reading the recording
-    /// from <paramref name="recording"/> (an unpacking stream, say) within the limits as it goes.</summary>
-    public static VerifyOutcome Verify(Stream recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default)
+    /// <summary>As <see cref="Verify(byte[], long, VerifyLimits, string, CancellationToken, DateOnly?)"/>, reading the
+    /// recording from <paramref name="recording"/> (an unpacking stream, say) within the limits as it goes.</summary>
+    public static VerifyOutcome Verify(Stream recording, long claimedScore, VerifyLimits limits, string workRoot, CancellationToken cancel = default,
+        DateOnly? daily = null)
     {
         var clock = Stopwatch.StartNew();
         var file = Read(recording, limits.Recording, out var reason, out _);
@@ -68,11 +72,8 @@ public static class RunVerifier
             if (StartingSaveProblem(file, workRoot) is { } problem) return VerifyOutcome.Rejected(problem, bot, seconds);
 
             var log = new Log();
-            var runtime = new Runtime(new RandomSource(options.Seed ?? 0), new FileStorage(folder), log, new PackagedFiles(), new DeviceLanguage());
-            runtime.DeveloperMode = options.Debug;
             // The bot never plays here: a bot's run is its recorded input, as any other.
-            var asked = options.ToGameOptions(options.Seed ?? 0, replaying: true);
-            GameSetup.Install(runtime, new GameOptions { Ads = asked.Ads, GameService = asked.GameService, Replaying = true });
+            var runtime = ReplayRuntime.Make(options, new FileStorage(folder), log);
             var scene = options.Scene ?? 0;
             if (!runtime.Scenes.IsRegistered(scene)) return VerifyOutcome.Rejected($"the recording starts in scene {scene}, which the game has not", bot, seconds);
             var scores = new RunScores(runtime);
@@ -108,11 +109,19 @@ public static class RunVerifier
                 var reached = scores.Scores.Count == 0 ? "no run ended with a score" : "its runs ended with " + string.Join(", ", scores.Scores);
                 return VerifyOutcome.Rejected($"no run in the recording ended with {claimedScore}: {reached}", bot, seconds, scores.Scores, clock.Elapsed);
             }
+            long? dailyScore = null;
+            if (daily is { } day)
+            {
+                if (DailyProblem(scores.Runs, day, claimedScore, out var best) is { } unfair)
+                    return VerifyOutcome.Rejected(unfair, bot, seconds, scores.Scores, clock.Elapsed);
+                dailyScore = best;
+            }
             var end = SaveValues.Of(File.Exists(Path.Combine(folder, SaveLoad.FileName)) ? File.ReadAllBytes(Path.Combine(folder, SaveLoad.FileName)) : null);
             return new VerifyOutcome(true, null, scores.Scores, bot, seconds, clock.Elapsed)
             {
                 StartFingerprint = start.Fingerprint, StartFresh = start.Fresh, EndFingerprint = end.Fingerprint, Doubts = plausibility?.Doubts(), Watched = plausibility?.Summary(),
                 Score = claimedScore >= 0 ? claimedScore : scores.Scores.Count > 0 ? scores.Scores.Max() : null,
+                DailyScore = dailyScore, StreakDays = StreakDays(file),
             };
         }
         finally
@@ -120,6 +129,47 @@ public static class RunVerifier
             WorkFolders.Remove(folder, workRoot, FolderName);
         }
     }
+
+    /// <summary>Why the claim of a session sent as a run of <paramref name="day"/> does not stand on that day's board, or
+    /// null and the score it has there: the claim (<paramref name="claimedScore"/>, negative for none: the best counts)
+    /// must be the score of a run of that day that ran the day's track (from its seed) and used no booster, star
+    /// rescue, control defrost or continue.</summary>
+    public static string? DailyProblem(IReadOnlyList<ReplayedRun> runs, DateOnly day, long claimedScore, out long score)
+    {
+        score = 0;
+        var text = DailySeed.Text(day);
+        var ofTheDay = runs.Where(r => r.Day == day).ToList();
+        if (ofTheDay.Count == 0)
+            return runs.Any(r => r.Day is not null)
+                ? $"the recording's runs of the day are of {DailySeed.Text(runs.First(r => r.Day is not null).Day!.Value)}, not of {text}"
+                : $"the recording holds no run of the day: it is not the run of {text}";
+        static string? Unfair(ReplayedRun r, int seed) =>
+            r.Seed != seed ? $"its track is not the day's (seed {r.Seed}, the day's {seed})"
+            : r.ProductsUsed > 0 ? $"it used {r.ProductsUsed} booster{(r.ProductsUsed == 1 ? "" : "s")}"
+            : r.Continued ? "it was continued after its loss"
+            : null;
+        var seed = DailySeed.Of(day);
+        if (claimedScore >= 0)
+        {
+            var claimed = ofTheDay.Where(r => r.Score == claimedScore).ToList();
+            if (claimed.Count == 0)
+                return $"no run of the day {text} in the recording ended with {claimedScore}: they ended with {string.Join(", ", ofTheDay.Select(r => r.Score))}";
+            if (claimed.FirstOrDefault(r => Unfair(r, seed) is null) is null)
+                return $"the run of the day {text} that ended with {claimedScore} does not count: {Unfair(claimed[0], seed)}";
+            score = claimedScore;
+            return null;
+        }
+        var fair = ofTheDay.Where(r => Unfair(r, seed) is null).ToList();
+        if (fair.Count == 0) return $"no run of the day {text} in the recording counts: {Unfair(ofTheDay[0], seed)}";
+        score = fair.Max(r => r.Score);
+        return null;
+    }
+
+    /// <summary>The days the recording's streak file held when it began (none when it has none, or one that does not read).</summary>
+    private static IReadOnlyList<DateOnly> StreakDays(ReplayFile file) =>
+        file.Files.FirstOrDefault(f => f.Name == DailyStreak.FileName).Bytes is { } bytes
+            ? DailyStreak.Parse(System.Text.Encoding.UTF8.GetString(bytes), out _)?.Days.ToList() ?? []
+            : [];
 
     /// <summary>Why the save the recording starts from is refused, or null: a save must hold its seal (no save at all
     /// is a first start, and fine).</summary>

@@ -10,6 +10,9 @@ namespace FormDash.Headless;
 public sealed record SessionHeader(IReadOnlyList<string> Arguments, int Seed, string? Ticket, long? StartedMs, bool PlayedByBot, bool PlayedFromScript,
     IReadOnlyList<(string Name, byte[] Bytes)> Files)
 {
+    /// <summary>The day of the run of the day the session plays, or null.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>The files of <paramref name="dataFolder"/> a recording keeps, as they are now.</summary>
     public static List<(string Name, byte[] Bytes)> ReadFiles(string dataFolder)
     {

@@ -18,6 +18,13 @@ public sealed record VerifyOutcome(bool Verified, string? Reason, IReadOnlyList<
     /// <summary>The session's score on the board: the claim, or the best of its runs; null when no run ended.</summary>
     public long? Score { get; init; }
 
+    /// <summary>For a session sent as a run of the day: its score on the day's board (the claim, or its best run of that
+    /// day, with no booster or continue); null otherwise.</summary>
+    public long? DailyScore { get; init; }
+
+    /// <summary>The days of the run of the day the session's streak file held when it began.</summary>
+    public IReadOnlyList<DateOnly> StreakDays { get; init; } = [];
+
     public static VerifyOutcome Rejected(string reason, bool bot = false, double gameSeconds = 0, IReadOnlyList<long>? scores = null, TimeSpan wall = default) =>
         new(false, reason, scores ?? [], bot, gameSeconds, wall);
 }

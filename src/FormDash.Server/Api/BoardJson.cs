@@ -15,6 +15,8 @@ namespace FormDash.Server;
 [JsonSerializable(typeof(PlayerBody))]
 [JsonSerializable(typeof(TicketsBody))]
 [JsonSerializable(typeof(ConflictBody))]
+[JsonSerializable(typeof(DayBody))]
+[JsonSerializable(typeof(DailyBoardBody))]
 public sealed partial class BoardJson : JsonSerializerContext
 {
 }

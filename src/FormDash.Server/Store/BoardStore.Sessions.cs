@@ -88,7 +88,8 @@ public abstract partial class BoardStore
     /// <paramref name="limit"/> runs after <paramref name="sinceMs"/> (<see cref="SessionAdmission.TooMany"/>), all
     /// checked under the player's lock, so submissions at the same moment cannot pass the limit together.</summary>
     public async Task<(SessionAdmission Admission, string? Other)> AddSessionAsync(string id, string playerId, long session, long? claim, long startedMs,
-        long gameMs, long overlapSlackMs, byte[] recording, bool packed, long nowMs, long sinceMs, long limit, CancellationToken cancel = default)
+        long gameMs, long overlapSlackMs, byte[] recording, bool packed, long nowMs, long sinceMs, long limit, CancellationToken cancel = default,
+        string? daily = null)
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
@@ -121,11 +122,11 @@ public abstract partial class BoardStore
         }
         await using (var insert = Command(connection,
             """
-            INSERT INTO runs (id, player_id, score, recording, packed, submitted_ms, state, session, started_ms, game_ms, claimed)
-            VALUES (@id, @player, @score, @recording, @packed, @now, 'pending', @session, @started, @game, @claimed)
+            INSERT INTO runs (id, player_id, score, recording, packed, submitted_ms, state, session, started_ms, game_ms, claimed, daily)
+            VALUES (@id, @player, @score, @recording, @packed, @now, 'pending', @session, @started, @game, @claimed, @daily)
             """,
             ("id", id), ("player", playerId), ("score", claim ?? 0), ("recording", recording), ("packed", packed ? 1 : 0), ("now", nowMs),
-            ("session", session), ("started", startedMs), ("game", gameMs), ("claimed", claim is null ? 0 : 1)))
+            ("session", session), ("started", startedMs), ("game", gameMs), ("claimed", claim is null ? 0 : 1), ("daily", daily)))
         {
             insert.Transaction = transaction;
             await insert.ExecuteNonQueryAsync(cancel);
@@ -155,9 +156,13 @@ public abstract partial class BoardStore
                 chainEnd = await take.ExecuteScalarAsync(cancel) as string;
             }
             var continues = verdict.StartFresh || (chainEnd is not null && verdict.StartFingerprint == chainEnd);
+            // The streak a session starts from is made of the player's earlier sessions of the run of the day.
+            var strange = continues ? await DaysNotOnBoardAsync(connection, transaction, run.PlayerId, verdict.StreakDays, cancel) : [];
+            continues &= strange.Count == 0;
             state = !continues ? RunStates.Unchained : verdict.Doubts is not null ? RunStates.Held : RunStates.Verified;
             reason = !continues
-                ? RunStates.UnchainedReason + (verdict.Doubts is { } d ? "; and its input is in doubt: " + d : "")
+                ? RunStates.UnchainedReason + (strange.Count > 0 ? "; its streak holds days of the run of the day the board has no session of: " + string.Join(", ", strange.Take(5)) : "")
+                  + (verdict.Doubts is { } d ? "; and its input is in doubt: " + d : "")
                 : verdict.Doubts;
             if (continues)
             {
@@ -196,6 +201,8 @@ public abstract partial class BoardStore
             best.Transaction = transaction;
             await best.ExecuteNonQueryAsync(cancel);
         }
+        if (state == RunStates.Verified && verdict.Daily is { } day && verdict.DailyScore is long dailyScore)
+            await RaiseDailyBestAsync(connection, transaction, run, day, dailyScore, verdict.Bot, nowMs, cancel);
         await transaction.CommitAsync(cancel);
         return state;
     }

@@ -79,6 +79,7 @@ public abstract partial class BoardStore : IAsyncDisposable
             foreach (var sql in statements) await ExecuteAsync(connection, sql, cancel);
             await MigrateSessionsAsync(connection, cancel);
             await MigrateNameKeysAsync(connection, cancel);
+            await MigrateDailyAsync(connection, cancel);
             await MigrateOperatorAsync(connection, cancel);
             if (OwnsItsRuns && server)
                 await ExecuteAsync(connection, "UPDATE runs SET lease_owner = NULL, lease_until_ms = NULL WHERE state = 'pending'", cancel);
@@ -268,8 +269,8 @@ public abstract partial class BoardStore : IAsyncDisposable
 
     /// <summary>Lets go of the recordings the board no longer needs: those of runs rejected before
     /// <paramref name="rejectedBeforeMs"/>, and of a player's verified, unchained or rejected runs past their
-    /// <paramref name="keepPerPlayer"/> newest (the run of a player's best is always kept, and so is a held run's, which
-    /// waits for its review). The runs stay, with their verdicts. Answers how many recordings went.</summary>
+    /// <paramref name="keepPerPlayer"/> newest (the run of a player's best is always kept, and of their best of each day,
+    /// which a board of that day offers to watch, and so is a held run's, which waits for its review). The runs stay, with their verdicts. Answers how many recordings went.</summary>
     public async Task<int> DropRecordingsAsync(long rejectedBeforeMs, int keepPerPlayer, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
@@ -281,7 +282,7 @@ public abstract partial class BoardStore : IAsyncDisposable
         await using (var many = Command(connection,
             """
             UPDATE runs SET recording = @empty
-            WHERE length(recording) > 0 AND id NOT IN (SELECT run_id FROM best)
+            WHERE length(recording) > 0 AND id NOT IN (SELECT run_id FROM best) AND id NOT IN (SELECT run_id FROM daily_best)
               AND id IN (SELECT id FROM (SELECT id, ROW_NUMBER() OVER (PARTITION BY player_id ORDER BY submitted_ms DESC, id DESC) AS n
                                          FROM runs WHERE state IN ('verified', 'unchained', 'rejected')) AS ranked
                          WHERE n > @keep)
@@ -298,14 +299,24 @@ public abstract partial class BoardStore : IAsyncDisposable
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection,
             $"""
-            SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot FROM best b JOIN players p ON p.id = b.player_id
+            SELECT b.player_id, p.name, b.score, b.verified_ms, b.bot, b.run_id FROM best b JOIN players p ON p.id = b.player_id
             WHERE {NotBanned("b.player_id")}
             ORDER BY b.score DESC, b.submitted_ms, b.player_id LIMIT @top
             """, ("top", top));
+        return await EntriesAsync(command, cancel);
+    }
+
+    /// <summary>A board's lines, ranked in the order read, from a query of player, name, score, verification time, bot
+    /// and run.</summary>
+    private static async Task<List<BoardEntry>> EntriesAsync(DbCommand command, CancellationToken cancel)
+    {
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var entries = new List<BoardEntry>();
         while (await reader.ReadAsync(cancel))
-            entries.Add(new BoardEntry(entries.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt32(4) != 0));
+            entries.Add(new BoardEntry(entries.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt32(4) != 0)
+            {
+                RunId = reader.GetString(5),
+            });
         return entries;
     }
 
@@ -325,13 +336,13 @@ public abstract partial class BoardStore : IAsyncDisposable
             $"""
             SELECT b.score, b.verified_ms, b.bot,
               (SELECT COUNT(*) FROM best o WHERE (o.score > b.score OR (o.score = b.score AND (o.submitted_ms < b.submitted_ms
-                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AND {NotBanned("o.player_id")}) AS ahead
+                OR (o.submitted_ms = b.submitted_ms AND o.player_id < b.player_id)))) AND {NotBanned("o.player_id")}) AS ahead, b.run_id
             FROM best b WHERE b.player_id = @id AND {NotBanned("b.player_id")}
             """, ("id", id)))
         {
             await using var reader = await command.ExecuteReaderAsync(cancel);
             if (await reader.ReadAsync(cancel))
-                best = new BoardEntry((int)reader.GetInt64(3) + 1, id, name, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt32(2) != 0);
+                best = new BoardEntry((int)reader.GetInt64(3) + 1, id, name, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt32(2) != 0) { RunId = reader.GetString(4) };
         }
         var unlocked = new List<(string Id, long Ms)>();
         await using (var command = Command(connection,

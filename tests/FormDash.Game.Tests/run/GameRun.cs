@@ -9,17 +9,33 @@ public sealed class GameRun : IDisposable
 {
     public const float Frame = 1 / 60f;
 
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder? _folder;
 
+    /// <param name="save">a save written before the launch: the first record changed by it</param>
+    /// <param name="folder">the data folder to play in (kept), instead of a fresh one (removed)</param>
+    /// <param name="daily">the launch plays the run of this day (as <c>--daily=DAY</c>)</param>
     public GameRun(int seed = 1, string ads = "instant", bool autoplay = false, int startScene = GameScene.Index,
         string deviceLanguage = "English", IPackagedFiles? files = null, double autoplaySkill = 1,
-        string gameService = "ask", bool lesson = false)
+        string gameService = "ask", bool lesson = false, Action<SaveLoad>? save = null, string? folder = null, DateOnly? daily = null)
     {
+        if (folder is null) _folder = new TempFolder();
+        Folder = folder ?? _folder!.Path;
+        Directory.CreateDirectory(Folder);
         // A returning player unless asked: the first-run lesson is done, so runs start on the usual first piece.
-        if (!lesson) File.WriteAllText(System.IO.Path.Combine(_folder.Path, FirstRunLesson.FileName), "{\"done\":true}");
+        if (!lesson) File.WriteAllText(System.IO.Path.Combine(Folder, FirstRunLesson.FileName), "{\"done\":true}");
+        if (save is not null)
+        {
+            var sl = Stores.Make(Folder);
+            if (!sl.Load()) sl.Load();
+            save(sl);
+            sl.Save(false);
+        }
         Log = new FormDash.Engine.Log();
-        Runtime = new Runtime(new RandomSource(seed), new FileStorage(_folder.Path), Log, files ?? new PackagedFiles(), new DeviceLanguage(deviceLanguage));
-        GameSetup.Install(Runtime, new GameOptions { Ads = ads, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed, GameService = gameService });
+        Runtime = new Runtime(new RandomSource(seed), new FileStorage(Folder), Log, files ?? new PackagedFiles(), new DeviceLanguage(deviceLanguage));
+        GameSetup.Install(Runtime, new GameOptions
+        {
+            Ads = ads, Autoplay = autoplay, AutoplaySkill = autoplaySkill, AutoplaySeed = seed, GameService = gameService, Daily = daily is not null, DailyDay = daily,
+        });
         // The menu's start writes the first record, so the game scene finds a save as after any first launch.
         Runtime.Start(MenuScene.Index);
         Frames(3);
@@ -32,7 +48,7 @@ public sealed class GameRun : IDisposable
 
     public Runtime Runtime { get; }
     public FormDash.Engine.Log Log { get; }
-    public string Folder => _folder.Path;
+    public string Folder { get; }
     public Scene Scene => Runtime.ActiveScene!;
     public LocalAdvertising Ads => (LocalAdvertising)Runtime.Ads!;
     public LocalGameService GameService => (LocalGameService)Runtime.GameService!;
@@ -121,5 +137,5 @@ public sealed class GameRun : IDisposable
 
     public IEnumerable<string> Problems => Log.Lines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal) || l.Contains("unknown", StringComparison.Ordinal));
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _folder?.Dispose();
 }
