@@ -38,6 +38,11 @@ public static class DailyEndpoints
         {
             if (id.Length > 64) return NotFound();
             var kept = recordings.Get(id);
+            if (kept is not null && !await StillServableAsync(id, cancel))
+            {
+                recordings.Forget(id);
+                return NotFound();
+            }
             if (kept is null)
             {
                 kept = await store.VerifiedRecordingAsync(id, cancel);
@@ -47,8 +52,8 @@ public static class DailyEndpoints
             var (bytes, packed) = kept.Value;
             var response = context.Response;
             response.Headers.ContentDisposition = $"attachment; filename=\"formdash-run-{id}.replay\"";
-            // A verified run's recording never changes.
-            response.Headers.CacheControl = "public, max-age=31536000, immutable";
+            // A verified run's recording never changes, but an operator may take the run off the board: caches keep it a day.
+            response.Headers.CacheControl = "public, max-age=86400";
             response.Headers.Vary = "Accept-Encoding";
             if (packed && AcceptsGzip(context.Request))
             {
@@ -60,6 +65,12 @@ public static class DailyEndpoints
             ? await next(invocation)
             : Results.Json(new ErrorBody($"at most {RecordingsPerSecond} recordings a second from one address: slow down"), BoardJson.Default.ErrorBody,
                 statusCode: StatusCodes.Status429TooManyRequests));
+        // Whether a recording kept in memory may still be served; while the store is away, what was verified is.
+        async Task<bool> StillServableAsync(string id, CancellationToken cancel)
+        {
+            try { return await store.ServableAsync(id, cancel); }
+            catch (Exception e) when (StoreOutage.Reason(e) is not null) { return true; }
+        }
     }
 
     /// <summary>Why a session sent as the run of <paramref name="dayText"/> is not one, or null: the day must be one, the

@@ -42,6 +42,17 @@ public sealed class RecordingCache : IDisposable
         }
     }
 
+    /// <summary>Drops a run's recording (its run is no longer one to serve).</summary>
+    public void Forget(string id)
+    {
+        lock (_gate)
+        {
+            if (!_byId.Remove(id, out var node)) return;
+            _order.Remove(node);
+            _bytes -= node.Value.Bytes.LongLength;
+        }
+    }
+
     public void Keep(string id, byte[] bytes, bool packed)
     {
         if (bytes.LongLength > MostBytes / 4) return;

@@ -8,7 +8,8 @@ namespace FormDash.Server.Tests;
 /// <summary>The day's board against the real server, the same on either store: a person's run of the day verified
 /// and ranked on its day's board and served to watch; and everything that is not that day's fair run refused: an
 /// ordinary run sent as the day's, a run of another day, a run of the day played on the next day, another player's
-/// copy, a streak that claims days the board never saw. The endpoints' bad input gets a 4xx.</summary>
+/// copy, a streak that claims days the board never saw. The endpoints' bad input gets a 4xx. An operator's decisions
+/// reach the day's board as they reach the all-time one.</summary>
 public static class DailyScenario
 {
     /// <summary>The board's day in these tests.</summary>
@@ -18,7 +19,8 @@ public static class DailyScenario
 
     private sealed record Outcome(HttpStatusCode Status, string? Error, string? State, string? Reason, string? Id = null);
 
-    public static async Task RunAsync(BoardHost host, TempFolder folder)
+    /// <param name="store">the store on an admin command line</param>
+    public static async Task RunAsync(BoardHost host, TempFolder folder, string[] store)
     {
         host.Clock.SetTo(Morning);
         var (ana, anaToken) = await host.RegisterAsync("Ana");
@@ -128,6 +130,23 @@ public static class DailyScenario
         Assert.Equal([today], (await host.GetJsonAsync($"/api/players/{ana}")).GetProperty("days").EnumerateArray().Select(d => d.GetString()));
 
         await AttacksAsync(host, today, [overClaimed.Id!, inflated.Id!]);
+
+        // The operator's side: a run judged again keeps its place on its day's board; a run removed leaves it; a
+        // banned player's runs leave it and are no longer served.
+        Task<Admin.Result> Expect(int code, params string[] args) => Admin.ExpectAsync(code, [.. args, .. store]);
+        async Task<Dictionary<string, long>> DayBoard() =>
+            (await host.GetJsonAsync($"/api/daily/{today}/leaderboard")).GetProperty("entries").EnumerateArray()
+                .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("score").GetInt64());
+        await Expect(0, "reverify", boSent.Id!);
+        await AdminScenario.Eventually(async () => (await DayBoard()).GetValueOrDefault("Bo") == scores["Bo"], "Bo's run judged again left the day's board");
+        await Expect(0, "remove-run", anaSent.Id!, "--reason", "a fault of the game");
+        await AdminScenario.Eventually(async () => !(await DayBoard()).ContainsKey("Ana"), "Ana's removed run is still on the day's board");
+        Assert.Equal(HttpStatusCode.NotFound, (await host.Http.GetAsync($"/api/runs/{anaSent.Id}/recording")).StatusCode);
+        await Expect(0, "ban", bo, "--reason", "cheating");
+        await AdminScenario.Eventually(async () => (await DayBoard()).Count == 0, "a banned player is still on the day's board");
+        Assert.Equal(HttpStatusCode.NotFound, (await host.Http.GetAsync($"/api/runs/{boSent.Id}/recording")).StatusCode);
+        await Expect(0, "unban", bo);
+        await AdminScenario.Eventually(async () => (await DayBoard()).GetValueOrDefault("Bo") == scores["Bo"], "Bo is not back on the day's board");
     }
 
     /// <summary>The new endpoints' cheapest bad requests.</summary>

@@ -298,6 +298,13 @@ public sealed class AdminCommand
                     if (!_line.All) lock (gate) _out.WriteLine($"run {id} was recorded by {recordedBy}, which this version ({FormDash.Headless.ReplayFormat.Header[(FormDash.Headless.ReplayFormat.Magic.Length + 1)..]}) cannot replay: its verdict stands");
                     return;
                 }
+                // A session sent as a run of the day is judged again as one, and keeps its place on that day's board.
+                DateOnly? daily = null;
+                if (await _store.RunDailyAsync(id, stop) is { } dayText && FormDash.Game.DailySeed.TryParse(dayText, out var day))
+                {
+                    daily = day;
+                    run = run with { Claim = run.Claim with { Daily = day } };
+                }
                 FormDash.Headless.VerifyOutcome outcome;
                 try { outcome = await Task.Run(() => RunReplay.Play(run.Claim, limits, tickets, work, stop), stop); }
                 catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
@@ -307,7 +314,7 @@ public sealed class AdminCommand
                     lock (gate) _err.WriteLine($"run {id}: the replay failed ({e.GetType().Name}: {e.Message}); its verdict is left as it was");
                     return;
                 }
-                var (state, before, after) = await _store.RejudgeAsync(run, RunReplay.Verdict(outcome), Now(), stop);
+                var (state, before, after) = await _store.RejudgeAsync(run, RunReplay.Verdict(outcome, daily), Now(), stop);
                 var score = outcome.Score ?? run.Claim.Score;
                 lock (gate)
                 {

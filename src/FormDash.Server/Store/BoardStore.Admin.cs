@@ -193,6 +193,7 @@ public abstract partial class BoardStore
             await note.ExecuteNonQueryAsync(cancel);
         }
         var bestAfter = await RecountBestAsync(connection, transaction, player, cancel);
+        if (await DayOfAsync(connection, transaction, runId, cancel) is { } day) await RecountDailyBestAsync(connection, transaction, player, day, cancel);
         await transaction.CommitAsync(cancel);
         return new DecisionResult(run, true, bestBefore, bestAfter);
     }
@@ -204,6 +205,14 @@ public abstract partial class BoardStore
         await using var take = Command(connection, "UPDATE players SET created_ms = created_ms WHERE id = @id", ("id", playerId));
         take.Transaction = transaction;
         await take.ExecuteNonQueryAsync(cancel);
+    }
+
+    /// <summary>The day a run claims to be a run of, within a transaction, or null.</summary>
+    private static async Task<string?> DayOfAsync(DbConnection connection, DbTransaction transaction, string runId, CancellationToken cancel)
+    {
+        await using var read = Command(connection, "SELECT daily FROM runs WHERE id = @id", ("id", runId));
+        read.Transaction = transaction;
+        return await read.ExecuteScalarAsync(cancel) as string;
     }
 
     private static async Task<long?> BestOfAsync(DbConnection connection, DbTransaction transaction, string playerId, CancellationToken cancel)
@@ -306,9 +315,11 @@ public abstract partial class BoardStore
             """
             UPDATE runs SET state = @state, reason = @reason, bot = @bot, score = @score, verified_ms = COALESCE(verified_ms, @now),
               start_fingerprint = COALESCE(@start, start_fingerprint), end_fingerprint = COALESCE(@end, end_fingerprint),
-              fresh = COALESCE(@fresh, fresh), doubts = @doubts, chained = COALESCE(chained, @chained)
+              fresh = COALESCE(@fresh, fresh), doubts = @doubts, chained = COALESCE(chained, @chained),
+              daily_score = CASE WHEN @replayed = 1 THEN @daily ELSE daily_score END
             WHERE id = @id AND state <> 'pending'
             """,
+            ("replayed", verdict.Replayed ? 1 : 0), ("daily", verdict.Daily is not null ? verdict.DailyScore : null),
             ("chained", chained is { } c ? c ? 1 : 0 : null), ("state", state), ("reason", reason), ("bot", verdict.Bot ? 1 : 0), ("score", verdict.Score ?? run.Claim.Score), ("now", nowMs),
             ("start", verdict.StartFingerprint), ("end", verdict.EndFingerprint), ("fresh", verdict.Replayed ? verdict.StartFresh ? 1 : 0 : null),
             ("doubts", verdict.Doubts), ("id", run.Claim.Id)))
@@ -317,6 +328,7 @@ public abstract partial class BoardStore
             await update.ExecuteNonQueryAsync(cancel);
         }
         var bestAfter = await RecountBestAsync(connection, transaction, player, cancel);
+        if (await DayOfAsync(connection, transaction, run.Claim.Id, cancel) is { } day) await RecountDailyBestAsync(connection, transaction, player, day, cancel);
         await transaction.CommitAsync(cancel);
         return (state, bestBefore, bestAfter);
     }

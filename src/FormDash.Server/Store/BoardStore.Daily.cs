@@ -24,6 +24,14 @@ public abstract partial class BoardStore
             """, cancel);
         await ExecuteAsync(connection, "CREATE INDEX IF NOT EXISTS daily_best_order ON daily_best (day, score DESC, submitted_ms, player_id)", cancel);
         await ExecuteAsync(connection, "CREATE INDEX IF NOT EXISTS runs_daily ON runs (player_id, daily) WHERE daily IS NOT NULL", cancel);
+        // A run of the day's own score on the day's board, so an operator's decision can work the day's best out again.
+        await using (var has = Command(connection, ColumnCountSql, ("table", "runs"), ("column", "daily_score")))
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+            {
+                await ExecuteAsync(connection, "ALTER TABLE runs ADD COLUMN daily_score BIGINT", cancel);
+                await ExecuteAsync(connection,
+                    "UPDATE runs SET daily_score = (SELECT b.score FROM daily_best b WHERE b.run_id = runs.id) WHERE daily IS NOT NULL", cancel);
+            }
     }
 
     /// <summary>The day a run claims to be a run of (the day's board it goes to), or null.</summary>
@@ -94,11 +102,22 @@ public abstract partial class BoardStore
     public async Task<(byte[] Bytes, bool Packed)?> VerifiedRecordingAsync(string runId, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await using var command = Command(connection, "SELECT recording, packed FROM runs WHERE id = @id AND state = 'verified'", ("id", runId));
+        await using var command = Command(connection,
+            $"SELECT recording, packed FROM runs WHERE id = @id AND state = 'verified' AND {NotBanned("runs.player_id")}", ("id", runId));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel)) return null;
         var bytes = (byte[])reader.GetValue(0);
         return bytes.Length == 0 ? null : (bytes, reader.GetInt32(1) != 0);
+    }
+
+    /// <summary>Whether a run's recording is still one to serve: the run verified and its player not banned (an
+    /// operator may have removed the run or banned the player since its recording was kept in memory).</summary>
+    public async Task<bool> ServableAsync(string runId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection,
+            $"SELECT COUNT(*) FROM runs WHERE id = @id AND state = 'verified' AND {NotBanned("runs.player_id")}", ("id", runId));
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel)) > 0;
     }
 
     /// <summary>Within a verdict's transaction: the days a session's streak file claims that the board holds no session of
@@ -109,6 +128,26 @@ public abstract partial class BoardStore
         if (claimed.Count == 0) return [];
         var known = new HashSet<string>(await DaysAsync(connection, transaction, playerId, cancel), StringComparer.Ordinal);
         return claimed.Where(d => !known.Contains(d)).Distinct().Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Within an operator's transaction: the player's best of <paramref name="day"/> is worked out again from
+    /// their verified runs of that day (ties to the one sent first), or none is left.</summary>
+    private static async Task RecountDailyBestAsync(DbConnection connection, DbTransaction transaction, string playerId, string day, CancellationToken cancel)
+    {
+        await using (var clear = Command(connection, "DELETE FROM daily_best WHERE day = @day AND player_id = @player", ("day", day), ("player", playerId)))
+        {
+            clear.Transaction = transaction;
+            await clear.ExecuteNonQueryAsync(cancel);
+        }
+        await using var best = Command(connection,
+            """
+            INSERT INTO daily_best (day, player_id, score, submitted_ms, verified_ms, run_id, bot)
+            SELECT daily, player_id, daily_score, submitted_ms, COALESCE(verified_ms, submitted_ms), id, bot FROM runs
+            WHERE player_id = @player AND daily = @day AND state = 'verified' AND daily_score IS NOT NULL
+            ORDER BY daily_score DESC, submitted_ms, id LIMIT 1
+            """, ("day", day), ("player", playerId));
+        best.Transaction = transaction;
+        await best.ExecuteNonQueryAsync(cancel);
     }
 
     /// <summary>Within a verdict's transaction: a verified run of the day raises its player's best of that day.</summary>

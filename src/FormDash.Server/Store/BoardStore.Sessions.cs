@@ -174,10 +174,12 @@ public abstract partial class BoardStore
         await using (var update = Command(connection,
             """
             UPDATE runs SET state = @state, reason = @reason, bot = @bot, verified_ms = @now, verified_by = @owner, score = @score,
-              start_fingerprint = @start, end_fingerprint = @end, fresh = @fresh, doubts = @doubts, lease_owner = NULL, lease_until_ms = NULL
+              start_fingerprint = @start, end_fingerprint = @end, fresh = @fresh, doubts = @doubts, lease_owner = NULL, lease_until_ms = NULL,
+              daily_score = @daily
             WHERE id = @id AND lease_owner = @owner AND state = 'pending'
             """,
             ("state", state), ("reason", reason), ("bot", verdict.Bot ? 1 : 0), ("now", nowMs), ("owner", owner), ("id", run.Id),
+            ("daily", verdict.Daily is not null ? verdict.DailyScore : null),
             ("score", verdict.Score ?? run.Score), ("start", verdict.StartFingerprint), ("end", verdict.EndFingerprint),
             ("fresh", verdict.Replayed ? verdict.StartFresh ? 1 : 0 : null), ("doubts", verdict.Doubts)))
         {
